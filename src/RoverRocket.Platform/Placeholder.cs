@@ -1,0 +1,1 @@
+namespace RoverRocket.Platform; public static class Placeholder {}
