@@ -1,0 +1,46 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Platform.Loop;
+
+/// <summary>Which per-frame hooks a component type overrides, so the loop only visits components that do something there.</summary>
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Frame = 1,
+    AfterFrame = 2,
+    PhysicsStep = 4,
+}
+
+internal static class HookMasks
+{
+    private static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
+
+    public static HookMask For(Type type) => Cache.GetOrAdd(type, Compute);
+
+    private static HookMask Compute(Type type)
+    {
+        var mask = HookMask.None;
+        if (Overrides(type, "OnFrame"))
+        {
+            mask |= HookMask.Frame;
+        }
+        if (Overrides(type, "OnAfterFrame"))
+        {
+            mask |= HookMask.AfterFrame;
+        }
+        if (Overrides(type, "OnPhysicsStep"))
+        {
+            mask |= HookMask.PhysicsStep;
+        }
+        return mask;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,1 +1,0 @@
-namespace RoverRocket.Platform; public static class Placeholder {}

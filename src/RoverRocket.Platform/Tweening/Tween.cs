@@ -1,0 +1,227 @@
+using System.Numerics;
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Platform.Tweening;
+
+/// <summary>
+/// A running tween: a target, a duration in scaled seconds, an easing and callbacks. Settings chain and return the tween,
+/// so a caller can keep it to kill it. Start values are taken when the tween is made.
+/// </summary>
+public abstract class Tween
+{
+    private float elapsed;
+    private int loopsDone;
+    private Action? onUpdate;
+    private Action? onComplete;
+
+    protected Tween(float durationSeconds, Transform? target, SceneObject? link)
+    {
+        DurationSeconds = Math.Max(0f, durationSeconds);
+        Target = target;
+        Link = link ?? target?.Object;
+    }
+
+    /// <summary>Length of one loop, in scaled seconds.</summary>
+    public float DurationSeconds { get; }
+
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+
+    /// <summary>Loops to play; -1 restarts endlessly.</summary>
+    public int Loops { get; private set; } = 1;
+
+    /// <summary>The transform this tween moves, if any: killing that transform's tweens ends this one.</summary>
+    public Transform? Target { get; }
+
+    /// <summary>The object whose destruction ends this tween silently.</summary>
+    public SceneObject? Link { get; private set; }
+
+    public bool IsPlaying { get; private set; } = true;
+
+    public bool IsComplete { get; private set; }
+
+    /// <summary>Progress of the current loop, 0 to 1, before easing.</summary>
+    public float Progress => DurationSeconds <= 0f ? 1f : Math.Clamp(elapsed / DurationSeconds, 0f, 1f);
+
+    public Tween Eased(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    /// <summary>Plays the tween <paramref name="loops"/> times (-1: endlessly); each loop restarts from the start value, relative rotations continue.</summary>
+    public Tween Looping(int loops = -1)
+    {
+        Loops = loops == 0 ? 1 : loops;
+        return this;
+    }
+
+    /// <summary>Called after every update of the target.</summary>
+    public Tween Updating(Action callback)
+    {
+        onUpdate += callback;
+        return this;
+    }
+
+    /// <summary>Called once when the last loop completes; it may start the next tween of a chain.</summary>
+    public Tween Then(Action callback)
+    {
+        onComplete += callback;
+        return this;
+    }
+
+    /// <summary>Ends the tween with the object, in addition to its target.</summary>
+    public Tween LinkTo(SceneObject obj)
+    {
+        Link = obj;
+        return this;
+    }
+
+    /// <summary>Stops the tween where it is; its completion callback does not run.</summary>
+    public void Kill() => IsPlaying = false;
+
+    /// <summary>Writes the eased progress to the target; eased may leave [0, 1] for overshooting curves.</summary>
+    protected abstract void Apply(float eased);
+
+    /// <summary>Called when an endless or repeated tween starts its next loop.</summary>
+    protected virtual void OnLoop() { }
+
+    /// <summary>Advances by a scaled frame duration; returns false once finished or killed.</summary>
+    internal bool Advance(float deltaSeconds, out Action? completed)
+    {
+        completed = null;
+        if (!IsPlaying)
+        {
+            return false;
+        }
+        if ((Link is not null && Link.IsDestroyed) || (Target is not null && Target.Object.IsDestroyed))
+        {
+            IsPlaying = false;
+            return false;
+        }
+        elapsed += deltaSeconds;
+        if (elapsed < DurationSeconds)
+        {
+            Apply(Easing.Evaluate(Ease, elapsed / DurationSeconds));
+            onUpdate?.Invoke();
+            return IsPlaying;
+        }
+        if (Loops < 0 || loopsDone + 1 < Loops)
+        {
+            loopsDone++;
+            Apply(1f);
+            onUpdate?.Invoke();
+            elapsed = DurationSeconds > 0f ? elapsed - DurationSeconds : 0f;
+            if (elapsed >= DurationSeconds)
+            {
+                elapsed = 0f;
+            }
+            OnLoop();
+            return IsPlaying;
+        }
+        Apply(1f);
+        onUpdate?.Invoke();
+        if (!IsPlaying)
+        {
+            return false;
+        }
+        IsPlaying = false;
+        IsComplete = true;
+        completed = onComplete;
+        return false;
+    }
+}
+
+internal sealed class MoveTween(Transform target, Vector3 to, float seconds, bool local) : Tween(seconds, target, null)
+{
+    private readonly Vector3 from = local ? target.LocalPosition : target.Position;
+
+    protected override void Apply(float eased)
+    {
+        var p = from + (to - from) * eased;
+        if (local)
+        {
+            Target!.LocalPosition = p;
+        }
+        else
+        {
+            Target!.Position = p;
+        }
+    }
+}
+
+internal sealed class MoveYTween(Transform target, float toY, float seconds) : Tween(seconds, target, null)
+{
+    private readonly float fromY = target.Position.Y;
+
+    protected override void Apply(float eased)
+    {
+        var p = Target!.Position;
+        p.Y = fromY + (toY - fromY) * eased;
+        Target.Position = p;
+    }
+}
+
+internal sealed class ScaleTween(Transform target, Vector3 to, float seconds) : Tween(seconds, target, null)
+{
+    private readonly Vector3 from = target.LocalScale;
+
+    protected override void Apply(float eased) => Target!.LocalScale = from + (to - from) * eased;
+}
+
+/// <summary>Adds Euler degrees to the local rotation; interpolating the angles (not a shortest arc) keeps full turns.</summary>
+internal sealed class RotateByTween(Transform target, Vector3 byDegrees, float seconds) : Tween(seconds, target, null)
+{
+    private Vector3 startEuler = target.LocalEulerAngles;
+
+    protected override void Apply(float eased) => Target!.LocalRotation = EulerMath.FromEuler(startEuler + byDegrees * eased);
+
+    protected override void OnLoop() => startEuler += byDegrees;
+}
+
+internal sealed class RotateToTween(Transform target, Quaternion to, float seconds) : Tween(seconds, target, null)
+{
+    private readonly Quaternion from = target.LocalRotation;
+
+    protected override void Apply(float eased) => Target!.LocalRotation = Quaternion.Slerp(from, to, eased);
+}
+
+/// <summary>Tweens a number; the current value is readable from the update callback.</summary>
+public sealed class ValueTween : Tween
+{
+    private readonly float from;
+    private readonly float to;
+    private readonly Action<float>? setter;
+
+    internal ValueTween(float from, float to, float seconds, Action<float>? setter, SceneObject? link) : base(seconds, null, link)
+    {
+        this.from = from;
+        this.to = to;
+        this.setter = setter;
+        Value = from;
+    }
+
+    public float Value { get; private set; }
+
+    protected override void Apply(float eased)
+    {
+        Value = from + (to - from) * eased;
+        setter?.Invoke(Value);
+    }
+}
+
+/// <summary>Tweens any vector property through a getter and setter (user-interface anchors, colours).</summary>
+public sealed class VectorTween : Tween
+{
+    private readonly Vector4 from;
+    private readonly Vector4 to;
+    private readonly Action<Vector4> setter;
+
+    internal VectorTween(Vector4 from, Vector4 to, float seconds, Action<Vector4> setter, Transform? target, SceneObject? link) : base(seconds, target, link)
+    {
+        this.from = from;
+        this.to = to;
+        this.setter = setter;
+    }
+
+    protected override void Apply(float eased) => setter(from + (to - from) * eased);
+}
