@@ -1,21 +1,198 @@
 namespace RoverRocket.Platform.Diagnostics;
 
-// Temporary minimal log until the rotating file log lands.
-public enum LogLevel { Debug, Info, Warning, Error }
-
-public sealed class Log
+/// <summary>
+/// The game's diagnostic log: one instance passed to whoever writes, fanning lines out to its sinks.
+/// Safe to call from any thread. A line below every sink's level returns before doing any work,
+/// so it allocates nothing; use <see cref="IsEnabled"/> to skip building an expensive message.
+/// A failing sink is turned off with a warning on the others; logging never throws.
+/// </summary>
+public sealed class Log : IDisposable
 {
-    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
-    public int ErrorCount { get; private set; }
-    public void Debug(string m) => Write(LogLevel.Debug, m);
-    public void Info(string m) => Write(LogLevel.Info, m);
-    public void Warn(string m) => Write(LogLevel.Warning, m);
-    public void Error(string m) { ErrorCount++; Write(LogLevel.Error, m); }
-    private void Write(LogLevel l, string m)
+    /// <summary>Name of the log file in the data folder.</summary>
+    public const string FileName = "roverrocket.log";
+
+    // Above every level: a log without sinks filters everything.
+    private const LogLevel Silent = (LogLevel)int.MaxValue;
+
+    private readonly object _gate = new();
+    private readonly TimeProvider _clock;
+    private ILogSink[] _sinks;
+    private volatile int _minLevel;
+    private int _errorCount;
+    private bool _disposed;
+
+    /// <summary>Creates a log writing to <paramref name="sinks"/>, which it owns and disposes.</summary>
+    public Log(params ILogSink[] sinks)
+        : this(sinks, null)
     {
-        if (l >= ConsoleLevel)
+    }
+
+    /// <summary>Creates a log writing to <paramref name="sinks"/> with times from <paramref name="clock"/> (the system clock when null).</summary>
+    public Log(IEnumerable<ILogSink> sinks, TimeProvider? clock)
+    {
+        ArgumentNullException.ThrowIfNull(sinks);
+        _sinks = [.. sinks];
+        foreach (ILogSink sink in _sinks)
         {
-            Console.Error.WriteLine($"{l}: {m}");
+            ArgumentNullException.ThrowIfNull(sink, nameof(sinks));
+        }
+        _clock = clock ?? TimeProvider.System;
+        _minLevel = (int)LowestLevel(_sinks);
+    }
+
+    /// <summary>Error lines written so far, so a run can report that it logged none.</summary>
+    public int ErrorCount => Volatile.Read(ref _errorCount);
+
+    /// <summary>
+    /// Opens the usual log: the console's error stream at <paramref name="consoleLevel"/> and
+    /// <see cref="FileName"/> in <paramref name="dataFolder"/> at Debug, rotated at 1 MiB with 3 old files.
+    /// If the file cannot be opened the log keeps the console only and says so in one warning line.
+    /// </summary>
+    public static Log Open(string dataFolder, LogLevel consoleLevel = LogLevel.Info)
+    {
+        return Open(dataFolder, consoleLevel, Console.Error, TimeProvider.System, RotatingFileLogSink.DefaultMaxBytes);
+    }
+
+    internal static Log Open(string dataFolder, LogLevel consoleLevel, TextWriter console, TimeProvider clock, long maxFileBytes)
+    {
+        var consoleSink = new TextWriterLogSink(console, consoleLevel);
+        string path = Path.Combine(dataFolder, FileName);
+        RotatingFileLogSink? fileSink = null;
+        string? failure = null;
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            fileSink = new RotatingFileLogSink(path, LogLevel.Debug, maxFileBytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failure = ex.Message.TrimEnd('.', ' ');
+        }
+
+        if (fileSink is null)
+        {
+            var log = new Log([consoleSink], clock);
+            log.Warn($"Cannot open the log file '{path}' ({failure}); logging to the console only.");
+            return log;
+        }
+        return new Log([consoleSink, fileSink], clock);
+    }
+
+    /// <summary>True when a line at <paramref name="level"/> would reach at least one sink.</summary>
+    public bool IsEnabled(LogLevel level) => (int)level >= _minLevel;
+
+    /// <summary>Writes a Debug line.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+
+    /// <summary>Writes an Info line.</summary>
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>Writes a Warning line.</summary>
+    public void Warn(string message) => Write(LogLevel.Warning, message);
+
+    /// <summary>Writes an Error line and counts it in <see cref="ErrorCount"/>.</summary>
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Writes a line at <paramref name="level"/> to every sink that accepts it.</summary>
+    public void Write(LogLevel level, string message)
+    {
+        // Counted before filtering: an error is an error even if no sink shows it.
+        if (level >= LogLevel.Error)
+        {
+            Interlocked.Increment(ref _errorCount);
+        }
+        if ((int)level < _minLevel)
+        {
+            return;
+        }
+        var entry = new LogEntry(_clock.GetLocalNow(), level, message ?? string.Empty);
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+            WriteToSinks(entry);
+        }
+    }
+
+    /// <summary>Disposes every sink. Lines written afterwards are dropped.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+            _disposed = true;
+            foreach (ILogSink sink in _sinks)
+            {
+                DisposeQuietly(sink);
+            }
+            _sinks = [];
+            _minLevel = (int)Silent;
+        }
+    }
+
+    private void WriteToSinks(in LogEntry entry)
+    {
+        List<(ILogSink Sink, Exception Reason)>? failures = null;
+        foreach (ILogSink sink in _sinks)
+        {
+            if (entry.Level < sink.MinLevel)
+            {
+                continue;
+            }
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception ex)
+            {
+                (failures ??= []).Add((sink, ex));
+            }
+        }
+        if (failures is not null)
+        {
+            TurnOff(failures);
+        }
+    }
+
+    // The remaining sinks hear why one went quiet; each failure removes a sink, so this ends.
+    private void TurnOff(List<(ILogSink Sink, Exception Reason)> failures)
+    {
+        _sinks = [.. _sinks.Where(sink => !failures.Exists(failure => ReferenceEquals(failure.Sink, sink)))];
+        _minLevel = (int)LowestLevel(_sinks);
+        foreach ((ILogSink sink, Exception reason) in failures)
+        {
+            DisposeQuietly(sink);
+            WriteToSinks(new LogEntry(_clock.GetLocalNow(), LogLevel.Warning, $"Stopped writing to {sink}: {reason.Message}"));
+        }
+    }
+
+    private static LogLevel LowestLevel(ILogSink[] sinks)
+    {
+        LogLevel lowest = Silent;
+        foreach (ILogSink sink in sinks)
+        {
+            if (sink.MinLevel < lowest)
+            {
+                lowest = sink.MinLevel;
+            }
+        }
+        return lowest;
+    }
+
+    private static void DisposeQuietly(ILogSink sink)
+    {
+        try
+        {
+            sink.Dispose();
+        }
+        catch (Exception)
+        {
+            // A sink that cannot even close has nothing left to lose; logging must not throw.
         }
     }
 }

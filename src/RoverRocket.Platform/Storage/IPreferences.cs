@@ -1,22 +1,29 @@
 namespace RoverRocket.Platform.Storage;
 
-// Temporary until the store lands.
+/// <summary>
+/// The game's saved progress: string keys to 32-bit signed values. Keys are never deleted.
+/// Reads are answered from memory and are cheap enough for every frame; each write is stored
+/// before <see cref="SetInt"/> returns. Call from the game thread only. Every member but
+/// <see cref="Close"/> throws <see cref="ObjectDisposedException"/> once the store is closed.
+/// </summary>
 public interface IPreferences : IDisposable
 {
+    /// <summary>The stored value, or <paramref name="defaultValue"/> when the key was never written.</summary>
     int GetInt(string key, int defaultValue = 0);
-    void SetInt(string key, int value);
-    bool HasKey(string key);
-    IReadOnlyDictionary<string, int> Snapshot();
-    void Close();
-}
 
-public sealed class MemoryPreferences : IPreferences
-{
-    private readonly Dictionary<string, int> values = new();
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetInt(string key, int value) => values[key] = value;
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public IReadOnlyDictionary<string, int> Snapshot() => new SortedDictionary<string, int>(values, StringComparer.Ordinal);
-    public void Close() { }
-    public void Dispose() { }
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/>. A key must not contain NUL or an
+    /// unpaired surrogate (those would not read back as written); any other text is fine.
+    /// Throws <see cref="StorageException"/> when the value cannot be stored.
+    /// </summary>
+    void SetInt(string key, int value);
+
+    /// <summary>True when <paramref name="key"/> has been written.</summary>
+    bool HasKey(string key);
+
+    /// <summary>A copy of every key and value, sorted by key (ordinal); later writes do not change it.</summary>
+    IReadOnlyDictionary<string, int> Snapshot();
+
+    /// <summary>Releases the store. Call after the last write (application exit); calling it again does nothing.</summary>
+    void Close();
 }

@@ -1,0 +1,20 @@
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Game.Scenes;
+
+/// <summary>The game's scenes by build index: 0 boot, 1 base, 2 rocket run.</summary>
+public static class GameScenes
+{
+    public const int Boot = 0;
+    public const int Base = 1;
+    public const int RocketRun = 2;
+
+    public static SceneRegistry CreateRegistry()
+    {
+        var registry = new SceneRegistry();
+        registry.Register(Boot, "Boot", BootScene.Build);
+        registry.Register(Base, "Base", BaseScene.Build);
+        registry.Register(RocketRun, "RocketRun", RocketRunScene.Build);
+        return registry;
+    }
+}

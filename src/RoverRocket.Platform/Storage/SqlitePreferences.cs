@@ -1,0 +1,278 @@
+using Microsoft.Data.Sqlite;
+using RoverRocket.Platform.Diagnostics;
+
+namespace RoverRocket.Platform.Storage;
+
+/// <summary>
+/// Preferences saved in <c>save.db</c> (SQLite) in the data folder. Every row is read into memory
+/// at open; each changed write is committed on its own, so killing the process loses nothing
+/// already written (a power cut may still lose the last writes). A file that is not a readable
+/// save is moved aside as <c>save.YYYYMMDD-HHMMSS.broken</c>, never deleted, and a new save starts.
+/// </summary>
+public sealed class SqlitePreferences : IPreferences
+{
+    private readonly Dictionary<string, int> _values;
+    private readonly Log? _log;
+    private readonly TimeProvider _clock;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteParameter? _keyParameter;
+    private SqliteParameter? _valueParameter;
+    private bool _closed;
+
+    private SqlitePreferences(string dataFolder, Log? log, TimeProvider clock, Dictionary<string, int> values, string? warning)
+    {
+        DataFolder = dataFolder;
+        FilePath = Path.Combine(dataFolder, SaveFormat.FileName);
+        _log = log;
+        _clock = clock;
+        _values = values;
+        Warning = warning;
+    }
+
+    /// <summary>The folder holding the save.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The save file itself.</summary>
+    public string FilePath { get; }
+
+    /// <summary>
+    /// One line for the player when opening had to move an unreadable save aside (also logged as a warning);
+    /// null when the save opened as it was.
+    /// </summary>
+    public string? Warning { get; }
+
+    /// <summary>
+    /// Opens or creates the save in <paramref name="dataFolder"/>, creating the folder if needed.
+    /// Throws <see cref="StorageException"/> when the folder or file cannot be written.
+    /// </summary>
+    /// <param name="dataFolder">Folder for <c>save.db</c>.</param>
+    /// <param name="log">Receives the warning about a moved save and reset notices; may be null.</param>
+    /// <param name="clock">Dates the names of moved files; the system clock when null.</param>
+    public static SqlitePreferences Open(string dataFolder, Log? log = null, TimeProvider? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        clock ??= TimeProvider.System;
+        string folder = Path.GetFullPath(dataFolder);
+        EnsureWritableFolder(folder);
+
+        string path = Path.Combine(folder, SaveFormat.FileName);
+        SaveCheck found = ExamineOrThrow(path);
+        string? warning = null;
+        if (found.State == SaveState.Broken)
+        {
+            string aside = MoveAside(path, "broken", clock, $"The save file '{path}' cannot be used ({found.Problem})");
+            warning = $"The save file '{path}' could not be used: {found.Problem}. It was moved to '{Path.GetFileName(aside)}' and a new save was started.";
+        }
+        else if (found.State == SaveState.Missing && SaveFileAside.HasOrphanSidecars(path))
+        {
+            // A journal without its save must not be replayed into the new one.
+            string aside = MoveAside(path, "broken", clock, $"The save journal beside '{path}' is left without its save");
+            warning = $"The save file '{path}' is missing but its journal files were left behind. They were moved aside as '{Path.GetFileName(aside)}-wal/-shm' and a new save was started.";
+        }
+        if (warning is not null)
+        {
+            log?.Warn(warning);
+        }
+
+        var store = new SqlitePreferences(folder, log, clock, found.Values ?? new Dictionary<string, int>(StringComparer.Ordinal), warning);
+        store.OpenConnection(createSchema: found.State != SaveState.Valid);
+        log?.Debug($"Opened the save '{path}' with {store._values.Count} keys.");
+        return store;
+    }
+
+    /// <inheritdoc />
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        return _values.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    /// <inheritdoc />
+    public void SetInt(string key, int value)
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        PreferenceRules.ValidateKey(key);
+        if (_values.TryGetValue(key, out int stored) && stored == value)
+        {
+            return;
+        }
+        _keyParameter!.Value = key;
+        _valueParameter!.Value = value;
+        try
+        {
+            _upsert!.ExecuteNonQuery();
+        }
+        catch (SqliteException ex)
+        {
+            throw new StorageException($"Cannot store '{key}' in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(ex)}).", ex);
+        }
+        // Only after the commit, so memory never claims what the file does not hold.
+        _values[key] = value;
+    }
+
+    /// <inheritdoc />
+    public bool HasKey(string key)
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        return _values.ContainsKey(key);
+    }
+
+    /// <inheritdoc />
+    public IReadOnlyDictionary<string, int> Snapshot()
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        return PreferenceRules.Snapshot(_values);
+    }
+
+    /// <summary>
+    /// Moves the current save aside as <c>save.YYYYMMDD-HHMMSS.reset</c> (kept, never deleted) and starts
+    /// an empty one. Returns the path the old save was moved to.
+    /// </summary>
+    public string Reset()
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        CloseConnection();
+        string aside;
+        try
+        {
+            aside = MoveAside(FilePath, "reset", _clock, $"Cannot reset the save '{FilePath}'");
+        }
+        catch (StorageException)
+        {
+            // Keep the old save usable; the caller reports the failure.
+            OpenConnection(createSchema: false);
+            throw;
+        }
+        _values.Clear();
+        OpenConnection(createSchema: true);
+        _log?.Info($"Save reset: the old save was moved to '{Path.GetFileName(aside)}'.");
+        return aside;
+    }
+
+    /// <inheritdoc />
+    public void Close()
+    {
+        if (_closed)
+        {
+            return;
+        }
+        _closed = true;
+        CloseConnection();
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => Close();
+
+    // A probe file gives a clear folder-level error before SQLite reports a vague one.
+    private static void EnsureWritableFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"Cannot create the save folder '{folder}': check the path and its permissions, or pass --data-dir ({Cause(ex)}).", ex);
+        }
+        try
+        {
+            string probe = Path.Combine(folder, $".write-probe-{Environment.ProcessId}");
+            using var file = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"Cannot write the save folder '{folder}': check its permissions or pass --data-dir ({Cause(ex)}).", ex);
+        }
+    }
+
+    private static SaveCheck ExamineOrThrow(string path)
+    {
+        try
+        {
+            return SaveExaminer.Examine(path);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"Cannot read the save file '{path}': check its permissions and that no other RoverRocket is running, or pass --data-dir ({Cause(ex)}).", ex);
+        }
+    }
+
+    private static string MoveAside(string path, string kind, TimeProvider clock, string failure)
+    {
+        try
+        {
+            return SaveFileAside.Move(path, kind, clock.GetLocalNow());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"{failure} and could not be moved aside: move it out of '{Path.GetDirectoryName(path)}' by hand, or pass --data-dir ({Cause(ex)}).", ex);
+        }
+    }
+
+    private void OpenConnection(bool createSchema)
+    {
+        var settings = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Without pooling, closing really releases the file so it can be moved or removed.
+            Pooling = false,
+            DefaultTimeout = 5,
+        };
+        var connection = new SqliteConnection(settings.ToString());
+        try
+        {
+            connection.Open();
+            string journal = ExecuteText(connection, "PRAGMA journal_mode = WAL;");
+            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                _log?.Debug($"The save '{FilePath}' runs in journal mode '{journal}': the file system does not support WAL.");
+            }
+            // With WAL, NORMAL still survives a killed process; only a power cut can lose the last commits.
+            ExecuteText(connection, "PRAGMA synchronous = NORMAL;");
+            if (createSchema)
+            {
+                using SqliteTransaction transaction = connection.BeginTransaction();
+                using SqliteCommand create = connection.CreateCommand();
+                create.Transaction = transaction;
+                create.CommandText = SaveFormat.CreateSchema;
+                create.ExecuteNonQuery();
+                transaction.Commit();
+            }
+
+            var upsert = connection.CreateCommand();
+            upsert.CommandText = SaveFormat.Upsert;
+            _keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
+            _valueParameter = upsert.Parameters.Add("$value", SqliteType.Integer);
+            upsert.Prepare();
+            _upsert = upsert;
+            _connection = connection;
+        }
+        catch (SqliteException ex)
+        {
+            connection.Dispose();
+            throw new StorageException($"Cannot open the save file '{FilePath}': check that its folder is writable and no other RoverRocket is running, or pass --data-dir ({Cause(ex)}).", ex);
+        }
+    }
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose();
+        _upsert = null;
+        _keyParameter = null;
+        _valueParameter = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    // The cause goes last in parentheses, so its own full stop would sit oddly inside them.
+    private static string Cause(Exception ex) => ex.Message.TrimEnd('.', ' ');
+
+    private static string ExecuteText(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+    }
+}

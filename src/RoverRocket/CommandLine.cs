@@ -1,0 +1,126 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Text.Json;
+using RoverRocket.Platform.Storage;
+
+namespace RoverRocket;
+
+/// <summary>The command line: options of a play session plus the save subcommands. Bad input is one clear line and exit code 2.</summary>
+public static class CommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save, the log and screenshots", HelpName = "DIR", Recursive = true };
+        var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (fixed 1/60 s frames)" };
+        var frames = new Option<long?>("--frames") { Description = "Run N frames, then exit cleanly", HelpName = "N", CustomParser = r => Whole(r, "--frames", 0, long.MaxValue) };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = Seed };
+        var scene = new Option<int?>("--scene") { Description = "Start at this scene's build index (0 boot, 1 base, 2 rocket run)", HelpName = "N", CustomParser = r => (int?)Whole(r, "--scene", 0, int.MaxValue) };
+        var dump = new Option<string?>("--dump") { Description = "At exit, write the scene tree as JSON to FILE", HelpName = "FILE" };
+
+        var root = new RootCommand("RoverRocket: drive the rover, haul gems, launch rockets through the meteor field.")
+        {
+            dataDir, headless, frames, seed, scene, dump,
+        };
+
+        var save = new Command("save", "Inspect or change the saved progress");
+        var show = new Command("show", "Print every saved key and value as one JSON object, keys sorted");
+        var set = new Command("set", "Store an integer under a key");
+        var keyArg = new Argument<string>("KEY") { Description = "The key" };
+        var valueArg = new Argument<int>("VALUE") { Description = "A 32-bit integer", CustomParser = r => (int)(Whole(r, "VALUE", int.MinValue, int.MaxValue) ?? 0) };
+        set.Add(keyArg);
+        set.Add(valueArg);
+        var reset = new Command("reset", "Move the save aside (never deleted) and start fresh");
+        save.Add(show);
+        save.Add(set);
+        save.Add(reset);
+        root.Add(save);
+
+        root.SetAction(r =>
+        {
+            var settings = new SessionSettings
+            {
+                DataFolder = r.GetValue(dataDir) ?? DataFolder.Default(),
+                Headless = r.GetValue(headless),
+                Frames = r.GetValue(frames),
+                Seed = r.GetValue(seed),
+                StartScene = r.GetValue(scene),
+                DumpFile = r.GetValue(dump),
+            };
+            return GameSession.Run(settings, stdout, stderr);
+        });
+        show.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
+        {
+            stdout.WriteLine(JsonSerializer.Serialize(new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal)));
+            return ExitOk;
+        }));
+        set.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
+        {
+            store.SetInt(r.GetValue(keyArg)!, r.GetValue(valueArg));
+            return ExitOk;
+        }));
+        reset.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
+        {
+            var moved = store.Reset();
+            stdout.WriteLine(string.IsNullOrEmpty(moved) ? "Nothing was saved yet; the save is fresh." : $"The old save was moved to {moved}; progress starts fresh.");
+            return ExitOk;
+        }));
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            return Usage(stderr, parsed.Errors[0].Message);
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+    }
+
+    private static int Usage(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"roverrocket: {message} (see --help)");
+        return ExitUsage;
+    }
+
+    private static int WithStore(string? folder, TextWriter stderr, Func<SqlitePreferences, int> action)
+    {
+        try
+        {
+            using var store = SqlitePreferences.Open(folder ?? DataFolder.Default());
+            if (store.Warning is { } warning)
+            {
+                stderr.WriteLine(warning);
+            }
+            return action(store);
+        }
+        catch (StorageException e)
+        {
+            stderr.WriteLine($"roverrocket: {e.Message}");
+            return ExitFailure;
+        }
+    }
+
+    /// <summary>A whole number within bounds, or an error that says what is expected.</summary>
+    private static long? Whole(ArgumentResult r, string name, long min, long max)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+        {
+            r.AddError(min == 0 ? $"{name} expects a whole number of 0 or more, not '{text}'." : $"{name} expects a whole number from {min} to {max}, not '{text}'.");
+            return null;
+        }
+        return value;
+    }
+
+    private static ulong Seed(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value))
+        {
+            r.AddError($"--seed expects a whole number of 0 or more, not '{text}'.");
+        }
+        return value;
+    }
+}

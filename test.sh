@@ -1,0 +1,19 @@
+#!/usr/bin/env bash
+# Runs every test project of the solution and ends with one summary line: "tests: N passed, N failed, N skipped".
+set -uo pipefail
+cd "$(dirname "$0")"
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+dotnet test RoverRocket.sln --nologo "$@" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+python3 - "$log" "$status" <<'PY'
+import re, sys
+text = open(sys.argv[1], errors="replace").read()
+p = f = s = 0
+for m in re.finditer(r"Failed:\s*(\d+),\s*Passed:\s*(\d+),\s*Skipped:\s*(\d+)", text):
+    f += int(m.group(1)); p += int(m.group(2)); s += int(m.group(3))
+if p == 0 and f == 0 and sys.argv[2] != "0":
+    f = 1
+print(f"tests: {p} passed, {f} failed, {s} skipped")
+PY
+exit "$status"
