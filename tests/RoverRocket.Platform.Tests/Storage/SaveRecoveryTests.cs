@@ -1,0 +1,249 @@
+using Microsoft.Data.Sqlite;
+using RoverRocket.Platform.Diagnostics;
+using RoverRocket.Platform.Storage;
+using RoverRocket.Platform.Tests.Diagnostics;
+using Xunit;
+
+namespace RoverRocket.Platform.Tests.Storage;
+
+public sealed class SaveRecoveryTests : IDisposable
+{
+    // FixedClock.Start, as the dated names spell it.
+    private const string Stamp = "20250102-030405";
+
+    private readonly TempFolder _folder = new();
+    private readonly FixedClock _clock = new();
+    private readonly MemoryLogSink _logged = new();
+    private readonly Log _log;
+
+    public SaveRecoveryTests()
+    {
+        _log = new Log([_logged], _clock);
+    }
+
+    private string SavePath => _folder["save.db"];
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _folder.Dispose();
+    }
+
+    public static TheoryData<string> UnusableSaves => new()
+    {
+        "garbage",
+        "text",
+        "bare header",
+        "foreign application id",
+        "another program's database",
+        "newer format",
+        "our id without table",
+        "table of another layout",
+        "damaged page",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableSaves))]
+    public void UnusableSave_IsMovedAsideIntact_AndANewSaveStarts(string kind)
+    {
+        MakeUnusableSave(kind);
+        byte[] original = File.ReadAllBytes(SavePath);
+
+        using (SqlitePreferences store = Open())
+        {
+            string aside = _folder[$"save.{Stamp}.broken"];
+            Assert.Equal(original, File.ReadAllBytes(aside));
+            Assert.NotNull(store.Warning);
+            Assert.Contains(SavePath, store.Warning);
+            Assert.Contains($"save.{Stamp}.broken", store.Warning);
+            Assert.DoesNotContain('\n', store.Warning);
+            LogEntry warning = Assert.Single(_logged.Entries, entry => entry.Level >= LogLevel.Warning);
+            Assert.Equal(store.Warning, warning.Message);
+
+            Assert.Empty(store.Snapshot());
+            store.SetInt("fresh", 1);
+        }
+
+        using SqlitePreferences reopened = Open();
+        Assert.Null(reopened.Warning);
+        Assert.Equal(1, reopened.GetInt("fresh"));
+    }
+
+    [Fact]
+    public void MovedAsideSave_TakesFreeName_AndKeepsItsSidecars()
+    {
+        File.WriteAllText(_folder[$"save.{Stamp}.broken"], "older");
+        File.WriteAllText(_folder[$"save.{Stamp}-2.broken-wal"], "older journal");
+        File.WriteAllText(SavePath, "junk");
+        File.WriteAllText(SavePath + "-wal", "junk journal");
+        File.WriteAllText(SavePath + "-shm", "junk index");
+
+        using SqlitePreferences store = Open();
+
+        string aside = _folder[$"save.{Stamp}-3.broken"];
+        Assert.Equal("junk", File.ReadAllText(aside));
+        Assert.Equal("junk journal", File.ReadAllText(aside + "-wal"));
+        Assert.Equal("junk index", File.ReadAllText(aside + "-shm"));
+        Assert.Equal("older", File.ReadAllText(_folder[$"save.{Stamp}.broken"]));
+        Assert.Equal("older journal", File.ReadAllText(_folder[$"save.{Stamp}-2.broken-wal"]));
+        Assert.Contains($"save.{Stamp}-3.broken", store.Warning);
+    }
+
+    // Examining the file must not checkpoint the journal into the file: the copy kept aside is what was found.
+    [Fact]
+    public void ForeignSaveWithLiveJournal_IsMovedAsideUntouched()
+    {
+        string live = _folder.Sub("live");
+        using (var other = new SqliteConnection($"Data Source={Path.Combine(live, "save.db")};Pooling=False"))
+        {
+            other.Open();
+            using SqliteCommand command = other.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode = WAL; CREATE TABLE scores (points INTEGER); INSERT INTO scores VALUES (1), (2);";
+            command.ExecuteNonQuery();
+            File.Copy(Path.Combine(live, "save.db"), SavePath);
+            File.Copy(Path.Combine(live, "save.db-wal"), SavePath + "-wal");
+        }
+        byte[] main = File.ReadAllBytes(SavePath);
+        byte[] journal = File.ReadAllBytes(SavePath + "-wal");
+
+        using SqlitePreferences store = Open();
+
+        string aside = _folder[$"save.{Stamp}.broken"];
+        Assert.Equal(main, File.ReadAllBytes(aside));
+        Assert.Equal(journal, File.ReadAllBytes(aside + "-wal"));
+        Assert.Contains("another program", store.Warning);
+    }
+
+    [Fact]
+    public void JournalWithoutItsSave_IsMovedAside_NotReplayed()
+    {
+        string live = _folder.Sub("live");
+        using (SqlitePreferences store = SqlitePreferences.Open(live))
+        {
+            store.SetInt("old", 1);
+            File.Copy(store.FilePath + "-wal", SavePath + "-wal");
+        }
+
+        using SqlitePreferences orphaned = Open();
+
+        Assert.Empty(orphaned.Snapshot());
+        Assert.NotNull(orphaned.Warning);
+        Assert.True(File.Exists(_folder[$"save.{Stamp}.broken-wal"]));
+        Assert.False(File.Exists(_folder[$"save.{Stamp}.broken"]));
+    }
+
+    [Fact]
+    public void EmptyFile_IsUsedAsNewSave_WithoutWarning()
+    {
+        File.WriteAllBytes(SavePath, []);
+
+        using (SqlitePreferences store = Open())
+        {
+            Assert.Null(store.Warning);
+            store.SetInt("k", 3);
+        }
+
+        Assert.Single(Directory.GetFiles(_folder.Path));
+        using SqlitePreferences reopened = Open();
+        Assert.Equal(3, reopened.GetInt("k"));
+    }
+
+    [Fact]
+    public void Reset_KeepsEachOldSave_AndStartsEmpty()
+    {
+        using (SqlitePreferences store = Open())
+        {
+            store.SetInt("run", 1);
+            string first = store.Reset();
+            store.SetInt("run", 2);
+            string second = store.Reset();
+            store.SetInt("after", 3);
+
+            Assert.Equal(_folder[$"save.{Stamp}.reset"], first);
+            Assert.Equal(_folder[$"save.{Stamp}-2.reset"], second);
+            Assert.False(store.HasKey("run"));
+            Assert.Equal(1, ReadAside(first)["run"]);
+            Assert.Equal(2, ReadAside(second)["run"]);
+        }
+
+        using SqlitePreferences reopened = Open();
+        Assert.Equal(new Dictionary<string, int> { ["after"] = 3 }, reopened.Snapshot());
+        Assert.Equal(2, _logged.Entries.Count(entry => entry.Level == LogLevel.Info && entry.Message.Contains(".reset")));
+    }
+
+    private SqlitePreferences Open() => SqlitePreferences.Open(_folder.Path, _log, _clock);
+
+    // Opens a moved-aside copy the way the game would, in a folder of its own.
+    private IReadOnlyDictionary<string, int> ReadAside(string path)
+    {
+        string folder = _folder.Sub($"read-{Path.GetFileName(path)}");
+        File.Copy(path, Path.Combine(folder, "save.db"));
+        using SqlitePreferences copy = SqlitePreferences.Open(folder);
+        Assert.Null(copy.Warning);
+        return copy.Snapshot();
+    }
+
+    private void MakeUnusableSave(string kind)
+    {
+        switch (kind)
+        {
+            case "garbage":
+                byte[] noise = new byte[8192];
+                new Random(1234).NextBytes(noise);
+                File.WriteAllBytes(SavePath, noise);
+                break;
+            case "text":
+                File.WriteAllText(SavePath, "coins=12\nlevel=3\n");
+                break;
+            case "bare header":
+                File.WriteAllBytes(SavePath, [.. "SQLite format 3\0"u8, 0x10, 0x00]);
+                break;
+            case "foreign application id":
+                Database("PRAGMA application_id = 305419896; CREATE TABLE prefs (key TEXT PRIMARY KEY, value INTEGER);");
+                break;
+            case "another program's database":
+                Database("CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);");
+                break;
+            case "newer format":
+                using (SqlitePreferences store = SqlitePreferences.Open(_folder.Path))
+                {
+                    store.SetInt("from the future", 1);
+                }
+                Database($"PRAGMA user_version = {SaveFormat.Version + 1};");
+                break;
+            case "our id without table":
+                Database($"PRAGMA application_id = {SaveFormat.ApplicationId}; PRAGMA user_version = 1; CREATE TABLE other (x);");
+                break;
+            case "table of another layout":
+                Database($"PRAGMA application_id = {SaveFormat.ApplicationId}; PRAGMA user_version = 1; CREATE TABLE prefs (name TEXT, amount TEXT);");
+                break;
+            case "damaged page":
+                using (SqlitePreferences store = SqlitePreferences.Open(_folder.Path))
+                {
+                    for (int index = 0; index < 2000; index++)
+                    {
+                        store.SetInt($"key {index:D5} with some length to fill pages", index);
+                    }
+                }
+                using (var file = new FileStream(SavePath, FileMode.Open, FileAccess.Write))
+                {
+                    // Page 2 onwards: the table's pages, not the header.
+                    file.Position = 4096;
+                    file.Write(Enumerable.Repeat((byte)0xA5, 8192).ToArray());
+                }
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+        }
+        Assert.False(File.Exists(SavePath + "-wal"), "the setup should leave a single file");
+    }
+
+    private void Database(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={SavePath};Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

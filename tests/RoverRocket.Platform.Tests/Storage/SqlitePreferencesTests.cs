@@ -1,0 +1,109 @@
+using Microsoft.Data.Sqlite;
+using RoverRocket.Platform.Storage;
+using Xunit;
+
+namespace RoverRocket.Platform.Tests.Storage;
+
+public sealed class SqlitePreferencesTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Values_SurviveReopen()
+    {
+        using (SqlitePreferences first = SqlitePreferences.Open(_folder.Path))
+        {
+            for (int index = 0; index < PreferencesContract.AwkwardKeys.Length; index++)
+            {
+                first.SetInt(PreferencesContract.AwkwardKeys[index], index - 5);
+            }
+            first.SetInt("pad", int.MinValue);
+        }
+
+        using SqlitePreferences second = SqlitePreferences.Open(_folder.Path);
+
+        Assert.Null(second.Warning);
+        Assert.Equal(PreferencesContract.AwkwardKeys.Length, second.Snapshot().Count);
+        Assert.Equal(int.MinValue, second.GetInt("pad"));
+        Assert.Equal(0 - 5, second.GetInt(PreferencesContract.AwkwardKeys[0]));
+        Assert.Equal(42, second.GetInt("never written", 42));
+    }
+
+    // A kill leaves the files exactly as they are while the store is open; copying them then is the same state.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KilledProcess_LosesNoCompletedWrite(bool shmSurvives)
+    {
+        const int Count = 300;
+        string copy = _folder.Sub("after-kill");
+        var store = SqlitePreferences.Open(_folder.Sub("live"));
+        for (int index = 0; index < Count; index++)
+        {
+            store.SetInt($"key {index}", index);
+        }
+        store.SetInt("key 0", -1);
+
+        Assert.True(File.Exists(store.FilePath + "-wal"), "the test should exercise recovery from the journal");
+        File.Copy(store.FilePath, Path.Combine(copy, "save.db"));
+        File.Copy(store.FilePath + "-wal", Path.Combine(copy, "save.db-wal"));
+        if (shmSurvives)
+        {
+            File.Copy(store.FilePath + "-shm", Path.Combine(copy, "save.db-shm"));
+        }
+
+        using SqlitePreferences recovered = SqlitePreferences.Open(copy);
+        store.Close();
+
+        Assert.Null(recovered.Warning);
+        Assert.Equal(Count, recovered.Snapshot().Count);
+        Assert.Equal(-1, recovered.GetInt("key 0"));
+        Assert.Equal(Count - 1, recovered.GetInt($"key {Count - 1}"));
+    }
+
+    [Fact]
+    public void File_CarriesOurSchema_AndInjectionShapedKeyAsData()
+    {
+        const string Hostile = "x'); DROP TABLE prefs;--";
+        using (SqlitePreferences store = SqlitePreferences.Open(_folder.Path))
+        {
+            store.SetInt(Hostile, 7);
+            store.SetInt("plain", 8);
+        }
+
+        using var connection = new SqliteConnection($"Data Source={_folder["save.db"]};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        Assert.Equal((long)SaveFormat.ApplicationId, Scalar(connection, "PRAGMA application_id;"));
+        Assert.Equal(1L, Scalar(connection, "PRAGMA user_version;"));
+        Assert.Equal("wal", Scalar(connection, "PRAGMA journal_mode;"));
+        Assert.Equal(7L, Scalar(connection, $"SELECT value FROM prefs WHERE key = '{Hostile.Replace("'", "''")}';"));
+        Assert.Equal(2L, Scalar(connection, "SELECT count(*) FROM prefs;"));
+    }
+
+    [Fact]
+    public void Close_ReleasesTheFile()
+    {
+        string live = _folder.Sub("live");
+        using (SqlitePreferences store = SqlitePreferences.Open(live))
+        {
+            store.SetInt("k", 5);
+        }
+
+        // A connection left in a pool would keep its journal files.
+        Assert.False(File.Exists(Path.Combine(live, "save.db-wal")));
+        Assert.False(File.Exists(Path.Combine(live, "save.db-shm")));
+        string moved = _folder["moved"];
+        Directory.Move(live, moved);
+        using SqlitePreferences reopened = SqlitePreferences.Open(moved);
+        Assert.Equal(5, reopened.GetInt("k"));
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}
