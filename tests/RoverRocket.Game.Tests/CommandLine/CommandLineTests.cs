@@ -1,0 +1,106 @@
+using System.Text.Json;
+
+namespace RoverRocket.Game.Tests.CommandLine;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "rr-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private (int Exit, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int exit = RoverRocket.CommandLine.Run(args, stdout, stderr);
+        return (exit, stdout.ToString(), stderr.ToString());
+    }
+
+    private string Data => Path.Combine(folder, "data");
+
+    [Fact]
+    public void HeadlessRun_WritesDumpOfLiveScene_WhenFramesAndDumpGiven()
+    {
+        var dump = Path.Combine(folder, "out.json");
+
+        var (exit, _, err) = Run("--headless", "--frames", "10", "--dump", dump, "--data-dir", Data);
+
+        Assert.True(exit == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = doc.RootElement;
+        Assert.Equal(0, root.GetProperty("scene").GetInt32());
+        Assert.Equal(10, root.GetProperty("frame").GetInt32());
+        var first = root.GetProperty("objects")[0];
+        foreach (var key in new[] { "path", "name", "tag", "active", "activeSelf", "position", "scale", "components" })
+        {
+            Assert.True(first.TryGetProperty(key, out _), $"dump object lacks '{key}'");
+        }
+        Assert.Equal(3, first.GetProperty("position").GetArrayLength());
+        Assert.True(File.Exists(Path.Combine(Data, "save.db")));
+    }
+
+    [Fact]
+    public void HeadlessRun_ReachesBaseScene_AfterBootHandsOver()
+    {
+        var dump = Path.Combine(folder, "base.json");
+
+        var (exit, _, err) = Run("--headless", "--frames", "240", "--dump", dump, "--data-dir", Data);
+
+        Assert.True(exit == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(1, doc.RootElement.GetProperty("scene").GetInt32());
+    }
+
+    [Fact]
+    public void Save_ShowSetReset_RoundTripThroughTheStore()
+    {
+        Assert.Equal("{}", Run("save", "show", "--data-dir", Data).Out.Trim());
+
+        Assert.Equal(0, Run("save", "set", "zeta", "-5", "--data-dir", Data).Exit);
+        Assert.Equal(0, Run("save", "set", "alpha", "7", "--data-dir", Data).Exit);
+
+        Assert.Equal("{\"alpha\":7,\"zeta\":-5}", Run("save", "show", "--data-dir", Data).Out.Trim());
+
+        var reset = Run("save", "reset", "--data-dir", Data);
+        Assert.Equal(0, reset.Exit);
+        Assert.Equal("{}", Run("save", "show", "--data-dir", Data).Out.Trim());
+        Assert.Single(Directory.GetFiles(Data, "save.*.reset"));
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--seed", "x")]
+    [InlineData("--scene", "9", "--headless")]
+    [InlineData("--bogus")]
+    [InlineData("save", "set", "k", "12.5")]
+    [InlineData("save", "set", "k", "99999999999")]
+    public void BadInput_PrintsOneLineAndExitsTwo(params string[] args)
+    {
+        var (exit, _, err) = Run([.. args, "--data-dir", Data]);
+
+        Assert.Equal(2, exit);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith("roverrocket: ", err);
+    }
+
+    [Fact]
+    public void UnwritableDataFolder_ExitsOneWithClearMessage()
+    {
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "file.txt");
+        File.WriteAllText(file, "not a folder");
+
+        var (exit, _, err) = Run("--headless", "--frames", "1", "--data-dir", Path.Combine(file, "sub"));
+
+        Assert.Equal(1, exit);
+        Assert.Contains("file.txt", err);
+        Assert.Contains("--data-dir", err);
+    }
+}
