@@ -63,6 +63,9 @@ public sealed partial class Engine
 
     public Clock Clock { get; }
 
+    /// <summary>The view's size in pixels (camera conversions and the user interface use it).</summary>
+    public ScreenInfo Screen { get; } = new();
+
     public GameRandom Random { get; }
 
     public Log Log { get; }
