@@ -87,6 +87,13 @@ public sealed partial class Engine
 
     public IInputSampler? Input { get; set; }
 
+    /// <summary>Engine-wide services by type (input state, audio device, popups ...), set up by the host before the first scene loads.</summary>
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    private readonly Dictionary<Type, object> services = new();
+
     public IFrameDrawer? Drawer { get; set; }
 
     /// <summary>Set once <see cref="Shutdown"/> ran.</summary>

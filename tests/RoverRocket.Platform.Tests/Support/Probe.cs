@@ -9,21 +9,21 @@ public class Probe : Behaviour
 
     public int Frames { get; private set; }
 
-    protected override void OnCreate() => Note("Create");
+    protected internal override void OnCreate() => Note("Create");
 
-    protected override void OnEnabled() => Note("Enabled");
+    protected internal override void OnEnabled() => Note("Enabled");
 
-    protected override void OnStart() => Note("Start");
+    protected internal override void OnStart() => Note("Start");
 
-    protected override void OnFrame()
+    protected internal override void OnFrame()
     {
         Frames++;
         Note("Frame");
     }
 
-    protected override void OnDisabled() => Note("Disabled");
+    protected internal override void OnDisabled() => Note("Disabled");
 
-    protected override void OnDestroyed() => Note("Destroyed");
+    protected internal override void OnDestroyed() => Note("Destroyed");
 
     protected void Note(string hook) => Journal?.Add($"{Object.Name}:{hook}");
 }
@@ -37,15 +37,15 @@ public sealed class Spy : Behaviour
     public Action<Spy>? PhysicsStep;
     public Action<Spy>? Disabled;
 
-    protected override void OnStart() => Started?.Invoke(this);
+    protected internal override void OnStart() => Started?.Invoke(this);
 
-    protected override void OnFrame() => Frame?.Invoke(this);
+    protected internal override void OnFrame() => Frame?.Invoke(this);
 
-    protected override void OnAfterFrame() => AfterFrame?.Invoke(this);
+    protected internal override void OnAfterFrame() => AfterFrame?.Invoke(this);
 
-    protected override void OnPhysicsStep() => PhysicsStep?.Invoke(this);
+    protected internal override void OnPhysicsStep() => PhysicsStep?.Invoke(this);
 
-    protected override void OnDisabled() => Disabled?.Invoke(this);
+    protected internal override void OnDisabled() => Disabled?.Invoke(this);
 }
 
 public static class ProbeExtensions
