@@ -13,6 +13,7 @@ internal sealed class Lifecycle
     private readonly Engine engine;
     private readonly List<Component> pendingStart = new();
     private readonly Stack<List<SceneObject>> scratchPool = new();
+    private readonly Stack<List<Component>> componentPool = new();
     private int batchDepth;
 
     internal readonly HookList FrameList = new();
@@ -77,7 +78,8 @@ internal sealed class Lifecycle
         obj.SetActiveInHierarchy(now);
         if (now != was)
         {
-            var comps = obj.ComponentList;
+            // A copy: a callback may remove its own component, which must not skip the next one.
+            var comps = RentComponents(obj);
             for (int i = 0; i < comps.Count; i++)
             {
                 // A callback may hide the object again; stop as soon as it did.
@@ -94,6 +96,7 @@ internal sealed class Lifecycle
                     Deactivate(comps[i]);
                 }
             }
+            ReturnComponents(comps);
         }
         else if (!now)
         {
@@ -244,11 +247,12 @@ internal sealed class Lifecycle
     {
         if (obj.ActiveInHierarchy)
         {
-            var comps = obj.ComponentList;
+            var comps = RentComponents(obj);
             for (int i = 0; i < comps.Count; i++)
             {
                 Deactivate(comps[i]);
             }
+            ReturnComponents(comps);
         }
         obj.SetActiveInHierarchy(false);
         var children = Rent();
@@ -277,10 +281,12 @@ internal sealed class Lifecycle
 
     private void Finish(Component c)
     {
-        if (c.IsDestroyed)
+        // Finishing guards against a destroyed callback that destroys its own component again.
+        if (c.IsDestroyed || c.Finishing)
         {
             return;
         }
+        c.Finishing = true;
         bool created = c.State >= ComponentState.Created;
         c.SetLive(false);
         if (c.AsBehaviour is { } b)
@@ -400,6 +406,19 @@ internal sealed class Lifecycle
     }
 
     private List<SceneObject> Rent() => scratchPool.Count > 0 ? scratchPool.Pop() : new List<SceneObject>();
+
+    private List<Component> RentComponents(SceneObject obj)
+    {
+        var list = componentPool.Count > 0 ? componentPool.Pop() : new List<Component>();
+        list.AddRange(obj.ComponentList);
+        return list;
+    }
+
+    private void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        componentPool.Push(list);
+    }
 
     private void Return(List<SceneObject> list)
     {

@@ -25,7 +25,7 @@ public abstract class Wait
 
         internal override void Begin(Clock clock) => until = (scaled ? clock.GameSeconds : clock.RealSeconds) + seconds;
 
-        internal override bool IsOver(Clock clock) => (scaled ? clock.GameSeconds : clock.RealSeconds) >= until;
+        internal override bool IsOver(Clock clock) => scaled ? clock.TimeScale > 0f && clock.GameSeconds >= until : clock.RealSeconds >= until;
     }
 
     private sealed class WaitUntil(Func<bool> condition) : Wait
@@ -94,6 +94,7 @@ public sealed class RoutineRunner
             {
                 list[i].IsDone = true;
                 finished++;
+                Dispose(list[i]);
             }
         }
         list.Clear();
@@ -186,5 +187,19 @@ public sealed class RoutineRunner
         r.IsDone = true;
         finished++;
         r.Owner.Routines?.Remove(r);
+        Dispose(r);
+    }
+
+    // Lets a stopped routine's finally blocks run.
+    private void Dispose(Routine r)
+    {
+        try
+        {
+            (r.Steps as IDisposable)?.Dispose();
+        }
+        catch (Exception e)
+        {
+            engine.ReportError(e, r.Owner, "routine cleanup");
+        }
     }
 }

@@ -90,6 +90,11 @@ public sealed class TimerQueue
     /// <summary>Runs every run due by now that was queued before this call began.</summary>
     internal void RunDue()
     {
+        // Frozen time runs nothing, not even runs scheduled with no delay.
+        if (engine.Clock.TimeScale == 0f)
+        {
+            return;
+        }
         double now = engine.Clock.GameSeconds;
         long cutoff = nextSeq;
         while (count > 0 && heap[0].Due <= now && heap[0].Seq < cutoff)

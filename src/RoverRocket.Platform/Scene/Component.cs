@@ -139,6 +139,7 @@ public abstract class Component
 
     // Slot bookkeeping for the loop's hook lists.
     internal bool InPendingStart;
+    internal bool Finishing;
     internal HookMask Hooks;
     internal Behaviour? AsBehaviour;
 }

@@ -9,7 +9,8 @@ namespace RoverRocket.Platform.Tweening;
 /// </summary>
 public abstract class Tween
 {
-    private float elapsed;
+    // Kept in double: a float sum of 1/60 s frames falls short of 1 s and would finish a frame late.
+    private double elapsed;
     private int loopsDone;
     private Action? onUpdate;
     private Action? onComplete;
@@ -35,12 +36,15 @@ public abstract class Tween
     /// <summary>The object whose destruction ends this tween silently.</summary>
     public SceneObject? Link { get; private set; }
 
-    public bool IsPlaying { get; private set; } = true;
+    private bool playing = true;
+
+    /// <summary>False once finished, killed, or its object destroyed (at once, not from the next update).</summary>
+    public bool IsPlaying => playing && !IsOrphaned;
 
     public bool IsComplete { get; private set; }
 
     /// <summary>Progress of the current loop, 0 to 1, before easing.</summary>
-    public float Progress => DurationSeconds <= 0f ? 1f : Math.Clamp(elapsed / DurationSeconds, 0f, 1f);
+    public float Progress => DurationSeconds <= 0f ? 1f : Math.Clamp((float)(elapsed / DurationSeconds), 0f, 1f);
 
     public Tween Eased(Ease ease)
     {
@@ -77,7 +81,9 @@ public abstract class Tween
     }
 
     /// <summary>Stops the tween where it is; its completion callback does not run.</summary>
-    public void Kill() => IsPlaying = false;
+    public void Kill() => playing = false;
+
+    private bool IsOrphaned => (Link is not null && Link.IsDestroyed) || (Target is not null && Target.Object.IsDestroyed);
 
     /// <summary>Writes the eased progress to the target; eased may leave [0, 1] for overshooting curves.</summary>
     protected abstract void Apply(float eased);
@@ -91,31 +97,30 @@ public abstract class Tween
         completed = null;
         if (!IsPlaying)
         {
+            playing = false;
             return false;
         }
-        if ((Link is not null && Link.IsDestroyed) || (Target is not null && Target.Object.IsDestroyed))
-        {
-            IsPlaying = false;
-            return false;
-        }
+        // The tolerance absorbs rounding in frame durations, as the physics accumulator does.
+        const double tolerance = 1e-6;
         elapsed += deltaSeconds;
-        if (elapsed < DurationSeconds)
+        if (elapsed + tolerance < DurationSeconds)
         {
-            Apply(Easing.Evaluate(Ease, elapsed / DurationSeconds));
+            Apply(Easing.Evaluate(Ease, (float)(elapsed / DurationSeconds)));
             onUpdate?.Invoke();
             return IsPlaying;
         }
         if (Loops < 0 || loopsDone + 1 < Loops)
         {
             loopsDone++;
-            Apply(1f);
-            onUpdate?.Invoke();
-            elapsed = DurationSeconds > 0f ? elapsed - DurationSeconds : 0f;
-            if (elapsed >= DurationSeconds)
+            elapsed = DurationSeconds > 0f ? Math.Max(0.0, elapsed - DurationSeconds) : 0.0;
+            if (elapsed + tolerance >= DurationSeconds)
             {
-                elapsed = 0f;
+                elapsed = 0.0;
             }
             OnLoop();
+            // The next loop starts with the time left over, so the motion keeps its pace across the wrap.
+            Apply(DurationSeconds > 0f ? Easing.Evaluate(Ease, (float)(elapsed / DurationSeconds)) : 1f);
+            onUpdate?.Invoke();
             return IsPlaying;
         }
         Apply(1f);
@@ -124,7 +129,7 @@ public abstract class Tween
         {
             return false;
         }
-        IsPlaying = false;
+        playing = false;
         IsComplete = true;
         completed = onComplete;
         return false;
@@ -175,7 +180,10 @@ internal sealed class RotateByTween(Transform target, Vector3 byDegrees, float s
 
     protected override void Apply(float eased) => Target!.LocalRotation = EulerMath.FromEuler(startEuler + byDegrees * eased);
 
-    protected override void OnLoop() => startEuler += byDegrees;
+    // Wrapped so an endless spin keeps its float precision over hours.
+    protected override void OnLoop() => startEuler = Wrap(startEuler + byDegrees);
+
+    private static Vector3 Wrap(Vector3 e) => new(e.X % 360f, e.Y % 360f, e.Z % 360f);
 }
 
 internal sealed class RotateToTween(Transform target, Quaternion to, float seconds) : Tween(seconds, target, null)

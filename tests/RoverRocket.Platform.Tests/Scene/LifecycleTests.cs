@@ -147,12 +147,13 @@ public sealed class LifecycleTests
     {
         public int Ticks, RoutineSteps, TweenUpdates, Completions;
         public Routine? Loop;
+        public Tween? Move;
 
         protected internal override void OnStart()
         {
             Schedule(nameof(Tick), 0.5f);
             Loop = StartRoutine(Steps());
-            Transform.MoveTo(new(10, 0, 0), 1f).Updating(() => TweenUpdates++).Then(() => Completions++);
+            Move = Transform.MoveTo(new(10, 0, 0), 1f).Updating(() => TweenUpdates++).Then(() => Completions++);
             Engine.Tweens.ValueTo(0, 1, 1f, _ => TweenUpdates++, Object).Then(() => Completions++);
         }
 
@@ -175,6 +176,7 @@ public sealed class LifecycleTests
         SceneObject? parent = null, victim = null, victimChild = null;
         Busy? busy = null;
         int childrenRightAfter = -1, transformChildrenRightAfter = -1;
+        bool tweenPlayingRightAfter = true;
         world.Add(0, scene =>
         {
             scene.CreateObject("Killer").AddComponent<Spy>(s => s.Frame = spy =>
@@ -184,6 +186,7 @@ public sealed class LifecycleTests
                     victim!.Destroy();
                     childrenRightAfter = parent!.Children.Count;
                     transformChildrenRightAfter = parent.Transform.ChildCount;
+                    tweenPlayingRightAfter = busy!.Move!.IsPlaying;
                 }
             });
             parent = scene.CreateObject("Parent");
@@ -204,6 +207,7 @@ public sealed class LifecycleTests
             world.Journal.Take());
         Assert.Equal(1, childrenRightAfter);
         Assert.Equal(1, transformChildrenRightAfter);
+        Assert.False(tweenPlayingRightAfter);
         Assert.DoesNotContain(victim, parent!.Children);
         Assert.False(victim.IsAlive());
         Assert.False(victimChild!.IsAlive());
@@ -387,5 +391,33 @@ public sealed class LifecycleTests
         }
         Assert.Equal("Obj:Disabled", world.Journal.Take().First());
         Assert.True(obj!.GetComponent<Probe>() is { IsLive: false } || !obj.IsAlive());
+    }
+
+    private sealed class RemovesItselfOnDestroyed : Behaviour
+    {
+        public int Calls;
+
+        // The bound keeps a regression from overflowing the stack.
+        protected internal override void OnDestroyed()
+        {
+            if (++Calls < 3)
+            {
+                DestroyComponent();
+            }
+        }
+    }
+
+    [Fact]
+    public void DestroyedCallback_RemovingItsOwnComponent_RunsOnce()
+    {
+        var world = new World();
+        RemovesItselfOnDestroyed? remover = null;
+        world.Add(0, scene => remover = scene.CreateObject("Obj").AddComponent<RemovesItselfOnDestroyed>()).Load();
+        world.Run(1);
+
+        remover!.Object.Destroy();
+
+        Assert.Equal(1, remover.Calls);
+        Assert.False(remover.IsAlive());
     }
 }

@@ -21,9 +21,13 @@ public sealed class FakeInput(Journal? journal = null) : IInputSampler
 {
     public int Samples { get; private set; }
 
+    /// <summary>The clock's frame number when last sampled: input comes before time advances.</summary>
+    public long FrameSeen { get; private set; } = -1;
+
     public void Sample(Engine engine)
     {
         Samples++;
+        FrameSeen = engine.Clock.FrameCount;
         journal?.Add("Input");
     }
 }

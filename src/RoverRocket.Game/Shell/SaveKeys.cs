@@ -1,0 +1,69 @@
+namespace RoverRocket.Game.Shell;
+
+/// <summary>
+/// Every key of the saved progress. All values are 32-bit integers and read as 0 when never written, unless a reader
+/// passes its own default. Scenes never hand values to each other in memory: they meet here.
+/// </summary>
+public static class SaveKeys
+{
+    /// <summary>Red gems owned; a stored 0 becomes 45 in the base scene (in memory only).</summary>
+    public const string CrtRedGems = "crtRedGems";
+    public const string CrtYellowGems = "crtYellowGems";
+    public const string CrtGreenGems = "crtGreenGems";
+    public const string CrtFuel = "crtFuel";
+
+    /// <summary>Truck upgrades bought.</summary>
+    public const string CrtTruckLevel = "crtTruckLevel";
+
+    /// <summary>The player's level, 1-based once written.</summary>
+    public const string CurrentLevelNumber = "currentLevelNumber";
+
+    /// <summary>Caught meteors of class 1, 2 and 3 waiting to fall onto the base.</summary>
+    public const string AsteroidLvl1 = "asteroidLvl1";
+    public const string AsteroidLvl2 = "asteroidLvl2";
+    public const string AsteroidLvl3 = "asteroidLvl3";
+
+    /// <summary>Strength of the rocket launched last: its pad's new rocket level + 1.</summary>
+    public const string CrtRocketHealthNumber = "crtRocketHealthNumber";
+
+    /// <summary>Tutorial stage, 0 to 6.</summary>
+    public const string TutorialState = "tutorialState";
+
+    /// <summary>1 once the rover stepped on a launch button; nothing depends on it.</summary>
+    public const string PlayState = "playState";
+
+    /// <summary>Reset marker of the asteroid arrival show; nothing depends on it.</summary>
+    public const string AsteroidNumber = "asteroidNumber";
+
+    /// <summary>Run counter of the rocket run; never read.</summary>
+    public const string RocketLevelName = "RocketLevelName";
+
+    /// <summary>1 once the tutorial guide hid its instruction text; never read.</summary>
+    public const string InsProcessBurger = "insprocessburger";
+
+    /// <summary>Caught-meteor key of a meteor class 1, 2 or 3.</summary>
+    public static string AsteroidLvl(int meteorClass) => meteorClass switch
+    {
+        1 => AsteroidLvl1,
+        2 => AsteroidLvl2,
+        3 => AsteroidLvl3,
+        _ => throw new ArgumentOutOfRangeException(nameof(meteorClass), meteorClass, "Meteor classes are 1, 2 and 3."),
+    };
+
+    // Keys built from designer-chosen object names: a pad or pump that shares a name with another shares its progress.
+
+    /// <summary>A launch pad's rocket level: rockets launched from it. The key is the pad's name itself.</summary>
+    public static string PadLevel(string padName) => padName;
+
+    /// <summary>1 while the pad's rocket is paid for and not yet launched.</summary>
+    public static string PadUnlock(string padName) => "rcktUnlockLvl" + padName;
+
+    /// <summary>Gems of one colour paid into a pad towards its current rocket ("crtRedGems", "crtYellowGems" or "crtGreenGems").</summary>
+    public static string PadPaid(string padName, string colourKey) => padName + colourKey;
+
+    /// <summary>1 once the oil pump is paid for and unlocked. The key is the pump's name itself.</summary>
+    public static string PumpUnlocked(string pumpName) => pumpName;
+
+    /// <summary>Yellow gems paid into the pump so far.</summary>
+    public static string PumpPaid(string pumpName) => pumpName + "price";
+}

@@ -1,0 +1,154 @@
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Tests.Support;
+
+namespace RoverRocket.Platform.Tests.Scene;
+
+public sealed class SceneChangeTests
+{
+    /// <summary>Saves the coins it holds when it stops, as the game's progress keepers do.</summary>
+    private sealed class Keeper : Probe
+    {
+        public int Coins;
+
+        protected internal override void OnDisabled()
+        {
+            base.OnDisabled();
+            Engine.Preferences.SetInt("coins", Engine.Preferences.GetInt("coins") + Coins);
+        }
+    }
+
+    /// <summary>Reads the saved coins when created.</summary>
+    private sealed class Loader : Probe
+    {
+        public int CoinsSeen = -1;
+
+        protected internal override void OnCreate()
+        {
+            base.OnCreate();
+            CoinsSeen = Engine.Preferences.GetInt("coins");
+        }
+    }
+
+    public enum Change { Load, LoadAsync, LoadByName }
+
+    [Theory]
+    [InlineData(Change.Load)]
+    [InlineData(Change.LoadAsync)]
+    [InlineData(Change.LoadByName)]
+    public void SceneChange_UnloadsTheWholeOldScene_BeforeAnyNewObjectIsCreated(Change change)
+    {
+        var world = new World();
+        Loader? loader = null;
+        world.Add(0, scene =>
+        {
+            var root = scene.CreateObject("Old");
+            root.AddComponent<Keeper>(k => { k.Journal = world.Journal; k.Coins = 3; });
+            scene.CreateObject("OldChild", root).AddComponent<Keeper>(k => { k.Journal = world.Journal; k.Coins = 4; });
+        });
+        world.Add(1, scene => loader = scene.CreateObject("New").AddComponent<Loader>(l => l.Journal = world.Journal));
+        world.Load();
+        world.Run(1);
+        world.Journal.Take();
+
+        switch (change)
+        {
+            case Change.Load: world.Load(1); break;
+            case Change.LoadAsync: world.Engine.Scenes.LoadAsync(1); world.Run(1); break;
+            case Change.LoadByName: world.Engine.Scenes.Load("Scene1"); break;
+        }
+
+        Assert.Equal(["Old:Disabled", "OldChild:Disabled", "Old:Destroyed", "OldChild:Destroyed", "New:Create", "New:Enabled"], world.Journal.TakeLifecycle());
+        Assert.Equal(7, loader!.CoinsSeen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoadAsync_CompletesAtTheEndOfALaterFrame_NeverTheFrameItWasAskedIn(bool askedMidFrame)
+    {
+        var world = new World();
+        Probe? old = null;
+        world.Add(0, scene =>
+        {
+            old = scene.CreateObject("Old").AddProbe(world.Journal);
+            if (askedMidFrame)
+            {
+                scene.CreateObject("Asker").AddComponent<Spy>(s => s.Frame = spy =>
+                {
+                    if (spy.Time.FrameCount == 2)
+                    {
+                        spy.Engine.Scenes.LoadAsync(1);
+                    }
+                });
+            }
+        });
+        world.Add(1, _ => { });
+        world.Load();
+        world.Run(1);
+        var operation = askedMidFrame ? null : world.Engine.Scenes.LoadAsync(1);
+        int framesBefore = old!.Frames;
+
+        world.Run(1);
+        if (askedMidFrame)
+        {
+            Assert.True(old.IsAlive());
+            world.Run(1);
+        }
+
+        Assert.False(old.IsAlive());
+        Assert.Equal(1, world.Scene.BuildIndex);
+        Assert.InRange(old.Frames - framesBefore, 1, 2);
+        Assert.True(operation?.IsDone ?? true);
+    }
+
+    private sealed class Singleton : Behaviour
+    {
+        public static Singleton? Instance;
+
+        protected internal override void OnCreate() => Instance = this;
+    }
+
+    [Fact]
+    public void StaticReference_ToABehaviourOfAnOldScene_TestsAsGone()
+    {
+        var world = new World();
+        world.Add(0, scene => scene.CreateObject("Keeper").AddComponent<Singleton>());
+        world.Add(1, _ => { });
+        world.Load();
+        var first = Singleton.Instance;
+        Assert.True(first.IsAlive());
+
+        world.Load(1);
+
+        Assert.Same(first, Singleton.Instance);
+        Assert.False(Singleton.Instance.IsAlive());
+        Assert.False(Singleton.Instance!.Object.IsAlive());
+        Assert.False(Singleton.Instance.Transform.IsAlive());
+
+        world.Engine.Scenes.Load(0);
+        Assert.NotSame(first, Singleton.Instance);
+        Assert.True(Singleton.Instance.IsAlive());
+    }
+
+    [Fact]
+    public void Exit_RunsEveryDisabledCallbackAndStoresItsWrites_BeforeTheStoreCloses()
+    {
+        var journal = new Journal();
+        var world = new World(preferences: new RecordingPreferences(journal));
+        world.Add(0, scene =>
+        {
+            scene.CreateObject("A").AddComponent<Keeper>(k => { k.Journal = journal; k.Coins = 1; });
+            var hidden = scene.CreateObject("Hidden");
+            hidden.SetActive(false);
+            hidden.AddComponent<Keeper>(k => { k.Journal = journal; k.Coins = 100; });
+            scene.CreateObject("B").AddComponent<Keeper>(k => { k.Journal = journal; k.Coins = 2; });
+        }).Load();
+        world.Run(1);
+        journal.Take();
+
+        world.Engine.Shutdown();
+
+        Assert.Equal(["A:Disabled", "Set coins=1", "B:Disabled", "Set coins=3", "A:Destroyed", "B:Destroyed", "Close"], journal.Take());
+        Assert.Throws<InvalidOperationException>(() => world.Engine.RunFrame(World.Frame));
+    }
+}
