@@ -1,0 +1,99 @@
+using System.Numerics;
+using Raylib_cs;
+using RoverRocket.Platform.Input;
+using RoverRocket.Platform.Loop;
+
+namespace RoverRocket.Desktop.Input;
+
+/// <summary>
+/// Reads the mouse (touch arrives as the mouse), the keyboard and the first gamepad's left stick into the input state.
+/// The pointer is passed on in viewport units of the window, so the host must keep the engine's screen size equal to
+/// the window's size.
+/// </summary>
+public sealed class RaylibInputSampler : InputSampler
+{
+    private static readonly (InputKey Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    /// <summary>Stick tilt below this counts as none; pads rarely rest at exactly zero.</summary>
+    public float stickDeadZone = 0.15f;
+
+    protected override void Read(Engine engine, long frameIndex, ref InputFrame frame)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth());
+        int h = Math.Max(1, Raylib.GetScreenHeight());
+        var mouse = Raylib.GetMousePosition();
+        frame.PointerViewport = new Vector2(mouse.X / w, mouse.Y / h);
+        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        frame.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+
+        ulong held = 0;
+        ulong pressed = 0;
+        ulong released = 0;
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            ulong bit = InputKeys.Bit(KeyMap[i].Key);
+            var k = KeyMap[i].Raylib;
+            if (Raylib.IsKeyDown(k))
+            {
+                held |= bit;
+            }
+            if (Raylib.IsKeyPressed(k))
+            {
+                pressed |= bit;
+            }
+            if (Raylib.IsKeyReleased(k))
+            {
+                released |= bit;
+            }
+        }
+        frame.KeysHeld = held;
+        frame.KeysPressed = pressed;
+        frame.KeysReleased = released;
+
+        float x = 0f;
+        float y = 0f;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            // Pads report down as positive; the game's vertical is up.
+            y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            if (new Vector2(x, y).Length() < stickDeadZone)
+            {
+                x = 0f;
+                y = 0f;
+            }
+        }
+        frame.StickHorizontal = x;
+        frame.StickVertical = y;
+    }
+
+    private static (InputKey, KeyboardKey)[] BuildKeyMap()
+    {
+        var keys = InputKeys.Values;
+        var map = new (InputKey, KeyboardKey)[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            map[i] = (keys[i], keys[i] switch
+            {
+                InputKey.R => KeyboardKey.R,
+                InputKey.Space => KeyboardKey.Space,
+                InputKey.LeftShift => KeyboardKey.LeftShift,
+                InputKey.W => KeyboardKey.W,
+                InputKey.A => KeyboardKey.A,
+                InputKey.S => KeyboardKey.S,
+                InputKey.D => KeyboardKey.D,
+                InputKey.Up => KeyboardKey.Up,
+                InputKey.Down => KeyboardKey.Down,
+                InputKey.Left => KeyboardKey.Left,
+                InputKey.Right => KeyboardKey.Right,
+                InputKey.Escape => KeyboardKey.Escape,
+                InputKey.Enter => KeyboardKey.Enter,
+                InputKey.Tab => KeyboardKey.Tab,
+                >= InputKey.F1 and <= InputKey.F12 => KeyboardKey.F1 + (keys[i] - InputKey.F1),
+                _ => throw new InvalidOperationException($"Input key {keys[i]} has no keyboard key; add it to the map."),
+            });
+        }
+        return map;
+    }
+}

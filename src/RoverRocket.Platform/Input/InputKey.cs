@@ -1,0 +1,64 @@
+namespace RoverRocket.Platform.Input;
+
+/// <summary>The keys the game reads. Each is one bit of <see cref="InputFrame"/>'s key masks, so at most 64.</summary>
+public enum InputKey
+{
+    R,
+    Space,
+    LeftShift,
+    W,
+    A,
+    S,
+    D,
+    Up,
+    Down,
+    Left,
+    Right,
+    Escape,
+    Enter,
+    Tab,
+    F1,
+    F2,
+    F3,
+    F4,
+    F5,
+    F6,
+    F7,
+    F8,
+    F9,
+    F10,
+    F11,
+    F12,
+}
+
+/// <summary>Key names as scripts spell them, and bit masks.</summary>
+public static class InputKeys
+{
+    private static readonly InputKey[] All = Enum.GetValues<InputKey>();
+    private static readonly string[] Names = Enum.GetNames<InputKey>();
+
+    /// <summary>Every key, in enum order.</summary>
+    public static ReadOnlySpan<InputKey> Values => All;
+
+    public static ulong Bit(InputKey key) => 1UL << (int)key;
+
+    /// <summary>Parses a key name ignoring case ("space", "LeftShift", "F3").</summary>
+    public static bool TryParse(string name, out InputKey key)
+    {
+        for (int i = 0; i < Names.Length; i++)
+        {
+            if (string.Equals(Names[i], name, StringComparison.OrdinalIgnoreCase))
+            {
+                key = All[i];
+                return true;
+            }
+        }
+        key = default;
+        return false;
+    }
+
+    /// <summary>The key's name as scripts write it (cached, no allocation).</summary>
+    public static string Name(InputKey key) => Names[(int)key];
+
+    public static string KnownNames => string.Join(", ", All);
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using RoverRocket.Platform.Loop;
+
+namespace RoverRocket.Platform.Input;
+
+/// <summary>
+/// This frame's input as the game reads it, an engine service filled in the input phase: the primary pointer, keys, and
+/// two joystick values fed by the on-screen joystick, W/A/S/D, the arrow keys and a gamepad's left stick. Pointer
+/// positions are pixels, origin top left, y down. Read it from frame callbacks; writes are for samplers and the UI.
+/// </summary>
+public sealed class InputState
+{
+    private InputFrame frame;
+    private float keyHorizontal;
+    private float keyVertical;
+
+    /// <summary>The engine's input state, created and registered on first use.</summary>
+    public static InputState Of(Engine engine)
+    {
+        var state = engine.GetService<InputState>();
+        if (state is null)
+        {
+            state = new InputState();
+            engine.SetService(state);
+        }
+        return state;
+    }
+
+    /// <summary>The frame as sampled (recorders and tests compare it).</summary>
+    public ref readonly InputFrame Frame => ref frame;
+
+    public bool PointerHeld => frame.PointerHeld;
+
+    /// <summary>The pointer went down this frame.</summary>
+    public bool PointerPressed => frame.PointerPressed;
+
+    /// <summary>The pointer went up this frame.</summary>
+    public bool PointerReleased => frame.PointerReleased;
+
+    /// <summary>Pointer position in pixels, origin top left, y down.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public Vector2 PointerViewport => frame.PointerViewport;
+
+    /// <summary>The pointer is over a user-interface element that takes taps (a button, or a graphic marked as a target).</summary>
+    public bool PointerOverUi { get; internal set; }
+
+    /// <summary>The current (or just ended) press began on a user-interface element; the world ignores all of it.</summary>
+    public bool PressStartedOnUi { get; internal set; }
+
+    /// <summary>The pointer went down this frame on the world, not on the user interface: world taps read this.</summary>
+    public bool WorldPointerPressed => frame.PointerPressed && !PressStartedOnUi;
+
+    /// <summary>The pointer went up this frame ending a press that began on the world.</summary>
+    public bool WorldPointerReleased => frame.PointerReleased && !PressStartedOnUi;
+
+    /// <summary>Joystick value, -1 (left) to 1 (right): the on-screen joystick while dragged, else keys plus stick.</summary>
+    public float Horizontal { get; private set; }
+
+    /// <summary>Joystick value, -1 (down) to 1 (up): the on-screen joystick while dragged, else keys plus stick.</summary>
+    public float Vertical { get; private set; }
+
+    /// <summary>The on-screen joystick is being dragged this frame.</summary>
+    public bool TouchJoystickActive { get; private set; }
+
+    public bool IsKeyHeld(InputKey key) => (frame.KeysHeld & InputKeys.Bit(key)) != 0;
+
+    /// <summary>The key went down this frame.</summary>
+    public bool WasKeyPressed(InputKey key) => (frame.KeysPressed & InputKeys.Bit(key)) != 0;
+
+    /// <summary>The key went up this frame.</summary>
+    public bool WasKeyReleased(InputKey key) => (frame.KeysReleased & InputKeys.Bit(key)) != 0;
+
+    /// <summary>Takes a sampled frame; <paramref name="screen"/> turns viewport units into pixels.</summary>
+    public void Apply(in InputFrame sampled, ScreenInfo screen)
+    {
+        frame = sampled;
+        PointerPosition = new Vector2(frame.PointerViewport.X * screen.Width, frame.PointerViewport.Y * screen.Height);
+        if (frame.PointerPressed)
+        {
+            PressStartedOnUi = false;
+        }
+        PointerOverUi = false;
+        keyHorizontal = Axis(InputKey.D, InputKey.Right) - Axis(InputKey.A, InputKey.Left);
+        keyVertical = Axis(InputKey.W, InputKey.Up) - Axis(InputKey.S, InputKey.Down);
+        var v = new Vector2(keyHorizontal + frame.StickHorizontal, keyVertical + frame.StickVertical);
+        // Diagonal keys (or keys plus stick) must not drive faster than full tilt.
+        float len = v.Length();
+        if (len > 1f)
+        {
+            v /= len;
+        }
+        Horizontal = v.X;
+        Vertical = v.Y;
+        TouchJoystickActive = false;
+    }
+
+    /// <summary>The on-screen joystick replaces the device values for this frame.</summary>
+    public void SetTouchJoystick(float horizontal, float vertical)
+    {
+        Horizontal = Math.Clamp(horizontal, -1f, 1f);
+        Vertical = Math.Clamp(vertical, -1f, 1f);
+        TouchJoystickActive = true;
+    }
+
+    private float Axis(InputKey a, InputKey b) => IsKeyHeld(a) || IsKeyHeld(b) ? 1f : 0f;
+}

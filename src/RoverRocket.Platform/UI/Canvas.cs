@@ -1,0 +1,54 @@
+using System.Numerics;
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Platform.UI;
+
+/// <summary>
+/// The root of a user interface drawn over the view. Layout happens in canvas units: the canvas is
+/// <see cref="referenceWidth"/> by <see cref="referenceHeight"/> units at the reference window size and scales with the
+/// window, matching its width, its height or a blend of both. Children with a <see cref="UiRect"/> lay out inside it.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public float referenceWidth = 576f;
+    public float referenceHeight = 1024f;
+
+    /// <summary>0 keeps the reference width across the window, 1 keeps the reference height; between blends the two.</summary>
+    public float matchWidthOrHeight = 0.5f;
+
+    /// <summary>Canvases draw in increasing order; the last drawn is on top and takes the pointer first.</summary>
+    public int sortOrder;
+
+    /// <summary>Pixels per canvas unit at the current window size.</summary>
+    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height, referenceWidth, referenceHeight, matchWidthOrHeight);
+
+    /// <summary>The canvas size in canvas units at the current window size.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            float s = Scale;
+            return new Vector2(Engine.Screen.Width / s, Engine.Screen.Height / s);
+        }
+    }
+
+    /// <summary>
+    /// Pixels per canvas unit for a window: the width and height ratios blended in log space, so a window twice as wide
+    /// and half as tall as the reference keeps a scale of 1 at an even blend.
+    /// </summary>
+    public static float ScaleFor(int width, int height, float referenceWidth, float referenceHeight, float match)
+    {
+        if (referenceWidth <= 0f || referenceHeight <= 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(referenceWidth), "A canvas needs a positive reference width and height, for example 576 by 1024.");
+        }
+        float m = Math.Clamp(match, 0f, 1f);
+        float logW = MathF.Log2(width / referenceWidth);
+        float logH = MathF.Log2(height / referenceHeight);
+        return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+
+    protected internal override void OnEnabled() => UiSystem.Of(Engine).Add(this);
+
+    protected internal override void OnDisabled() => UiSystem.Of(Engine).Remove(this);
+}

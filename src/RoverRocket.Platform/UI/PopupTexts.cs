@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Numerics;
+using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Platform.UI;
+
+/// <summary>How a popup looks and moves. Sizes are canvas units at the reference resolution.</summary>
+public sealed class PopupStyle
+{
+    public float fontSize = 36f;
+    public Vector4 color = UiColor.White;
+
+    /// <summary>How far it rises over its life, in canvas units.</summary>
+    public float riseUnits = 80f;
+
+    public float lifeSeconds = 1f;
+
+    /// <summary>Size at the peak of the opening pop, as a factor.</summary>
+    public float popScale = 1.3f;
+
+    public bool bold = true;
+    public bool shadow = true;
+}
+
+/// <summary>One visible popup as it should be drawn now.</summary>
+public readonly record struct PopupView(string Text, Vector2 Pixel, float FontPixels, Vector4 Color, bool Bold, bool Shadow);
+
+/// <summary>
+/// Floating texts that pop, rise and fade ("+5" over a gem): at a world point, following a transform, or at a screen
+/// point. A fixed pool is reused, the oldest popup giving way when it is full; popups belong to the scene active when
+/// they were shown. Time is real seconds, so a paused game still finishes its popups.
+/// </summary>
+public sealed class PopupTexts
+{
+    public const int Capacity = 48;
+    public const string DefaultStyle = "default";
+    /// <summary>The style of gem gains: large, gold, with a strong pop.</summary>
+    public const string Key1Style = "Key1";
+
+    private struct Popup
+    {
+        public string Text;
+        public PopupStyle Style;
+        public Vector3 World;
+        public Vector3 Offset;
+        public Transform? Follow;
+        public bool ScreenSpace;
+        public Vector2 Screen;
+        public double Born;
+        public Scene.Scene? Scene;
+        public bool Used;
+    }
+
+    private readonly Engine engine;
+    private readonly Popup[] pool = new Popup[Capacity];
+    private readonly Dictionary<string, PopupStyle> styles = new(StringComparer.Ordinal);
+    private static readonly string[] PlusTexts = BuildPlusTexts();
+
+    internal PopupTexts(Engine engine)
+    {
+        this.engine = engine;
+        styles[DefaultStyle] = new PopupStyle();
+        styles[Key1Style] = new PopupStyle
+        {
+            fontSize = 48f,
+            color = UiColor.Hex("#FDD835"),
+            riseUnits = 110f,
+            lifeSeconds = 1.2f,
+            popScale = 1.6f,
+        };
+    }
+
+    /// <summary>Adds or replaces a named style.</summary>
+    public void DefineStyle(string name, PopupStyle style) => styles[name] = style;
+
+    public PopupStyle Style(string name) => styles.TryGetValue(name, out var s) ? s
+        : throw new ArgumentException($"No popup style is named '{name}'; known: {string.Join(", ", styles.Keys)}. Define it with DefineStyle first.", nameof(name));
+
+    /// <summary>Shows a popup at a fixed world point.</summary>
+    public void Show(string text, Vector3 worldPoint, string style = DefaultStyle)
+    {
+        ref var p = ref Take(text, style);
+        p.World = worldPoint;
+    }
+
+    /// <summary>Shows a popup that follows <paramref name="target"/> (plus a world offset) until it fades or the target goes.</summary>
+    public void Show(string text, Transform target, Vector3 offset = default, string style = DefaultStyle)
+    {
+        ref var p = ref Take(text, style);
+        p.Follow = target;
+        p.Offset = offset;
+        p.World = target.Position + offset;
+    }
+
+    /// <summary>Shows a popup at a screen point in pixels (over the user interface).</summary>
+    public void ShowOnScreen(string text, Vector2 pixel, string style = DefaultStyle)
+    {
+        ref var p = ref Take(text, style);
+        p.ScreenSpace = true;
+        p.Screen = pixel;
+    }
+
+    /// <summary>"+N" for a gain; the strings for 0 to 999 are made once.</summary>
+    public static string PlusText(int amount) =>
+        amount >= 0 && amount < PlusTexts.Length ? PlusTexts[amount] : "+" + amount.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Popups still showing in the active scene.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < pool.Length; i++)
+            {
+                if (IsLive(i))
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    /// <summary>How pool slot <paramref name="slot"/> (0 to <see cref="Capacity"/> - 1) should be drawn now; false when empty or off screen.</summary>
+    public bool TryGetView(int slot, out PopupView view)
+    {
+        view = default;
+        if (!IsLive(slot))
+        {
+            return false;
+        }
+        ref var p = ref pool[slot];
+        var style = p.Style;
+        float t = (float)((engine.Clock.RealSeconds - p.Born) / style.lifeSeconds);
+        Vector2 anchor;
+        if (p.ScreenSpace)
+        {
+            anchor = p.Screen;
+        }
+        else
+        {
+            if (p.Follow.IsAlive())
+            {
+                p.World = p.Follow!.Position + p.Offset;
+            }
+            var camera = Camera.MainOf(engine.Scenes.Active);
+            if (camera is null)
+            {
+                return false;
+            }
+            var s = camera.WorldToScreenPoint(p.World);
+            if (s.Z < camera.nearClip)
+            {
+                return false;
+            }
+            anchor = new Vector2(s.X, s.Y);
+        }
+        float scale = UiSystem.ReferenceScale(engine.Screen);
+        float rise = 1f - (1f - t) * (1f - t) * (1f - t);
+        var pixel = anchor - new Vector2(0f, style.riseUnits * scale * rise);
+        float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
+        view = new PopupView(p.Text, pixel, style.fontSize * scale * PopFactor(t, style.popScale), style.color.WithAlpha(style.color.W * alpha), style.bold, style.shadow);
+        return true;
+    }
+
+    /// <summary>Size over life: from small up to the peak, settling to full size by a quarter of the way.</summary>
+    public static float PopFactor(float t, float peak)
+    {
+        if (t < 0.1f)
+        {
+            return 0.4f + (peak - 0.4f) * (t / 0.1f);
+        }
+        if (t < 0.25f)
+        {
+            return peak + (1f - peak) * ((t - 0.1f) / 0.15f);
+        }
+        return 1f;
+    }
+
+    public void Clear() => Array.Clear(pool);
+
+    private bool IsLive(int slot)
+    {
+        ref var p = ref pool[slot];
+        return p.Used && p.Scene == engine.Scenes.Active && engine.Clock.RealSeconds - p.Born < p.Style.lifeSeconds;
+    }
+
+    private ref Popup Take(string text, string styleName)
+    {
+        var style = Style(styleName);
+        int slot = -1;
+        double oldest = double.MaxValue;
+        int oldestSlot = 0;
+        for (int i = 0; i < pool.Length; i++)
+        {
+            if (!IsLive(i))
+            {
+                slot = i;
+                break;
+            }
+            if (pool[i].Born < oldest)
+            {
+                oldest = pool[i].Born;
+                oldestSlot = i;
+            }
+        }
+        ref var p = ref pool[slot >= 0 ? slot : oldestSlot];
+        p = new Popup
+        {
+            Text = text,
+            Style = style,
+            Born = engine.Clock.RealSeconds,
+            Scene = engine.Scenes.Active,
+            Used = true,
+        };
+        return ref p;
+    }
+
+    private static string[] BuildPlusTexts()
+    {
+        var a = new string[1000];
+        for (int i = 0; i < a.Length; i++)
+        {
+            a[i] = "+" + i.ToString(CultureInfo.InvariantCulture);
+        }
+        return a;
+    }
+}

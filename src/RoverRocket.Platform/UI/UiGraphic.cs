@@ -1,0 +1,111 @@
+using System.Numerics;
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Platform.UI;
+
+/// <summary>Something drawn in a <see cref="UiRect"/> on the same object: a colour and whether it takes the pointer.</summary>
+public abstract class UiGraphic : Component
+{
+    /// <summary>RGBA, 0..1; alpha multiplies with the rectangles' alpha above.</summary>
+    public Vector4 color = UiColor.White;
+
+    /// <summary>Takes the pointer: a press on it is the user interface's, not the world's. Buttons always do.</summary>
+    public bool raycastTarget;
+}
+
+public enum UiShape
+{
+    Rectangle,
+    /// <summary>A rhombus touching the middle of each side: the gem icon.</summary>
+    Diamond,
+    /// <summary>An ellipse filling the rectangle.</summary>
+    Circle,
+}
+
+public enum FillMethod
+{
+    /// <summary>The whole shape.</summary>
+    None,
+    /// <summary>A bar growing from the left (or from the right with <see cref="UiImage.fillFromEnd"/>).</summary>
+    Horizontal,
+    /// <summary>A bar growing from the bottom (or from the top with <see cref="UiImage.fillFromEnd"/>).</summary>
+    Vertical,
+    /// <summary>A pie swept clockwise from the top (counter-clockwise with <see cref="UiImage.fillFromEnd"/>).</summary>
+    Radial,
+}
+
+/// <summary>A flat-coloured shape: rectangle (optionally rounded), diamond or circle, optionally partly filled and outlined.</summary>
+public sealed class UiImage : UiGraphic
+{
+    public UiShape shape;
+
+    /// <summary>Corner radius in canvas units for rectangles; capped at half the shorter side.</summary>
+    public float cornerRadius;
+
+    public FillMethod fillMethod;
+
+    /// <summary>How much is drawn, 0..1, with <see cref="fillMethod"/>.</summary>
+    public float fillAmount = 1f;
+
+    public bool fillFromEnd;
+
+    /// <summary>Outline width in canvas units; 0 draws none.</summary>
+    public float borderWidth;
+
+    public Vector4 borderColor = UiColor.White;
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum TextVerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>One line of text in its rectangle. The text is a public field, so scene dumps show it.</summary>
+public sealed class UiText : UiGraphic
+{
+    private int shownCount = int.MinValue;
+
+    public string text = "";
+
+    /// <summary>Height of the text in canvas units.</summary>
+    public float fontSize = 32f;
+
+    public TextAlign align = TextAlign.Center;
+
+    public TextVerticalAlign verticalAlign = TextVerticalAlign.Middle;
+
+    public bool bold;
+
+    /// <summary>Draws a soft dark copy below the text so it reads on any background.</summary>
+    public bool shadow;
+
+    /// <summary>Shows a whole number, making a new string only when the number changed (for counters updated every frame).</summary>
+    public void SetCount(int value)
+    {
+        if (value == shownCount && text.Length > 0)
+        {
+            return;
+        }
+        shownCount = value;
+        text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Replaces the text unless it is already equal.</summary>
+    public void SetText(string value)
+    {
+        if (!string.Equals(text, value, StringComparison.Ordinal))
+        {
+            text = value;
+            shownCount = int.MinValue;
+        }
+    }
+}
