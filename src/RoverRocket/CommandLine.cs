@@ -6,6 +6,13 @@ using RoverRocket.Platform.Storage;
 
 namespace RoverRocket;
 
+/// <summary>A window size in pixels.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public const int Min = 160;
+    public const int Max = 16384;
+}
+
 /// <summary>The command line: options of a play session plus the save subcommands. Bad input is one clear line and exit code 2.</summary>
 public static class CommandLine
 {
@@ -21,11 +28,29 @@ public static class CommandLine
         var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = Seed };
         var scene = new Option<int?>("--scene") { Description = "Start at this scene's build index (0 boot, 1 base, 2 rocket run)", HelpName = "N", CustomParser = r => (int?)Whole(r, "--scene", 0, int.MaxValue) };
         var dump = new Option<string?>("--dump") { Description = "At exit, write the scene tree as JSON to FILE", HelpName = "FILE" };
+        var window = new Option<WindowSize?>("--window") { Description = "Window size in pixels (default 576x1024)", HelpName = "WxH", CustomParser = ParseWindowSize };
+        var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N per second (default 60; 0 uncapped)", HelpName = "N", CustomParser = r => (int?)Whole(r, "--fps", 0, 1000) };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame drawn as a PNG to FILE", HelpName = "FILE" };
 
         var root = new RootCommand("RoverRocket: drive the rover, haul gems, launch rockets through the meteor field.")
         {
-            dataDir, headless, frames, seed, scene, dump,
+            dataDir, headless, frames, seed, scene, dump, window, fps, screenshot,
         };
+
+        var demo = new Command("demo", "Show the 3D drawing demo in a window: every primitive, a guide line, particles and a sky")
+        {
+            frames, window, fps, screenshot,
+        };
+        root.Add(demo);
+
+        var bench = new Command("bench", "Measure drawing speed in a window");
+        var benchDraw = new Command("draw", "Draw N lit meshes through the renderer and through a bare loop; print both frame times and their ratio");
+        var count = new Option<int>("--count") { Description = "Meshes to draw", HelpName = "N", DefaultValueFactory = _ => 600, CustomParser = r => (int)(Whole(r, "--count", 1, 100_000) ?? 0) };
+        var benchFrames = new Option<int>("--frames") { Description = "Measured frames per loop", HelpName = "N", DefaultValueFactory = _ => 300, CustomParser = r => (int)(Whole(r, "--frames", 10, 1_000_000) ?? 0) };
+        benchDraw.Add(count);
+        benchDraw.Add(benchFrames);
+        bench.Add(benchDraw);
+        root.Add(bench);
 
         var save = new Command("save", "Inspect or change the saved progress");
         var show = new Command("show", "Print every saved key and value as one JSON object, keys sorted");
@@ -50,9 +75,21 @@ public static class CommandLine
                 Seed = r.GetValue(seed),
                 StartScene = r.GetValue(scene),
                 DumpFile = r.GetValue(dump),
+                Window = r.GetValue(window),
+                Fps = r.GetValue(fps),
+                ScreenshotFile = r.GetValue(screenshot),
             };
             return GameSession.Run(settings, stdout, stderr);
         });
+        demo.SetAction(r => GameSession.RunDemo(new SessionSettings
+        {
+            DataFolder = r.GetValue(dataDir) ?? DataFolder.Default(),
+            Frames = r.GetValue(frames),
+            Window = r.GetValue(window),
+            Fps = r.GetValue(fps),
+            ScreenshotFile = r.GetValue(screenshot),
+        }, stdout, stderr));
+        benchDraw.SetAction(r => GameSession.RunDrawBench(r.GetValue(count), r.GetValue(benchFrames), stdout, stderr));
         show.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             stdout.WriteLine(JsonSerializer.Serialize(new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal)));
@@ -112,6 +149,21 @@ public static class CommandLine
             return null;
         }
         return value;
+    }
+
+    private static WindowSize? ParseWindowSize(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= WindowSize.Min && h >= WindowSize.Min && w <= WindowSize.Max && h <= WindowSize.Max)
+        {
+            return new WindowSize(w, h);
+        }
+        r.AddError($"--window expects WIDTHxHEIGHT in pixels from {WindowSize.Min} to {WindowSize.Max}, such as 576x1024, not '{text}'.");
+        return null;
     }
 
     private static ulong Seed(ArgumentResult r)

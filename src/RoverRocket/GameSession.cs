@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using RoverRocket.Desktop;
+using RoverRocket.Desktop.Bench;
+using RoverRocket.Desktop.Demo;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
@@ -15,6 +18,12 @@ public sealed class SessionSettings
     public ulong Seed { get; init; } = 1;
     public int? StartScene { get; init; }
     public string? DumpFile { get; init; }
+    /// <summary>Window size; null for the default portrait size.</summary>
+    public WindowSize? Window { get; init; }
+    /// <summary>Frame cap; null for 60, 0 uncapped.</summary>
+    public int? Fps { get; init; }
+    /// <summary>PNG to save the last drawn frame to.</summary>
+    public string? ScreenshotFile { get; init; }
 }
 
 /// <summary>One play session: opens the log and the save, runs the loop in the chosen host, and closes everything in order.</summary>
@@ -29,9 +38,9 @@ public static class GameSession
             stderr.WriteLine($"roverrocket: --scene {startScene} is not a scene; use one of {string.Join(", ", registry.Indices)}. (see --help)");
             return CommandLine.ExitUsage;
         }
-        if (!settings.Headless)
+        if (settings.Headless && settings.ScreenshotFile is not null)
         {
-            stderr.WriteLine("roverrocket: the window is not available in this build yet; run with --headless.");
+            stderr.WriteLine("roverrocket: --screenshot needs the window; drop --headless. (see --help)");
             return CommandLine.ExitUsage;
         }
 
@@ -56,15 +65,32 @@ public static class GameSession
         using (log)
         {
             var engine = new Engine(registry, new EngineOptions { Seed = settings.Seed, Log = log, Preferences = store });
-            var host = new HeadlessHost(engine);
-            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); });
-            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
+            WindowHost? window = null;
+            if (!settings.Headless)
+            {
+                window = OpenWindow(settings, stderr);
+                if (window is null)
+                {
+                    engine.Shutdown();
+                    return CommandLine.ExitFailure;
+                }
+            }
+            using var windowScope = window;
+            var headless = window is null ? new HeadlessHost(engine) : null;
+            Action quit = window is null ? headless!.RequestQuit : window.RequestQuit;
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quit(); });
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quit(); });
             log.Info($"RoverRocket {typeof(GameSession).Assembly.GetName().Version} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
             int exit = CommandLine.ExitOk;
             try
             {
                 engine.Scenes.Load(startScene);
-                long ran = host.Run(settings.Frames);
+                long ran = window is null ? headless!.Run(settings.Frames) : RunWindow(window, engine, settings);
+                if (window?.ScreenshotError is { } shotError)
+                {
+                    stderr.WriteLine($"roverrocket: {shotError}");
+                    exit = CommandLine.ExitFailure;
+                }
                 if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active)
                 {
                     WriteDump(active, engine.Clock.FrameCount, dumpFile);
@@ -82,6 +108,81 @@ public static class GameSession
             }
             return exit;
         }
+    }
+
+    /// <summary>Runs the 3D drawing demo in a window; no save is touched.</summary>
+    public static int RunDemo(SessionSettings settings, TextWriter stdout, TextWriter stderr)
+    {
+        var registry = new SceneRegistry();
+        registry.Register(0, "Demo3D", DemoScene3D.Build);
+        using var log = new Log(new TextWriterLogSink(stderr, LogLevel.Warning));
+        var engine = new Engine(registry, new EngineOptions { Log = log });
+        using var window = OpenWindow(settings, stderr);
+        if (window is null)
+        {
+            engine.Shutdown();
+            return CommandLine.ExitFailure;
+        }
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestQuit(); });
+        try
+        {
+            engine.Scenes.Load(0);
+            RunWindow(window, engine, settings);
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+        if (window.ScreenshotError is { } shotError)
+        {
+            stderr.WriteLine($"roverrocket: {shotError}");
+            return CommandLine.ExitFailure;
+        }
+        return CommandLine.ExitOk;
+    }
+
+    /// <summary>The drawing benchmark: the renderer against a bare loop over the same meshes.</summary>
+    public static int RunDrawBench(int count, int frames, TextWriter stdout, TextWriter stderr)
+    {
+        using var window = OpenWindow(new SessionSettings { DataFolder = "", Window = new WindowSize(1280, 720), Fps = 0 }, stderr, resizable: false);
+        if (window is null)
+        {
+            return CommandLine.ExitFailure;
+        }
+        var result = DrawBenchmark.Run(window, count, frames);
+        result.Print(stdout);
+        return CommandLine.ExitOk;
+    }
+
+    private static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true)
+    {
+        var options = new WindowOptions
+        {
+            Width = settings.Window?.Width ?? WindowOptions.DefaultWidth,
+            Height = settings.Window?.Height ?? WindowOptions.DefaultHeight,
+            TargetFps = settings.Fps ?? 60,
+            Resizable = resizable,
+            ScreenshotFolder = string.IsNullOrEmpty(settings.DataFolder) ? null : settings.DataFolder,
+        };
+        var window = WindowHost.TryOpen(options, out var error);
+        if (window is null)
+        {
+            stderr.WriteLine($"roverrocket: {error}");
+        }
+        return window;
+    }
+
+    private static long RunWindow(WindowHost window, Engine engine, SessionSettings settings)
+    {
+        // Without a frame limit the screenshot is of the frame drawn when the window closes.
+        long ran = window.Run(engine, settings.Frames, settings.ScreenshotFile);
+        if (settings.ScreenshotFile is { } shot && settings.Frames is null)
+        {
+            window.SaveScreenshot(shot);
+            engine.RunFrame(window.LastFrameSeconds);
+            ran++;
+        }
+        return ran;
     }
 
     private static void WriteDump(Scene scene, long frame, string path)

@@ -1,0 +1,303 @@
+using System.Numerics;
+using Raylib_cs;
+using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Scene;
+using PlatformMaterial = RoverRocket.Platform.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace RoverRocket.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's 3D content through one camera: sky, opaque meshes (runs of the same mesh and material in one
+/// instanced call), then blended meshes, lines and particles far to near. Needs an open window; owns its GPU resources.
+/// The world is left-handed and OpenGL right-handed, so the view flips Z: +X stays on the right of the screen and every
+/// pixel lands where <see cref="Camera.WorldToScreenPoint"/> says. That mirror also turns front faces clockwise, so culling
+/// drops GL's "front" faces while meshes draw.
+/// </summary>
+public sealed unsafe partial class SceneRenderer : IDisposable
+{
+    /// <summary>Runs at least this long are drawn with one instanced call.</summary>
+    public const int InstancingThreshold = 6;
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly MeshLibrary meshes = new();
+    private readonly TextureCache textures = new();
+    private readonly DrawList drawList = new();
+    private readonly LitShader lit;
+    private readonly LitShader litInstanced;
+    private readonly Shader skyShader;
+    private readonly int skyTopLoc;
+    private readonly int skyBottomLoc;
+    private readonly int skyShapeLoc;
+    private RlMaterial skyMaterial;
+    private Matrix4x4[] instanceTransforms = new Matrix4x4[256];
+    private Vector3 cameraPosition;
+    private Vector3 cameraRight;
+    private Vector3 cameraUp;
+    private bool disposed;
+
+    public SceneRenderer()
+    {
+        lit = new LitShader(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment), instanced: false);
+        litInstanced = new LitShader(Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment), instanced: true);
+        skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        skyTopLoc = Raylib.GetShaderLocation(skyShader, "skyTop");
+        skyBottomLoc = Raylib.GetShaderLocation(skyShader, "skyBottom");
+        skyShapeLoc = Raylib.GetShaderLocation(skyShader, "skyShape");
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = skyShader;
+    }
+
+    /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Meshes drawn by the last <see cref="Draw"/>, instanced or not.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>Meshes the last <see cref="Draw"/> left out as outside the view.</summary>
+    public int MeshesCulled => drawList.CulledCount;
+
+    /// <summary>The lit shader for single meshes (benchmarks compare against it).</summary>
+    public Shader LitShaderHandle => lit.Shader;
+
+    /// <summary>The shared mesh of a kind.</summary>
+    public Mesh MeshOf(MeshKind kind) => meshes[kind];
+
+    /// <summary>
+    /// Clears the view and draws <paramref name="scene"/> through <paramref name="camera"/> on a <paramref name="width"/> by
+    /// <paramref name="height"/> pixel view. Call between BeginDrawing and EndDrawing; leaves raylib's 2D state as it found it.
+    /// </summary>
+    public void Draw(Scene scene, Camera camera, int width, int height)
+    {
+        float aspect = height <= 0 ? 1f : (float)width / height;
+        drawList.Build(scene, camera, aspect);
+        DrawCalls = 0;
+        MeshesDrawn = 0;
+
+        var t = camera.Transform;
+        cameraPosition = t.Position;
+        cameraRight = t.Right;
+        cameraUp = t.Up;
+
+        Rlgl.DrawRenderBatchActive();
+        var saved2DProjection = Rlgl.GetMatrixProjection();
+        var saved2DView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(Projection(camera, aspect)));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(GlView(camera)));
+
+        var sky = drawList.Sky;
+        Raylib.ClearBackground(sky is null ? RaylibConvert.ToColor(camera.clearColor) : RaylibConvert.ToColor(sky.material.bottomColor));
+        if (sky is not null)
+        {
+            DrawSky(sky.material, camera);
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        var lighting = Lighting.Of(scene);
+        lit.SetFrame(lighting, cameraPosition);
+        litInstanced.SetFrame(lighting, cameraPosition);
+        DrawOpaque();
+        DrawTransparent();
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(saved2DProjection);
+        Rlgl.SetMatrixModelView(saved2DView);
+    }
+
+    /// <summary>OpenGL projection (row-vector) matching <see cref="Camera.ProjectToViewport"/>: depth -1..1 from near to far.</summary>
+    public static Matrix4x4 Projection(Camera camera, float aspect)
+    {
+        float f = 1f / MathF.Tan(camera.fieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float n = camera.nearClip;
+        float fa = camera.farClip;
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (fa + n) / (n - fa), -1f,
+            0f, 0f, 2f * fa * n / (n - fa), 0f);
+    }
+
+    /// <summary>The camera's view (row-vector) into OpenGL eye space: ours looks down +Z, GL's down -Z.</summary>
+    public static Matrix4x4 GlView(Camera camera) => camera.ViewMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        textures.Dispose();
+        meshes.Dispose();
+        lit.Dispose();
+        litInstanced.Dispose();
+        Raylib.UnloadShader(skyShader);
+        Raylib.MemFree(skyMaterial.Maps);
+    }
+
+    private void DrawSky(SkyMaterial sky, Camera camera)
+    {
+        // Drawn first with no depth at all, so it sits behind everything at any radius inside the clip range.
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.SetShaderValue(skyShader, skyTopLoc, sky.topColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyBottomLoc, sky.bottomColor, ShaderUniformDataType.Vec3);
+        var shape = new Vector4(sky.horizon, sky.gradientPower, sky.stars ? Math.Clamp(sky.starDensity, 0f, 1f) : 0f, sky.starBrightness);
+        Raylib.SetShaderValue(skyShader, skyShapeLoc, shape, ShaderUniformDataType.Vec4);
+        float radius = (camera.nearClip + camera.farClip) * 0.5f;
+        var model = Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(cameraPosition);
+        Raylib.DrawMesh(meshes[MeshKind.Sphere], skyMaterial, RaylibConvert.ToRaylib(model));
+        DrawCalls++;
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawOpaque()
+    {
+        var list = drawList.Opaque;
+        int i = 0;
+        while (i < list.Length)
+        {
+            var material = list[i].Material;
+            var kind = list[i].Mesh;
+            int end = i + 1;
+            while (end < list.Length && list[end].Material == material && list[end].Mesh == kind)
+            {
+                end++;
+            }
+            int run = end - i;
+            SetDoubleSided(material.doubleSided);
+            var mesh = meshes[kind];
+            if (run >= InstancingThreshold)
+            {
+                if (instanceTransforms.Length < run)
+                {
+                    instanceTransforms = new Matrix4x4[Math.Max(run, instanceTransforms.Length * 2)];
+                }
+                for (int k = 0; k < run; k++)
+                {
+                    instanceTransforms[k] = RaylibConvert.ToRaylib(list[i + k].World);
+                }
+                litInstanced.Apply(material, textures);
+                Raylib.DrawMeshInstanced(mesh, litInstanced.Material, instanceTransforms, run);
+                DrawCalls++;
+            }
+            else
+            {
+                lit.Apply(material, textures);
+                for (int k = i; k < end; k++)
+                {
+                    Raylib.DrawMesh(mesh, lit.Material, RaylibConvert.ToRaylib(list[k].World));
+                    DrawCalls++;
+                }
+            }
+            MeshesDrawn += run;
+            i = end;
+        }
+        SetDoubleSided(false);
+    }
+
+    private bool doubleSided;
+
+    private void SetDoubleSided(bool value)
+    {
+        if (value == doubleSided)
+        {
+            return;
+        }
+        doubleSided = value;
+        if (value)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>Raylib's material and our uniform slots for one of the two lit shaders.</summary>
+    private sealed class LitShader : IDisposable
+    {
+        private readonly int lightDirection;
+        private readonly int lightColor;
+        private readonly int ambientSky;
+        private readonly int ambientGround;
+        private readonly int cameraPositionLoc;
+        private readonly int emission;
+        private readonly int surface;
+        private PlatformMaterial? applied;
+        private int appliedVersion;
+        private RlMaterial material;
+
+        public LitShader(Shader shader, bool instanced)
+        {
+            Shader = shader;
+            if (instanced)
+            {
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            }
+            lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+            lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
+            ambientGround = Raylib.GetShaderLocation(shader, "ambientGround");
+            cameraPositionLoc = Raylib.GetShaderLocation(shader, "cameraPosition");
+            emission = Raylib.GetShaderLocation(shader, "emission");
+            surface = Raylib.GetShaderLocation(shader, "surface");
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+        }
+
+        public Shader Shader { get; }
+
+        public RlMaterial Material => material;
+
+        public void SetFrame(Lighting lighting, Vector3 camera)
+        {
+            Raylib.SetShaderValue(Shader, lightDirection, lighting.LightDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, lightColor, lighting.LightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, ambientSky, lighting.ambientSky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, ambientGround, lighting.ambientGround, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, cameraPositionLoc, camera, ShaderUniformDataType.Vec3);
+            // Materials may have changed since last frame: send them again the first time each is used.
+            applied = null;
+        }
+
+        public void Apply(PlatformMaterial m, TextureCache textures)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(m.color);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.texture);
+            int version = Version(m);
+            if (applied == m && appliedVersion == version)
+            {
+                return;
+            }
+            applied = m;
+            appliedVersion = version;
+            var s = new Vector4(m.unlit ? 1f : 0f, m.textureScale.X, m.textureScale.Y, 0f);
+            var e = m.emissive ? new Vector4(m.emissionColor, 0f) : Vector4.Zero;
+            Raylib.SetShaderValue(Shader, surface, s, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, emission, e, ShaderUniformDataType.Vec4);
+        }
+
+        public void Dispose()
+        {
+            Raylib.UnloadShader(Shader);
+            Raylib.MemFree(material.Maps);
+        }
+
+        // The uniform-backed fields, folded so a change between two uses of one material is noticed.
+        private static int Version(PlatformMaterial m) =>
+            HashCode.Combine(m.unlit, m.emissive, m.emissionColor, m.textureScale);
+    }
+}

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RoverRocket.Desktop.Rendering;
+using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
+
+namespace RoverRocket.Desktop;
+
+/// <summary>
+/// The desktop window: runs the engine's loop with measured frame times, draws each frame (the 3D scene through the main
+/// camera, then the draw layers) and handles the window's own keys: F11 fullscreen, F12 screenshot. One window per
+/// process; open it, run, dispose. Call everything from the thread that opened it.
+/// </summary>
+public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
+{
+    private readonly List<IDrawLayer> layers = new();
+    private readonly WindowOptions options;
+    private string? screenshotPath;
+    private bool captureNext;
+    private volatile bool quitRequested;
+    private bool disposed;
+
+    private WindowHost(WindowOptions options)
+    {
+        this.options = options;
+        Renderer = new SceneRenderer();
+    }
+
+    /// <summary>The 3D renderer, for statistics and benchmarks.</summary>
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>The window's drawable size in pixels.</summary>
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Measured duration of the last frame, in seconds.</summary>
+    public double LastFrameSeconds { get; private set; }
+
+    /// <summary>Pixels of the frame captured after <see cref="CaptureNextFrame"/>, or null.</summary>
+    public FramePixels? LastCapture { get; private set; }
+
+    /// <summary>Set when the last screenshot could not be written; says why.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>
+    /// Opens the window. Returns null and a one-line reason when there is no display or the graphics library cannot be
+    /// loaded; nothing is left open then.
+    /// </summary>
+    public static WindowHost? TryOpen(WindowOptions options, out string error)
+    {
+        error = "";
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "cannot open the window: no display is set (DISPLAY is empty); run with --headless or under an X server such as xvfb-run.";
+            return null;
+        }
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.Msaa4xHint;
+            if (!options.Antialias)
+            {
+                flags = 0;
+            }
+            if (options.Resizable)
+            {
+                flags |= ConfigFlags.ResizableWindow;
+            }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                error = "cannot open the window: the display refused it (no OpenGL 3.3 driver?); run with --headless.";
+                return null;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = $"cannot open the window: the graphics library failed to load ({e.Message}); run with --headless.";
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        Raylib.SetWindowMinSize(160, 160);
+        return new WindowHost(options);
+    }
+
+    /// <summary>Adds something drawn after the 3D pass each frame, in window pixels; layers draw in the order added.</summary>
+    public void AddLayer(IDrawLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        layers.Add(layer);
+    }
+
+    /// <summary>Asks the loop to stop after the current frame (safe from a signal handler).</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are made as needed).</summary>
+    public void SaveScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
+
+    /// <summary>Keeps the next drawn frame's pixels in <see cref="LastCapture"/>.</summary>
+    public void CaptureNextFrame() => captureNext = true;
+
+    /// <summary>
+    /// Runs frames until the window is closed, a quit is asked for, or <paramref name="frames"/> have run. Each frame gets
+    /// the measured duration of the one before. With <paramref name="lastFrameScreenshot"/>, the final frame is saved as PNG.
+    /// Returns the frames run. The caller shuts the engine down afterwards.
+    /// </summary>
+    public long Run(Engine engine, long? frames, string? lastFrameScreenshot = null)
+    {
+        engine.Drawer = this;
+        SyncScreen(engine);
+        long ran = 0;
+        long last = Stopwatch.GetTimestamp();
+        double seconds = 0;
+        while (!quitRequested && (frames is null || ran < frames.Value))
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                break;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F12) && options.ScreenshotFolder is { } folder)
+            {
+                SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            }
+            if (lastFrameScreenshot is not null && frames is not null && ran == frames.Value - 1)
+            {
+                SaveScreenshot(lastFrameScreenshot);
+            }
+            SyncScreen(engine);
+            engine.RunFrame(seconds);
+            ran++;
+            long now = Stopwatch.GetTimestamp();
+            seconds = (now - last) / (double)Stopwatch.Frequency;
+            last = now;
+            LastFrameSeconds = seconds;
+        }
+        return ran;
+    }
+
+    /// <summary>Draws one frame: the 3D scene, the layers, any screenshot, then shows it. Called by the engine's draw phase.</summary>
+    public void Draw(Engine engine)
+    {
+        Raylib.BeginDrawing();
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        var camera = Camera.MainOf(engine.Scenes.Active);
+        if (camera is not null && engine.Scenes.Active is { } scene)
+        {
+            Renderer.Draw(scene, camera, width, height);
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.Black);
+        }
+        for (int i = 0; i < layers.Count; i++)
+        {
+            layers[i].Draw(engine);
+        }
+        if (screenshotPath is not null || captureNext)
+        {
+            ReadBack(engine);
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static void SyncScreen(Engine engine)
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != engine.Screen.Width || h != engine.Screen.Height))
+        {
+            engine.Screen.Resize(w, h);
+        }
+    }
+
+    private void ReadBack(Engine engine)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (captureNext)
+            {
+                captureNext = false;
+                var pixels = new byte[image.Width * image.Height * 4];
+                Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
+                LastCapture = new FramePixels(image.Width, image.Height, pixels);
+            }
+            if (screenshotPath is { } path)
+            {
+                screenshotPath = null;
+                ScreenshotError = null;
+                try
+                {
+                    var dir = Path.GetDirectoryName(path);
+                    if (!string.IsNullOrEmpty(dir))
+                    {
+                        Directory.CreateDirectory(dir);
+                    }
+                    if (!Raylib.ExportImage(image, path))
+                    {
+                        ScreenshotError = $"could not write the screenshot {path}.";
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    ScreenshotError = $"could not write the screenshot {path}: {e.Message}";
+                }
+                if (ScreenshotError is { } error)
+                {
+                    engine.Log.Warn(error);
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
+
+/// <summary>A frame's pixels: RGBA8, rows from the top.</summary>
+public sealed class FramePixels(int width, int height, byte[] rgba)
+{
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public byte[] Rgba { get; } = rgba;
+
+    public (byte R, byte G, byte B, byte A) At(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+}

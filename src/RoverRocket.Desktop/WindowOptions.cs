@@ -1,0 +1,26 @@
+namespace RoverRocket.Desktop;
+
+/// <summary>How the game window opens.</summary>
+public sealed class WindowOptions
+{
+    public const int DefaultWidth = 576;
+    public const int DefaultHeight = 1024;
+
+    public string Title { get; init; } = "RoverRocket";
+
+    /// <summary>Window size in pixels; portrait by default, like a phone.</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Frames per second to cap at; 0 runs uncapped.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Smooths edges with 4x multisampling where the driver offers it.</summary>
+    public bool Antialias { get; init; } = true;
+
+    /// <summary>Folder F12 screenshots are saved in; null turns the key off.</summary>
+    public string? ScreenshotFolder { get; init; }
+}
