@@ -5,9 +5,9 @@ namespace RoverRocket.Game.Scenes;
 /// <summary>The game's scenes by build index: 0 boot, 1 base, 2 rocket run.</summary>
 public static class GameScenes
 {
-    public const int Boot = 0;
-    public const int Base = 1;
-    public const int RocketRun = 2;
+    public const int Boot = Shell.GameSceneIndex.Boot;
+    public const int Base = Shell.GameSceneIndex.Base;
+    public const int RocketRun = Shell.GameSceneIndex.RocketRun;
 
     public static SceneRegistry CreateRegistry()
     {

@@ -40,10 +40,10 @@ internal sealed class ContactTracker
     private readonly ColliderLookup awakeLookup = new();
     private readonly ColliderLookup sleepingLookup = new();
 
-    // Sleeping contacts are frozen in Jitter, so their records are kept until an island wakes or sleeps,
-    // or something is detached; the key list guards against any change we were not told about.
-    private ArbiterKey[] sleepingKeys = new ArbiterKey[64];
-    private int sleepingKeyCount = -1;
+    // Sleeping contacts are frozen in Jitter: its inactive contacts only change when an island wakes or
+    // sleeps (events below), or when we remove contacts ourselves (InvalidateSleeping). The count is a cheap
+    // extra guard; checking every key each step would cost as much as the rest of a sleeping step.
+    private int sleepingCount = -1;
     private bool sleepingDirty = true;
 
     public ContactTracker(PhysicsSpace space, World world)
@@ -54,7 +54,7 @@ internal sealed class ContactTracker
         world.IslandDeactivated += OnIslandChanged;
     }
 
-    public ContactReportList Reports { get; private set; } = null!;
+    public ContactReportList Reports { get; }
 
     public ReportBlock Changing => changing;
 
@@ -74,7 +74,7 @@ internal sealed class ContactTracker
         awake.Sort();
 
         Span<ContactData> inactive = world.RawData.InactiveContacts;
-        bool rebuilt = sleepingDirty || !SameKeys(inactive);
+        bool rebuilt = sleepingDirty || inactive.Length != sleepingCount;
         if (rebuilt)
         {
             // Rebuild into the spare pair so last step's sleeping records stay intact for the diff.
@@ -84,7 +84,7 @@ internal sealed class ContactTracker
             sleepingPoints.Clear();
             AddContacts(inactive, sleeping, sleepingPoints, sleepingLookup);
             sleeping.Sort();
-            RememberKeys(inactive);
+            sleepingCount = inactive.Length;
             sleepingDirty = false;
         }
 
@@ -230,39 +230,6 @@ internal sealed class ContactTracker
         return c.IsStatic || c.Center == Vector3.Zero
             ? host.Position
             : host.Position + JVector.Transform(c.Center.ToJ(), host.Orientation);
-    }
-
-    private bool SameKeys(Span<ContactData> inactive)
-    {
-        if (inactive.Length != sleepingKeyCount)
-        {
-            return false;
-        }
-
-        for (int i = 0; i < inactive.Length; i++)
-        {
-            if (!inactive[i].Key.Equals(sleepingKeys[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private void RememberKeys(Span<ContactData> inactive)
-    {
-        if (sleepingKeys.Length < inactive.Length)
-        {
-            sleepingKeys = new ArbiterKey[Math.Max(inactive.Length, sleepingKeys.Length * 2)];
-        }
-
-        for (int i = 0; i < inactive.Length; i++)
-        {
-            sleepingKeys[i] = inactive[i].Key;
-        }
-
-        sleepingKeyCount = inactive.Length;
     }
 
     private void Diff(Sequence before, Sequence now)

@@ -10,6 +10,12 @@ namespace RoverRocket.Platform.Physics;
 /// </summary>
 public sealed class PhysicsBody
 {
+    /// <summary>No air drag by default, so thrown and falling things keep their speed.</summary>
+    public const float DefaultLinearDamping = 0f;
+
+    /// <summary>Jitter's default: a little spin loss per step lets rolling pieces come to rest and sleep.</summary>
+    public const float DefaultAngularDamping = 0.005f;
+
     private readonly List<PhysicsCollider> colliders = new(2);
     private float mass;
     private bool detectCollisions = true;
@@ -36,12 +42,6 @@ public sealed class PhysicsBody
         rigid.Damping = (DefaultLinearDamping, DefaultAngularDamping);
         RefreshMass();
     }
-
-    /// <summary>No air drag by default, so thrown and falling things keep their speed.</summary>
-    public const float DefaultLinearDamping = 0f;
-
-    /// <summary>Jitter's default: a little spin loss per step lets rolling pieces come to rest and sleep.</summary>
-    public const float DefaultAngularDamping = 0.005f;
 
     public PhysicsSpace Space { get; }
 
@@ -74,7 +74,21 @@ public sealed class PhysicsBody
         set
         {
             ThrowIfRemoved();
+            if (value == IsKinematic)
+            {
+                return;
+            }
+
+            // Jitter drops kinematic-static contacts here, possibly sleeping ones.
             Rigid.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            Space.Tracker.InvalidateSleeping();
+            if (value)
+            {
+                // Jitter keeps the old velocity, which would carry a kinematic body off on its own.
+                Rigid.Velocity = JVector.Zero;
+                Rigid.AngularVelocity = JVector.Zero;
+            }
+
             ClearPendingForce();
             hasTarget = false;
             drivenByTarget = false;

@@ -1,0 +1,73 @@
+using System.Numerics;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Base;
+
+public sealed partial class PlayerController
+{
+    /// <summary>Seconds the follow camera watches the asteroids fall before the cover closes.</summary>
+    public const float ArrivalWatchSeconds = 7f;
+
+    /// <summary>Seconds the cover takes to close at the end of the arrival show.</summary>
+    public const float ArrivalCoverSeconds = 0.7f;
+
+    /// <summary>The caught asteroids fall while the follow camera watches; then the cover closes and the main camera returns.</summary>
+    private void ArrivalShow()
+    {
+        var registry = GameManager.Instance;
+        if (registry is not null)
+        {
+            Drop(registry.asteriodLvl1Obj, asteroidLvl1, registry);
+            Drop(registry.asteriodLvl2Obj, asteroidLvl2, registry);
+            Drop(registry.asteriodLvl3Obj, asteroidLvl3, registry);
+            registry.mainCamera?.SetActive(false);
+            registry.followCamera?.SetActive(true);
+        }
+        SetCoverOpacity(0f);
+        Engine.Tweens.ValueTo(0f, 1f, ArrivalWatchSeconds, null, Object).Then(() =>
+            Engine.Tweens.ValueTo(0f, 1f, ArrivalCoverSeconds, SetCoverOpacity, Object).Then(EndArrivalShow));
+    }
+
+    private void EndArrivalShow()
+    {
+        var registry = GameManager.Instance;
+        registry?.mainCamera?.SetActive(true);
+        registry?.followCamera?.SetActive(false);
+        SetCoverOpacity(0f);
+        Engine.Preferences.SetInt(SaveKeys.AsteroidNumber, 0);
+        asteroidNumber = Engine.Preferences.GetInt(SaveKeys.AsteroidNumber);
+    }
+
+    /// <summary>No asteroids: the main camera, and the cover fading from opaque to clear over a second.</summary>
+    private void PlainStart()
+    {
+        var registry = GameManager.Instance;
+        registry?.mainCamera?.SetActive(true);
+        registry?.followCamera?.SetActive(false);
+        SetCoverOpacity(1f);
+        Engine.Tweens.ValueTo(0f, 1f, 1f, v => SetCoverOpacity(1f - v), Object);
+    }
+
+    private void Drop(SceneObject? template, int count, GameManager registry)
+    {
+        if (template is null || registry.asteriodStartPose.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var start = registry.asteriodStartPose[Random.Range(0, registry.asteriodStartPose.Count)];
+            Spawn(template, start.Position, Quaternion.Identity);
+        }
+    }
+
+    private static void SetCoverOpacity(float alpha)
+    {
+        if (GameManager.Instance?.fadeInImg is { } cover)
+        {
+            cover.color = cover.color.WithAlpha(alpha);
+        }
+    }
+}

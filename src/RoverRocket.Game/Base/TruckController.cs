@@ -1,0 +1,18 @@
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Game.Base;
+
+/// <summary>The truck that follows the rover and carries its load, newest last.</summary>
+public sealed class TruckController : Behaviour
+{
+    /// <summary>The load, in loading order; its length is the count on the HUD.</summary>
+    public List<SceneObject> stoneList = new();
+
+    /// <summary>Hands the newest load to the factory. The caller checks that the truck is not empty.</summary>
+    public void removeStoneFromTruck()
+    {
+        var stone = stoneList[^1];
+        PlayerController.Init?.factoryController?.AddStoneTofatory(stone);
+        stoneList.RemoveAt(stoneList.Count - 1);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Scenes;
+
+public static partial class BaseScene
+{
+    public static readonly Vector4 PanelColour = UiColor.Hex("#1B1420", 0.55f);
+    public static readonly Vector4 CoverColour = UiColor.Hex("#140E18");
+
+    public sealed record HudParts(
+        SceneObject MainPanel, SceneObject RedPanel, SceneObject YellowPanel, SceneObject GreenPanel, SceneObject FuelPanel,
+        SceneObject StonePanel, SceneObject UpgradePanel, UiText Level, UiImage Fade, SceneObject MoneyTarget);
+
+    /// <summary>The HUD: gem and fuel counters down the left, the truck load at the top right, the level at the top centre.</summary>
+    private static HudParts Hud(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene, "Hud").Object;
+        Ui.Joystick(canvas, "Joystick");
+        var main = Ui.Stretch(canvas, "MainPanel").Object;
+
+        var red = Counter(main, "RedPanel", 0, UiShape.Diamond, Parts.Palette.RedGem);
+        var yellow = Counter(main, "YellowPanel", 1, UiShape.Diamond, Parts.Palette.YellowGem);
+        var green = Counter(main, "GreenPanel", 2, UiShape.Diamond, Parts.Palette.GreenGem);
+        var fuel = Counter(main, "FuelPanel", 3, UiShape.Circle, UiColor.Hex("#4E342E"));
+
+        var stone = Ui.Panel(main, "StonePanel", Anchor.TopRight, new Vector2(-20f, 24f), new Vector2(190f, 64f), PanelColour).Object;
+        Ui.Text(stone, "Count", "0", Anchor.MiddleRight, new Vector2(-16f, 0f), new Vector2(120f, 56f), 38f, bold: true, align: TextAlign.Right);
+        Ui.Image(stone, "Icon", UiShape.Rectangle, Parts.Palette.Stone, Anchor.MiddleLeft, new Vector2(16f, 0f), new Vector2(36f, 30f));
+
+        var levelPanel = Ui.Panel(main, "LevelPanel", Anchor.TopCenter, new Vector2(0f, 24f), new Vector2(200f, 64f), PanelColour);
+        var level = Ui.Text(levelPanel.Object, "LevelText", "Level 1", Anchor.Center, Vector2.Zero, new Vector2(190f, 56f), 40f, bold: true);
+
+        var moneyTarget = Ui.Rect(main, "MoneyTarget", Anchor.TopLeft, new Vector2(50f, 56f), new Vector2(10f, 10f)).Object;
+
+        var upgrade = Ui.Panel(canvas, "UpgradePanel", Anchor.BottomCenter, new Vector2(0f, -60f), new Vector2(520f, 260f), PanelColour, 32f).Object;
+        Ui.Text(upgrade, "Title", "Truck upgrade", Anchor.TopCenter, new Vector2(0f, 18f), new Vector2(480f, 56f), 40f, bold: true);
+
+        var fade = Ui.Stretch(canvas, "FadeCover").Object.AddComponent<UiImage>(i =>
+        {
+            i.color = CoverColour;
+            i.fillMethod = FillMethod.Horizontal;
+            i.fillAmount = 1f;
+        });
+        return new HudParts(main, red, yellow, green, fuel, stone, upgrade, level, fade, moneyTarget);
+    }
+
+    /// <summary>A counter panel: its first child is the count text, then the icon.</summary>
+    private static SceneObject Counter(SceneObject parent, string name, int row, UiShape icon, Vector4 colour)
+    {
+        var panel = Ui.Panel(parent, name, Anchor.TopLeft, new Vector2(20f, 24f + row * 76f), new Vector2(170f, 64f), PanelColour).Object;
+        Ui.Text(panel, "Count", "0", Anchor.MiddleRight, new Vector2(-18f, 0f), new Vector2(110f, 56f), 38f, bold: true, align: TextAlign.Right);
+        Ui.Image(panel, "Icon", icon, colour, Anchor.MiddleLeft, new Vector2(16f, 0f), new Vector2(38f, 38f));
+        return panel;
+    }
+}

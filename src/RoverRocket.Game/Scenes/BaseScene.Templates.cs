@@ -1,0 +1,86 @@
+using System.Numerics;
+using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Game.Scenes;
+
+public static partial class BaseScene
+{
+    /// <summary>Pieces per asteroid: at 20 or more an unloaded asteroid comes back on the next visit.</summary>
+    public const int PiecesPerAsteroid = 24;
+
+    /// <summary>Uniform scale of one piece; its mesh and colliders are built large (a stone collider has radius 15) to suit it.</summary>
+    public const float PieceScale = 0.02f;
+
+    /// <summary>Size of a piece's mesh in the piece's own units (about 0.4 world units at <see cref="PieceScale"/>).</summary>
+    public const float PieceMeshSize = 20f;
+
+    public sealed record TemplateParts(
+        SceneObject[] Asteroids, SceneObject Explosion, SceneObject RedGlow, SceneObject YellowGlow, SceneObject GreenGlow,
+        SceneObject RedFlight, SceneObject YellowFlight, SceneObject GreenFlight);
+
+    private static TemplateParts Templates() => new(
+        [Asteroid("Asteroid1", "Red CryStal", Parts.Palette.RedGem), Asteroid("Asteroid2", "Yellow CryStall", Parts.Palette.YellowGem), Asteroid("Asteroid3", "Green CryStal", Parts.Palette.GreenGem)],
+        ExplosionTemplate(),
+        Glow("RedGlow", Parts.Palette.RedGem), Glow("YellowGlow", Parts.Palette.YellowGem), Glow("GreenGlow", Parts.Palette.GreenGem),
+        Flight("Red", "Red", Parts.Palette.RedGem), Flight("Yellow", "", Parts.Palette.YellowGem), Flight("Green", "", Parts.Palette.GreenGem));
+
+    /// <summary>
+    /// An arriving asteroid: the asteroid object, its piece cluster at child index 0, and the pieces: stones and crystals of
+    /// its class colour packed into a rough ball.
+    /// </summary>
+    private static SceneObject Asteroid(string name, string crystalName, Vector4 colour)
+    {
+        var asteroid = SceneObject.CreateTemplate(name);
+        asteroid.Tag = "asteroid";
+        var cluster = SceneObject.CreateTemplate("Cluster", asteroid);
+        var gem = Parts.GemMaterial(colour);
+        for (int i = 0; i < PiecesPerAsteroid; i++)
+        {
+            // Points spread evenly over a sphere (golden-angle spiral), two shells deep.
+            float k = (i + 0.5f) / PiecesPerAsteroid;
+            float theta = MathF.Acos(1f - 2f * k);
+            float phi = i * 2.39996f;
+            float r = i % 2 == 0 ? 0.75f : 0.45f;
+            var at = r * new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+            bool crystal = i % 5 != 0 && i % 3 != 0;
+            var piece = SceneObject.CreateTemplate(crystal ? crystalName : "Stone", cluster);
+            piece.Tag = crystal ? "Gems" : "stone";
+            piece.Transform.LocalPosition = at;
+            piece.Transform.LocalScale = new Vector3(PieceScale);
+            piece.Transform.LocalEulerAngles = new Vector3(i * 41f, i * 73f, i * 17f);
+            if (crystal)
+            {
+                Parts.Shape(piece, "Mesh", MeshKind.Gem, gem, Vector3.Zero, new Vector3(PieceMeshSize * 0.8f, PieceMeshSize * 1.2f, PieceMeshSize * 0.8f));
+            }
+            else
+            {
+                Parts.Shape(piece, "Mesh", MeshKind.Sphere, Parts.StoneMat, Vector3.Zero, new Vector3(PieceMeshSize * 1.2f, PieceMeshSize * 0.9f, PieceMeshSize));
+            }
+        }
+        return asteroid;
+    }
+
+    private static SceneObject ExplosionTemplate()
+    {
+        var fx = SceneObject.CreateTemplate("Explosion");
+        Parts.Effect(fx, "Burst", Vector3.Zero, Parts.Burst);
+        return fx;
+    }
+
+    private static SceneObject Glow(string name, Vector4 colour)
+    {
+        var glow = SceneObject.CreateTemplate(name);
+        Parts.Shape(glow, "Halo", MeshKind.Sphere, Material.Glow(Rgba.WithAlpha(colour, 0.35f), name), Vector3.Zero, new Vector3(1.6f));
+        return glow;
+    }
+
+    /// <summary>A gem copy that flies from the rover into a pad or pump as it is paid.</summary>
+    private static SceneObject Flight(string name, string tag, Vector4 colour)
+    {
+        var flight = SceneObject.CreateTemplate(name);
+        flight.Tag = tag;
+        Parts.Shape(flight, "Mesh", MeshKind.Gem, Parts.GemMaterial(colour), Vector3.Zero, new Vector3(0.35f, 0.5f, 0.35f));
+        return flight;
+    }
+}

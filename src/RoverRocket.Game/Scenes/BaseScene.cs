@@ -1,0 +1,211 @@
+using System.Numerics;
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Effects;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Navigation;
+using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Scenes;
+
+/// <summary>
+/// Scene 1, the base: a walled plain about 30 by 30 units with the rover at its centre facing +Z, the truck behind it,
+/// the factory and the upgrade centre to either side, launch pads ahead and oil pump sites behind. Every designer value
+/// of the scene is in this file and its partial parts.
+/// </summary>
+public static partial class BaseScene
+{
+    public const float HalfSize = 15f;
+
+    public static readonly List<Vector4> PlatformColours =
+    [
+        Rgba.Hex("#C8643C"), Rgba.Hex("#B5583A"), Rgba.Hex("#9C6B4E"), Rgba.Hex("#C27D4F"), Rgba.Hex("#8E5A46"),
+    ];
+
+    public static readonly Vector3 RoverStart = Vector3.Zero;
+    public static readonly Vector3 TruckStart = new(0f, 0f, -3.2f);
+    public static readonly Vector3 FactoryAt = new(-7.5f, 0f, 4.5f);
+    public static readonly Vector3 UpgradeCenterAt = new(7.5f, 0f, 4.5f);
+
+    /// <summary>Launch pads in the order they become visible; names are save keys, so each is unique.</summary>
+    public static readonly (string Name, Vector3 At)[] Pads =
+    [
+        ("RocketPad1", new(-3.5f, 0f, 9.5f)), ("RocketPad2", new(3.5f, 0f, 9.5f)),
+        ("RocketPad3", new(-10f, 0f, 11f)), ("RocketPad4", new(10f, 0f, 11f)),
+    ];
+
+    /// <summary>Oil pump sites in the order they become visible, with their yellow price.</summary>
+    public static readonly (string Name, Vector3 At)[] PumpSites =
+    [
+        ("OilPump1", new(-8.5f, 0f, -3.5f)), ("OilPump2", new(8.5f, 0f, -3.5f)), ("OilPump3", new(-10.5f, 0f, -10f)),
+        ("OilPump4", new(10.5f, 0f, -10f)), ("OilPump5", new(0f, 0f, -11.5f)),
+    ];
+
+    public static readonly Vector3[] LandingPoints =
+    [
+        new(-3f, 0f, 4f), new(3f, 0f, 4f), new(0f, 0f, -7f), new(-4.5f, 0f, -1.5f), new(4.5f, 0f, -1.5f), new(0f, 0f, 6.5f),
+    ];
+
+    public static readonly Vector3[] AsteroidStarts =
+    [
+        new(-26f, 48f, 24f), new(26f, 55f, 24f), new(-24f, 44f, -20f), new(24f, 60f, -20f),
+    ];
+
+    /// <summary>The follow camera's fixed angles (degrees) and its offset, about 14 units back along its view.</summary>
+    public static readonly Vector3 CameraAngles = new(45f, 15f, 0f);
+    public static readonly Vector3 CameraOffset = -14f * Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(CameraAngles));
+
+    /// <summary>Where the arrival camera watches the asteroids fall from.</summary>
+    public static readonly Vector3 ArrivalCameraAt = new(0f, 16f, -26f);
+    public static readonly Vector3 ArrivalCameraAngles = new(24f, 0f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        var sounds = SoundBank.Of(engine);
+        var ui = UiSystem.Of(engine);
+        var root = scene.CreateObject("Base");
+
+        var sun = Parts.Empty(root, "Sun", Vector3.Zero);
+        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
+        sun.AddComponent<DirectionalLight>(l => { l.color = new Vector3(1f, 0.9f, 0.76f); l.intensity = 1.05f; });
+        Parts.Empty(root, "Sky", Vector3.Zero).AddComponent<SkySphere>(s => s.material = new SkyMaterial
+        {
+            name = "mars day",
+            topColor = new Vector3(0.36f, 0.45f, 0.72f),
+            bottomColor = new Vector3(0.93f, 0.66f, 0.52f),
+            gradientPower = 0.8f,
+        });
+
+        var groundMat = Material.Lit(PlatformColours[0], "ground");
+        var ground = Parts.Shape(root, "Ground", MeshKind.Plane, groundMat, Vector3.Zero, new Vector3(HalfSize * 2f + 6f, 1f, HalfSize * 2f + 6f));
+        ground.AddComponent<GroundCollider>();
+        RockRim(root);
+
+        var rover = Rover(root, out var hover, out var hitPoint, out var move);
+        var truck = Truck(root);
+        var factory = Factory(root);
+        UpgradeCenter(root);
+        var pads = Pads.Select(p => Pad(root, p.Name, p.At)).ToList();
+        var pumps = PumpSites.Select(p => PumpSite(root, p.Name, p.At)).ToList();
+
+        var landing = Parts.Empty(root, "LandingPoints", Vector3.Zero);
+        var landingPoints = LandingPoints.Select((p, i) => Parts.Empty(landing, $"Landing{i + 1}", p).Transform).ToList();
+        var starts = Parts.Empty(root, "AsteroidStarts", Vector3.Zero);
+        var startPoints = AsteroidStarts.Select((p, i) => Parts.Empty(starts, $"Start{i + 1}", p).Transform).ToList();
+
+        var mainCamera = Parts.Empty(root, "MainCamera", RoverStart + CameraOffset);
+        mainCamera.Transform.EulerAngles = CameraAngles;
+        mainCamera.AddComponent<Camera>(c => { c.isMain = true; c.fieldOfView = 55f; });
+        var follow = mainCamera.AddComponent<Camera_Follow_2D>(f =>
+        {
+            f.Target = rover.Transform;
+            f.Offset_Pos = CameraOffset;
+            f.Offset_Rot = CameraAngles;
+        });
+        var arrivalCamera = Parts.Empty(root, "FollowCamera", ArrivalCameraAt);
+        arrivalCamera.Transform.EulerAngles = ArrivalCameraAngles;
+        arrivalCamera.AddComponent<Camera>(c => c.fieldOfView = 60f);
+        arrivalCamera.SetActive(false);
+
+        var hud = Hud(scene);
+        var templates = Templates();
+
+        var registry = Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g =>
+        {
+            g.platformColor = new List<Vector4>(PlatformColours);
+            g.groundMat = groundMat;
+            g._camera_Follow_2D = follow;
+            g.mainPanel = hud.MainPanel;
+            g.stonePanel = hud.StonePanel;
+            g.fuelPanel = hud.FuelPanel;
+            g.moneyEndPose = hud.MoneyTarget.Transform;
+            g.moneyStartPose = rover.Transform;
+            g.fadeInImg = hud.Fade;
+            g.redGemsPrf = templates.RedFlight;
+            g.yellowGemsPrf = templates.YellowFlight;
+            g.greenGemsPrf = templates.GreenFlight;
+            g.explosionFx = templates.Explosion;
+            g.redGlowFx = templates.RedGlow;
+            g.yellowGlowFx = templates.YellowGlow;
+            g.GreenGlowFx = templates.GreenGlow;
+            g.asteriodPos = landingPoints;
+            g.asteriodStartPose = startPoints;
+            g.asteriodLvl1Obj = templates.Asteroids[0];
+            g.asteriodLvl2Obj = templates.Asteroids[1];
+            g.asteriodLvl3Obj = templates.Asteroids[2];
+            g.PopFx = sounds.Pop;
+            g.rocketstartFX = sounds.RocketIgnition;
+            g.rocketFlyFx = sounds.RocketFlight;
+            g.mainCamera = mainCamera;
+            g.followCamera = arrivalCamera;
+        });
+        _ = registry;
+
+        rover.AddComponent<PlayerController>(p =>
+        {
+            p.damageManager = ui.Popups;
+            p.playerMove = move;
+            p.truckController = truck;
+            p.factoryController = factory;
+            p.GroundMat = groundMat;
+            p.stonePanel = hud.StonePanel;
+            p.redGemsPanel = hud.RedPanel;
+            p.greenGemsPanel = hud.GreenPanel;
+            p.yellowGemsPanel = hud.YellowPanel;
+            p.fuelPanel = hud.FuelPanel;
+            p.UpgradeBtn = hud.UpgradePanel;
+            p.newRocket = pads;
+            p.newOilPump = pumps;
+            p.HoverFx = hover;
+            p.hitPoint = hitPoint;
+            p.LevelText = hud.Level;
+        });
+
+        NavScene.Bake(scene, new NavBakeSettings
+        {
+            WalkableMin = new Vector2(-HalfSize + 0.5f, -HalfSize + 0.5f),
+            WalkableMax = new Vector2(HalfSize - 0.5f, HalfSize - 0.5f),
+            CellSize = 0.25f,
+            AgentRadius = 0.8f,
+        });
+    }
+
+    /// <summary>A low wall of rocks just inside the edge, with colliders so nothing leaves the base.</summary>
+    private static void RockRim(SceneObject root)
+    {
+        var rim = Parts.Empty(root, "Rim", Vector3.Zero);
+        const int perSide = 12;
+        for (int side = 0; side < 4; side++)
+        {
+            for (int i = 0; i < perSide; i++)
+            {
+                float t = -HalfSize + (i + 0.5f) * (2f * HalfSize / perSide);
+                var at = side switch
+                {
+                    0 => new Vector3(t, 0f, HalfSize),
+                    1 => new Vector3(t, 0f, -HalfSize),
+                    2 => new Vector3(HalfSize, 0f, t),
+                    _ => new Vector3(-HalfSize, 0f, t),
+                };
+                float s = 1.6f + 0.9f * MathF.Abs(MathF.Sin(i * 2.3f + side));
+                var rock = Parts.Shape(rim, $"Rock{side}_{i}", i % 3 == 0 ? MeshKind.Sphere : MeshKind.Cube, Parts.RockMat, at + new Vector3(0f, s * 0.3f, 0f), new Vector3(s * 1.4f, s * 0.9f, s));
+                rock.Transform.LocalEulerAngles = new Vector3(0f, i * 37f + side * 11f, (i % 2) * 8f);
+            }
+        }
+        foreach (var (centre, size) in new[]
+        {
+            (new Vector3(0f, 1f, HalfSize), new Vector3(2f * HalfSize + 2f, 2f, 1.5f)),
+            (new Vector3(0f, 1f, -HalfSize), new Vector3(2f * HalfSize + 2f, 2f, 1.5f)),
+            (new Vector3(HalfSize, 1f, 0f), new Vector3(1.5f, 2f, 2f * HalfSize + 2f)),
+            (new Vector3(-HalfSize, 1f, 0f), new Vector3(1.5f, 2f, 2f * HalfSize + 2f)),
+        })
+        {
+            var wall = Parts.Empty(rim, "Wall", centre);
+            wall.AddComponent<BoxCollider>(b => b.size = size);
+        }
+    }
+}
