@@ -1,0 +1,117 @@
+using System.Collections;
+using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
+using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Tests.Shell;
+
+public sealed class SceneFlowTests
+{
+    [Theory]
+    [InlineData(0f, "Loading %")]
+    [InlineData(0.005f, "Loading .5%")]
+    [InlineData(0.45678f, "Loading 45.68%")]
+    [InlineData(0.1f, "Loading 10%")]
+    [InlineData(1f, "Loading 100%")]
+    public void LoadingLabel_PrintsAtMostTwoDecimalsWithoutPaddingZeros(float fill, string expected) =>
+        Assert.Equal(expected, LoadLevel.LoadingLabel(fill));
+
+    [Fact]
+    public void Boot_ShowsEmptyBarFirst_FillsWithinASecond_ThenOpensTheBase()
+    {
+        var world = new GameWorld();
+        world.Engine.Scenes.Load(GameScenes.Boot);
+        var loader = world.Scene.FindFirst<LoadLevel>()!;
+
+        world.Run(1);
+        Assert.Equal(0f, loader.loadingScreen!.fillAmount);
+        Assert.Equal("Loading %", loader.loadText!.text);
+
+        world.Run(59);
+        Assert.Equal(GameScenes.Boot, world.Scene.BuildIndex);
+        Assert.InRange(loader.loadingScreen.fillAmount, 0.95f, 1f);
+
+        world.Run(4);
+        Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
+        Assert.False(loader.IsAlive());
+    }
+
+    [Fact]
+    public void LaodMainGamePlay_LoadsOncePerScene_WhileLoadGamePlayStartsALoadEachCall()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        var registry = GameManager.Instance!;
+
+        registry.LaodMainGamePlay();
+        registry.LaodMainGamePlay();
+        // Each load is a loading routine driving its own bar routine.
+        Assert.True(registry.isLoad);
+        Assert.Equal(2, world.Engine.Routines.RunningCount);
+
+        registry.LoadGamePlay();
+        registry.LoadGamePlay();
+        Assert.Equal(6, world.Engine.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void LoadGamePlay_WipesTheCoverOverASecond_ThenOpensTheRun()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(70);
+        var registry = GameManager.Instance!;
+        var cover = registry.fadeInImg!;
+
+        registry.LoadGamePlay();
+        Assert.Equal(0f, cover.fillAmount);
+        world.Run(30);
+        Assert.InRange(cover.fillAmount, 0.45f, 0.55f);
+        world.Run(33);
+
+        Assert.Equal(GameScenes.RocketRun, world.Scene.BuildIndex);
+        Assert.NotSame(registry, GameManager.Instance);
+        Assert.True(GameManager.Instance.IsAlive());
+    }
+
+    [Fact]
+    public void ZeroDuration_LoaderSetsTheTargetAtOnce_RegistryLeavesTheCoverAlone()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        var registry = GameManager.Instance!;
+        registry.fadeInImg!.fillAmount = 0.3f;
+        var bar = world.Scene.CreateObject("Bar");
+        var loader = bar.AddComponent<LoadLevel>(l =>
+        {
+            l.loadingScreen = bar.AddComponent<UiImage>();
+            l.loadText = bar.AddComponent<UiText>();
+        });
+
+        Drain(registry.FadeLoadingScreen(1f, 0f));
+        Drain(loader.FadeLoadingScreen(0.7f, 0f));
+
+        Assert.Equal(0.3f, registry.fadeInImg.fillAmount);
+        Assert.Equal(0.7f, loader.loadingScreen!.fillAmount);
+        Assert.Equal("Loading 70%", loader.loadText!.text);
+    }
+
+    [Fact]
+    public void RocketRunStandIn_ReturnsToTheBase()
+    {
+        var world = new GameWorld();
+        world.Engine.Scenes.Load(GameScenes.RocketRun);
+
+        world.RunSeconds(3);
+
+        Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
+    }
+
+    private static void Drain(IEnumerator steps)
+    {
+        for (int i = 0; i < 1000 && steps.MoveNext(); i++)
+        {
+        }
+    }
+}
