@@ -86,4 +86,25 @@ public class SceneRenderingTests
         Assert.InRange(line.textureOffset, 0f, 1f);
         Assert.NotEqual(0f, line.textureOffset);
     }
+
+    [Fact]
+    public void SpawnedCopies_ShareTheTemplatesMaterial_AndGetTheirOwnParticlePools()
+    {
+        var template = RoverRocket.Platform.Scene.SceneObject.CreateTemplate("Gem");
+        var material = Material.Lit(Vector4.One);
+        template.AddComponent<MeshRenderer>(r => { r.mesh = MeshKind.Gem; r.material = material; });
+        template.AddComponent<ParticleEmitter>(e => { e.burstCount = 5; e.emissionRate = 0f; e.lifetimeMinSeconds = e.lifetimeMaxSeconds = 10f; });
+        var (world, _) = RenderWorld.WithCamera(Vector3.Zero, Vector3.Zero);
+
+        var a = world.Scene.Spawn(template, new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        var b = world.Scene.Spawn(template, new Vector3(2f, 0f, 0f), Quaternion.Identity);
+        world.Run(1);
+        a.GetComponent<ParticleEmitter>()!.Burst(3);
+
+        Assert.Same(material, a.GetComponent<MeshRenderer>()!.material);
+        Assert.Same(material, b.GetComponent<MeshRenderer>()!.material);
+        Assert.Equal(2, Renderables.Of(world.Scene).Meshes.Count);
+        Assert.Equal(8, a.GetComponent<ParticleEmitter>()!.AliveCount);
+        Assert.Equal(5, b.GetComponent<ParticleEmitter>()!.AliveCount);
+    }
 }
