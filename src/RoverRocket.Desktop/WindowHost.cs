@@ -79,7 +79,7 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            error = $"cannot open the window: the graphics library failed to load ({e.Message}); run with --headless.";
+            error = $"cannot open the window: the graphics library failed to load ({FirstSentence(e.Message)}); run with --headless.";
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -180,6 +180,14 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
         disposed = true;
         Renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    // Loader messages run to many lines of searched paths; the first sentence says what failed.
+    private static string FirstSentence(string message)
+    {
+        var line = message.Split('\n', 2)[0].Trim();
+        int stop = line.IndexOf(". ", StringComparison.Ordinal);
+        return (stop > 0 ? line[..stop] : line).TrimEnd('.');
     }
 
     private static void SyncScreen(Engine engine)

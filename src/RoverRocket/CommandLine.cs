@@ -47,7 +47,9 @@ public static class CommandLine
         var benchDraw = new Command("draw", "Draw N lit meshes through the renderer and through a bare loop; print both frame times and their ratio");
         var count = new Option<int>("--count") { Description = "Meshes to draw", HelpName = "N", DefaultValueFactory = _ => 600, CustomParser = r => (int)(Whole(r, "--count", 1, 100_000) ?? 0) };
         var benchFrames = new Option<int>("--frames") { Description = "Measured frames per loop", HelpName = "N", DefaultValueFactory = _ => 300, CustomParser = r => (int)(Whole(r, "--frames", 10, 1_000_000) ?? 0) };
+        var noInstancing = new Option<bool>("--no-instancing") { Description = "Draw every mesh on its own in the renderer too" };
         benchDraw.Add(count);
+        benchDraw.Add(noInstancing);
         benchDraw.Add(benchFrames);
         bench.Add(benchDraw);
         root.Add(bench);
@@ -89,7 +91,7 @@ public static class CommandLine
             Fps = r.GetValue(fps),
             ScreenshotFile = r.GetValue(screenshot),
         }, stdout, stderr));
-        benchDraw.SetAction(r => GameSession.RunDrawBench(r.GetValue(count), r.GetValue(benchFrames), stdout, stderr));
+        benchDraw.SetAction(r => GameSession.RunDrawBench(r.GetValue(count), r.GetValue(benchFrames), !r.GetValue(noInstancing), stdout, stderr));
         show.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             stdout.WriteLine(JsonSerializer.Serialize(new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal)));

@@ -142,14 +142,14 @@ public static class GameSession
     }
 
     /// <summary>The drawing benchmark: the renderer against a bare loop over the same meshes.</summary>
-    public static int RunDrawBench(int count, int frames, TextWriter stdout, TextWriter stderr)
+    public static int RunDrawBench(int count, int frames, bool instancing, TextWriter stdout, TextWriter stderr)
     {
         using var window = OpenWindow(new SessionSettings { DataFolder = "", Window = new WindowSize(1280, 720), Fps = 0 }, stderr, resizable: false);
         if (window is null)
         {
             return CommandLine.ExitFailure;
         }
-        var result = DrawBenchmark.Run(window, count, frames);
+        var result = DrawBenchmark.Run(window, count, frames, instancing);
         result.Print(stdout);
         return CommandLine.ExitOk;
     }

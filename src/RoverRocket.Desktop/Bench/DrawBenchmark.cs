@@ -12,7 +12,7 @@ using PlatformMaterial = RoverRocket.Platform.Rendering.Material;
 namespace RoverRocket.Desktop.Bench;
 
 /// <summary>Mean frame times of the two loops of one <see cref="DrawBenchmark"/> run.</summary>
-public sealed record DrawBenchResult(int Count, int Frames, int Width, int Height, double RendererMilliseconds, double BareMilliseconds, int RendererDrawCalls)
+public sealed record DrawBenchResult(int Count, int Frames, int Width, int Height, double RendererMilliseconds, double BareMilliseconds, int RendererDrawCalls, bool Instancing)
 {
     /// <summary>Renderer time over bare-loop time; 1 means the renderer costs nothing extra.</summary>
     public double Ratio => BareMilliseconds <= 0 ? double.NaN : RendererMilliseconds / BareMilliseconds;
@@ -20,7 +20,7 @@ public sealed record DrawBenchResult(int Count, int Frames, int Width, int Heigh
     public void Print(TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"bench draw: {Count} lit meshes at {Width}x{Height}, {Frames} measured frames per loop"));
+        output.WriteLine(string.Create(c, $"bench draw: {Count} lit meshes at {Width}x{Height}, {Frames} measured frames per loop, instancing {(Instancing ? "on" : "off")}"));
         output.WriteLine(string.Create(c, $"renderer:  {RendererMilliseconds:F3} ms per frame ({RendererDrawCalls} draw calls)"));
         output.WriteLine(string.Create(c, $"bare loop: {BareMilliseconds:F3} ms per frame ({Count} draw calls)"));
         output.WriteLine(string.Create(c, $"ratio:     {Ratio:F3} (renderer / bare loop; target at most 1.25)"));
@@ -43,8 +43,9 @@ public static unsafe class DrawBenchmark
         Rgba.Hex("#E53935"), Rgba.Hex("#FDD835"), Rgba.Hex("#43A047"), Rgba.Hex("#7D6E63"), Rgba.Hex("#F2F0EC"), Rgba.Hex("#2F7DE1"),
     };
 
-    public static DrawBenchResult Run(WindowHost window, int count, int frames)
+    public static DrawBenchResult Run(WindowHost window, int count, int frames, bool instancing = true)
     {
+        window.Renderer.InstancingMinRun = instancing ? SceneRenderer.DefaultInstancingMinRun : int.MaxValue;
         var registry = new SceneRegistry();
         registry.Register(0, "DrawBench", scene => Build(scene, count));
         using var log = new Log();
@@ -74,7 +75,7 @@ public static unsafe class DrawBenchmark
             }
             int measured = perBlock * Blocks;
             return new DrawBenchResult(count, measured, window.Width, window.Height,
-                rendererSeconds * 1000.0 / measured, bareSeconds * 1000.0 / measured, window.Renderer.DrawCalls);
+                rendererSeconds * 1000.0 / measured, bareSeconds * 1000.0 / measured, window.Renderer.DrawCalls, instancing);
         }
         finally
         {

@@ -25,8 +25,8 @@ public static class DemoScene3D
     public static readonly Vector4 GreenGem = Rgba.Hex("#43A047");
 
     /// <summary>Where the demo camera sits and how it is turned (degrees), looking over the scene to the horizon.</summary>
-    public static readonly Vector3 CameraPosition = new(-3.2f, 6.5f, -11.5f);
-    public static readonly Vector3 CameraAngles = new(24f, 15f, 0f);
+    public static readonly Vector3 CameraPosition = new(-4.2f, 6.5f, -11.5f);
+    public static readonly Vector3 CameraAngles = new(24f, 12f, 0f);
 
     public static void Build(Scene scene)
     {
@@ -38,8 +38,12 @@ public static class DemoScene3D
         cam.AddComponent<Camera>(c => { c.isMain = true; c.fieldOfView = 60f; });
 
         var sun = scene.CreateObject("Sun", root);
-        sun.Transform.EulerAngles = new Vector3(50f, 35f, 0f);
-        sun.AddComponent<DirectionalLight>(l => { l.color = new Vector3(1f, 0.9f, 0.74f); l.intensity = 1.05f; });
+        sun.Transform.EulerAngles = new Vector3(48f, 60f, 0f);
+        sun.AddComponent<DirectionalLight>(l => { l.color = new Vector3(1f, 0.9f, 0.74f); l.intensity = 0.85f; });
+        var lighting = Lighting.Of(scene);
+        lighting.fogColor = new Vector3(0.93f, 0.62f, 0.45f);
+        lighting.fogStartDistance = 18f;
+        lighting.fogEndDistance = 70f;
 
         var sky = scene.CreateObject("Sky", root);
         sky.AddComponent<SkySphere>(s => s.material = new SkyMaterial
@@ -53,7 +57,7 @@ public static class DemoScene3D
             starDensity = 0.05f,
         });
 
-        var ground = Shape(scene, root, "Ground", MeshKind.Plane, Material.Lit(Ground, "ground"), new Vector3(0f, 0f, 2f), new Vector3(30f, 1f, 30f));
+        var ground = Shape(scene, root, "Ground", MeshKind.Plane, Material.Lit(Ground, "ground"), new Vector3(0f, 0f, 2f), new Vector3(160f, 1f, 160f));
         _ = ground;
         RockRim(scene, root);
 
@@ -178,8 +182,8 @@ public static class DemoScene3D
         e.gravity = new Vector3(0f, -2f, 0f);
         e.startSize = 0.7f;
         e.endSize = 0.15f;
-        e.startColor = new Vector4(1f, 0.95f, 0.7f, 1f);
-        e.endColor = new Vector4(0.9f, 0.2f, 0.05f, 0f);
+        e.startColor = new Vector4(1f, 0.8f, 0.4f, 0.8f);
+        e.endColor = new Vector4(0.8f, 0.15f, 0.05f, 0f);
         e.fadeInShare = 0f;
         e.blend = ParticleBlend.Additive;
     }

@@ -16,8 +16,8 @@ namespace RoverRocket.Desktop.Rendering;
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
-    /// <summary>Runs at least this long are drawn with one instanced call.</summary>
-    public const int InstancingThreshold = 6;
+    /// <summary>Default for <see cref="InstancingMinRun"/>.</summary>
+    public const int DefaultInstancingMinRun = 6;
 
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -49,6 +49,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
     }
+
+    /// <summary>Runs of the same mesh and material at least this long are drawn with one instanced call; <see cref="int.MaxValue"/> turns instancing off.</summary>
+    public int InstancingMinRun { get; set; } = DefaultInstancingMinRun;
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -178,7 +181,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             int run = end - i;
             SetDoubleSided(material.doubleSided);
             var mesh = meshes[kind];
-            if (run >= InstancingThreshold)
+            if (run >= InstancingMinRun)
             {
                 if (instanceTransforms.Length < run)
                 {
@@ -236,6 +239,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         private readonly int cameraPositionLoc;
         private readonly int emission;
         private readonly int surface;
+        private readonly int fogColor;
+        private readonly int fogRange;
         private PlatformMaterial? applied;
         private int appliedVersion;
         private RlMaterial material;
@@ -254,6 +259,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             cameraPositionLoc = Raylib.GetShaderLocation(shader, "cameraPosition");
             emission = Raylib.GetShaderLocation(shader, "emission");
             surface = Raylib.GetShaderLocation(shader, "surface");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
         }
@@ -269,6 +276,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.SetShaderValue(Shader, ambientSky, lighting.ambientSky, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, ambientGround, lighting.ambientGround, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, cameraPositionLoc, camera, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogColor, lighting.fogColor, ShaderUniformDataType.Vec3);
+            var range = lighting.fogEndDistance > lighting.fogStartDistance ? new Vector2(lighting.fogStartDistance, lighting.fogEndDistance) : Vector2.Zero;
+            Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
             // Materials may have changed since last frame: send them again the first time each is used.
             applied = null;
         }
@@ -284,7 +294,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             applied = m;
             appliedVersion = version;
-            var s = new Vector4(m.unlit ? 1f : 0f, m.textureScale.X, m.textureScale.Y, 0f);
+            var s = new Vector4(m.unlit ? 1f : 0f, m.textureScale.X, m.textureScale.Y, m.transparent && m.additive ? 1f : 0f);
             var e = m.emissive ? new Vector4(m.emissionColor, 0f) : Vector4.Zero;
             Raylib.SetShaderValue(Shader, surface, s, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Shader, emission, e, ShaderUniformDataType.Vec4);
@@ -298,6 +308,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         // The uniform-backed fields, folded so a change between two uses of one material is noticed.
         private static int Version(PlatformMaterial m) =>
-            HashCode.Combine(m.unlit, m.emissive, m.emissionColor, m.textureScale);
+            HashCode.Combine(m.unlit, m.emissive, m.emissionColor, m.textureScale, m.transparent && m.additive);
     }
 }

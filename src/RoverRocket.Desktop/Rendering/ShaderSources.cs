@@ -53,6 +53,8 @@ internal static class ShaderSources
         uniform vec3 cameraPosition;
         uniform vec4 emission;
         uniform vec4 surface;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
@@ -66,7 +68,14 @@ internal static class ShaderSources
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 color = base.rgb * (ambient + lightColor * sun);
             }
-            finalColor = vec4(color + emission.rgb, base.a);
+            color += emission.rgb;
+            // Additive surfaces only add light; fogging them would add the fog colour instead.
+            if (fogRange.y > fogRange.x && surface.w < 0.5)
+            {
+                float f = clamp((length(cameraPosition - fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, base.a);
         }
         """;
 
@@ -109,7 +118,8 @@ internal static class ShaderSources
                 if (h < skyShape.z)
                 {
                     vec3 centre = cell + 0.5 + (vec3(hash(cell + 1.7), hash(cell + 3.1), hash(cell + 5.3)) - 0.5) * 0.5;
-                    float r = length(d * 60.0 - centre);
+                    // Measure on the sphere itself: the cell's centre can sit well off the surface.
+                    float r = length(d * 60.0 - normalize(centre) * 60.0);
                     float star = smoothstep(0.16, 0.0, r) * skyShape.w * (0.5 + 0.5 * hash(cell + 9.0));
                     color += vec3(star) * smoothstep(-0.05, 0.15, d.y);
                 }

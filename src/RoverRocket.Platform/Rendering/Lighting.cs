@@ -29,10 +29,23 @@ public sealed class Lighting
     internal readonly List<DirectionalLight> Suns = new();
 
     /// <summary>Ambient light reaching surfaces that face up (RGB).</summary>
-    public Vector3 ambientSky = new(0.42f, 0.40f, 0.46f);
+    public Vector3 ambientSky = new(0.44f, 0.42f, 0.50f);
 
     /// <summary>Ambient light reaching surfaces that face down (RGB).</summary>
-    public Vector3 ambientGround = new(0.30f, 0.22f, 0.19f);
+    public Vector3 ambientGround = new(0.25f, 0.19f, 0.17f);
+
+    /// <summary>Colour far surfaces fade into (RGB); match it to the sky's horizon so the ground's edge melts away.</summary>
+    public Vector3 fogColor = new(0.85f, 0.62f, 0.48f);
+
+    /// <summary>Distance from the camera where the fade begins, in world units.</summary>
+    public float fogStartDistance = 30f;
+
+    /// <summary>Distance where surfaces are all fog, in world units; 0 or less turns fog off.</summary>
+    public float fogEndDistance;
+
+    /// <summary>How much of <see cref="fogColor"/> a surface <paramref name="distance"/> units away shows, 0..1 (what the shader does).</summary>
+    public float FogAmount(float distance) =>
+        fogEndDistance <= 0f || fogEndDistance <= fogStartDistance ? 0f : Math.Clamp((distance - fogStartDistance) / (fogEndDistance - fogStartDistance), 0f, 1f);
 
     /// <summary>Direction the light travels when no sun is in the scene (need not be unit length).</summary>
     public Vector3 defaultDirection = new(0.45f, -0.8f, 0.35f);

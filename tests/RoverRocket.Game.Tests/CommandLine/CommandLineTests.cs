@@ -81,6 +81,16 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("save", "set", "k", "12.5")]
     [InlineData("save", "set", "k", "99999999999")]
+    [InlineData("--window", "0x10")]
+    [InlineData("--window", "abc")]
+    [InlineData("--window", "640")]
+    [InlineData("--window", "640x480x2")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "fast")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("demo", "--window", "9x9")]
+    [InlineData("bench", "draw", "--count", "0")]
+    [InlineData("bench", "draw", "--frames", "x")]
     public void BadInput_PrintsOneLineAndExitsTwo(params string[] args)
     {
         var (exit, _, err) = Run([.. args, "--data-dir", Data]);
