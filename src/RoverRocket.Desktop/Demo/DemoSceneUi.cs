@@ -41,9 +41,9 @@ public static class DemoSceneUi
         GemCounter(canvas, "Yellow Gems", Yellow, 12, 1);
         GemCounter(canvas, "Green Gems", Green, 3, 2);
 
-        Ui.Text(canvas, "Level", "LEVEL 1", Anchor.TopCenter, new Vector2(0f, 150f), new Vector2(360f, 56f), fontSize: 44f, bold: true);
+        Ui.Text(canvas, "Level", "LEVEL 1", Anchor.TopCenter, new Vector2(0f, 24f), new Vector2(240f, 56f), fontSize: 44f, bold: true);
 
-        var fuelPanel = Ui.Panel(canvas, "Fuel", Anchor.TopCenter, new Vector2(0f, 230f), new Vector2(360f, 44f), PanelColor, 22f).Object;
+        var fuelPanel = Ui.Panel(canvas, "Fuel", Anchor.TopCenter, new Vector2(0f, 240f), new Vector2(360f, 44f), PanelColor, 22f).Object;
         var fuelBar = Ui.Stretch(fuelPanel, "Bar", 6f).Object.AddComponent<UiImage>(i =>
         {
             i.color = UiColor.Hex("#FFB300");
@@ -53,8 +53,9 @@ public static class DemoSceneUi
         });
         Ui.Text(fuelPanel, "Label", "FUEL", Anchor.Center, Vector2.Zero, new Vector2(360f, 44f), fontSize: 26f, bold: true);
 
-        var timer = Ui.Image(canvas, "Timer", UiShape.Circle, new Vector4(1f, 1f, 1f, 0.85f), Anchor.TopRight, new Vector2(-40f, 150f), new Vector2(84f, 84f));
-        timer.Object.GetComponent<UiRect>()!.pivot = Anchor.TopRight;
+        var timerBack = Ui.Image(canvas, "Timer", UiShape.Circle, PanelColor, Anchor.TopRight, new Vector2(-20f, 20f), new Vector2(90f, 90f));
+        timerBack.Object.GetComponent<UiRect>()!.pivot = Anchor.TopRight;
+        var timer = Ui.Image(timerBack.Object, "Sweep", UiShape.Circle, new Vector4(1f, 1f, 1f, 0.85f), Anchor.Center, Vector2.Zero, new Vector2(70f, 70f));
         timer.fillMethod = FillMethod.Radial;
         timer.fillAmount = 0.7f;
 
@@ -164,7 +165,7 @@ public sealed class DemoUiController : Behaviour
         if (redCount is not null)
         {
             var r = redCount.Object.GetComponent<UiRect>()!.ScreenRect;
-            ui.Popups.ShowOnScreen(PopupTexts.PlusText(DemoSceneUi.GemsPerTap), new System.Numerics.Vector2(r.Right, r.Y + r.Height * 0.5f), PopupTexts.Key1Style);
+            ui.Popups.ShowOnScreen(PopupTexts.PlusText(DemoSceneUi.GemsPerTap), new System.Numerics.Vector2(r.Right + 30f, r.Bottom + 40f), PopupTexts.Key1Style);
         }
         if (pad is not null)
         {

@@ -146,7 +146,12 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             {
                 var border = ToColor(image.borderColor, node.Alpha, node.Greyed);
                 float thick = image.borderWidth * node.PixelScale;
-                Raylib.DrawRectangleRoundedLinesEx(ToRaylib(r), Roundness(r, radius), 12, thick, border);
+                // Raylib strokes outside the rectangle it is given; inset it so the outline stays where taps land.
+                var inner = new UiRectangle(r.X + thick, r.Y + thick, r.Width - 2f * thick, r.Height - 2f * thick);
+                if (inner.Width > 0f && inner.Height > 0f)
+                {
+                    Raylib.DrawRectangleRoundedLinesEx(ToRaylib(inner), Roundness(inner, MathF.Max(0f, radius - thick)), 12, thick, border);
+                }
             }
             return;
         }
