@@ -22,7 +22,8 @@ public sealed class UiWorld
 
     public InputState Input => InputState.Of(Engine);
 
-    public void Run(int frames = 1) => world.Run(frames);
+    /// <summary>Runs frames of <paramref name="seconds"/> each (a 60th by default).</summary>
+    public void Run(int frames = 1, double seconds = World.Frame) => world.Run(frames, seconds);
 
     /// <summary>Runs frames, noting each frame whether the world saw a press.</summary>
     public bool RunNotingWorldPresses(int frames)
