@@ -47,4 +47,30 @@ public sealed class DemoLayerWindowTests(ITestOutputHelper output)
             Assert.True(InputState.Of(engine).TouchJoystickActive);
         });
     }
+
+    [WindowFact]
+    public void DemoLayer_Drawing_AllocatesNothing()
+    {
+        TestWindow.Run(576, 1024, () =>
+        {
+            var engine = DemoEngine("2 pointer down 0.29 0.88\n3 pointer up\n10 pointer down 0.5 0.6\n12 pointer move 0.62 0.55\n");
+            using var layer = new RaylibUiLayer();
+            long drawn = 0;
+            for (int i = 0; i < 60; i++)
+            {
+                engine.RunFrame(1.0 / 60);
+                Raylib_cs.Raylib.BeginDrawing();
+                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                layer.Draw(engine);
+                // The first frames (up to the joystick appearing) build the native call stubs once.
+                if (i >= 20)
+                {
+                    drawn += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+                Raylib_cs.Raylib.EndDrawing();
+            }
+            Assert.Equal(0, drawn);
+        });
+    }
 }
