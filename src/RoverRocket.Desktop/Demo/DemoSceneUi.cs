@@ -48,7 +48,7 @@ public static class DemoSceneUi
         {
             i.color = UiColor.Hex("#FFB300");
             i.cornerRadius = 16f;
-            i.fillMethod = FillMethod.Horizontal;
+            i.fillMode = FillMode.Horizontal;
             i.fillAmount = 0.65f;
         });
         Ui.Text(fuelPanel, "Label", "FUEL", Anchor.Center, Vector2.Zero, new Vector2(360f, 44f), fontSize: 26f, bold: true);
@@ -56,7 +56,7 @@ public static class DemoSceneUi
         var timerBack = Ui.Image(canvas, "Timer", UiShape.Circle, PanelColor, Anchor.TopRight, new Vector2(-20f, 20f), new Vector2(90f, 90f));
         timerBack.Object.GetComponent<UiRect>()!.pivot = Anchor.TopRight;
         var timer = Ui.Image(timerBack.Object, "Sweep", UiShape.Circle, new Vector4(1f, 1f, 1f, 0.85f), Anchor.Center, Vector2.Zero, new Vector2(70f, 70f));
-        timer.fillMethod = FillMethod.Radial;
+        timer.fillMode = FillMode.Radial;
         timer.fillAmount = 0.7f;
 
         var readout = Ui.Text(canvas, "Joystick Readout", "", Anchor.BottomCenter, new Vector2(0f, -250f), new Vector2(420f, 40f), fontSize: 26f);
@@ -175,6 +175,6 @@ public sealed class DemoUiController : Behaviour
         {
             fuel.FillTo(fuel.fillAmount >= 0.95f ? 0.1f : fuel.fillAmount + 0.15f, 0.4f);
         }
-        sound?.PlayOneShot(SoundBank.Of(Engine).ButtonPress);
+        sound?.PlayOnce(SoundBank.Of(Engine).ButtonPress);
     }
 }

@@ -135,7 +135,7 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
         }
         var r = node.Screen;
         float radius = image.cornerRadius * node.PixelScale;
-        if (image.shape == UiShape.Rectangle && image.fillMethod is FillMethod.None or FillMethod.Horizontal or FillMethod.Vertical)
+        if (image.shape == UiShape.Rectangle && image.fillMode is FillMode.None or FillMode.Horizontal or FillMode.Vertical)
         {
             var filled = Filled(r, image);
             if (filled.Width > 0f && filled.Height > 0f)
@@ -155,7 +155,7 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             }
             return;
         }
-        float amount = image.fillMethod == FillMethod.None ? 1f : Math.Clamp(image.fillAmount, 0f, 1f);
+        float amount = image.fillMode == FillMode.None ? 1f : Math.Clamp(image.fillAmount, 0f, 1f);
         if (image.shape == UiShape.Diamond && amount >= 1f)
         {
             var center = r.Center;
@@ -184,12 +184,12 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
     private static UiRectangle Filled(in UiRectangle r, UiImage image)
     {
         float amount = Math.Clamp(image.fillAmount, 0f, 1f);
-        return image.fillMethod switch
+        return image.fillMode switch
         {
-            FillMethod.Horizontal => image.fillFromEnd
+            FillMode.Horizontal => image.fillFromEnd
                 ? new UiRectangle(r.Right - r.Width * amount, r.Y, r.Width * amount, r.Height)
                 : new UiRectangle(r.X, r.Y, r.Width * amount, r.Height),
-            FillMethod.Vertical => image.fillFromEnd
+            FillMode.Vertical => image.fillFromEnd
                 ? new UiRectangle(r.X, r.Y, r.Width, r.Height * amount)
                 : new UiRectangle(r.X, r.Bottom - r.Height * amount, r.Width, r.Height * amount),
             _ => r,

@@ -113,7 +113,7 @@ public sealed class AudioTests
         source.clip = Bank.Footstep;
         source.Object.SetActive(false);
         source.Play();
-        source.PlayOneShot(Bank.Pop);
+        source.PlayOnce(Bank.Pop);
         Assert.False(source.IsPlaying);
         Assert.Equal(0, ((SilentAudioDevice?)world.Engine.GetService<IAudioDevice>())?.PlayCount ?? 0);
     }
