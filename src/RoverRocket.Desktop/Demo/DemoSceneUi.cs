@@ -164,8 +164,10 @@ public sealed class DemoUiController : Behaviour
         var ui = UiSystem.Of(Engine);
         if (redCount is not null)
         {
+            // Starts a rise below the count, so the gain flies up into it.
             var r = redCount.Object.GetComponent<UiRect>()!.ScreenRect;
-            ui.Popups.ShowOnScreen(PopupTexts.PlusText(DemoSceneUi.GemsPerTap), new System.Numerics.Vector2(r.Right + 30f, r.Bottom + 40f), PopupTexts.Key1Style);
+            float rise = ui.Popups.Style(PopupTexts.Key1Style).riseUnits * UiSystem.ReferenceScale(Engine.Screen);
+            ui.Popups.ShowOnScreen(PopupTexts.PlusText(DemoSceneUi.GemsPerTap), new System.Numerics.Vector2(r.X + 30f, r.Center.Y + rise), PopupTexts.Key1Style);
         }
         if (pad is not null)
         {

@@ -8,8 +8,8 @@ using UiRectangle = RoverRocket.Platform.UI.Rect;
 namespace RoverRocket.Desktop.UI;
 
 /// <summary>
-/// Draws the user interface in window pixels: 3D labels, then popups, then every canvas in sort order (each in
-/// hierarchy order), the joystick where it sits in its canvas. Create it after the window opened: it loads a TrueType
+/// Draws the user interface in window pixels: 3D labels, then every canvas in sort order (each in hierarchy order, the
+/// joystick where it sits in its canvas), then popups on top. Create it after the window opened: it loads a TrueType
 /// font from the system (the built-in font when none is found). Draws only; all layout and input live in the platform.
 /// </summary>
 public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
@@ -78,12 +78,13 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             return;
         }
         DrawLabels(ui);
-        DrawPopups(ui);
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             UiSystem.Walk(canvases[i], this);
         }
+        // Gains fly over the HUD, never under it.
+        DrawPopups(ui);
     }
 
     public void Visit(UiRect rect, in UiNode node)
