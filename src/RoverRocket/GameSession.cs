@@ -4,9 +4,11 @@ using RoverRocket.Desktop.Bench;
 using RoverRocket.Desktop.Demo;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Diagnostics;
+using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Scene;
 using RoverRocket.Platform.Storage;
+using RoverRocket.Platform.UI;
 
 namespace RoverRocket;
 
@@ -24,6 +26,10 @@ public sealed class SessionSettings
     public int? Fps { get; init; }
     /// <summary>PNG to save the last drawn frame to.</summary>
     public string? ScreenshotFile { get; init; }
+    /// <summary>Input script to replay instead of the devices.</summary>
+    public string? InputFile { get; init; }
+    /// <summary>File to record this run's input to.</summary>
+    public string? RecordFile { get; init; }
 }
 
 /// <summary>One play session: opens the log and the save, runs the loop in the chosen host, and closes everything in order.</summary>
@@ -42,6 +48,20 @@ public static class GameSession
         {
             stderr.WriteLine("roverrocket: --screenshot needs the window; drop --headless. (see --help)");
             return CommandLine.ExitUsage;
+        }
+
+        InputScript? script = null;
+        if (settings.InputFile is { } inputFile)
+        {
+            try
+            {
+                script = InputScript.Load(inputFile);
+            }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"roverrocket: {e.Message} (see --help)");
+                return CommandLine.ExitUsage;
+            }
         }
 
         Log log;
@@ -76,6 +96,7 @@ public static class GameSession
                 }
             }
             using var windowScope = window;
+            using var devices = InstallDevices(engine, log, window, script, settings.RecordFile);
             var headless = window is null ? new HeadlessHost(engine) : null;
             Action quit = window is null ? headless!.RequestQuit : window.RequestQuit;
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quit(); });
@@ -152,6 +173,27 @@ public static class GameSession
         var result = DrawBenchmark.Run(window, count, frames, instancing);
         result.Print(stdout);
         return CommandLine.ExitOk;
+    }
+
+    /// <summary>
+    /// Input, user interface and sound for either host: the window's devices (or the replayed script) and a drawing layer,
+    /// or headless the script or no input at all, with silent sound. Either way the same recorder can write the run down.
+    /// </summary>
+    private static IDisposable? InstallDevices(Engine engine, Log log, WindowHost? window, InputScript? script, string? recordTo)
+    {
+        if (window is not null)
+        {
+            var ui = DesktopUi.Install(engine, log, script, recordTo);
+            window.AddLayer(ui.Layer);
+            window.AddLayer(new FrameHook(ui.AfterFrame));
+            return ui;
+        }
+        InputSampler sampler = script is null ? new IdleInput() : new ScriptedInput(script);
+        var recorder = recordTo is null ? null : InputRecorder.ToFile(recordTo);
+        sampler.Recorder = recorder;
+        engine.Input = sampler;
+        UiSystem.Of(engine);
+        return recorder;
     }
 
     private static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true)

@@ -41,21 +41,22 @@ public static class DemoSceneUi
         GemCounter(canvas, "Yellow Gems", Yellow, 12, 1);
         GemCounter(canvas, "Green Gems", Green, 3, 2);
 
-        Ui.Text(canvas, "Level", "LEVEL 1", Anchor.TopCenter, new Vector2(0f, 150f), new Vector2(360f, 56f), fontSize: 44f, bold: true);
+        Ui.Text(canvas, "Level", "LEVEL 1", Anchor.TopCenter, new Vector2(0f, 24f), new Vector2(240f, 56f), fontSize: 44f, bold: true);
 
-        var fuelPanel = Ui.Panel(canvas, "Fuel", Anchor.TopCenter, new Vector2(0f, 230f), new Vector2(360f, 44f), PanelColor, 22f).Object;
+        var fuelPanel = Ui.Panel(canvas, "Fuel", Anchor.TopCenter, new Vector2(0f, 240f), new Vector2(360f, 44f), PanelColor, 22f).Object;
         var fuelBar = Ui.Stretch(fuelPanel, "Bar", 6f).Object.AddComponent<UiImage>(i =>
         {
             i.color = UiColor.Hex("#FFB300");
             i.cornerRadius = 16f;
-            i.fillMethod = FillMethod.Horizontal;
+            i.fillMode = FillMode.Horizontal;
             i.fillAmount = 0.65f;
         });
         Ui.Text(fuelPanel, "Label", "FUEL", Anchor.Center, Vector2.Zero, new Vector2(360f, 44f), fontSize: 26f, bold: true);
 
-        var timer = Ui.Image(canvas, "Timer", UiShape.Circle, new Vector4(1f, 1f, 1f, 0.85f), Anchor.TopRight, new Vector2(-40f, 150f), new Vector2(84f, 84f));
-        timer.Object.GetComponent<UiRect>()!.pivot = Anchor.TopRight;
-        timer.fillMethod = FillMethod.Radial;
+        var timerBack = Ui.Image(canvas, "Timer", UiShape.Circle, PanelColor, Anchor.TopRight, new Vector2(-20f, 20f), new Vector2(90f, 90f));
+        timerBack.Object.GetComponent<UiRect>()!.pivot = Anchor.TopRight;
+        var timer = Ui.Image(timerBack.Object, "Sweep", UiShape.Circle, new Vector4(1f, 1f, 1f, 0.85f), Anchor.Center, Vector2.Zero, new Vector2(70f, 70f));
+        timer.fillMode = FillMode.Radial;
         timer.fillAmount = 0.7f;
 
         var readout = Ui.Text(canvas, "Joystick Readout", "", Anchor.BottomCenter, new Vector2(0f, -250f), new Vector2(420f, 40f), fontSize: 26f);
@@ -163,8 +164,10 @@ public sealed class DemoUiController : Behaviour
         var ui = UiSystem.Of(Engine);
         if (redCount is not null)
         {
+            // Starts a rise below the count, so the gain flies up into it.
             var r = redCount.Object.GetComponent<UiRect>()!.ScreenRect;
-            ui.Popups.ShowOnScreen(PopupTexts.PlusText(DemoSceneUi.GemsPerTap), new System.Numerics.Vector2(r.Right, r.Y + r.Height * 0.5f), PopupTexts.Key1Style);
+            float rise = ui.Popups.Style(PopupTexts.Key1Style).riseUnits * UiSystem.ReferenceScale(Engine.Screen);
+            ui.Popups.ShowOnScreen(PopupTexts.PlusText(DemoSceneUi.GemsPerTap), new System.Numerics.Vector2(r.X + 30f, r.Center.Y + rise), PopupTexts.Key1Style);
         }
         if (pad is not null)
         {
@@ -174,6 +177,6 @@ public sealed class DemoUiController : Behaviour
         {
             fuel.FillTo(fuel.fillAmount >= 0.95f ? 0.1f : fuel.fillAmount + 0.15f, 0.4f);
         }
-        sound?.PlayOneShot(SoundBank.Of(Engine).ButtonPress);
+        sound?.PlayOnce(SoundBank.Of(Engine).ButtonPress);
     }
 }

@@ -8,8 +8,8 @@ using UiRectangle = RoverRocket.Platform.UI.Rect;
 namespace RoverRocket.Desktop.UI;
 
 /// <summary>
-/// Draws the user interface in window pixels: 3D labels, then popups, then every canvas in sort order (each in
-/// hierarchy order), the joystick where it sits in its canvas. Create it after the window opened: it loads a TrueType
+/// Draws the user interface in window pixels: 3D labels, then every canvas in sort order (each in hierarchy order, the
+/// joystick where it sits in its canvas), then popups on top. Create it after the window opened: it loads a TrueType
 /// font from the system (the built-in font when none is found). Draws only; all layout and input live in the platform.
 /// </summary>
 public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
@@ -78,12 +78,13 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             return;
         }
         DrawLabels(ui);
-        DrawPopups(ui);
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             UiSystem.Walk(canvases[i], this);
         }
+        // Gains fly over the HUD, never under it.
+        DrawPopups(ui);
     }
 
     public void Visit(UiRect rect, in UiNode node)
@@ -135,7 +136,7 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
         }
         var r = node.Screen;
         float radius = image.cornerRadius * node.PixelScale;
-        if (image.shape == UiShape.Rectangle && image.fillMethod is FillMethod.None or FillMethod.Horizontal or FillMethod.Vertical)
+        if (image.shape == UiShape.Rectangle && image.fillMode is FillMode.None or FillMode.Horizontal or FillMode.Vertical)
         {
             var filled = Filled(r, image);
             if (filled.Width > 0f && filled.Height > 0f)
@@ -146,11 +147,16 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             {
                 var border = ToColor(image.borderColor, node.Alpha, node.Greyed);
                 float thick = image.borderWidth * node.PixelScale;
-                Raylib.DrawRectangleRoundedLinesEx(ToRaylib(r), Roundness(r, radius), 12, thick, border);
+                // Raylib strokes outside the rectangle it is given; inset it so the outline stays where taps land.
+                var inner = new UiRectangle(r.X + thick, r.Y + thick, r.Width - 2f * thick, r.Height - 2f * thick);
+                if (inner.Width > 0f && inner.Height > 0f)
+                {
+                    Raylib.DrawRectangleRoundedLinesEx(ToRaylib(inner), Roundness(inner, MathF.Max(0f, radius - thick)), 12, thick, border);
+                }
             }
             return;
         }
-        float amount = image.fillMethod == FillMethod.None ? 1f : Math.Clamp(image.fillAmount, 0f, 1f);
+        float amount = image.fillMode == FillMode.None ? 1f : Math.Clamp(image.fillAmount, 0f, 1f);
         if (image.shape == UiShape.Diamond && amount >= 1f)
         {
             var center = r.Center;
@@ -179,12 +185,12 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
     private static UiRectangle Filled(in UiRectangle r, UiImage image)
     {
         float amount = Math.Clamp(image.fillAmount, 0f, 1f);
-        return image.fillMethod switch
+        return image.fillMode switch
         {
-            FillMethod.Horizontal => image.fillFromEnd
+            FillMode.Horizontal => image.fillFromEnd
                 ? new UiRectangle(r.Right - r.Width * amount, r.Y, r.Width * amount, r.Height)
                 : new UiRectangle(r.X, r.Y, r.Width * amount, r.Height),
-            FillMethod.Vertical => image.fillFromEnd
+            FillMode.Vertical => image.fillFromEnd
                 ? new UiRectangle(r.X, r.Y, r.Width, r.Height * amount)
                 : new UiRectangle(r.X, r.Bottom - r.Height * amount, r.Width, r.Height * amount),
             _ => r,

@@ -25,7 +25,7 @@ public static partial class BaseScene
         var green = Counter(main, "GreenPanel", 2, UiShape.Diamond, Parts.Palette.GreenGem);
         var fuel = Counter(main, "FuelPanel", 3, UiShape.Circle, UiColor.Hex("#4E342E"));
 
-        var stone = Ui.Panel(main, "StonePanel", Anchor.TopRight, new Vector2(-20f, 24f), new Vector2(190f, 64f), PanelColour).Object;
+        var stone = Ui.Panel(main, "StonePanel", Anchor.TopRight, new Vector2(-20f, 104f), new Vector2(190f, 64f), PanelColour).Object;
         Ui.Text(stone, "Count", "0", Anchor.MiddleRight, new Vector2(-16f, 0f), new Vector2(120f, 56f), 38f, bold: true, align: TextAlign.Right);
         Ui.Image(stone, "Icon", UiShape.Rectangle, Parts.Palette.Stone, Anchor.MiddleLeft, new Vector2(16f, 0f), new Vector2(36f, 30f));
 
@@ -40,7 +40,7 @@ public static partial class BaseScene
         var fade = Ui.Stretch(canvas, "FadeCover").Object.AddComponent<UiImage>(i =>
         {
             i.color = CoverColour;
-            i.fillMethod = FillMethod.Horizontal;
+            i.fillMode = FillMode.Horizontal;
             i.fillAmount = 1f;
         });
         return new HudParts(main, red, yellow, green, fuel, stone, upgrade, level, fade, moneyTarget);
@@ -49,7 +49,7 @@ public static partial class BaseScene
     /// <summary>A counter panel: its first child is the count text, then the icon.</summary>
     private static SceneObject Counter(SceneObject parent, string name, int row, UiShape icon, Vector4 colour)
     {
-        var panel = Ui.Panel(parent, name, Anchor.TopLeft, new Vector2(20f, 24f + row * 76f), new Vector2(170f, 64f), PanelColour).Object;
+        var panel = Ui.Panel(parent, name, Anchor.TopLeft, new Vector2(20f, 104f + row * 76f), new Vector2(170f, 64f), PanelColour).Object;
         Ui.Text(panel, "Count", "0", Anchor.MiddleRight, new Vector2(-18f, 0f), new Vector2(110f, 56f), 38f, bold: true, align: TextAlign.Right);
         Ui.Image(panel, "Icon", icon, colour, Anchor.MiddleLeft, new Vector2(16f, 0f), new Vector2(38f, 38f));
         return panel;

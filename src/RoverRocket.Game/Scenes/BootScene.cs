@@ -39,11 +39,11 @@ public static class BootScene
         Parts.Effect(rocket, "Flame", new Vector3(0f, -0.75f, 0f), Parts.Flame);
 
         var canvas = Ui.Canvas(scene, "BootCanvas").Object;
-        Ui.Text(canvas, "Title", "ROVER ROCKET", Anchor.TopCenter, new Vector2(0f, 170f), new Vector2(540f, 110f), 84f, bold: true, color: TitleColour);
+        Ui.Text(canvas, "Title", "ROVER ROCKET", Anchor.TopCenter, new Vector2(0f, 170f), new Vector2(540f, 110f), 66f, bold: true, color: TitleColour);
         Ui.Text(canvas, "Tagline", "Haul gems. Launch rockets.", Anchor.TopCenter, new Vector2(0f, 270f), new Vector2(520f, 50f), 34f, color: TitleColour);
         Ui.Panel(canvas, "BarTrack", Anchor.BottomCenter, new Vector2(0f, -190f), new Vector2(440f, 36f), BarTrack, 18f);
         var bar = Ui.Panel(canvas, "Bar", Anchor.BottomCenter, new Vector2(0f, -190f), new Vector2(440f, 36f), BarFill, 18f);
-        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillMode = FillMode.Horizontal;
         bar.fillAmount = 0f;
         var label = Ui.Text(canvas, "LoadText", LoadLevel.LoadingLabel(0f), Anchor.BottomCenter, new Vector2(0f, -135f), new Vector2(440f, 50f), 32f, bold: true);
 

@@ -1,7 +1,7 @@
 namespace RoverRocket.Platform.Animation;
 
 /// <summary>An operation an animation calls at a time into its cycle, in seconds.</summary>
-public readonly record struct AnimationEvent(float TimeSeconds, string Operation);
+public readonly record struct ClipEvent(float TimeSeconds, string Operation);
 
 /// <summary>
 /// One state of an <see cref="Animator"/>: its clips, when it is chosen, how fast it plays, and its events. Built once
@@ -14,7 +14,7 @@ public sealed class AnimatorState
     internal readonly record struct Condition(ConditionKind Kind, string Parameter, float Value);
 
     private readonly List<Condition> conditions = new();
-    private readonly List<AnimationEvent> events = new();
+    private readonly List<ClipEvent> events = new();
     private float? length;
 
     public AnimatorState(string name, AnimationClip[] clips)
@@ -41,7 +41,7 @@ public sealed class AnimatorState
 
     public float SpeedFactor { get; private set; } = 1f;
 
-    public IReadOnlyList<AnimationEvent> Events => events;
+    public IReadOnlyList<ClipEvent> Events => events;
 
     internal IReadOnlyList<Condition> Conditions => conditions;
 
@@ -95,7 +95,7 @@ public sealed class AnimatorState
         {
             throw new ArgumentOutOfRangeException(nameof(timeSeconds), timeSeconds, $"Event '{operation}' of state '{Name}' must lie within its cycle, 0 to {LengthSeconds} s.");
         }
-        events.Add(new AnimationEvent(timeSeconds, operation));
+        events.Add(new ClipEvent(timeSeconds, operation));
         events.Sort(static (a, b) => a.TimeSeconds.CompareTo(b.TimeSeconds));
         return this;
     }

@@ -42,7 +42,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays another clip once over whatever this source plays; it cannot be stopped.</summary>
-    public void PlayOneShot(AudioClip once, float oneShotVolume = 1f)
+    public void PlayOnce(AudioClip once, float oneShotVolume = 1f)
     {
         if (!IsActiveAndEnabled)
         {

@@ -14,13 +14,13 @@ public sealed class Canvas : Component
     public float referenceHeight = 1024f;
 
     /// <summary>0 keeps the reference width across the window, 1 keeps the reference height; between blends the two.</summary>
-    public float matchWidthOrHeight = 0.5f;
+    public float widthHeightBlend = 0.5f;
 
     /// <summary>Canvases draw in increasing order; the last drawn is on top and takes the pointer first.</summary>
     public int sortOrder;
 
     /// <summary>Pixels per canvas unit at the current window size.</summary>
-    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height, referenceWidth, referenceHeight, matchWidthOrHeight);
+    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height, referenceWidth, referenceHeight, widthHeightBlend);
 
     /// <summary>The canvas size in canvas units at the current window size.</summary>
     public Vector2 Size

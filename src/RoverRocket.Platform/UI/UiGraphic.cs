@@ -10,7 +10,7 @@ public abstract class UiGraphic : Component
     public Vector4 color = UiColor.White;
 
     /// <summary>Takes the pointer: a press on it is the user interface's, not the world's. Buttons always do.</summary>
-    public bool raycastTarget;
+    public bool takesPointer;
 }
 
 public enum UiShape
@@ -22,7 +22,7 @@ public enum UiShape
     Circle,
 }
 
-public enum FillMethod
+public enum FillMode
 {
     /// <summary>The whole shape.</summary>
     None,
@@ -42,9 +42,9 @@ public sealed class UiImage : UiGraphic
     /// <summary>Corner radius in canvas units for rectangles; capped at half the shorter side.</summary>
     public float cornerRadius;
 
-    public FillMethod fillMethod;
+    public FillMode fillMode;
 
-    /// <summary>How much is drawn, 0..1, with <see cref="fillMethod"/>.</summary>
+    /// <summary>How much is drawn, 0..1, with <see cref="fillMode"/>.</summary>
     public float fillAmount = 1f;
 
     public bool fillFromEnd;

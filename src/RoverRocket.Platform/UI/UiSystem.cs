@@ -277,7 +277,7 @@ public sealed class UiSystem : IPointerRouter
             var comps = obj.Components;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i].IsLive && (comps[i] is UiButton || comps[i] is UiGraphic { raycastTarget: true }))
+                if (comps[i].IsLive && (comps[i] is UiButton || comps[i] is UiGraphic { takesPointer: true }))
                 {
                     return true;
                 }
