@@ -54,9 +54,12 @@ public static partial class BaseScene
         new(-26f, 48f, 24f), new(26f, 55f, 24f), new(-24f, 44f, -20f), new(24f, 60f, -20f),
     ];
 
-    /// <summary>The follow camera's fixed angles (degrees) and its offset, about 14 units back along its view.</summary>
+    /// <summary>
+    /// The follow camera's fixed angles (degrees) and its offset: about 14 units back along its view, nudged ahead so the
+    /// rover sits a little below the screen's centre and more of the way ahead shows.
+    /// </summary>
     public static readonly Vector3 CameraAngles = new(45f, 15f, 0f);
-    public static readonly Vector3 CameraOffset = -14f * Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(CameraAngles));
+    public static readonly Vector3 CameraOffset = -14f * Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(CameraAngles)) + new Vector3(0.6f, 0f, 2.2f);
 
     /// <summary>Where the arrival camera watches the asteroids fall from.</summary>
     public static readonly Vector3 ArrivalCameraAt = new(0f, 16f, -26f);
@@ -84,6 +87,7 @@ public static partial class BaseScene
         var ground = Parts.Shape(root, "Ground", MeshKind.Plane, groundMat, Vector3.Zero, new Vector3(HalfSize * 2f + 6f, 1f, HalfSize * 2f + 6f));
         ground.AddComponent<GroundCollider>();
         RockRim(root);
+        Decor(root);
 
         var rover = Rover(root, out var hover, out var hitPoint, out var move);
         var truck = Truck(root);
@@ -99,7 +103,7 @@ public static partial class BaseScene
 
         var mainCamera = Parts.Empty(root, "MainCamera", RoverStart + CameraOffset);
         mainCamera.Transform.EulerAngles = CameraAngles;
-        mainCamera.AddComponent<Camera>(c => { c.isMain = true; c.fieldOfView = 55f; });
+        mainCamera.AddComponent<Camera>(c => { c.isMain = true; c.fieldOfView = 60f; });
         var follow = mainCamera.AddComponent<Camera_Follow_2D>(f =>
         {
             f.Target = rover.Transform;
