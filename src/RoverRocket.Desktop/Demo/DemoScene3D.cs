@@ -79,7 +79,7 @@ public static class DemoScene3D
         Shape(scene, rocket, "Band", MeshKind.Cylinder, Material.Lit(UpgradeBlue, "upgrade"), new Vector3(0f, 0.4f, 0f), new Vector3(0.84f, 0.18f, 0.84f), local: true);
         var flame = scene.CreateObject("Exhaust", rocket);
         flame.Transform.LocalPosition = new Vector3(0f, -1.05f, 0f);
-        flame.AddComponent<ParticleEmitter>(Flame);
+        flame.AddComponent<ParticleEmitter>(EmitterLooks.Flame);
 
         // The locked site: a translucent placeholder over a dashed floor marker.
         Shape(scene, root, "LockedMarker", MeshKind.Plane, new Material { name = "dashed", color = Rgba.Hex("#FFFFFF", 0.9f), texture = TextureImages.DashedOutline, unlit = true, transparent = true, doubleSided = true }, new Vector3(-1.5f, 0.02f, 7.5f), new Vector3(2.6f, 1f, 2.6f));
@@ -104,7 +104,7 @@ public static class DemoScene3D
         }
         var dust = scene.CreateObject("Dust", rover);
         dust.Transform.LocalPosition = new Vector3(0f, -0.3f, -0.9f);
-        dust.AddComponent<ParticleEmitter>(Dust);
+        dust.AddComponent<ParticleEmitter>(EmitterLooks.Dust);
 
         // Gems on the ground, each with a halo, and stones beside them.
         Gem(scene, root, "RedGem", RedGem, new Vector3(-2.6f, 0.55f, 0.2f));
@@ -129,82 +129,8 @@ public static class DemoScene3D
         // A repeating explosion above the field.
         var boom = scene.CreateObject("Explosion", root);
         boom.Transform.Position = new Vector3(5.5f, 3.5f, 8f);
-        boom.AddComponent<ParticleEmitter>(Explosion);
+        boom.AddComponent<ParticleEmitter>(EmitterLooks.Burst);
         boom.AddComponent<DemoReplay>(r => r.everySeconds = 1.6f);
-    }
-
-    public static void Flame(ParticleEmitter e)
-    {
-        e.maxParticles = 96;
-        e.emissionRate = 70f;
-        e.lifetimeMinSeconds = 0.25f;
-        e.lifetimeMaxSeconds = 0.5f;
-        e.startVelocity = new Vector3(0f, -3.2f, 0f);
-        e.velocitySpread = 0.5f;
-        e.startSize = 0.6f;
-        e.endSize = 0.15f;
-        e.startColor = new Vector4(1f, 0.93f, 0.6f, 1f);
-        e.endColor = new Vector4(1f, 0.25f, 0.05f, 0f);
-        e.fadeInShare = 0.05f;
-        e.blend = ParticleBlend.Additive;
-    }
-
-    public static void Dust(ParticleEmitter e)
-    {
-        e.maxParticles = 48;
-        e.emissionRate = 9f;
-        e.lifetimeMinSeconds = 1f;
-        e.lifetimeMaxSeconds = 1.6f;
-        e.startVelocity = new Vector3(0f, 0.5f, -0.4f);
-        e.velocitySpread = 0.5f;
-        e.drag = 1.2f;
-        e.spawnRadius = 0.2f;
-        e.startSize = 0.45f;
-        e.endSize = 1.3f;
-        e.startColor = new Vector4(0.72f, 0.52f, 0.40f, 0.55f);
-        e.endColor = new Vector4(0.72f, 0.52f, 0.40f, 0f);
-        e.fadeInShare = 0.2f;
-        e.blend = ParticleBlend.Alpha;
-    }
-
-    public static void Explosion(ParticleEmitter e)
-    {
-        e.maxParticles = 90;
-        e.looping = false;
-        e.durationSeconds = 0.05f;
-        e.emissionRate = 0f;
-        e.burstCount = 80;
-        e.lifetimeMinSeconds = 0.5f;
-        e.lifetimeMaxSeconds = 1f;
-        e.startVelocity = Vector3.Zero;
-        e.velocitySpread = 5f;
-        e.drag = 2.5f;
-        e.gravity = new Vector3(0f, -2f, 0f);
-        e.startSize = 0.7f;
-        e.endSize = 0.15f;
-        e.startColor = new Vector4(1f, 0.8f, 0.4f, 0.8f);
-        e.endColor = new Vector4(0.8f, 0.15f, 0.05f, 0f);
-        e.fadeInShare = 0f;
-        e.blend = ParticleBlend.Additive;
-    }
-
-    public static void Halo(ParticleEmitter e, Vector4 color)
-    {
-        e.maxParticles = 8;
-        e.emissionRate = 2.5f;
-        e.burstCount = 1;
-        e.lifetimeMinSeconds = 1.6f;
-        e.lifetimeMaxSeconds = 1.6f;
-        e.startVelocity = Vector3.Zero;
-        e.velocitySpread = 0f;
-        e.startSize = 1.1f;
-        e.endSize = 1.9f;
-        e.sizeVariation = 0f;
-        e.startColor = Rgba.WithAlpha(color, 0.55f);
-        e.endColor = Rgba.WithAlpha(color, 0f);
-        e.fadeInShare = 0.35f;
-        e.worldSpace = false;
-        e.blend = ParticleBlend.Additive;
     }
 
     private static void Gem(Scene scene, SceneObject root, string name, Vector4 color, Vector3 position)
@@ -212,7 +138,7 @@ public static class DemoScene3D
         var gem = Shape(scene, root, name, MeshKind.Gem, new Material { name = name, color = color, emissive = true, emissionColor = Rgba.Rgb(color) * 0.25f }, position, new Vector3(0.6f, 0.75f, 0.6f));
         gem.AddComponent<DemoSpin>(s => s.degreesPerSecond = new Vector3(0f, 60f, 0f));
         var halo = scene.CreateObject("Halo", gem);
-        halo.AddComponent<ParticleEmitter>(e => Halo(e, color));
+        halo.AddComponent<ParticleEmitter>(e => EmitterLooks.Halo(e, color));
     }
 
     private static void RockRim(Scene scene, SceneObject root)

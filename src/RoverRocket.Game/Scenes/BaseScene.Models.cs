@@ -28,7 +28,7 @@ public static partial class BaseScene
         hover = Parts.Empty(rover, "HoverFx", new Vector3(0f, 0.08f, 0f));
         Parts.Shape(hover, "Ring", MeshKind.Torus, Material.Glow(Rgba.Hex("#7FE3FF", 0.7f), "hover"), Vector3.Zero, new Vector3(1.8f, 0.2f, 1.8f));
         hitPoint = Parts.Empty(rover, "HitPoint", new Vector3(0f, 0.6f, 0.9f)).Transform;
-        Parts.Effect(rover, "Dust", new Vector3(0f, 0.1f, -0.9f), Parts.Dust);
+        Parts.Effect(rover, "Dust", new Vector3(0f, 0.1f, -0.9f), EmitterLooks.Dust);
         move = rover.AddComponent<PlayerMoveController>();
         return rover;
     }
@@ -53,7 +53,7 @@ public static partial class BaseScene
         Parts.Empty(truck, "BedAnchor", new Vector3(0f, 1.05f, -0.45f));
         var full = Parts.Shape(truck, "FullIcon", MeshKind.Gem, Material.Glow(Rgba.Hex("#FF5252"), "full"), new Vector3(0f, 2.6f, 0f), new Vector3(0.6f));
         full.SetActive(false);
-        var fx = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.2f, -0.4f), Parts.Halo(Rgba.Hex("#FFFFFF")));
+        var fx = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.2f, -0.4f), e => EmitterLooks.Halo(e, Rgba.Hex("#FFFFFF")));
         fx.SetActive(false);
         truck.AddComponent<NavAgent>(a => { a.speed = 1.5f; a.acceleration = 12f; a.angularSpeed = 300f; a.stoppingDistance = 0.3f; a.radius = 0.8f; });
         return truck.AddComponent<TruckController>();
@@ -69,7 +69,7 @@ public static partial class BaseScene
         Parts.Shape(factory, "Chimney", MeshKind.Cylinder, Parts.HullGrey, new Vector3(-1f, 3f, 0.7f), new Vector3(0.6f, 1.6f, 0.6f));
         Parts.Shape(factory, "Door", MeshKind.Cube, Parts.Dark, new Vector3(1.71f, 0.7f, 0f), new Vector3(0.05f, 1.3f, 1.4f));
         Parts.Shape(factory, "Intake", MeshKind.Cylinder, Parts.FactoryOrange, new Vector3(0.6f, 2.8f, -0.6f), new Vector3(0.9f, 0.4f, 0.9f));
-        Parts.Effect(factory, "Smoke", new Vector3(-1f, 3.9f, 0.7f), Parts.Dust);
+        Parts.Effect(factory, "Smoke", new Vector3(-1f, 3.9f, 0.7f), EmitterLooks.Dust);
         factory.AddComponent<NavObstacleMarker>(m => m.size = new Vector2(3.4f, 2.8f));
         return factory.AddComponent<FactoryController>();
     }

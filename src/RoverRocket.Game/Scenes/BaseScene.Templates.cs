@@ -64,7 +64,7 @@ public static partial class BaseScene
     private static SceneObject ExplosionTemplate()
     {
         var fx = SceneObject.CreateTemplate("Explosion");
-        Parts.Effect(fx, "Burst", Vector3.Zero, Parts.Burst);
+        Parts.Effect(fx, "Burst", Vector3.Zero, EmitterLooks.Burst);
         return fx;
     }
 

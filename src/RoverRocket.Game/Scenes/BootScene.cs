@@ -36,7 +36,7 @@ public static class BootScene
         rocket.Transform.LocalEulerAngles = new Vector3(0f, 0f, -20f);
         Parts.Shape(rocket, "Body", MeshKind.Cylinder, Parts.Hull, Vector3.Zero, new Vector3(0.5f, 1.3f, 0.5f));
         Parts.Shape(rocket, "Nose", MeshKind.Cone, Parts.FactoryOrange, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
-        Parts.Effect(rocket, "Flame", new Vector3(0f, -0.75f, 0f), Parts.Flame);
+        Parts.Effect(rocket, "Flame", new Vector3(0f, -0.75f, 0f), EmitterLooks.Flame);
 
         var canvas = Ui.Canvas(scene, "BootCanvas").Object;
         Ui.Text(canvas, "Title", "ROVER ROCKET", Anchor.TopCenter, new Vector2(0f, 170f), new Vector2(540f, 110f), 66f, bold: true, color: TitleColour);

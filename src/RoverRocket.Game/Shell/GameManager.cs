@@ -86,16 +86,7 @@ public sealed class GameManager : Behaviour
         StartRoutine(StartLoad(GameSceneIndex.Base));
     }
 
-    public IEnumerator StartLoad(int nxtLvl)
-    {
-        yield return StartRoutine(FadeLoadingScreen(1f, 1f));
-        var load = Engine.Scenes.LoadAsync(nxtLvl);
-        while (!load.IsDone)
-        {
-            yield return null;
-        }
-        yield return StartRoutine(FadeLoadingScreen(0f, 1f));
-    }
+    public IEnumerator StartLoad(int nxtLvl) => SceneLoading.StartLoad(this, nxtLvl, FadeLoadingScreen);
 
     /// <summary>Wipes the fade cover from empty towards <paramref name="targetValue"/>; the last step before the end is the last one set.</summary>
     public IEnumerator FadeLoadingScreen(float targetValue, float duration)

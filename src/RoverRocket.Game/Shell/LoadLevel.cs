@@ -23,16 +23,7 @@ public sealed class LoadLevel : Behaviour
     /// <summary>Starts another load of the base scene; available to a control.</summary>
     public void LaodeStartLevel() => StartRoutine(StartLoad(GameSceneIndex.Base));
 
-    public IEnumerator StartLoad(int nxtLvl)
-    {
-        yield return StartRoutine(FadeLoadingScreen(1f, 1f));
-        var load = Engine.Scenes.LoadAsync(nxtLvl);
-        while (!load.IsDone)
-        {
-            yield return null;
-        }
-        yield return StartRoutine(FadeLoadingScreen(0f, 1f));
-    }
+    public IEnumerator StartLoad(int nxtLvl) => SceneLoading.StartLoad(this, nxtLvl, FadeLoadingScreen);
 
     /// <summary>Fills the bar from empty to <paramref name="targetValue"/> over <paramref name="duration"/> seconds, one step per frame.</summary>
     public IEnumerator FadeLoadingScreen(float targetValue, float duration)
