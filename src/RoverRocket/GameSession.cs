@@ -135,7 +135,11 @@ public static class GameSession
     public static int RunDemo(SessionSettings settings, TextWriter stdout, TextWriter stderr)
     {
         var registry = new SceneRegistry();
-        registry.Register(0, "Demo3D", DemoScene3D.Build);
+        registry.Register(0, "Demo", scene =>
+        {
+            DemoScene3D.Build(scene);
+            DemoSceneUi.Build(scene);
+        });
         using var log = new Log(new TextWriterLogSink(stderr, LogLevel.Warning));
         var engine = new Engine(registry, new EngineOptions { Log = log });
         using var window = OpenWindow(settings, stderr);
@@ -144,6 +148,7 @@ public static class GameSession
             engine.Shutdown();
             return CommandLine.ExitFailure;
         }
+        using var devices = InstallDevices(engine, log, window, null, null);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestQuit(); });
         try
         {

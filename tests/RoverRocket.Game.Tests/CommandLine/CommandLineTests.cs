@@ -73,6 +73,37 @@ public sealed class CommandLineTests : IDisposable
         Assert.Single(Directory.GetFiles(Data, "save.*.reset"));
     }
 
+    [Fact]
+    public void RecordedRun_ReplaysToTheSameSceneDump()
+    {
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "drive.txt");
+        File.WriteAllText(script, "# drive, drag on the screen, tap\n10 joy 0.5 1\n40 pointer down 0.3 0.7\n45 pointer move 0.5 0.6\n60 pointer up\n70 joy 0 0\n80 key down Space\n81 key up Space\n");
+        var recorded = Path.Combine(folder, "recorded.txt");
+        var first = Path.Combine(folder, "first.json");
+        var second = Path.Combine(folder, "second.json");
+
+        var a = Run("--headless", "--scene", "1", "--frames", "120", "--seed", "7", "--input", script, "--record", recorded, "--dump", first, "--data-dir", Path.Combine(folder, "a"));
+        var b = Run("--headless", "--scene", "1", "--frames", "120", "--seed", "7", "--input", recorded, "--dump", second, "--data-dir", Path.Combine(folder, "b"));
+
+        Assert.True(a.Exit == 0, a.Err);
+        Assert.True(b.Exit == 0, b.Err);
+        Assert.Equal(File.ReadAllText(first), File.ReadAllText(second));
+    }
+
+    [Fact]
+    public void BadInputScript_NamesItsLineAndExitsTwo()
+    {
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "bad.txt");
+        File.WriteAllText(script, "10 joy 0 0\n20 fly away\n");
+
+        var (exit, _, err) = Run("--headless", "--frames", "5", "--input", script, "--data-dir", Data);
+
+        Assert.Equal(2, exit);
+        Assert.Contains(":2:", err);
+    }
+
     [Theory]
     [InlineData("--frames", "abc")]
     [InlineData("--frames", "-1")]
