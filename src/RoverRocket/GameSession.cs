@@ -7,6 +7,7 @@ using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Sdk;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.UI;
 
@@ -85,6 +86,8 @@ public static class GameSession
         using (log)
         {
             var engine = new Engine(registry, new EngineOptions { Seed = settings.Seed, Log = log, Preferences = store });
+            using var sdkCalls = new SdkCallLog(settings.DataFolder, log);
+            engine.SetService(GameSdks.Local(sdkCalls));
             WindowHost? window = null;
             if (!settings.Headless)
             {

@@ -47,6 +47,7 @@ public static class BootScene
         bar.fillAmount = 0f;
         var label = Ui.Text(canvas, "LoadText", LoadLevel.LoadingLabel(0f), Anchor.BottomCenter, new Vector2(0f, -135f), new Vector2(440f, 50f), 32f, bold: true);
 
+        scene.CreateObject("Social").AddComponent<SocialInitialize>();
         scene.CreateObject("Loader").AddComponent<LoadLevel>(l =>
         {
             l.loadingScreen = bar;

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using RoverRocket.Platform.Diagnostics;
 
@@ -52,10 +53,10 @@ public sealed class SdkCallLog : IDisposable
     public static string ToJson(in SdkCall call)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            w.WriteString("time", call.Time.ToString("O"));
+            w.WriteString("time", call.Time.UtcDateTime.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
             w.WriteString("sdk", call.Sdk);
             w.WriteString("operation", call.Operation);
             w.WriteStartObject("arguments");
