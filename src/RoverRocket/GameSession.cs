@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using RoverRocket.Desktop;
 using RoverRocket.Desktop.Bench;
 using RoverRocket.Desktop.Demo;
+using RoverRocket.Desktop.UI;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
@@ -193,6 +194,7 @@ public static class GameSession
         {
             var ui = DesktopUi.Install(engine, log, script, recordTo);
             window.AddLayer(ui.Layer);
+            window.AddLayer(new FrameTimeOverlay(window.Renderer));
             window.AddLayer(new FrameHook(ui.AfterFrame));
             return ui;
         }
