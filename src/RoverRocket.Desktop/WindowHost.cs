@@ -98,6 +98,9 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
     /// <summary>Asks the loop to stop after the current frame (safe from a signal handler).</summary>
     public void RequestQuit() => quitRequested = true;
 
+    /// <summary>Switches between the window and borderless fullscreen.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are made as needed).</summary>
     public void SaveScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
 
@@ -124,7 +127,7 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F12) && options.ScreenshotFolder is { } folder)
             {

@@ -101,6 +101,15 @@ public static class GameSession
             }
             using var windowScope = window;
             using var devices = InstallDevices(engine, log, window, script, settings.RecordFile);
+            if (window is not null)
+            {
+                var playerSettings = PlayerSettings.Load(settings.DataFolder);
+                if (playerSettings.Fullscreen)
+                {
+                    window.ToggleFullscreen();
+                }
+                window.AddLayer(new PauseMenu(engine, ((DesktopUi)devices!).Layer.BoldFont, playerSettings, settings.DataFolder, () => ResetProgress(engine, store, log), window.RequestQuit, window.ToggleFullscreen));
+            }
             var headless = window is null ? new HeadlessHost(engine) : null;
             Action quit = window is null ? headless!.RequestQuit : window.RequestQuit;
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quit(); });
@@ -182,6 +191,15 @@ public static class GameSession
         var result = DrawBenchmark.Run(window, count, frames, instancing);
         result.Print(stdout);
         return CommandLine.ExitOk;
+    }
+
+    /// <summary>Starts over: the scene's last writes go to the old save, which is moved aside (never deleted), then the boot scene opens.</summary>
+    private static void ResetProgress(Engine engine, SqlitePreferences store, Log log)
+    {
+        engine.Scenes.UnloadActive();
+        var moved = store.Reset();
+        log.Info($"Progress reset by the player; the old save was moved to {moved}.");
+        engine.Scenes.Load(GameScenes.Boot);
     }
 
     /// <summary>

@@ -70,6 +70,9 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
     /// <summary>A separate bold face was found; otherwise bold text is drawn twice, a pixel apart.</summary>
     public bool HasBoldFont => ownsBold;
 
+    /// <summary>The bold face (or the built-in font), for overlays drawn outside a canvas.</summary>
+    public Font BoldFont => bold;
+
     public void Draw(Engine engine)
     {
         var ui = engine.GetService<UiSystem>();
