@@ -1,8 +1,61 @@
+using System.Numerics;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Tweening;
 
 namespace RoverRocket.Game.Base;
 
-/// <summary>An arriving asteroid.</summary>
+/// <summary>An arriving asteroid: flies from its start point to a random landing point and bursts there.</summary>
 public sealed class AsteriodTransform : Behaviour
 {
+    /// <summary>The asteroid's class, which names the saved count it belongs to.</summary>
+    public enum ATFMLVl
+    {
+        redGmes,
+        yellowGmes,
+        greenGmes,
+    }
+
+    public ATFMLVl astroidtMode;
+
+    /// <summary>Uniform scale of the explosion effect copied onto the asteroid when it lands.</summary>
+    public const float ExplosionScale = 7f;
+
+    protected override void OnStart()
+    {
+        var points = GameManager.Instance?.asteriodPos;
+        if (points is not { Count: > 0 })
+        {
+            return;
+        }
+        startTranlate(points[Random.Range(0, points.Count)]);
+    }
+
+    /// <summary>Flies to <paramref name="targetPose"/>'s position (taken now) in 3 to 6 seconds, then bursts.</summary>
+    public void startTranlate(Transform targetPose)
+    {
+        float seconds = Random.Range(3f, 6f);
+        Transform.MoveTo(targetPose.Position, seconds).Eased(Ease.Linear).Then(Land);
+    }
+
+    private void Land()
+    {
+        if (Transform.ChildCount > 0)
+        {
+            Object.Children[0].GetComponent<Explosion>()?.ExplosionStart();
+        }
+        if (GameManager.Instance?.explosionFx is { } fx)
+        {
+            Spawn(fx, Transform).Transform.LocalScale = new Vector3(ExplosionScale);
+        }
+    }
+
+    /// <summary>The saved-count key of an asteroid class, or null for a value outside the three classes.</summary>
+    public static string? KeyOf(ATFMLVl mode) => mode switch
+    {
+        ATFMLVl.redGmes => SaveKeys.AsteroidLvl1,
+        ATFMLVl.yellowGmes => SaveKeys.AsteroidLvl2,
+        ATFMLVl.greenGmes => SaveKeys.AsteroidLvl3,
+        _ => null,
+    };
 }

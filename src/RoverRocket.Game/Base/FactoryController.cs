@@ -1,12 +1,126 @@
+using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Scene;
 
 namespace RoverRocket.Game.Base;
 
-/// <summary>The factory that takes the truck's load.</summary>
-public sealed class FactoryController : Behaviour
+/// <summary>
+/// The factory: takes the truck's load piece by piece, queues gems and stones inside, and releases them newest first
+/// along their store paths, a stone every 0.3 seconds and a gem every 0.7 seconds. The paths are crossed: gems travel
+/// along <see cref="stoneTranform"/>, stones along <see cref="GemsTranform"/>.
+/// </summary>
+public sealed class FactoryController : Behaviour, ITriggerReceiver
 {
-    /// <summary>Takes one piece from the truck.</summary>
+    /// <summary>Seconds between two released stones (plus up to a frame).</summary>
+    public const float StoneReleaseSeconds = 0.3f;
+
+    /// <summary>Seconds between two released gems (plus up to a frame).</summary>
+    public const float GemReleaseSeconds = 0.7f;
+
+    /// <summary>The working effect; on from the first arriving load until the rover leaves or the truck is empty.</summary>
+    public SceneObject? _hoverFx;
+
+    /// <summary>The intake: parent of every arriving load during its flight in.</summary>
+    public Transform? stoneTargetPose;
+
+    /// <summary>The arrival point; its local position is the centre of the arrival scatter, in the intake's frame.</summary>
+    public Transform? firstTarget;
+
+    /// <summary>Store path of gems: start, middle, final stop; local positions in the factory's frame.</summary>
+    public Transform[] stoneTranform = [];
+
+    /// <summary>Store path of stones: start, middle, final stop; local positions in the factory's frame.</summary>
+    public Transform[] GemsTranform = [];
+
+    public List<SceneObject> stoneList = new();
+    public List<SceneObject> GemsLsit = new();
+    public List<SceneObject> RedGems = new();
+    public List<SceneObject> YelloGems = new();
+    public List<SceneObject> GreenGems = new();
+
+    protected override void OnStart() => _hoverFx?.SetActive(false);
+
+    protected override void OnFrame()
+    {
+        // Re-armed every frame while a queue waits; each release cancels the pile-up, so one piece leaves per firing.
+        if (stoneList.Count > 0)
+        {
+            Schedule(nameof(startSortingStone), StoneReleaseSeconds);
+        }
+        if (GemsLsit.Count > 0)
+        {
+            Schedule(nameof(startSortingGems), GemReleaseSeconds);
+        }
+    }
+
+    /// <summary>Releases the most recently queued stone.</summary>
+    public void startSortingStone()
+    {
+        CancelScheduled(nameof(startSortingStone));
+        Release(stoneList);
+    }
+
+    /// <summary>Releases the most recently queued gem.</summary>
+    public void startSortingGems()
+    {
+        CancelScheduled(nameof(startSortingGems));
+        Release(GemsLsit);
+    }
+
+    private void Release(List<SceneObject> queue)
+    {
+        if (queue.Count == 0)
+        {
+            return;
+        }
+        var piece = queue[^1];
+        piece.SetActive(true);
+        piece.SetParent(Object, keepWorldPosition: true);
+        piece.GetComponent<CollectiveObj>()?.MoveToStore();
+        queue.RemoveAt(queue.Count - 1);
+    }
+
+    /// <summary>Takes one piece from the truck and starts its flight in.</summary>
     public void AddStoneTofatory(SceneObject stone)
     {
+        if (_hoverFx is { ActiveSelf: false })
+        {
+            _hoverFx.SetActive(true);
+        }
+        if (stoneTargetPose is not null)
+        {
+            stone.SetParent(stoneTargetPose, keepWorldPosition: true);
+        }
+        if (firstTarget is not null)
+        {
+            stone.GetComponent<CollectiveObj>()?.MoveToFactory(firstTarget);
+        }
+    }
+
+    /// <summary>Unloads one piece from the truck; nothing schedules it, the rover's factory zone unloads the truck.</summary>
+    public void stoneRemoveFromTruck()
+    {
+        CancelScheduled(nameof(stoneRemoveFromTruck));
+        if (PlayerController.Init?.truckController is { stoneList.Count: > 0 } truck)
+        {
+            truck.removeStoneFromTruck();
+        }
+    }
+
+    /// <summary>Has no effect; the rover calls it when it starts a rocket.</summary>
+    public void SavedGems()
+    {
+    }
+
+    /// <summary>Has no effect.</summary>
+    public void RemoveStoneFromFactory()
+    {
+    }
+
+    void ITriggerReceiver.OnTriggerExit(Collider other)
+    {
+        if (other.Object.Tag == "Player" && _hoverFx is { ActiveSelf: true })
+        {
+            _hoverFx.SetActive(false);
+        }
     }
 }

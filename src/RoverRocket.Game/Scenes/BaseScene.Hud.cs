@@ -11,13 +11,13 @@ public static partial class BaseScene
 
     public sealed record HudParts(
         SceneObject MainPanel, SceneObject RedPanel, SceneObject YellowPanel, SceneObject GreenPanel, SceneObject FuelPanel,
-        SceneObject StonePanel, SceneObject UpgradePanel, UiText Level, UiImage Fade, SceneObject MoneyTarget);
+        SceneObject StonePanel, SceneObject UpgradePanel, UiText Level, UiImage Fade, SceneObject MoneyTarget, UiJoystick Joystick);
 
     /// <summary>The HUD: gem and fuel counters down the left, the truck load at the top right, the level at the top centre.</summary>
     private static HudParts Hud(Scene scene)
     {
         var canvas = Ui.Canvas(scene, "Hud").Object;
-        Ui.Joystick(canvas, "Joystick");
+        var joystick = Ui.Joystick(canvas, "Joystick");
         var main = Ui.Stretch(canvas, "MainPanel").Object;
 
         var red = Counter(main, "RedPanel", 0, UiShape.Diamond, Parts.Palette.RedGem);
@@ -43,7 +43,7 @@ public static partial class BaseScene
             i.fillMode = FillMode.Horizontal;
             i.fillAmount = 1f;
         });
-        return new HudParts(main, red, yellow, green, fuel, stone, upgrade, level, fade, moneyTarget);
+        return new HudParts(main, red, yellow, green, fuel, stone, upgrade, level, fade, moneyTarget, joystick);
     }
 
     /// <summary>A counter panel: its first child is the count text, then the icon.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
+using RoverRocket.Platform.Animation;
+using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Navigation;
+using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Scene;
 
@@ -8,11 +11,24 @@ namespace RoverRocket.Game.Scenes;
 
 public static partial class BaseScene
 {
-    /// <summary>The rover: a white hull with a blue cab on four dark wheels, a hover ring under it and a pull point in front.</summary>
-    private static SceneObject Rover(SceneObject root, out SceneObject hover, out Transform hitPoint, out PlayerMoveController move)
+    public sealed record RoverParts(
+        SceneObject Rover, SceneObject Hover, Transform HitPoint, PlayerMoveController Move);
+
+    /// <summary>
+    /// The rover: a white hull with a blue cab on four dark wheels. It rests on a solid sphere and carries a larger trigger
+    /// reaching ahead for pickups and zones; a hover ring under it, a pull point over its nose and a step point by each
+    /// rear wheel. The body model is what the animator moves.
+    /// </summary>
+    private static RoverParts Rover(SceneObject root, SoundBank sounds, SceneObject dust)
     {
         var rover = Parts.Empty(root, "Rover", RoverStart);
         rover.Tag = "Player";
+        // Heavy next to a piece (mass 1), so it pushes pieces aside rather than climbing over them.
+        rover.AddComponent<RigidBody>(b => { b.mass = RoverMass; b.freezeRotation = AxisLock.All; });
+        rover.AddComponent<SphereCollider>(c => { c.radius = RoverRadius; c.center = new Vector3(0f, RoverRadius, 0f); });
+        rover.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
+        rover.AddComponent<AudioSource>(a => { a.clip = sounds.HoverHum; a.loop = true; a.playOnStart = true; a.volume = 0.25f; });
+
         var body = Parts.Empty(rover, "Body", new Vector3(0f, 0.45f, 0f));
         Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.Hull, Vector3.Zero, new Vector3(1f, 0.4f, 1.5f));
         Parts.Shape(body, "Cab", MeshKind.Cube, Parts.UpgradeBlue, new Vector3(0f, 0.35f, 0.25f), new Vector3(0.7f, 0.35f, 0.6f));
@@ -25,60 +41,160 @@ public static partial class BaseScene
             var wheel = Parts.Shape(body, $"Wheel{i + 1}", MeshKind.Cylinder, Parts.Tyre, new Vector3(x, -0.22f, z), new Vector3(0.45f, 0.2f, 0.45f));
             wheel.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         }
-        hover = Parts.Empty(rover, "HoverFx", new Vector3(0f, 0.08f, 0f));
+
+        var hover = Parts.Empty(rover, "HoverFx", new Vector3(0f, 0.08f, 0f));
         Parts.Shape(hover, "Ring", MeshKind.Torus, Material.Glow(Rgba.Hex("#7FE3FF", 0.7f), "hover"), Vector3.Zero, new Vector3(1.8f, 0.2f, 1.8f));
-        hitPoint = Parts.Empty(rover, "HitPoint", new Vector3(0f, 0.6f, 0.9f)).Transform;
-        Parts.Effect(rover, "Dust", new Vector3(0f, 0.1f, -0.9f), EmitterLooks.Dust);
-        move = rover.AddComponent<PlayerMoveController>();
-        return rover;
+        hover.AddComponent<AudioSource>(a => { a.clip = sounds.HoverHum; a.loop = true; a.playOnStart = true; a.volume = 0f; });
+        // Pieces fly to the pull point's own offset from the rover, seen from the pull point: up over the nose.
+        var hitPoint = Parts.Empty(rover, "HitPoint", new Vector3(0f, 0.5f, 0.3f)).Transform;
+
+        var right = StepPose(rover, "RightStep", new Vector3(0.58f, 0.05f, -0.55f), sounds);
+        var left = StepPose(rover, "LeftStep", new Vector3(-0.58f, 0.05f, -0.55f), sounds);
+
+        var animator = rover.AddComponent<Animator>(a => a.target = body.Transform);
+        animator.AddState("Jump", new TiltClip(new Vector3(-8f, 0f, 0f), 0.5f), new BobClip(0.12f, 0.5f)).OnTrigger("Jump");
+        animator.AddState("Land", new SquashClip(0.12f, 0.3f)).OnTrigger("Land");
+        animator.AddState("Air", new RestClip()).WhenBool("Grounded", false);
+        // Footsteps fall on the two low points of the bounce; the drive plays faster with the speed.
+        animator.AddState("Drive", new BobClip(0.04f, 0.25f), new TiltClip(new Vector3(0f, 0f, 2.5f), 0.5f))
+            .Length(0.5f).SpeedFrom("MoveSpeed").Event(0f, "rightFootStep").Event(0.25f, "leftFootStep")
+            .WhenFloatAbove("MoveSpeed", 0.05f);
+        animator.AddState("Hover", new BobClip(0.06f, 1.2f)).WhenBool("isHover", true);
+        animator.AddState("Idle", new RestClip());
+
+        var move = rover.AddComponent<PlayerMoveController>(m =>
+        {
+            m.dustFx = dust;
+            m.rightStepPose = right;
+            m.leftStepPose = left;
+        });
+        return new RoverParts(rover, hover, hitPoint, move);
     }
 
-    /// <summary>The truck: a grey flatbed with an orange cab; its load sits under the bed anchor.</summary>
-    private static TruckController Truck(SceneObject root)
+    private static Transform StepPose(SceneObject rover, string name, Vector3 at, SoundBank sounds)
+    {
+        var pose = Parts.Empty(rover, name, at);
+        pose.AddComponent<AudioSource>(a => { a.clip = sounds.Footstep; a.volume = 0.35f; });
+        return pose.Transform;
+    }
+
+    public sealed record TruckParts(TruckController Truck, Transform Bed);
+
+    /// <summary>
+    /// The truck: a grey flatbed with an orange cab on six spinning wheels. Its load sits in the bed under the bed anchor,
+    /// whose box (seen from the anchor) is the bed's inside: the anchor is raised and scaled so that box meets the walls.
+    /// </summary>
+    private static TruckParts Truck(SceneObject root)
     {
         var truck = Parts.Empty(root, "Truck", TruckStart);
         // Modelled at full size: the hub scales the whole truck to 0.65 and up.
-        var body = Parts.Empty(truck, "Body", new Vector3(0f, 0.7f, 0f));
-        Parts.Shape(body, "Cab", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, 0.35f, 1.15f), new Vector3(1.5f, 1.1f, 0.9f));
-        Parts.Shape(body, "Window", MeshKind.Cube, Parts.Dark, new Vector3(0f, 0.55f, 1.62f), new Vector3(1.3f, 0.4f, 0.05f));
-        Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, -0.2f, 0f), new Vector3(1.6f, 0.3f, 3.2f));
-        Parts.Shape(body, "Bed", MeshKind.Cube, Parts.Hull, new Vector3(0f, 0.1f, -0.45f), new Vector3(1.6f, 0.35f, 2.2f));
+        var body = Parts.Empty(truck, "Body", Vector3.Zero);
+        Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 0.5f, 0.1f), new Vector3(1.6f, 0.3f, 3.7f));
+        Parts.Shape(body, "Cab", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, 1.15f, 1.45f), new Vector3(1.5f, 1.0f, 0.95f));
+        Parts.Shape(body, "Window", MeshKind.Cube, Parts.Dark, new Vector3(0f, 1.35f, 1.93f), new Vector3(1.3f, 0.4f, 0.05f));
+        float floor = BedAnchorAt.Y + CollectiveObj.BedMin.Y * BedAnchorScale;
+        float top = floor + 0.5f;
+        float zMin = BedAnchorAt.Z + CollectiveObj.BedMin.Z * BedAnchorScale;
+        float zMax = BedAnchorAt.Z + CollectiveObj.BedMax.Z * BedAnchorScale;
+        float halfWidth = CollectiveObj.BedMax.X * BedAnchorScale;
+        var bed = Parts.Empty(body, "Bed", Vector3.Zero);
+        Parts.Shape(bed, "Floor", MeshKind.Cube, Parts.Hull, new Vector3(0f, floor - 0.04f, (zMin + zMax) * 0.5f), new Vector3(halfWidth * 2f + 0.16f, 0.08f, zMax - zMin + 0.16f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Parts.Shape(bed, side < 0 ? "LeftWall" : "RightWall", MeshKind.Cube, Parts.Hull, new Vector3(side * (halfWidth + 0.04f), (floor + top) * 0.5f, (zMin + zMax) * 0.5f), new Vector3(0.08f, top - floor, zMax - zMin + 0.16f));
+        }
+        Parts.Shape(bed, "Tailgate", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, (floor + top) * 0.5f, zMin - 0.04f), new Vector3(halfWidth * 2f + 0.16f, top - floor, 0.08f));
+        Parts.Shape(bed, "Headboard", MeshKind.Cube, Parts.Hull, new Vector3(0f, (floor + top) * 0.5f, zMax + 0.04f), new Vector3(halfWidth * 2f + 0.16f, top - floor, 0.08f));
+
+        var truckController = truck.AddComponent<TruckController>(t => t.minDistanceSqr = TruckStopDistanceSqr);
         for (int i = 0; i < 6; i++)
         {
             float x = i % 2 == 0 ? -0.85f : 0.85f;
-            float z = (i / 2 - 1) * 1.1f;
-            var wheel = Parts.Shape(body, $"Wheel{i + 1}", MeshKind.Cylinder, Parts.Tyre, new Vector3(x, -0.35f, z), new Vector3(0.7f, 0.25f, 0.7f));
-            wheel.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            float z = (i / 2 - 1) * 1.15f;
+            // The wheel turns about its own forward axis, which points along the axle.
+            var wheel = Parts.Empty(body, $"Wheel{i + 1}", new Vector3(x, 0.35f, z));
+            wheel.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+            var tyre = Parts.Shape(wheel, "Tyre", MeshKind.Cylinder, Parts.Tyre, Vector3.Zero, new Vector3(0.7f, 0.25f, 0.7f));
+            tyre.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+            Parts.Shape(wheel, "Hub", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 0f, (x < 0 ? -1f : 1f) * 0.13f), new Vector3(0.5f, 0.1f, 0.03f));
+            wheel.AddComponent<WhileScript>(w => w.truckController = truckController);
         }
-        Parts.Empty(truck, "BedAnchor", new Vector3(0f, 1.05f, -0.45f));
-        var full = Parts.Shape(truck, "FullIcon", MeshKind.Gem, Material.Glow(Rgba.Hex("#FF5252"), "full"), new Vector3(0f, 2.6f, 0f), new Vector3(0.6f));
-        full.SetActive(false);
-        var fx = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.2f, -0.4f), e => EmitterLooks.Halo(e, Rgba.Hex("#FFFFFF")));
-        fx.SetActive(false);
+
+        var anchor = Parts.Empty(truck, "BedAnchor", BedAnchorAt);
+        anchor.Transform.LocalScale = new Vector3(BedAnchorScale);
+        // The marker pops in to scale 1, so its size lives in the model under it.
+        var full = Parts.Empty(truck, "FullIcon", new Vector3(0f, 3.2f, 0f));
+        Parts.Shape(full, "Mesh", MeshKind.Gem, Material.Glow(Rgba.Hex("#FF5252"), "full"), Vector3.Zero, new Vector3(0.6f));
+        full.AddComponent<Effects.Spinner>(s => s.degreesPerSecond = new Vector3(0f, 120f, 0f));
+        var fx = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.4f, -0.4f), e => EmitterLooks.Halo(e, Rgba.Hex("#FFFFFF")));
         truck.AddComponent<NavAgent>(a => { a.speed = 1.5f; a.acceleration = 12f; a.angularSpeed = 300f; a.stoppingDistance = 0.3f; a.radius = 0.8f; });
-        return truck.AddComponent<TruckController>();
+        truckController.fullIcone = full;
+        truckController.truckFx = fx;
+        truckController.s_targetPoint = anchor.Transform;
+        return new TruckParts(truckController, anchor.Transform);
     }
 
+    /// <summary>
+    /// The factory: a hall with a solid body, a trigger zone around it where the rover unloads, the intake on the roof
+    /// with the arrival point above the truck's side of it, and two store paths out of the door: gems to the crystal
+    /// bin, stones to the heap.
+    /// </summary>
     private static FactoryController Factory(SceneObject root)
     {
         var factory = Parts.Empty(root, "Factory", FactoryAt);
         factory.Tag = "Factory";
-        Parts.Shape(factory, "Hall", MeshKind.Cube, Parts.Hull, new Vector3(0f, 1.1f, 0f), new Vector3(3.4f, 2.2f, 2.8f));
+        factory.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(6f, 3f, 5.4f); b.center = new Vector3(0f, 1.5f, 0f); });
+        var hall = Parts.Shape(factory, "Hall", MeshKind.Cube, Parts.Hull, new Vector3(0f, 1.1f, 0f), new Vector3(3.4f, 2.2f, 2.8f));
+        hall.AddComponent<BoxCollider>();
         Parts.Shape(factory, "Stripe", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, 2.25f, 0f), new Vector3(3.5f, 0.3f, 2.9f));
         Parts.Shape(factory, "Roof", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 2.5f, 0f), new Vector3(3.2f, 0.25f, 2.6f));
         Parts.Shape(factory, "Chimney", MeshKind.Cylinder, Parts.HullGrey, new Vector3(-1f, 3f, 0.7f), new Vector3(0.6f, 1.6f, 0.6f));
         Parts.Shape(factory, "Door", MeshKind.Cube, Parts.Dark, new Vector3(1.71f, 0.7f, 0f), new Vector3(0.05f, 1.3f, 1.4f));
-        Parts.Shape(factory, "Intake", MeshKind.Cylinder, Parts.FactoryOrange, new Vector3(0.6f, 2.8f, -0.6f), new Vector3(0.9f, 0.4f, 0.9f));
+        Parts.Shape(factory, "IntakeFunnel", MeshKind.Cylinder, Parts.FactoryOrange, new Vector3(0.6f, 2.8f, -0.6f), new Vector3(0.9f, 0.4f, 0.9f));
         Parts.Effect(factory, "Smoke", new Vector3(-1f, 3.9f, 0.7f), EmitterLooks.Dust);
+        var working = Parts.Effect(factory, "WorkingFx", new Vector3(0.6f, 3.1f, -0.6f), Parts.Sparks);
+
+        var intake = Parts.Empty(factory, "Intake", new Vector3(0.6f, 3.0f, -0.6f));
+        var arrival = Parts.Empty(intake, "Arrival", new Vector3(1.2f, 1.6f, -1.4f));
+
+        var gemBin = Parts.Empty(factory, "CrystalBin", new Vector3(3.4f, 0f, 1.9f));
+        Parts.Shape(gemBin, "Bin", MeshKind.Cylinder, Parts.UpgradeBlue, new Vector3(0f, 0.2f, 0f), new Vector3(1f, 0.4f, 1f));
+        DisplayCrystal(gemBin, "Red", new Vector3(-0.25f, 0.55f, 0.1f), Parts.Palette.RedGem);
+        DisplayCrystal(gemBin, "Yellow", new Vector3(0.2f, 0.55f, 0.22f), Parts.Palette.YellowGem);
+        DisplayCrystal(gemBin, "Green", new Vector3(0.05f, 0.55f, -0.25f), Parts.Palette.GreenGem);
+        Parts.Shape(factory, "StoneHeap", MeshKind.Sphere, Parts.StoneMat, new Vector3(3.3f, 0f, -2f), new Vector3(1.2f, 0.6f, 1.1f));
+
         factory.AddComponent<NavObstacleMarker>(m => m.size = new Vector2(3.4f, 2.8f));
-        return factory.AddComponent<FactoryController>();
+        return factory.AddComponent<FactoryController>(f =>
+        {
+            f._hoverFx = working;
+            f.stoneTargetPose = intake.Transform;
+            f.firstTarget = arrival.Transform;
+            f.stoneTranform = Waypoints(factory, "GemPath", new(1.9f, 0.9f, 0.35f), new(3.3f, 2.0f, 1.1f), new(3.4f, 0.65f, 1.9f));
+            f.GemsTranform = Waypoints(factory, "StonePath", new(1.9f, 0.9f, -0.35f), new(3.0f, 1.6f, -1.2f), new(3.3f, 0.55f, -2f));
+        });
     }
 
+    private static Transform[] Waypoints(SceneObject factory, string name, params Vector3[] points) =>
+        points.Select((p, i) => Parts.Empty(factory, $"{name}{i}", p).Transform).ToArray();
+
+    /// <summary>A display crystal named by its colour; its glow comes from <see cref="GlowFx"/> at the piece scale.</summary>
+    private static void DisplayCrystal(SceneObject parent, string colourName, Vector3 at, Vector4 colour)
+    {
+        var crystal = Parts.Empty(parent, colourName, at);
+        crystal.Transform.LocalScale = new Vector3(PieceScale);
+        Parts.Shape(crystal, "Mesh", MeshKind.Gem, Parts.GemMaterial(colour), Vector3.Zero, new Vector3(PieceMeshSize * 0.8f, PieceMeshSize * 1.2f, PieceMeshSize * 0.8f));
+        crystal.AddComponent<GlowFx>();
+    }
+
+    /// <summary>The upgrade centre: a solid dome inside a wider trigger zone where the truck upgrade panel opens.</summary>
     private static SceneObject UpgradeCenter(SceneObject root)
     {
         var centre = Parts.Empty(root, "UpgradeCenter", UpgradeCenterAt);
         centre.Tag = "UpgradeCenter";
+        centre.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 2.6f; c.center = new Vector3(0f, 0.5f, 0f); });
         Parts.Shape(centre, "Dome", MeshKind.Sphere, Parts.Hull, new Vector3(0f, 0.3f, 0f), new Vector3(2.8f, 2.4f, 2.8f));
+        Parts.Empty(centre, "DomeBody", new Vector3(0f, 0.3f, 0f)).AddComponent<SphereCollider>(c => c.radius = 1.35f);
         var ring = Parts.Shape(centre, "Ring", MeshKind.Torus, Parts.UpgradeBlue, new Vector3(0f, 0.7f, 0f), new Vector3(3.3f, 2.4f, 3.3f));
         ring.AddComponent<Effects.Spinner>(s => s.degreesPerSecond = new Vector3(0f, 25f, 0f));
         Parts.Shape(centre, "Beacon", MeshKind.Sphere, Material.Glow(Parts.Palette.UpgradeBlue, "beacon"), new Vector3(0f, 1.7f, 0f), new Vector3(0.4f));

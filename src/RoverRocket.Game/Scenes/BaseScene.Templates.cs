@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Base;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Scene;
 
@@ -9,31 +10,48 @@ public static partial class BaseScene
     /// <summary>Pieces per asteroid: at 20 or more an unloaded asteroid comes back on the next visit.</summary>
     public const int PiecesPerAsteroid = 24;
 
-    /// <summary>Uniform scale of one piece; its mesh and colliders are built large (a stone collider has radius 15) to suit it.</summary>
+    /// <summary>Uniform scale of a crystal on the ground, close to its scale on the truck bed.</summary>
     public const float PieceScale = 0.02f;
 
-    /// <summary>Size of a piece's mesh in the piece's own units (about 0.4 world units at <see cref="PieceScale"/>).</summary>
+    /// <summary>Size of a crystal's mesh in its own units (about 0.4 world units at <see cref="PieceScale"/>).</summary>
     public const float PieceMeshSize = 20f;
+
+    /// <summary>
+    /// Uniform scale of a stone on the ground. A stone's step scales are about a quarter of a crystal's, so its mesh is
+    /// built larger and it lies at a smaller scale: on the ground and in the air it reads as big as a crystal, on the
+    /// truck it is a pebble.
+    /// </summary>
+    public const float StoneScale = 0.008f;
+
+    /// <summary>Width of a stone's mesh in its own units (about 0.4 world units at <see cref="StoneScale"/>).</summary>
+    public const float StoneMeshSize = 50f;
 
     public sealed record TemplateParts(
         SceneObject[] Asteroids, SceneObject Explosion, SceneObject RedGlow, SceneObject YellowGlow, SceneObject GreenGlow,
-        SceneObject RedFlight, SceneObject YellowFlight, SceneObject GreenFlight);
+        SceneObject RedFlight, SceneObject YellowFlight, SceneObject GreenFlight, SceneObject Dust);
 
     private static TemplateParts Templates() => new(
-        [Asteroid("Asteroid1", "Red CryStal", Parts.Palette.RedGem), Asteroid("Asteroid2", "Yellow CryStall", Parts.Palette.YellowGem), Asteroid("Asteroid3", "Green CryStal", Parts.Palette.GreenGem)],
+        [
+            Asteroid("Asteroid1", AsteriodTransform.ATFMLVl.redGmes, CollectiveObj.RedName, Parts.Palette.RedGem),
+            Asteroid("Asteroid2", AsteriodTransform.ATFMLVl.yellowGmes, CollectiveObj.YellowName, Parts.Palette.YellowGem),
+            Asteroid("Asteroid3", AsteriodTransform.ATFMLVl.greenGmes, CollectiveObj.GreenName, Parts.Palette.GreenGem),
+        ],
         ExplosionTemplate(),
         Glow("RedGlow", Parts.Palette.RedGem), Glow("YellowGlow", Parts.Palette.YellowGem), Glow("GreenGlow", Parts.Palette.GreenGem),
-        Flight("Red", "Red", Parts.Palette.RedGem), Flight("Yellow", "", Parts.Palette.YellowGem), Flight("Green", "", Parts.Palette.GreenGem));
+        Flight("Red", "Red", Parts.Palette.RedGem), Flight("Yellow", "", Parts.Palette.YellowGem), Flight("Green", "", Parts.Palette.GreenGem),
+        DustTemplate());
 
     /// <summary>
     /// An arriving asteroid: the asteroid object, its piece cluster at child index 0, and the pieces: stones and crystals of
     /// its class colour packed into a rough ball.
     /// </summary>
-    private static SceneObject Asteroid(string name, string crystalName, Vector4 colour)
+    private static SceneObject Asteroid(string name, AsteriodTransform.ATFMLVl mode, string crystalName, Vector4 colour)
     {
         var asteroid = SceneObject.CreateTemplate(name);
         asteroid.Tag = "asteroid";
+        asteroid.AddComponent<AsteriodTransform>(a => a.astroidtMode = mode);
         var cluster = SceneObject.CreateTemplate("Cluster", asteroid);
+        cluster.AddComponent<Explosion>(e => e.exp_Stone = Explosion.ControlMode.expHit);
         var gem = Parts.GemMaterial(colour);
         for (int i = 0; i < PiecesPerAsteroid; i++)
         {
@@ -45,9 +63,9 @@ public static partial class BaseScene
             var at = r * new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
             bool crystal = i % 5 != 0 && i % 3 != 0;
             var piece = SceneObject.CreateTemplate(crystal ? crystalName : "Stone", cluster);
-            piece.Tag = crystal ? "Gems" : "stone";
+            piece.Tag = crystal ? CollectiveObj.GemTag : CollectiveObj.StoneTag;
             piece.Transform.LocalPosition = at;
-            piece.Transform.LocalScale = new Vector3(PieceScale);
+            piece.Transform.LocalScale = new Vector3(crystal ? PieceScale : StoneScale);
             piece.Transform.LocalEulerAngles = new Vector3(i * 41f, i * 73f, i * 17f);
             if (crystal)
             {
@@ -55,8 +73,9 @@ public static partial class BaseScene
             }
             else
             {
-                Parts.Shape(piece, "Mesh", MeshKind.Sphere, Parts.StoneMat, Vector3.Zero, new Vector3(PieceMeshSize * 1.2f, PieceMeshSize * 0.9f, PieceMeshSize));
+                Parts.Shape(piece, "Mesh", MeshKind.Sphere, Parts.StoneMat, Vector3.Zero, new Vector3(StoneMeshSize, StoneMeshSize * 0.6f, StoneMeshSize * 0.9f));
             }
+            piece.AddComponent<CollectiveObj>();
         }
         return asteroid;
     }
@@ -66,6 +85,13 @@ public static partial class BaseScene
         var fx = SceneObject.CreateTemplate("Explosion");
         Parts.Effect(fx, "Burst", Vector3.Zero, EmitterLooks.Burst);
         return fx;
+    }
+
+    private static SceneObject DustTemplate()
+    {
+        var dust = SceneObject.CreateTemplate("StepDust");
+        Parts.Effect(dust, "Puff", Vector3.Zero, Parts.DustPuff);
+        return dust;
     }
 
     private static SceneObject Glow(string name, Vector4 colour)

@@ -27,6 +27,21 @@ public static partial class BaseScene
 
     public static readonly Vector3 RoverStart = Vector3.Zero;
     public static readonly Vector3 TruckStart = new(0f, 0f, -3.2f);
+
+    /// <summary>The rover rests on a sphere of this radius; its trigger reaches this far round a point ahead of it.</summary>
+    public const float RoverRadius = 0.45f;
+    public const float RoverReach = 1.05f;
+    public const float RoverMass = 8f;
+
+    /// <summary>The truck stops 3 units behind what it follows.</summary>
+    public const float TruckStopDistanceSqr = 9f;
+
+    /// <summary>
+    /// The bed anchor in the truck's frame, and its uniform scale: the collectibles' bed box, seen from the anchor, then
+    /// spans the bed from its floor up to a little over its walls.
+    /// </summary>
+    public static readonly Vector3 BedAnchorAt = new(0f, 2.1f, -0.45f);
+    public const float BedAnchorScale = 0.7f;
     public static readonly Vector3 FactoryAt = new(-7.5f, 0f, 4.5f);
     public static readonly Vector3 UpgradeCenterAt = new(7.5f, 0f, 4.5f);
 
@@ -44,9 +59,10 @@ public static partial class BaseScene
         ("OilPump4", new(10.5f, 0f, -10f)), ("OilPump5", new(0f, 0f, -11.5f)),
     ];
 
+    /// <summary>Where asteroids burst: near the rover's paths, high enough that the piece ball rests on the ground.</summary>
     public static readonly Vector3[] LandingPoints =
     [
-        new(-3f, 0f, 4f), new(3f, 0f, 4f), new(0f, 0f, -7f), new(-4.5f, 0f, -1.5f), new(4.5f, 0f, -1.5f), new(0f, 0f, 6.5f),
+        new(-3f, 0.8f, 4f), new(3f, 0.8f, 4f), new(0f, 0.8f, -7f), new(-4.5f, 0.8f, -1.5f), new(4.5f, 0.8f, -1.5f), new(0f, 0.8f, 6.5f),
     ];
 
     public static readonly Vector3[] AsteroidStarts =
@@ -89,8 +105,10 @@ public static partial class BaseScene
         RockRim(root);
         Decor(root);
 
-        var rover = Rover(root, out var hover, out var hitPoint, out var move);
-        var truck = Truck(root);
+        var templates = Templates();
+        var roverParts = Rover(root, sounds, templates.Dust);
+        var rover = roverParts.Rover;
+        var truck = Truck(root).Truck;
         var factory = Factory(root);
         UpgradeCenter(root);
         var pads = Pads.Select(p => Pad(root, p.Name, p.At)).ToList();
@@ -116,7 +134,7 @@ public static partial class BaseScene
         arrivalCamera.SetActive(false);
 
         var hud = Hud(scene);
-        var templates = Templates();
+        roverParts.Move._Joystick = hud.Joystick;
 
         var registry = Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g =>
         {
@@ -152,7 +170,7 @@ public static partial class BaseScene
         rover.AddComponent<PlayerController>(p =>
         {
             p.damageManager = ui.Popups;
-            p.playerMove = move;
+            p.playerMove = roverParts.Move;
             p.truckController = truck;
             p.factoryController = factory;
             p.GroundMat = groundMat;
@@ -164,8 +182,8 @@ public static partial class BaseScene
             p.UpgradeBtn = hud.UpgradePanel;
             p.newRocket = pads;
             p.newOilPump = pumps;
-            p.HoverFx = hover;
-            p.hitPoint = hitPoint;
+            p.HoverFx = roverParts.Hover;
+            p.hitPoint = roverParts.HitPoint;
             p.LevelText = hud.Level;
         });
 

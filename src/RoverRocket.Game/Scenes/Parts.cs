@@ -66,4 +66,47 @@ public static class Parts
         obj.AddComponent(style);
         return obj;
     }
+
+    // Particle looks of the base beyond the shared emitter looks.
+
+    /// <summary>One puff of dust kicked up by a wheel.</summary>
+    public static void DustPuff(ParticleEmitter e)
+    {
+        e.maxParticles = 8;
+        e.looping = false;
+        e.durationSeconds = 0.05f;
+        e.emissionRate = 0f;
+        e.burstCount = 6;
+        e.lifetimeMinSeconds = 0.4f;
+        e.lifetimeMaxSeconds = 0.65f;
+        e.startVelocity = new Vector3(0f, 0.6f, 0f);
+        e.velocitySpread = 0.5f;
+        e.drag = 2f;
+        e.spawnRadius = 0.1f;
+        e.startSize = 0.2f;
+        e.endSize = 0.55f;
+        e.startColor = new Vector4(0.74f, 0.54f, 0.42f, 0.55f);
+        e.endColor = new Vector4(0.74f, 0.54f, 0.42f, 0f);
+        e.fadeInShare = 0.1f;
+        e.blend = ParticleBlend.Alpha;
+    }
+
+    /// <summary>Warm sparks over a working machine.</summary>
+    public static void Sparks(ParticleEmitter e)
+    {
+        e.maxParticles = 48;
+        e.emissionRate = 30f;
+        e.lifetimeMinSeconds = 0.4f;
+        e.lifetimeMaxSeconds = 0.8f;
+        e.startVelocity = new Vector3(0f, 1.8f, 0f);
+        e.velocitySpread = 1.2f;
+        e.gravity = new Vector3(0f, -3f, 0f);
+        e.spawnRadius = 0.3f;
+        e.startSize = 0.18f;
+        e.endSize = 0.05f;
+        e.startColor = new Vector4(1f, 0.85f, 0.4f, 1f);
+        e.endColor = new Vector4(1f, 0.35f, 0.05f, 0f);
+        e.fadeInShare = 0f;
+        e.blend = ParticleBlend.Additive;
+    }
 }

@@ -109,7 +109,9 @@ internal sealed class ContactTracker
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            uint mask = cd.UsageMask & ContactData.MaskContactAll;
+            // A slot counts while valid, and also when the solver leant on it this step though it broke as the bodies
+            // moved: a body resting on such a contact separates by a hair after every step and would never touch.
+            uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
             if (mask == 0 || !lookup.TryGet(space, i, cd.Key, out PhysicsCollider c1, out PhysicsCollider c2))
             {
                 continue;

@@ -286,4 +286,20 @@ public sealed class PhysicsComponentTests
         Assert.InRange(ball.Transform.Position.X, 3.99f, 4.01f);
         Assert.InRange(ball.Transform.LocalPosition.X, -0.01f, 0.01f);
     }
+
+    [Fact]
+    public void SleepingBody_MovedByItsTransform_WakesAndFallsFromThere()
+    {
+        SceneObject? ball = null;
+        var world = Ground(scene => ball = Ball(scene, "Ball", new Vector3(0f, 0.5f, 0f)));
+        world.Run(300);
+        var rb = ball!.GetComponent<RigidBody>()!;
+        Assert.True(rb.IsSleeping);
+
+        ball.Transform.Position = new Vector3(2f, 3f, 0f);
+        world.Run(90);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.InRange(ball.Transform.Position.X, 1.99f, 2.01f);
+    }
 }

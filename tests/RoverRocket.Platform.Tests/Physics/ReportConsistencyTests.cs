@@ -115,7 +115,7 @@ public class ReportConsistencyTests
         var truth = new HashSet<(int, int)>();
         foreach (ContactData cd in space.JitterWorld.RawData.Contacts)
         {
-            if ((cd.UsageMask & ContactData.MaskContactAll) != 0 &&
+            if (((cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll) != 0 &&
                 space.TryGetCollider(cd.Key.Key1, out PhysicsCollider a) &&
                 space.TryGetCollider(cd.Key.Key2, out PhysicsCollider b))
             {

@@ -1,0 +1,244 @@
+using System.Numerics;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Tweening;
+
+namespace RoverRocket.Game.Base;
+
+/// <summary>
+/// A stone or gem crystal on the base. The rover pulls it (or, on an even draw, only nudges it), it lands on the truck's
+/// bed and stays inside the bed until the factory takes it; from there it flies in, queues, and flies out to its store.
+/// A gem's colour is its object name; a collectible tagged "Gems" is a gem, every other one a stone.
+/// </summary>
+public sealed partial class CollectiveObj : Behaviour
+{
+    /// <summary>The rigid body that <see cref="waitForChnage"/> freezes; designer-set, nothing in the code sets it.</summary>
+    public RigidBody? rb;
+
+    /// <summary>True from the end of the landing on the truck until the flight into the factory starts.</summary>
+    public bool isOnTruck;
+
+    /// <summary>Seconds; drawn anew in [0.3, 0.7] at every pull, the base of the pull and landing durations.</summary>
+    public float jumpPower;
+
+    public int rndNumber;
+
+    /// <summary>The pop sound, added by the collectible itself.</summary>
+    public AudioSource? audioSource;
+
+    public const string GemTag = "Gems";
+    public const string StoneTag = "stone";
+    public const string RedName = "Red CryStal";
+    public const string YellowName = "Yellow CryStall";
+    public const string GreenName = "Green CryStal";
+
+    /// <summary>Local scale of the halo a crystal may get before its first frame.</summary>
+    public const float GlowScale = 14f;
+
+    // Uniform scales of each step, gem then stone; they fit the level's models.
+    public const float PullGemScale = 0.050541706f;
+    public const float PullStoneScale = 0.008500094f;
+    public const float TruckGemScale = 0.01950049f;
+    public const float TruckStoneScale = 0.004500094f;
+
+    /// <summary>Collider radius of a stone once it rests on the truck, in its own units.</summary>
+    public const float TruckStoneRadius = 15f;
+
+    /// <summary>The truck bed in the bed anchor's frame: a loaded collectible is put back inside it after every frame.</summary>
+    public static readonly Vector3 BedMin = new(-1.062f, -2.01f, -1.739f);
+    public static readonly Vector3 BedMax = new(1.062f, -1.087f, 1.68f);
+
+    public bool IsGem => Object.Tag == GemTag;
+
+    private RigidBody? loadBody;
+
+    protected override void OnStart()
+    {
+        isOnTruck = false;
+        Object.AddComponent<AudioSource>();
+        audioSource = GetComponent<AudioSource>();
+        if (audioSource is not null)
+        {
+            audioSource.playOnStart = false;
+            audioSource.clip = GameManager.Instance?.PopFx;
+        }
+
+        // Half of the collectibles get no glow.
+        if (Random.Range(0, 20) % 2 == 0)
+        {
+            return;
+        }
+        var registry = GameManager.Instance;
+        var glow = Object.Name switch
+        {
+            YellowName => registry?.yellowGlowFx,
+            RedName => registry?.redGlowFx,
+            GreenName => registry?.GreenGlowFx,
+            _ => null,
+        };
+        if (glow is not null)
+        {
+            Spawn(glow, Transform).Transform.LocalScale = new Vector3(GlowScale);
+        }
+    }
+
+    /// <summary>
+    /// Starts a pull towards <paramref name="targetPose"/>: on an odd draw the collectible flies into the rover, shrinks away
+    /// and lands on the truck a moment later; on an even draw it only gets a small push. <paramref name="m_Speed"/> is unused.
+    /// </summary>
+    public void PullStone(Transform targetPose, float m_Speed)
+    {
+        if (isOnTruck || IsInTruckLoad())
+        {
+            return;
+        }
+        rndNumber = 2;
+        int draw = Random.Range(0, 20);
+        jumpPower = Random.Range(0.3f, 0.7f);
+        var body = GetComponent<RigidBody>();
+        if (draw % 2 == 0)
+        {
+            float x = Random.Range(-1.062f, 1.062f);
+            float y = Random.Range(0.01f, 1.02f);
+            float z = Random.Range(-1.739f, 1.68f);
+            body?.AddForce(new Vector3(x, y, z), ForceMode.Force);
+            return;
+        }
+
+        Object.SetParent(targetPose, keepWorldPosition: true);
+        var collider = GetComponent<SphereCollider>();
+        if (collider is not null)
+        {
+            collider.Enabled = true;
+        }
+        if (body is not null)
+        {
+            body.IsKinematic = true;
+            // A kinematic piece flying through the rover would shove it aside; in flight it touches nothing.
+            body.DetectCollisions = false;
+        }
+        audioSource?.Play();
+
+        bool gem = IsGem;
+        Transform.ScaleTo(gem ? PullGemScale : PullStoneScale, jumpPower / 3f).Then(() =>
+        {
+            Transform.LocalMoveTo(targetPose.LocalPosition, jumpPower);
+            float shrink = gem ? jumpPower * 0.5f + 0.3f : jumpPower * 0.5f;
+            Transform.ScaleTo(0f, shrink).Then(() =>
+            {
+                Object.SetActive(false);
+                // Cuts the move into the rover short if it is still running.
+                Transform.KillTweens();
+                Schedule(nameof(MoveToTruck), jumpPower);
+            });
+        });
+    }
+
+    /// <summary>Lands the collectible on the truck's bed, or destroys it when the truck filled up meanwhile.</summary>
+    public void MoveToTruck()
+    {
+        var hub = PlayerController.Init;
+        var truck = hub?.truckController;
+        if (hub is null || truck is null)
+        {
+            return;
+        }
+        if (truck.stoneList.Count >= hub.truckLimite)
+        {
+            Object.Destroy();
+            return;
+        }
+        truck.addStoneToTruck(Object);
+
+        Object.SetActive(true);
+        var collider = GetComponent<SphereCollider>();
+        if (collider is not null)
+        {
+            collider.Enabled = true;
+        }
+        var body = GetComponent<RigidBody>();
+        if (body is not null)
+        {
+            body.IsKinematic = false;
+            body.DetectCollisions = true;
+        }
+        CancelScheduled(nameof(MoveToTruck));
+
+        if (truck.s_targetPoint is { } bed)
+        {
+            Object.SetParent(bed, keepWorldPosition: true);
+        }
+        Transform.LocalPosition = Vector3.Zero;
+
+        bool gem = IsGem;
+        Transform.ScaleTo(gem ? TruckGemScale : TruckStoneScale, jumpPower).Then(() =>
+        {
+            isOnTruck = true;
+            if (!gem && collider is not null)
+            {
+                collider.radius = TruckStoneRadius;
+            }
+            FitCollider(collider);
+        });
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (!isOnTruck)
+        {
+            return;
+        }
+        var p = Vector3.Clamp(Transform.LocalPosition, BedMin, BedMax);
+        Transform.LocalPosition = p;
+        // The clamped position itself becomes the velocity: the load keeps pressing outwards and down inside the bed.
+        loadBody ??= GetComponent<RigidBody>();
+        if (loadBody is not null)
+        {
+            loadBody.Velocity = p;
+        }
+    }
+
+    /// <summary>Freezes the designer's rigid body; a stone also gets a larger collider.</summary>
+    public void waitForChnage()
+    {
+        CancelScheduled(nameof(waitForChnage));
+        if (rb is not null)
+        {
+            rb.IsKinematic = true;
+        }
+        if (IsGem)
+        {
+            return;
+        }
+        if (GetComponent<SphereCollider>() is { } collider)
+        {
+            collider.radius = 30f;
+            FitCollider(collider);
+        }
+        Engine.Log.Info("Stone");
+    }
+
+    /// <summary>Has no effect.</summary>
+    public void HitDamge()
+    {
+    }
+
+    /// <summary>Detaches the collectible from its parent where it stands; <paramref name="time"/> is unused.</summary>
+    public void SetPosition(float time) => Object.SetParent((SceneObject?)null, keepWorldPosition: true);
+
+    // A pull that starts while the collectible is landing on the truck would load it twice.
+    private bool IsInTruckLoad() => PlayerController.Init?.truckController is { } truck && truck.stoneList.Contains(Object);
+
+    // Our colliders take their size from the radius and the object's scale when they join the simulation; rejoining
+    // gives a resized collectible its new size.
+    private static void FitCollider(SphereCollider? collider)
+    {
+        if (collider is { Enabled: true })
+        {
+            collider.Enabled = false;
+            collider.Enabled = true;
+        }
+    }
+}

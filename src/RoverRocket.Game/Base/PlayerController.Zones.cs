@@ -1,0 +1,160 @@
+using System.Numerics;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Tweening;
+
+namespace RoverRocket.Game.Base;
+
+// The rover's zones: what its contacts and trigger overlaps do, decided by the other collider's tag. Collectibles are
+// pulled onto the truck, the factory empties the truck, the upgrade centre opens its panel. Launch buttons, launch pads
+// and oil pumps answer through the partial hooks at the end.
+public sealed partial class PlayerController : ICollisionReceiver, ITriggerReceiver
+{
+    /// <summary>Seconds ahead the factory zone schedules <see cref="RemoveStone"/>, from every physics step.</summary>
+    public const float RemoveStoneDelaySeconds = 0.001f;
+
+    /// <summary>Seconds the upgrade panel takes to pop in or shrink away.</summary>
+    public const float UpgradePanelSeconds = 0.3f;
+
+    /// <summary>The truck has room while its load is below the limit.</summary>
+    public bool TruckHasRoom => truckController is { } truck && truck.stoneList.Count < truckLimite;
+
+    void ICollisionReceiver.OnCollisionBegin(Collision collision)
+    {
+        if (IsCollectible(collision.OtherObject.Tag) && !isHover && TruckHasRoom)
+        {
+            playerMove?.ActiveHover();
+        }
+    }
+
+    void ITriggerReceiver.OnTriggerEnter(Collider other)
+    {
+        var zone = other.Object;
+        string tag = zone.Tag;
+
+        if (tag == "LaunchBtn")
+        {
+            if (isHover)
+            {
+                playerMove?.stopHover();
+            }
+            else
+            {
+                LaunchButtonEntered(zone);
+            }
+        }
+
+        if (IsCollectible(tag))
+        {
+            if (TruckHasRoom)
+            {
+                // Only pulled while hover already shows: the contact that switches hover on does not pull its own piece.
+                if (zone.GetComponent<CollectiveObj>() is { isOnTruck: false } piece && HoverFx is { ActiveSelf: true } && hitPoint is not null)
+                {
+                    piece.PullStone(hitPoint, 0.2f);
+                }
+                if (!isHover)
+                {
+                    playerMove?.ActiveHover();
+                }
+            }
+            else
+            {
+                playerMove?.stopHover();
+            }
+        }
+
+        if (tag == "UpgradeCenter")
+        {
+            if (isHover)
+            {
+                playerMove?.stopHover();
+            }
+            else if (UpgradeBtn is { ActiveSelf: false } panel)
+            {
+                panel.SetActive(true);
+                panel.Transform.LocalScale = Vector3.Zero;
+                panel.Transform.ScaleTo(1f, UpgradePanelSeconds);
+            }
+        }
+
+        if (tag == "Factory")
+        {
+            playerMove?.stopHover();
+        }
+    }
+
+    void ITriggerReceiver.OnTriggerStay(Collider other)
+    {
+        var zone = other.Object;
+        string tag = zone.Tag;
+
+        if (tag == "Rocket")
+        {
+            LaunchPadStay(zone);
+        }
+
+        if (tag == "Factory")
+        {
+            FactoryStay();
+        }
+
+        if (tag == "OilPump")
+        {
+            OilPumpStay(zone);
+        }
+    }
+
+    void ITriggerReceiver.OnTriggerExit(Collider other)
+    {
+        var zone = other.Object;
+        string tag = zone.Tag;
+
+        if (tag == "LaunchBtn")
+        {
+            LaunchButtonLeft(zone);
+        }
+
+        if (tag == "UpgradeCenter" && UpgradeBtn is { ActiveSelf: true } panel)
+        {
+            panel.Transform.ScaleTo(0f, UpgradePanelSeconds).Then(() => panel.SetActive(false));
+        }
+    }
+
+    /// <summary>While the rover stands at the factory: one load leaves the truck per frame; an empty truck moves the tutorial on.</summary>
+    private void FactoryStay()
+    {
+        if (truckController is { stoneList.Count: > 0 })
+        {
+            Schedule(nameof(RemoveStone), RemoveStoneDelaySeconds);
+            return;
+        }
+
+        factoryController?._hoverFx?.SetActive(false);
+        var prefs = Engine.Preferences;
+        int stage = prefs.GetInt(SaveKeys.TutorialState);
+        int price = crtTruckPrice;
+        bool affordable = crtRedGems >= price || crtYellowGems >= price / 2 || crtGreenGems >= price / 3;
+        if (stage >= 3 && affordable)
+        {
+            prefs.SetInt(SaveKeys.TutorialState, 5);
+        }
+        else if (stage == 3 || stage >= 6)
+        {
+            prefs.SetInt(SaveKeys.TutorialState, 4);
+        }
+    }
+
+    private static bool IsCollectible(string tag) => tag == CollectiveObj.StoneTag || tag == CollectiveObj.GemTag;
+
+    // Launch button: entered without hover it starts the pad's rocket; leaving lets the button rise again.
+    partial void LaunchButtonEntered(SceneObject button);
+
+    partial void LaunchButtonLeft(SceneObject button);
+
+    // Launch pad and oil pump site: standing in them pays gems into them, one request per colour per physics step.
+    partial void LaunchPadStay(SceneObject pad);
+
+    partial void OilPumpStay(SceneObject site);
+}
