@@ -1,25 +1,202 @@
+using System.Numerics;
+using RoverRocket.Game.Effects;
+using RoverRocket.Game.Run;
 using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Scenes;
 
-/// <summary>Scene 2, for now: hands straight back to the base through the registry's loading routine.</summary>
-public static class RocketRunScene
+/// <summary>
+/// Scene 2, the rocket run: the rocket's rig climbs world +Y from the origin through a meteor field towards the big
+/// meteor, seen by a camera below and behind it that looks up the climb, so dragging moves the rocket across the field's
+/// width (x) and depth (z). Every designer value of the scene is in this file; the parts are built in its partial files.
+/// </summary>
+public static partial class RocketRunScene
 {
-    public static void Build(Scene scene)
+    // ---- the climb ----
+
+    /// <summary>Height of the big meteor and the finish marker above the rocket's start, in units.</summary>
+    /// <remarks>
+    /// The last 611 units are the final dash; at the first launch's speed (6.9 units a second) the rest takes about a
+    /// minute of flying, plus the time spent drilling.
+    /// </remarks>
+    public const float ClimbHeight = 1050f;
+
+    /// <summary>Height of the first meteor above the rocket's start, in units.</summary>
+    public const float FieldStart = 25f;
+
+    /// <summary>Field size: 18 places 8 meteors about 58 units apart, the highest just below the final dash.</summary>
+    public const int AsteroidNumber = 18;
+
+    // ---- the rocket ----
+
+    public const float MaxHealth = 100f;
+    public const float StartHealth = 100f;
+    public const float StartImpact = 0f;
+    public const float HealthLevel = 1f;
+
+    public static readonly string[] ComicWords = ["Smashed!", "Boom!", "Awesome!", "Crushed!", "Nice Drill!", "Wow!"];
+
+    /// <summary>Where the rig's trigger sits and how big it is: every contact with a meteor lands 6.1 to 7.9 units below its centre.</summary>
+    public static readonly Vector3 NoseSensorCentre = new(0f, 6.1f, 0f);
+    public const float NoseSensorRadius = 0.5f;
+
+    /// <summary>The drill tip on the rocket body, and the reach of its sensor.</summary>
+    public static readonly Vector3 DrillTip = new(0f, 5.2f, 0f);
+    public const float DrillSensorRadius = 0.8f;
+
+    // ---- the camera ----
+
+    /// <summary>The follow camera looks up the climb, 65 degrees above the horizon.</summary>
+    public static readonly Vector3 CameraAngles = new(-65f, 0f, 0f);
+
+    /// <summary>Distance from the camera to the rocket's middle, in units; the rocket sits a little below the screen's centre.</summary>
+    public const float CameraDistance = 30f;
+
+    /// <summary>Degrees below the camera's view at which the rocket is seen.</summary>
+    public const float RocketBelowCentreDegrees = 5.3f;
+
+    public static readonly Vector3 RocketMiddle = new(0f, 2.6f, 0f);
+
+    public static Vector3 CameraOffset
+    {
+        get
+        {
+            var towardsRocket = Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(CameraAngles.X + RocketBelowCentreDegrees, 0f, 0f));
+            return RocketMiddle - CameraDistance * towardsRocket;
+        }
+    }
+
+    // ---- meteors ----
+
+    /// <summary>Radius of a meteor's collider, in units; its pieces sit within about 1.2 of its centre.</summary>
+    public const float MeteorRadius = 1.3f;
+
+    /// <summary>Pieces of a red, a yellow and a green meteor.</summary>
+    public static readonly int[] MeteorPieces = [7, 8, 9];
+
+    /// <summary>Radius of the big meteor's body in units: big enough to read as the goal from the dash's start, 611 units off.</summary>
+    public const float BigMeteorRadius = 22f;
+
+    /// <summary>The big meteor catches the rocket anywhere it can be steered, so the dash always ends on it.</summary>
+    public const float BigMeteorCatchRadius = 34f;
+
+    /// <summary>The burst of the big meteor: reach and strength.</summary>
+    public const float BigBurstRadius = 60f;
+    public const float BigBurstForce = 2500f;
+
+    public static void Build(Scene scene) => Build(scene, AsteroidNumber);
+
+    /// <summary>Builds the run with a field of <paramref name="asteroidNumber"/> minus 10 meteors (benchmarks ask for more).</summary>
+    public static void Build(Scene scene, int asteroidNumber)
     {
         var root = scene.CreateObject("RocketRun");
-        root.AddComponent<GameManager>();
-        root.AddComponent<ReturnToBase>();
+        Light(scene, root);
+        var sky = Parts.Empty(root, "Sky", Vector3.Zero);
+        sky.AddComponent<SkySphere>(s => s.material = Skies[0]);
+
+        var templates = Templates();
+        var rig = Rig(root, out var rocket, out var hitPoint, out var exhaust, out var wind);
+        var camera = MainCamera(root, rig.Root.Transform);
+
+        var field = Parts.Empty(root, "Field", new Vector3(0f, FieldStart, 0f));
+        field.AddComponent<astroidGenerator>(g =>
+        {
+            g.asteroidPrefabs = [.. templates.Meteors];
+            g.asteroidNumber = asteroidNumber;
+        });
+        BigMeteor(root, new Vector3(0f, ClimbHeight, 0f));
+        var finish = Parts.Empty(root, "Finish", new Vector3(0f, ClimbHeight, 0f));
+
+        Parts.Empty(root, "Effects", Vector3.Zero).AddComponent<EffectPool>();
+
+        var hud = Hud(scene, LevelOf(scene));
+        Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g => g.fadeInImg = hud.Fade);
+
+        rig.Controller.AddComponent<GRocketController>(c =>
+        {
+            c.currentMode = GRocketController.ControlMode.Fly;
+            c.skyMates = [.. Skies];
+            c.skySphare = sky;
+            c.comicWords = [.. ComicWords];
+            c.maxHealth = MaxHealth;
+            c.CurrentHealth = StartHealth;
+            c.impactLvl = StartImpact;
+            c.healthLvl = HealthLevel;
+            c.rocketObj = rig.Root.Transform;
+            c.targetObj = finish.Transform;
+            c.hitPoint = hitPoint;
+            c.expoPrefabs = templates.BigExplosion;
+            c.hitPrefabs = templates.DrillHit;
+            c.asteroidExplosion = templates.Debris;
+            c.rocketFx = exhaust;
+            c.windFx = wind;
+            c.rocket = rocket;
+            c.redExplosion = templates.Breaks[0];
+            c.yellowExplosion = templates.Breaks[1];
+            c.greenExplosion = templates.Breaks[2];
+            c.yellowGemsPanel = hud.YellowPanel;
+            c.fuelPanel = hud.FuelPanel;
+            c.bottomPanel = hud.StartPanel;
+            c.damageManager = UiSystem.Of(scene.Engine).Popups;
+            c.camera_Follow_2D = camera;
+            c.healthBar = hud.HealthBar;
+            c.meterText = hud.Meter;
+            c.rocketLevelTxt = hud.Banner;
+            c.gameOverText = hud.GameOver;
+        });
+        hud.StartButton.onTap = () => GRocketController.gController?.startGame();
     }
 
-    /// <summary>Returns to the base a moment after the run scene opens.</summary>
-    public sealed class ReturnToBase : Behaviour
+    /// <summary>The climbing root and, riding on it, the steered object that carries the controller.</summary>
+    private sealed record RigParts(SceneObject Root, SceneObject Controller);
+
+    /// <summary>The rig: the climbing root, the steered controller object with its nose sensor, and the rocket body with its drill tip.</summary>
+    private static RigParts Rig(SceneObject root, out SceneObject rocket, out Transform hitPoint, out SceneObject exhaust, out SceneObject wind)
     {
-        public float delaySeconds = 1f;
+        var rig = Parts.Empty(root, "RocketRig", Vector3.Zero);
+        var controller = Parts.Empty(rig, "RocketController", Vector3.Zero);
+        controller.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
+        controller.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.center = NoseSensorCentre; s.radius = NoseSensorRadius; });
 
-        protected override void OnStart() => Schedule(nameof(Return), delaySeconds);
+        rocket = RocketModel(controller, "Rocket", out exhaust);
+        var tip = Parts.Empty(rocket, "HitPoint", DrillTip);
+        // The tip moves with the jolting body, so its sensor has a body of its own that follows it.
+        tip.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
+        tip.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = DrillSensorRadius; });
+        tip.AddComponent<RocketHitCount>();
+        hitPoint = tip.Transform;
 
-        public void Return() => GameManager.Instance?.LaodMainGamePlay();
+        wind = Parts.Effect(rig, "WindFx", new Vector3(0f, 14f, 0f), Wind);
+        return new RigParts(rig, controller);
     }
+
+    private static Camera_Follow_2D MainCamera(SceneObject root, Transform target)
+    {
+        var cameraObj = Parts.Empty(root, "MainCamera", target.Position + CameraOffset);
+        cameraObj.Transform.EulerAngles = CameraAngles;
+        cameraObj.AddComponent<Camera>(c => { c.isMain = true; c.fieldOfView = 60f; c.farClip = 2500f; });
+        return cameraObj.AddComponent<Camera_Follow_2D>(f =>
+        {
+            f.Target = target;
+            f.Offset_Pos = CameraOffset;
+            f.Offset_Rot = CameraAngles;
+        });
+    }
+
+    private static void Light(Scene scene, SceneObject root)
+    {
+        // From behind the camera and a little to the right, so the faces the camera sees are lit.
+        var sun = Parts.Empty(root, "Sun", Vector3.Zero);
+        sun.Transform.EulerAngles = new Vector3(-35f, 25f, 0f);
+        sun.AddComponent<DirectionalLight>(l => { l.color = new Vector3(1f, 0.93f, 0.84f); l.intensity = 1.1f; });
+        var lighting = Lighting.Of(scene);
+        lighting.ambientSky = new Vector3(0.42f, 0.44f, 0.62f);
+        lighting.ambientGround = new Vector3(0.30f, 0.24f, 0.34f);
+    }
+
+    private static int LevelOf(Scene scene) => Math.Max(1, scene.Engine.Preferences.GetInt(SaveKeys.CurrentLevelNumber));
 }

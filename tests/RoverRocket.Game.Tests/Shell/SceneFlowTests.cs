@@ -97,17 +97,6 @@ public sealed class SceneFlowTests
         Assert.Equal("Loading 70%", loader.loadText!.text);
     }
 
-    [Fact]
-    public void RocketRunStandIn_ReturnsToTheBase()
-    {
-        var world = new GameWorld();
-        world.Engine.Scenes.Load(GameScenes.RocketRun);
-
-        world.RunSeconds(3);
-
-        Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
-    }
-
     private static void Drain(IEnumerator steps)
     {
         for (int i = 0; i < 1000 && steps.MoveNext(); i++)

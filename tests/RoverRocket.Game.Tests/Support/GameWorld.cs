@@ -1,8 +1,11 @@
+using System.Globalization;
+using System.Numerics;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Scene;
 using RoverRocket.Platform.Storage;
+using RoverRocket.Platform.UI;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -40,6 +43,15 @@ public sealed class GameWorld
         return world;
     }
 
+    /// <summary>A world in the rocket run over a save, its first frame run.</summary>
+    public static GameWorld AtRun(params (string Key, int Value)[] saved)
+    {
+        var world = new GameWorld(saved.Select(s => new KeyValuePair<string, int>(s.Key, s.Value)));
+        world.Engine.Scenes.Load(GameScenes.RocketRun);
+        world.Run(1);
+        return world;
+    }
+
     public void Run(int frames)
     {
         for (int i = 0; i < frames; i++)
@@ -50,8 +62,35 @@ public sealed class GameWorld
 
     public void RunSeconds(double seconds) => Run((int)Math.Round(seconds * 60));
 
-    /// <summary>Replays an input script (frame numbers count from the engine's current frame).</summary>
+    /// <summary>Replays an input script; its frame numbers are the engine's frame counts.</summary>
     public void Script(string script) => Engine.Input = new ScriptedInput(InputScript.Parse(script));
+
+    /// <summary>Replays an input script whose frame numbers count from the next frame (0 is the next frame run).</summary>
+    public void ScriptFromNow(string script)
+    {
+        long now = Engine.Clock.FrameCount;
+        var lines = script.Split('\n').Select(line =>
+        {
+            var trimmed = line.TrimStart();
+            int space = trimmed.IndexOf(' ');
+            if (space <= 0 || !long.TryParse(trimmed[..space], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
+            {
+                return line;
+            }
+            return (frame + now).ToString(CultureInfo.InvariantCulture) + trimmed[space..];
+        });
+        Script(string.Join('\n', lines));
+    }
+
+    /// <summary>Where a widget's centre is, in viewport units (0..1 from the top left), as input scripts write it.</summary>
+    public Vector2 ViewportOf(UiRect rect)
+    {
+        var r = rect.ScreenRect;
+        return new Vector2((r.X + r.Width * 0.5f) / Engine.Screen.Width, (r.Y + r.Height * 0.5f) / Engine.Screen.Height);
+    }
+
+    /// <summary>A script line's "X Y" for a viewport point.</summary>
+    public static string At(Vector2 viewport) => string.Create(CultureInfo.InvariantCulture, $"{viewport.X:0.#####} {viewport.Y:0.#####}");
 
     public SceneObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'.");
 

@@ -1,0 +1,84 @@
+using System.Numerics;
+using RoverRocket.Game.Effects;
+using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Tweening;
+
+namespace RoverRocket.Game.Run;
+
+/// <summary>One piece of a meteor. Every contact with the drill tip breaks it and costs the rocket health by class and power.</summary>
+public sealed class Stone : Behaviour
+{
+    /// <summary>Power from which drilling a yellow piece scales with power and costs less.</summary>
+    public const float YellowPowerThreshold = 3f;
+
+    /// <summary>Power from which drilling a green piece scales with power and costs less.</summary>
+    public const float GreenPowerThreshold = 12f;
+
+    /// <summary>Seconds the broken piece and its effects stay.</summary>
+    public const float BreakSeconds = 0.1f;
+    public const float EffectSeconds = 3.1f;
+
+    public float stoneHealth = 100f;
+
+    /// <summary>The meteor that holds this piece, found again on every contact.</summary>
+    public asteroidExplosion? astExpo;
+
+    private Action? shrunk;
+
+    /// <summary>Health a piece of <paramref name="meteorClass"/> loses and damage the rocket takes, for one contact at power <paramref name="power"/>.</summary>
+    public static (float PieceLoss, float RocketDamage) Strike(asteroidExplosion.astroidLvl meteorClass, float power, float damage) => meteorClass switch
+    {
+        asteroidExplosion.astroidLvl.yellowGmes => power >= YellowPowerThreshold ? (power * damage, 5f) : (damage, 9f),
+        asteroidExplosion.astroidLvl.greenGmes => power >= GreenPowerThreshold ? (power * damage, 7f) : (damage, 15f),
+        _ => (damage, 3f),
+    };
+
+    /// <summary>One contact of the drill tip: the rocket is damaged, and the piece bursts in its meteor's colour.</summary>
+    public void HitCount(float damage)
+    {
+        var controller = GRocketController.gController;
+        astExpo = Object.Parent?.GetComponent<asteroidExplosion>();
+        if (controller is null || astExpo is null)
+        {
+            return;
+        }
+        var (loss, rocketDamage) = Strike(astExpo.astroidtMode, controller.powerLevel, damage);
+        stoneHealth -= loss;
+        controller.AddDamage(rocketDamage);
+
+        var scene = Object.Scene!;
+        var at = Transform.Position;
+        if (controller.asteroidExplosion is { } debris)
+        {
+            EffectPool.Play(scene, debris, at, 0.07f, EffectSeconds);
+        }
+        shrunk ??= Shrunk;
+        Transform.ScaleTo(0f, 0.01f).Then(shrunk);
+        if (BreakEffect(controller, astExpo.astroidtMode) is { } burst)
+        {
+            EffectPool.Play(scene, burst, at, 0.3f, EffectSeconds);
+        }
+        Object.Destroy(BreakSeconds);
+    }
+
+    /// <summary>Detaches the piece from its meteor, which then counts one piece fewer. For the level designer.</summary>
+    public void DisableExplosion() => Object.SetParent((SceneObject?)null);
+
+    private static SceneObject? BreakEffect(GRocketController controller, asteroidExplosion.astroidLvl meteorClass) => meteorClass switch
+    {
+        asteroidExplosion.astroidLvl.yellowGmes => controller.yellowExplosion,
+        asteroidExplosion.astroidLvl.greenGmes => controller.greenExplosion,
+        _ => controller.redExplosion,
+    };
+
+    // A compound body keeps a child's sphere at the size it had when attached, so a piece shrunk to nothing would still
+    // meet the drill tip as it jolts; its sphere goes with its size.
+    private void Shrunk()
+    {
+        if (GetComponent<SphereCollider>() is { } sphere)
+        {
+            sphere.Enabled = false;
+        }
+    }
+}

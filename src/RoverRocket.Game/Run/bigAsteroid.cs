@@ -1,0 +1,67 @@
+using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Game.Run;
+
+/// <summary>
+/// The big meteor at the top of the climb. Within <see cref="ApproachDistance"/> units the camera stops following and the
+/// rocket shoots up through the rest; when the rocket hits it, it bursts apart.
+/// </summary>
+public sealed class bigAsteroid : Behaviour
+{
+    /// <summary>Height from the big meteor below which the rocket makes its final dash, in units.</summary>
+    public const float ApproachDistance = 611f;
+
+    /// <summary>Climbing speed of the final dash, in units per second.</summary>
+    public const float DashSpeed = 200f;
+
+    /// <summary>Declared for the level designer; nothing writes it.</summary>
+    public float xDistance;
+
+    /// <summary>Declared for the level designer; nothing writes it.</summary>
+    public float zDistance;
+
+    public float yDistance;
+
+    /// <summary>Reach of the burst from the big meteor's centre, in units.</summary>
+    public float radius = 0.75f;
+
+    /// <summary>Strength of the burst, in newtons at the centre.</summary>
+    public float force = 7f;
+
+    protected override void OnFrame()
+    {
+        var controller = GRocketController.gController;
+        if (controller is null)
+        {
+            return;
+        }
+        yDistance = MathF.Abs(Transform.Position.Y - controller.Transform.Position.Y);
+        if (yDistance < ApproachDistance)
+        {
+            if (controller.camera_Follow_2D is not null)
+            {
+                controller.camera_Follow_2D.Enabled = false;
+            }
+            controller.moveSpeed = DashSpeed;
+        }
+    }
+
+    /// <summary>Bursts the big meteor: every piece becomes a body of its own, pushed away from the centre.</summary>
+    public void StartExplosion()
+    {
+        var centre = Transform.Position;
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var piece = children[i];
+            // A second hit pushes the pieces again rather than stacking a second body on each.
+            if (piece.GetComponent<SphereCollider>() is null)
+            {
+                piece.AddComponent<SphereCollider>();
+            }
+            var body = piece.GetComponent<RigidBody>() ?? piece.AddComponent<RigidBody>();
+            body.AddExplosionForce(force, centre, radius);
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using RoverRocket.Game.Run;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Scenes;
+
+public static partial class RocketRunScene
+{
+    public static readonly Vector4 PanelColour = UiColor.Hex("#1B1420", 0.55f);
+    public static readonly Vector4 CoverColour = UiColor.Hex("#140E18");
+    public static readonly Vector4 HealthColour = UiColor.Hex("#FF5A4E");
+    public static readonly Vector4 BannerColour = UiColor.Hex("#FFF3E0");
+    public static readonly Vector4 ClearColour = UiColor.Hex("#FDD835");
+    public static readonly Vector4 StartColour = UiColor.Hex("#43A047");
+    public static readonly Vector4 FuelColour = UiColor.Hex("#4E342E");
+    public static readonly Vector4 HealthButtonColour = UiColor.Hex("#D84343");
+    public static readonly Vector4 PowerButtonColour = UiColor.Hex("#E0A21B");
+    public static readonly Vector4 ImpactButtonColour = UiColor.Hex("#2F7DE1");
+
+    /// <summary>The impact button's price before its first tap.</summary>
+    public const string ImpactStartPrice = "25";
+
+    public sealed record HudParts(
+        SceneObject YellowPanel, SceneObject FuelPanel, UiImage HealthBar, UiText Meter, UiText Banner, UiText GameOver,
+        SceneObject StartPanel, UiButton StartButton, UiImage Fade);
+
+    /// <summary>
+    /// The run's screen: gem and fuel counts in the top corners with the level between them, the health bar and the
+    /// distance under it, banners in the middle, the start panel over the upper half and the upgrade buttons along the bottom.
+    /// </summary>
+    private static HudParts Hud(Scene scene, int level)
+    {
+        var canvas = Ui.Canvas(scene, "RunHud").Object;
+
+        var yellow = Counter(canvas, "YellowGemsPanel", Anchor.TopLeft, new Vector2(16f, 20f), UiShape.Diamond, Parts.Palette.YellowGem);
+        var fuel = Counter(canvas, "FuelPanel", Anchor.TopRight, new Vector2(-16f, 20f), UiShape.Circle, FuelColour);
+
+        var levelPanel = Ui.Panel(canvas, "LevelPanel", Anchor.TopCenter, new Vector2(0f, 20f), new Vector2(210f, 60f), PanelColour);
+        var levelLabel = Ui.Text(levelPanel.Object, "LevelText", "Level " + level.ToString(CultureInfo.InvariantCulture), Anchor.Center, Vector2.Zero, new Vector2(200f, 54f), 38f, bold: true);
+        levelLabel.Object.AddComponent<levelTxt>();
+
+        var healthPanel = Ui.Panel(canvas, "HealthPanel", Anchor.TopCenter, new Vector2(0f, 96f), new Vector2(420f, 46f), PanelColour, 23f);
+        Ui.Text(healthPanel.Object, "Label", "HP", Anchor.MiddleLeft, new Vector2(14f, 0f), new Vector2(50f, 40f), 28f, bold: true, align: TextAlign.Left);
+        var track = Ui.Panel(healthPanel.Object, "Track", Anchor.MiddleLeft, new Vector2(64f, 0f), new Vector2(340f, 24f), UiColor.Hex("#000000", 0.45f), 12f);
+        var bar = Ui.Panel(track.Object, "Bar", Anchor.MiddleLeft, Vector2.Zero, new Vector2(340f, 24f), HealthColour, 12f);
+        bar.fillMode = FillMode.Horizontal;
+        var meter = Ui.Text(canvas, "MeterText", GRocketController.MeterLabel(ClimbHeight), Anchor.TopCenter, new Vector2(0f, 148f), new Vector2(420f, 46f), 34f, bold: true);
+
+        var banner = Ui.Text(canvas, "RocketLevelText", "", Anchor.Center, new Vector2(0f, -170f), new Vector2(540f, 90f), 62f, bold: true, color: BannerColour);
+        banner.Transform.LocalScale = Vector3.Zero;
+        var gameOver = Ui.Text(canvas, "GameOverText", "", Anchor.Center, new Vector2(0f, -60f), new Vector2(560f, 120f), 86f, bold: true, color: ClearColour);
+        gameOver.Transform.LocalScale = Vector3.Zero;
+
+        var (startPanel, startButton) = StartPanel(canvas);
+        UpgradeButtons(canvas);
+
+        var fade = Ui.Stretch(canvas, "FadeCover").Object.AddComponent<UiImage>(i =>
+        {
+            i.color = CoverColour;
+            i.fillMode = FillMode.Horizontal;
+            i.fillAmount = 1f;
+        });
+        return new HudParts(yellow, fuel, bar, meter, banner, gameOver, startPanel, startButton, fade);
+    }
+
+    /// <summary>The start panel: a title, how to play, and the start control with its pulsing prompt.</summary>
+    private static (SceneObject Panel, UiButton Start) StartPanel(SceneObject canvas)
+    {
+        var panel = Ui.Panel(canvas, "StartPanel", Anchor.Center, new Vector2(0f, -150f), new Vector2(460f, 330f), PanelColour, 32f).Object;
+        Ui.Text(panel, "Title", "ROCKET RUN", Anchor.TopCenter, new Vector2(0f, 22f), new Vector2(420f, 64f), 52f, bold: true, color: BannerColour);
+        Ui.Text(panel, "HowTo", "Drag to steer into meteors", Anchor.TopCenter, new Vector2(0f, 96f), new Vector2(420f, 40f), 28f);
+        Ui.Text(panel, "HowTo2", "Reach the big meteor!", Anchor.TopCenter, new Vector2(0f, 136f), new Vector2(420f, 40f), 28f);
+        var start = Ui.Button(panel, "StartButton", "", Anchor.BottomCenter, new Vector2(0f, -28f), new Vector2(320f, 100f), StartColour);
+        var prompt = Ui.Text(start.Object, "TapToStart", "TAP TO START", Anchor.Center, Vector2.Zero, new Vector2(300f, 80f), 44f, bold: true);
+        prompt.Object.AddComponent<tapToStart>();
+        return (panel, start);
+    }
+
+    /// <summary>Health (paid in fuel), power (paid in yellow gems) and impact (free), along the bottom; usable before and during play.</summary>
+    private static void UpgradeButtons(SceneObject canvas)
+    {
+        var row = Ui.Rect(canvas, "UpgradeButtons", Anchor.BottomCenter, new Vector2(0f, -18f), new Vector2(552f, 124f)).Object;
+
+        var health = UpgradeButton(row, "HealthBtn", "HEALTH", -184f, HealthButtonColour, UiShape.Circle, FuelColour, "LVL 1", "25", out var healthLvl, out var healthPrice);
+        health.AddComponent<healthBtn>(b => { b.lvlText = healthLvl; b.priceText = healthPrice; });
+
+        var power = UpgradeButton(row, "PowerBtn", "POWER", 0f, PowerButtonColour, UiShape.Diamond, Parts.Palette.YellowGem, "LVL 0", "45", out var powerLvl, out var powerPrice);
+        power.AddComponent<powerBtn>(b => { b.lvlText = powerLvl; b.priceText = powerPrice; });
+
+        var impact = UpgradeButton(row, "ImpactBtn", "IMPACT", 184f, ImpactButtonColour, UiShape.Rectangle, UiColor.Hex("#FFFFFF", 0f), "FREE", ImpactStartPrice, out var impactLvl, out var impactPrice);
+        impact.AddComponent<impactBtn>(b => { b.lvlText = impactLvl; b.priceText = impactPrice; });
+    }
+
+    /// <summary>One upgrade button: its name, a level line and a price line with the icon of what it costs.</summary>
+    private static SceneObject UpgradeButton(SceneObject row, string name, string title, float x, Vector4 colour, UiShape priceIcon, Vector4 iconColour,
+        string levelText, string priceText, out UiText level, out UiText price)
+    {
+        var button = Ui.Button(row, name, "", Anchor.Center, new Vector2(x, 0f), new Vector2(172f, 124f), colour).Object;
+        Ui.Text(button, "Title", title, Anchor.TopCenter, new Vector2(0f, 8f), new Vector2(164f, 36f), 28f, bold: true);
+        level = Ui.Text(button, "Level", levelText, Anchor.Center, new Vector2(0f, 2f), new Vector2(164f, 34f), 26f);
+        Ui.Image(button, "Icon", priceIcon, iconColour, Anchor.BottomCenter, new Vector2(-40f, -14f), new Vector2(26f, 26f));
+        price = Ui.Text(button, "Price", priceText, Anchor.BottomCenter, new Vector2(12f, -8f), new Vector2(72f, 38f), 32f, bold: true);
+        return button;
+    }
+
+    /// <summary>A counter panel: its first child is the count text, then the icon.</summary>
+    private static SceneObject Counter(SceneObject parent, string name, Vector2 anchor, Vector2 position, UiShape icon, Vector4 colour)
+    {
+        var panel = Ui.Panel(parent, name, anchor, position, new Vector2(140f, 60f), PanelColour).Object;
+        Ui.Text(panel, "Count", "0", Anchor.MiddleRight, new Vector2(-16f, 0f), new Vector2(86f, 54f), 36f, bold: true, align: TextAlign.Right);
+        Ui.Image(panel, "Icon", icon, colour, Anchor.MiddleLeft, new Vector2(14f, 0f), new Vector2(34f, 34f));
+        return panel;
+    }
+}
