@@ -82,6 +82,12 @@ public sealed unsafe partial class SceneRenderer
         var tex = textures.Get(line.texture);
         float half = line.width * 0.5f;
         float u = line.textureOffset;
+        float perUnit = line.textureScale;
+        if (line.scaleOverWholeLine)
+        {
+            float length = line.Length();
+            perUnit = length > 1e-4f ? line.textureScale / length : 0f;
+        }
         var previous = line.WorldPoint(0);
         var previousSide = Side(line, previous, line.WorldPoint(1) - previous) * half;
         Rlgl.CheckRenderBatchLimit(Math.Min(n, QuadsPerChunk) * 4);
@@ -94,7 +100,7 @@ public sealed unsafe partial class SceneRenderer
             // Joints turn halfway between the two segments so the ribbon does not pinch.
             var along = i + 1 < n ? line.WorldPoint(i + 1) - previous : point - previous;
             var side = Side(line, point, along) * half;
-            float nextU = u + Vector3.Distance(previous, point) * line.textureScale;
+            float nextU = u + Vector3.Distance(previous, point) * perUnit;
             Rlgl.TexCoord2f(u, 0f);
             Rlgl.Vertex3f(previous.X - previousSide.X, previous.Y - previousSide.Y, previous.Z - previousSide.Z);
             Rlgl.TexCoord2f(u, 1f);

@@ -110,9 +110,11 @@ public static partial class BaseScene
         var rover = roverParts.Rover;
         var truck = Truck(root).Truck;
         var factory = Factory(root);
-        UpgradeCenter(root);
+        var upgradeCentre = UpgradeCenter(root);
         var pads = Pads.Select(p => Pad(root, p.Name, p.At)).ToList();
         var pumps = PumpSites.Select(p => PumpSite(root, p.Name, p.At)).ToList();
+        Guide(root, rover, pads[0], factory.Transform, upgradeCentre.Transform);
+        CablesOnPoles(root);
 
         var landing = Parts.Empty(root, "LandingPoints", Vector3.Zero);
         var landingPoints = LandingPoints.Select((p, i) => Parts.Empty(landing, $"Landing{i + 1}", p).Transform).ToList();

@@ -32,8 +32,11 @@ public sealed class LineRenderer : Component, IRenderSlot
     /// <summary>Name of a generated texture (<see cref="TextureImages"/>), or null for a plain ribbon.</summary>
     public string? texture;
 
-    /// <summary>Texture repeats per world unit of length.</summary>
+    /// <summary>Texture repeats per world unit of length, or over the whole line with <see cref="scaleOverWholeLine"/>.</summary>
     public float textureScale = 1f;
+
+    /// <summary>Reads <see cref="textureScale"/> as the repeats over the whole line, so the caller sets the tiling from its length.</summary>
+    public bool scaleOverWholeLine;
 
     /// <summary>Texture shift along the line, in repeats; animate it to make arrows crawl.</summary>
     public float textureOffset;
