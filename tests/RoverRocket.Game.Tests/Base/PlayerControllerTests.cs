@@ -196,7 +196,7 @@ public sealed class PlayerControllerTests
     public void AddRocketAndAddOilPump_ShowOneMoreEach_AndStopAtTheEndOfTheLists()
     {
         var world = GameWorld.AtBase();
-        var guide = world.Scene.CreateObject("Guide").AddComponent<PathIndBurger>();
+        var guide = world.Scene.FindFirst<PathIndBurger>()!;
         world.Run(1);
 
         Hub.AddRocket();
