@@ -40,9 +40,13 @@ public sealed class DesktopUi : IDisposable
 
     /// <param name="script">Replay this input script instead of reading the devices.</param>
     /// <param name="recordTo">Write the run's input to this file in the script format.</param>
-    public static DesktopUi Install(Engine engine, Log log, InputScript? script, string? recordTo)
+    public static DesktopUi Install(Engine engine, Log log, InputScript? script, string? recordTo) =>
+        Install(engine, log, script is null ? new RaylibInputSampler() : new ScriptedInput(script), recordTo);
+
+    /// <param name="input">The sampler to read input from (devices, a script, an automatic player).</param>
+    /// <param name="recordTo">Write the run's input to this file in the script format.</param>
+    public static DesktopUi Install(Engine engine, Log log, InputSampler input, string? recordTo)
     {
-        InputSampler input = script is null ? new RaylibInputSampler() : new ScriptedInput(script);
         var recorder = recordTo is null ? null : InputRecorder.ToFile(recordTo);
         input.Recorder = recorder;
         engine.Input = input;

@@ -32,11 +32,12 @@ public static class CommandLine
         var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N per second (default 60; 0 uncapped)", HelpName = "N", CustomParser = r => (int?)Whole(r, "--fps", 0, 1000) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame drawn as a PNG to FILE", HelpName = "FILE" };
         var input = new Option<string?>("--input") { Description = "Replay an input script (one event a line: FRAME KIND ARGS) instead of the devices", HelpName = "FILE" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play (through the same joystick, taps and drags a player has)" };
         var record = new Option<string?>("--record") { Description = "Record this run's input to FILE as an input script", HelpName = "FILE" };
 
         var root = new RootCommand("RoverRocket: drive the rover, haul gems, launch rockets through the meteor field.")
         {
-            dataDir, headless, frames, seed, scene, dump, window, fps, screenshot, input, record,
+            dataDir, headless, frames, seed, scene, dump, window, fps, screenshot, input, record, autoplay,
         };
 
         var demo = new Command("demo", "Show the 3D drawing demo in a window: every primitive, a guide line, particles and a sky")
@@ -84,6 +85,7 @@ public static class CommandLine
                 ScreenshotFile = r.GetValue(screenshot),
                 InputFile = r.GetValue(input),
                 RecordFile = r.GetValue(record),
+                Autoplay = r.GetValue(autoplay),
             };
             return GameSession.Run(settings, stdout, stderr);
         });

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using RoverRocket.Autoplay;
 using RoverRocket.Desktop;
 using RoverRocket.Desktop.Bench;
 using RoverRocket.Desktop.Demo;
@@ -32,6 +33,8 @@ public sealed class SessionSettings
     public string? InputFile { get; init; }
     /// <summary>File to record this run's input to.</summary>
     public string? RecordFile { get; init; }
+    /// <summary>Let the automatic player play.</summary>
+    public bool Autoplay { get; init; }
 }
 
 /// <summary>One play session: opens the log and the save, runs the loop in the chosen host, and closes everything in order.</summary>
@@ -52,6 +55,11 @@ public static class GameSession
             return CommandLine.ExitUsage;
         }
 
+        if (settings.Autoplay && settings.InputFile is not null)
+        {
+            stderr.WriteLine("roverrocket: --autoplay and --input both drive the game; pick one. (see --help)");
+            return CommandLine.ExitUsage;
+        }
         InputScript? script = null;
         if (settings.InputFile is { } inputFile)
         {
@@ -100,7 +108,19 @@ public static class GameSession
                 }
             }
             using var windowScope = window;
-            using var devices = InstallDevices(engine, log, window, script, settings.RecordFile);
+            AutoplayInput? autoplay = null;
+            AutoplayReport? report = null;
+            if (settings.Autoplay)
+            {
+                report = new AutoplayReport(store, stdout);
+                // Its own generator, so the game's random numbers stay those of the seed.
+                autoplay = new AutoplayInput(new GameRandom(settings.Seed ^ 0xA5A5_5A5A_0F0F_F0F0UL), report.Line);
+            }
+            using var devices = InstallDevices(engine, log, window, script, settings.RecordFile, autoplay);
+            if (report is not null)
+            {
+                window?.AddLayer(new FrameHook(() => report.Observe(engine)));
+            }
             if (window is not null)
             {
                 var playerSettings = PlayerSettings.Load(settings.DataFolder);
@@ -111,6 +131,10 @@ public static class GameSession
                 window.AddLayer(new PauseMenu(engine, ((DesktopUi)devices!).Layer.BoldFont, playerSettings, settings.DataFolder, () => ResetProgress(engine, store, log), window.RequestQuit, window.ToggleFullscreen));
             }
             var headless = window is null ? new HeadlessHost(engine) : null;
+            if (headless is not null && report is not null)
+            {
+                headless.FrameDone += () => report.Observe(engine);
+            }
             Action quit = window is null ? headless!.RequestQuit : window.RequestQuit;
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quit(); });
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quit(); });
@@ -130,6 +154,10 @@ public static class GameSession
                     WriteDump(active, engine.Clock.FrameCount, dumpFile);
                 }
                 log.Info($"Stopped after {ran} frames ({engine.Clock.GameSeconds:F1} s of game time).");
+                if (report is not null)
+                {
+                    stdout.WriteLine(report.Summary());
+                }
             }
             catch (IOException e)
             {
@@ -206,17 +234,17 @@ public static class GameSession
     /// Input, user interface and sound for either host: the window's devices (or the replayed script) and a drawing layer,
     /// or headless the script or no input at all, with silent sound. Either way the same recorder can write the run down.
     /// </summary>
-    private static IDisposable? InstallDevices(Engine engine, Log log, WindowHost? window, InputScript? script, string? recordTo)
+    private static IDisposable? InstallDevices(Engine engine, Log log, WindowHost? window, InputScript? script, string? recordTo, InputSampler? player = null)
     {
         if (window is not null)
         {
-            var ui = DesktopUi.Install(engine, log, script, recordTo);
+            var ui = player is null ? DesktopUi.Install(engine, log, script, recordTo) : DesktopUi.Install(engine, log, player, recordTo);
             window.AddLayer(ui.Layer);
             window.AddLayer(new FrameTimeOverlay(window.Renderer));
             window.AddLayer(new FrameHook(ui.AfterFrame));
             return ui;
         }
-        InputSampler sampler = script is null ? new IdleInput() : new ScriptedInput(script);
+        InputSampler sampler = player ?? (script is null ? new IdleInput() : new ScriptedInput(script));
         var recorder = recordTo is null ? null : InputRecorder.ToFile(recordTo);
         sampler.Recorder = recorder;
         engine.Input = sampler;

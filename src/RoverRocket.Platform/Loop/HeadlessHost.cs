@@ -13,6 +13,9 @@ public sealed class HeadlessHost
 
     public HeadlessHost(Engine engine) => this.engine = engine;
 
+    /// <summary>Runs after every frame (tools that watch a run).</summary>
+    public event Action? FrameDone;
+
     /// <summary>Asks the loop to stop after the current frame (safe from a signal handler).</summary>
     public void RequestQuit() => quitRequested = true;
 
@@ -23,6 +26,7 @@ public sealed class HeadlessHost
         while (!quitRequested && (frames is null || run < frames.Value))
         {
             engine.RunFrame(FrameSeconds);
+            FrameDone?.Invoke();
             run++;
         }
         return run;

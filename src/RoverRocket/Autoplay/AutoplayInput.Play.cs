@@ -1,0 +1,173 @@
+using System.Numerics;
+using RoverRocket.Game.Base;
+using RoverRocket.Platform.Input;
+using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Autoplay;
+
+public sealed partial class AutoplayInput
+{
+    private const float BaseEdge = 13.5f;
+    private bool unloading;
+    private double unloadedAt = -1;
+    private double nextStartTap;
+
+    private void OnSceneChanged(Engine engine, Scene scene)
+    {
+        unloading = false;
+        unloadedAt = -1;
+        nextStartTap = engine.Clock.RealSeconds + 0.5;
+        Report($"scene {scene.Name} at frame {engine.Clock.FrameCount}");
+    }
+
+    // ---- the base ----
+
+    private void PlayBase(Engine engine, Scene scene, ref InputFrame frame)
+    {
+        var hub = PlayerController.Init;
+        if (!hub.IsAlive() || !hub!.isMove || hub.truckController is not { } truck)
+        {
+            Goal = "waiting";
+            return;
+        }
+        var rover = hub.Transform.Position;
+        int load = truck.stoneList.Count;
+        var loose = NearestLoosePiece(scene, rover);
+
+        if (load >= hub.truckLimite || (load > 0 && loose is null))
+        {
+            unloading = true;
+        }
+        if (unloading && Tagged(scene, "Factory") is [var factory, ..])
+        {
+            Goal = "unloading";
+            if (load == 0)
+            {
+                // Stay a moment so the last pieces leave the truck, then go back to work.
+                if (unloadedAt < 0)
+                {
+                    unloadedAt = engine.Clock.GameSeconds;
+                }
+                if (engine.Clock.GameSeconds - unloadedAt > 1.0)
+                {
+                    unloading = false;
+                    unloadedAt = -1;
+                }
+            }
+            DriveTowards(scene, rover, factory.Transform.Position, 0.8f, ref frame);
+            return;
+        }
+        if (loose is { } piece)
+        {
+            Goal = "collecting";
+            DriveTowards(scene, rover, piece, 0.2f, ref frame);
+            return;
+        }
+        if (PlayEconomy(engine, scene, hub, rover, ref frame))
+        {
+            return;
+        }
+        Goal = "waiting for asteroids";
+        DriveTowards(scene, rover, new Vector3(0f, 0f, 2f), 1.5f, ref frame);
+    }
+
+    /// <summary>The nearest stone or crystal lying loose on the base floor, not yet pulled in.</summary>
+    private Vector3? NearestLoosePiece(Scene scene, Vector3 from)
+    {
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var tag in LooseTags)
+        {
+            foreach (var obj in Tagged(scene, tag))
+            {
+                if (obj.GetComponent<CollectiveObj>() is not { isOnTruck: false } piece || piece.rb is null)
+                {
+                    continue;
+                }
+                var p = obj.Transform.Position;
+                if (p.Y > 1.2f || MathF.Abs(p.X) > BaseEdge || MathF.Abs(p.Z) > BaseEdge)
+                {
+                    continue;
+                }
+                float d = Vector3.DistanceSquared(p, from);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = p;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static readonly string[] LooseTags = [CollectiveObj.StoneTag, CollectiveObj.GemTag];
+
+    // ---- the rocket run ----
+
+    private void PlayRun(Engine engine, Scene scene, ref InputFrame frame)
+    {
+        var run = RunHub;
+        var camera = Camera.MainOf(scene);
+        if (run is null || camera is null)
+        {
+            return;
+        }
+        if (!run.isGameStart)
+        {
+            Goal = "starting the run";
+            if (engine.Clock.RealSeconds >= nextStartTap && FindButton(scene, "StartButton") is { } start && Tap(engine, start, ref frame))
+            {
+                nextStartTap = engine.Clock.RealSeconds + 1.0;
+            }
+            return;
+        }
+        Goal = "flying";
+        var rocket = run.Transform.Position;
+        var aim = NearestMeteorAhead(scene, rocket) ?? rocket + new Vector3(0f, 6f, 0f);
+        var screen = camera.WorldToScreenPoint(aim);
+        Press(new Vector2(screen.X / engine.Screen.Width, screen.Y / engine.Screen.Height), 20, ref frame);
+        frame.PointerViewport = pointerTarget;
+    }
+
+    private Vector3? NearestMeteorAhead(Scene scene, Vector3 rocket)
+    {
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var obj in Tagged(scene, "asteroid"))
+        {
+            var p = obj.Transform.Position;
+            if (p.Y < rocket.Y - 0.5f || p.Y > rocket.Y + 25f)
+            {
+                continue;
+            }
+            float d = Vector3.DistanceSquared(p, rocket);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        if (best is null && Tagged(scene, "BigAsteroid") is [var big, ..])
+        {
+            best = big.Transform.Position;
+        }
+        return best;
+    }
+
+    private static UiButton? FindButton(Scene scene, string name)
+    {
+        var buttons = new List<UiButton>();
+        scene.FindAll(buttons);
+        foreach (var b in buttons)
+        {
+            if (b.Object.Name == name && b.IsActiveAndEnabled)
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+}

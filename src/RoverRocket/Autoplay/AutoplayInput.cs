@@ -1,0 +1,243 @@
+using System.Numerics;
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Run;
+using RoverRocket.Platform.Input;
+using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Navigation;
+using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Autoplay;
+
+/// <summary>
+/// A player no one steers: it looks at the scene like a player looks at the screen and answers only through the input a
+/// player has (joystick axes, taps and drags), never by calling the game's operations or writing its keys.
+/// With <see cref="Mischief"/> above 0 it also mixes in random input, for soak runs.
+/// </summary>
+public sealed partial class AutoplayInput : InputSampler
+{
+    private readonly List<Vector3> path = new();
+    private readonly List<SceneObject> scratch = new();
+    private Scene? seenScene;
+    private int sinceReplan;
+    private Vector3 pathGoal;
+    private Vector2 pointerTarget;
+    private bool pointerDown;
+    private int pointerHoldFrames;
+
+    public AutoplayInput(GameRandom random, Action<string>? milestone = null)
+    {
+        Random = random;
+        Milestone = milestone;
+    }
+
+    /// <summary>Share of frames (0 to 1) that get random input instead of play: joystick jolts, taps, drags, R presses.</summary>
+    public float Mischief { get; init; }
+
+    public GameRandom Random { get; }
+
+    public Action<string>? Milestone { get; }
+
+    /// <summary>What it is doing now, for logs and tests.</summary>
+    public string Goal { get; private set; } = "";
+
+    protected override void Read(Engine engine, long frameIndex, ref InputFrame frame)
+    {
+        var scene = engine.Scenes.Active;
+        frame.StickHorizontal = 0f;
+        frame.StickVertical = 0f;
+        if (scene is null)
+        {
+            return;
+        }
+        if (scene != seenScene)
+        {
+            seenScene = scene;
+            path.Clear();
+            ReleasePointer(ref frame);
+            OnSceneChanged(engine, scene);
+        }
+        if (Mischief > 0f && Random.Value < Mischief)
+        {
+            Mess(engine, ref frame);
+            return;
+        }
+        switch (scene.BuildIndex)
+        {
+            case 1:
+                PlayBase(engine, scene, ref frame);
+                break;
+            case 2:
+                PlayRun(engine, scene, ref frame);
+                break;
+        }
+        HoldPointer(ref frame);
+    }
+
+    // ---- pointer ----
+
+    /// <summary>Presses at a viewport point and lets go a few frames later (a tap), or keeps it held while <paramref name="holdFrames"/> is large (a drag).</summary>
+    private void Press(Vector2 viewport, int holdFrames, ref InputFrame frame)
+    {
+        pointerTarget = Vector2.Clamp(viewport, Vector2.Zero, Vector2.One);
+        pointerHoldFrames = holdFrames;
+        if (!pointerDown)
+        {
+            pointerDown = true;
+            frame.PointerHeld = true;
+            frame.PointerPressed = true;
+        }
+        frame.PointerViewport = pointerTarget;
+    }
+
+    private void HoldPointer(ref InputFrame frame)
+    {
+        if (!pointerDown || frame.PointerPressed)
+        {
+            return;
+        }
+        if (--pointerHoldFrames <= 0)
+        {
+            ReleasePointer(ref frame);
+            return;
+        }
+        frame.PointerHeld = true;
+        frame.PointerViewport = pointerTarget;
+    }
+
+    private void ReleasePointer(ref InputFrame frame)
+    {
+        if (pointerDown)
+        {
+            frame.PointerReleased = true;
+        }
+        frame.PointerHeld = false;
+        pointerDown = false;
+    }
+
+    /// <summary>Taps the middle of a button where it is drawn.</summary>
+    private bool Tap(Engine engine, UiButton? button, ref InputFrame frame)
+    {
+        if (button is null || !button.IsActiveAndEnabled || !button.interactable || pointerDown)
+        {
+            return false;
+        }
+        var r = button.Rect.ScreenRect;
+        var centre = r.Center;
+        Press(new Vector2(centre.X / engine.Screen.Width, centre.Y / engine.Screen.Height), 2, ref frame);
+        return true;
+    }
+
+    // ---- driving ----
+
+    /// <summary>Joystick values that drive the rover towards <paramref name="target"/> along the navigation mesh; false once there.</summary>
+    private bool DriveTowards(Scene scene, Vector3 from, Vector3 target, float within, ref InputFrame frame)
+    {
+        var flat = new Vector2(target.X - from.X, target.Z - from.Z);
+        if (flat.Length() <= within)
+        {
+            return false;
+        }
+        var mesh = scene.GetService<NavMesh>();
+        if (mesh is not null && (path.Count == 0 || ++sinceReplan > 30 || Vector3.DistanceSquared(pathGoal, target) > 0.25f))
+        {
+            sinceReplan = 0;
+            pathGoal = target;
+            if (!mesh.FindPath(from, target, path))
+            {
+                path.Clear();
+            }
+        }
+        var next = target;
+        while (path.Count > 1 && Flat(path[0] - from).Length() < 0.6f)
+        {
+            path.RemoveAt(0);
+        }
+        if (path.Count > 0)
+        {
+            next = path[0];
+        }
+        var stick = Stick(scene, next - from);
+        frame.StickHorizontal = stick.X;
+        frame.StickVertical = stick.Y;
+        return true;
+    }
+
+    private static Vector2 Stick(Scene scene, Vector3 direction)
+    {
+        var camera = Camera.MainOf(scene);
+        if (camera is null)
+        {
+            return Vector2.Zero;
+        }
+        var forward = camera.Transform.Forward with { Y = 0f };
+        var right = camera.Transform.Right with { Y = 0f };
+        var d = direction with { Y = 0f };
+        if (d.LengthSquared() < 1e-8f || forward.LengthSquared() < 1e-8f || right.LengthSquared() < 1e-8f)
+        {
+            return Vector2.Zero;
+        }
+        var stick = new Vector2(Vector3.Dot(d, right) / right.LengthSquared(), Vector3.Dot(d, forward) / forward.LengthSquared());
+        return Vector2.Normalize(stick);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Random input for soak runs: jolts of the stick, taps and drags anywhere, sometimes the reload key.</summary>
+    private void Mess(Engine engine, ref InputFrame frame)
+    {
+        float roll = Random.Value;
+        if (roll < 0.6f)
+        {
+            frame.StickHorizontal = Random.Range(-1f, 1f);
+            frame.StickVertical = Random.Range(-1f, 1f);
+        }
+        else if (roll < 0.97f)
+        {
+            Press(new Vector2(Random.Value, Random.Value), Random.Range(1, 30), ref frame);
+        }
+        else if (roll < 0.985f)
+        {
+            frame.KeysHeld |= InputKeys.Bit(InputKey.R);
+            frame.KeysPressed |= InputKeys.Bit(InputKey.R);
+        }
+        else
+        {
+            frame.KeysHeld &= ~InputKeys.Bit(InputKey.R);
+            frame.KeysReleased |= InputKeys.Bit(InputKey.R);
+        }
+        HoldPointer(ref frame);
+    }
+
+    private void Report(string line) => Milestone?.Invoke(line);
+
+    private List<SceneObject> Tagged(Scene scene, string tag)
+    {
+        scratch.Clear();
+        foreach (var root in scene.Roots)
+        {
+            Collect(root, tag);
+        }
+        return scratch;
+    }
+
+    private void Collect(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (obj.Tag == tag)
+        {
+            scratch.Add(obj);
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], tag);
+        }
+    }
+
+    private static GRocketController? RunHub => GRocketController.gController.IsAlive() ? GRocketController.gController : null;
+}
