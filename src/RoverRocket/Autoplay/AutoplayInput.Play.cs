@@ -12,6 +12,9 @@ public sealed partial class AutoplayInput
 {
     private const float BaseEdge = 13.5f;
     private bool unloading;
+    private readonly Dictionary<SceneObject, double> givenUp = new();
+    private SceneObject? chasing;
+    private double chasingSince;
     private double unloadedAt = -1;
     private double nextStartTap;
 
@@ -19,6 +22,8 @@ public sealed partial class AutoplayInput
     {
         unloading = false;
         unloadedAt = -1;
+        givenUp.Clear();
+        chasing = null;
         nextStartTap = engine.Clock.RealSeconds + 0.5;
         Report($"scene {scene.Name} at frame {engine.Clock.FrameCount}");
     }
@@ -35,7 +40,7 @@ public sealed partial class AutoplayInput
         }
         var rover = hub.Transform.Position;
         int load = truck.stoneList.Count;
-        var loose = NearestLoosePiece(scene, rover);
+        var loose = NearestLoosePiece(scene, rover, engine.Clock.GameSeconds);
 
         if (load >= hub.truckLimite || (load > 0 && loose is null))
         {
@@ -63,7 +68,22 @@ public sealed partial class AutoplayInput
         if (loose is { } piece)
         {
             Goal = "collecting";
-            DriveTowards(scene, rover, piece, 0.2f, ref frame);
+            if (piece != chasing)
+            {
+                chasing = piece;
+                chasingSince = engine.Clock.GameSeconds;
+            }
+            else if (engine.Clock.GameSeconds - chasingSince > 4.0)
+            {
+                // A piece the rover sits on is not pulled again until it drives off and back: try another for a while.
+                givenUp[piece] = engine.Clock.GameSeconds + 15.0;
+                chasing = null;
+            }
+            // Aim a little beyond the piece so the rover drives through it rather than parking on it.
+            var at = piece.Transform.Position;
+            var through = Flat(at - rover);
+            var beyond = through.LengthSquared() > 1e-6f ? Vector2.Normalize(through) * 0.9f : Vector2.Zero;
+            DriveTowards(scene, rover, at + new Vector3(beyond.X, 0f, beyond.Y), 0.2f, ref frame);
             return;
         }
         if (PlayEconomy(engine, scene, hub, rover, ref frame))
@@ -74,16 +94,16 @@ public sealed partial class AutoplayInput
         DriveTowards(scene, rover, new Vector3(0f, 0f, 2f), 1.5f, ref frame);
     }
 
-    /// <summary>The nearest stone or crystal lying loose on the base floor, not yet pulled in.</summary>
-    private Vector3? NearestLoosePiece(Scene scene, Vector3 from)
+    /// <summary>The nearest stone or crystal lying loose on the base floor, not yet pulled in and not given up on.</summary>
+    private SceneObject? NearestLoosePiece(Scene scene, Vector3 from, double now)
     {
-        Vector3? best = null;
+        SceneObject? best = null;
         float bestDistance = float.MaxValue;
         foreach (var tag in LooseTags)
         {
             foreach (var obj in Tagged(scene, tag))
             {
-                if (obj.GetComponent<CollectiveObj>() is not { isOnTruck: false } piece || piece.rb is null)
+                if (obj.GetComponent<CollectiveObj>() is not { isOnTruck: false })
                 {
                     continue;
                 }
@@ -92,11 +112,15 @@ public sealed partial class AutoplayInput
                 {
                     continue;
                 }
+                if (givenUp.TryGetValue(obj, out var until) && until > now)
+                {
+                    continue;
+                }
                 float d = Vector3.DistanceSquared(p, from);
                 if (d < bestDistance)
                 {
                     bestDistance = d;
-                    best = p;
+                    best = obj;
                 }
             }
         }
