@@ -10,4 +10,7 @@ public static class GameEvents
 
     /// <summary>The base scene started at a level: progression start and the attribution start event.</summary>
     public static void ProgressionStart(Engine engine, int level) => engine.Log.Debug($"Progression start {level}.");
+
+    /// <summary>A pump site or a pad's rocket was unlocked; <paramref name="count"/> is the hub's count at that moment.</summary>
+    public static void Unlocked(Engine engine, int count) => engine.Log.Debug($"Attribution af_achievement_unlocked {count}.");
 }
