@@ -59,7 +59,7 @@ public static partial class BaseScene
     public static readonly Vector3 PadVolume = new(4.4f, 2f, 4.4f), PumpVolume = new(3.4f, 2f, 3.4f);
 
     /// <summary>Heights of a pad's requirement panels and a pump's price panel above the ground, in units.</summary>
-    public const float PadPanelHeight = 3.5f, PumpPanelHeight = 3.1f;
+    public const float PadPanelHeight = 3.4f, PumpPanelHeight = 2.4f;
 
     /// <summary>Canvas units from one panel row to the next.</summary>
     private const float RowPitch = 44f;
@@ -96,14 +96,19 @@ public static partial class BaseScene
         hud.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
         hud.AddComponent<Spinner>(s => s.degreesPerSecond = new Vector3(0f, 90f, 0f));
         var flame = Parts.Effect(body, "FlightFlame", new Vector3(0f, -1.1f, 0f), EmitterLooks.Flame);
-        var fire = Parts.Effect(body, "IgnitionFire", new Vector3(0f, -1.15f, 0f), e =>
+        // Billows out over the deck instead of down into it.
+        var fire = Parts.Effect(body, "IgnitionFire", new Vector3(0f, -0.85f, 0f), e =>
         {
             EmitterLooks.Flame(e);
-            e.emissionRate = 110f;
-            e.startVelocity = new Vector3(0f, -1.2f, 0f);
-            e.velocitySpread = 1.6f;
-            e.spawnRadius = 0.35f;
-            e.startSize = 0.9f;
+            e.maxParticles = 160;
+            e.emissionRate = 170f;
+            e.lifetimeMinSeconds = 0.5f;
+            e.lifetimeMaxSeconds = 0.9f;
+            e.startVelocity = new Vector3(0f, 0.5f, 0f);
+            e.velocitySpread = 2.8f;
+            e.spawnRadius = 0.5f;
+            e.startSize = 1.3f;
+            e.endSize = 0.4f;
         });
         var sounds = SoundBank.Of(pad.Scene!.Engine);
         body.AddComponent<AudioSource>();
