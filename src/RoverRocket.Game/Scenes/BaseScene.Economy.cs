@@ -47,7 +47,7 @@ public static partial class BaseScene
     /// outside the pad's own volume, low enough that the button rests just above the ground. The group grows in about
     /// this point, so the button appears where it stays instead of sweeping out from the pad (through a waiting rover).
     /// </summary>
-    public static readonly Vector3 RocketGroupAt = new(0f, 0.93f, -3.9f);
+    public static readonly Vector3 RocketGroupAt = new(0f, 0.93f, -4.4f);
 
     /// <summary>Where the placeholder and the real rocket's body stand on the pad.</summary>
     public static readonly Vector3 RocketBodyAt = new(0f, 1.3f, 0f);

@@ -149,4 +149,24 @@ public sealed class TruckUpgradeTests
 
         Assert.Equal(stage, world.Save.GetInt(SaveKeys.TutorialState));
     }
+
+    [Fact]
+    public void Upgrade_HidesTheBedAnchorAndEffect_UntilTheTruckHasPoppedToItsNewSize()
+    {
+        var world = AtTheUpgradeCentre();
+        var truck = Hub.truckController!;
+        truck.s_targetPoint = truck.Object.FindChild("BedAnchor")!.Transform;
+        truck.truckFx = truck.Object.FindChild("TruckFx")!;
+        truck.truckFx.SetActive(true);
+
+        Hub.UpgradeTruck();
+        world.RunSeconds(0.05);
+        Assert.False(truck.s_targetPoint.Object.ActiveSelf);
+        Assert.False(truck.truckFx.ActiveSelf);
+
+        world.RunSeconds(0.1);
+        Assert.True(truck.s_targetPoint.Object.ActiveSelf);
+        Assert.True(truck.truckFx.ActiveSelf);
+        Assert.Equal(0.68f, truck.Transform.LocalScale.X, 4);
+    }
 }
