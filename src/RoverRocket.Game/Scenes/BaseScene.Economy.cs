@@ -152,6 +152,7 @@ public static partial class BaseScene
         var canvas = Parts.Empty(site, "PricePanel", new Vector3(0f, PumpPanelHeight, 0f));
         canvas.AddComponent<Canvas>(c => c.sortOrder = -1);
         var panel = Ui.Panel(canvas, "Price", Anchor.TopLeft, Vector2.Zero, new Vector2(170f, 44f), PanelColour, 14f).Object;
+        panel.GetComponent<UiRect>()!.pivot = Anchor.BottomCenter;
         panel.AddComponent<WorldPanel>();
         PanelInside(panel, Parts.Palette.YellowGem, UiShape.Diamond);
         return panel;
