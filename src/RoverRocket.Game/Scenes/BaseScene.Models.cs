@@ -212,9 +212,11 @@ public static partial class BaseScene
         var ghost = Parts.Empty(pad, "PlaceholderRocket", new Vector3(0f, 1.3f, 0f));
         Parts.Shape(ghost, "Body", MeshKind.Cylinder, Parts.Ghost, Vector3.Zero, new Vector3(0.8f, 1.9f, 0.8f));
         Parts.Shape(ghost, "Nose", MeshKind.Cone, Parts.Ghost, new Vector3(0f, 1.35f, 0f), new Vector3(0.8f));
-        var rocket = RocketModel(pad, "Rocket", new Vector3(0f, 1.3f, 0f));
+        var rocket = Parts.Empty(pad, "Rocket", RocketGroupAt);
+        RocketModel(rocket, "RocketBody", RocketBodyAt - RocketGroupAt);
         rocket.SetActive(false);
         pad.AddComponent<NavObstacleMarker>(m => m.size = new Vector2(3.2f, 3.2f));
+        PadEconomy(pad, ghost, rocket);
         return pad;
     }
 
@@ -238,14 +240,15 @@ public static partial class BaseScene
     {
         var site = Parts.Empty(root, name, at);
         site.Tag = "OilPump";
-        Parts.Shape(site, "FloorMarker", MeshKind.Plane, Parts.Dashed, new Vector3(0f, 0.02f, 0f), new Vector3(2.6f, 1f, 2.6f));
+        var floor = Parts.Shape(site, "FloorMarker", MeshKind.Plane, Parts.Dashed, new Vector3(0f, 0.02f, 0f), new Vector3(2.6f, 1f, 2.6f));
+        var price = PumpPricePanel(site);
         var pump = Parts.Empty(site, "Pump", Vector3.Zero);
         Parts.Shape(pump, "Base", MeshKind.Cylinder, Parts.PumpAmber, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 1.4f));
         Parts.Shape(pump, "Tower", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 1.1f, 0f), new Vector3(0.4f, 1.2f, 0.4f));
         var beam = Parts.Shape(pump, "Beam", MeshKind.Cube, Parts.PumpAmber, new Vector3(0f, 1.75f, 0f), new Vector3(0.3f, 0.25f, 1.8f));
         beam.AddComponent<Effects.Rocker>(r => { r.degrees = 14f; r.periodSeconds = 2.4f; });
         site.AddComponent<NavObstacleMarker>(m => m.circleRadius = 1.1f);
-        site.AddComponent<OilPumpController>();
+        PumpEconomy(site, floor, pump, price);
         return site;
     }
 }

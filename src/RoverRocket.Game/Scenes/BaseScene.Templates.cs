@@ -107,6 +107,7 @@ public static partial class BaseScene
         var flight = SceneObject.CreateTemplate(name);
         flight.Tag = tag;
         Parts.Shape(flight, "Mesh", MeshKind.Gem, Parts.GemMaterial(colour), Vector3.Zero, new Vector3(0.35f, 0.5f, 0.35f));
+        flight.AddComponent<Base.DaimondView>();
         return flight;
     }
 }

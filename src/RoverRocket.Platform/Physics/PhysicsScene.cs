@@ -206,6 +206,11 @@ public sealed class PhysicsScene : IFixedStepSystem, IDisposable
 
     public void DispatchReports()
     {
+        stayedThisStep.Clear();
+        if (overlapCounts.Count > 256 && ++sincePurge > 50)
+        {
+            PurgeOverlaps();
+        }
         var reports = Space.Reports;
         for (int i = 0; i < reports.Count; i++)
         {
@@ -246,6 +251,10 @@ public sealed class PhysicsScene : IFixedStepSystem, IDisposable
             {
                 continue;
             }
+            if (r.IsTrigger && !FirstOrLastOverlap(receiver, other, r.Event))
+            {
+                continue;
+            }
             try
             {
                 switch (r.Event)
@@ -262,6 +271,53 @@ public sealed class PhysicsScene : IFixedStepSystem, IDisposable
             {
                 engine.ReportError(e, receiver, r.Event.ToString());
             }
+        }
+    }
+
+    // An object hears of a trigger overlap once, however many of its colliders (or its body's) share it: a rover with a
+    // solid and a trigger sphere enters a launch button once, not twice.
+    private readonly Dictionary<(Component Receiver, Collider Other), int> overlapCounts = new();
+    private readonly HashSet<(Component Receiver, Collider Other)> stayedThisStep = new();
+    private readonly List<(Component, Collider)> purge = new();
+    private int sincePurge;
+
+    private bool FirstOrLastOverlap(Component receiver, Collider other, ContactEvent e)
+    {
+        var key = (receiver, other);
+        switch (e)
+        {
+            case ContactEvent.TriggerEnter:
+                overlapCounts.TryGetValue(key, out int entered);
+                overlapCounts[key] = entered + 1;
+                return entered == 0;
+            case ContactEvent.TriggerExit:
+                if (!overlapCounts.TryGetValue(key, out int left) || left <= 1)
+                {
+                    overlapCounts.Remove(key);
+                    return true;
+                }
+                overlapCounts[key] = left - 1;
+                return false;
+            default:
+                return stayedThisStep.Add(key);
+        }
+    }
+
+    /// <summary>Forgets overlaps of receivers or colliders that were destroyed while overlapping.</summary>
+    private void PurgeOverlaps()
+    {
+        sincePurge = 0;
+        purge.Clear();
+        foreach (var key in overlapCounts.Keys)
+        {
+            if (key.Receiver.IsDestroyed || key.Other.IsDestroyed)
+            {
+                purge.Add(key);
+            }
+        }
+        foreach (var key in purge)
+        {
+            overlapCounts.Remove(key);
         }
     }
 

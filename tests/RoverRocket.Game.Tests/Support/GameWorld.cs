@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using RoverRocket.Game.Scenes;
+using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Scene;
@@ -19,7 +20,8 @@ public sealed class GameWorld
     // The hubs are static, as in the game: one live world at a time, so a new world ends the one before.
     private static GameWorld? current;
 
-    public GameWorld(IEnumerable<KeyValuePair<string, int>>? saved = null, ulong seed = 1)
+    /// <param name="log">Keeps the engine's log lines for the test to read; none kept when null.</param>
+    public GameWorld(IEnumerable<KeyValuePair<string, int>>? saved = null, ulong seed = 1, MemoryLogSink? log = null)
     {
         if (current is { Engine.IsShutDown: false })
         {
@@ -27,7 +29,7 @@ public sealed class GameWorld
         }
         current = this;
         Save = saved is null ? new MemoryPreferences() : new MemoryPreferences(saved);
-        Engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { ThrowOnError = true, Seed = seed, Preferences = Save });
+        Engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { ThrowOnError = true, Seed = seed, Preferences = Save, Log = log is null ? null : new Log(log) });
     }
 
     public MemoryPreferences Save { get; }

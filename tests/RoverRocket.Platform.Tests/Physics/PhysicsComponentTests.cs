@@ -116,6 +116,35 @@ public sealed class PhysicsComponentTests
         Assert.InRange(stays, 6, 10);
     }
 
+    [Fact]
+    public void ObjectWithTwoColliders_HearsOfOneTriggerOnce()
+    {
+        SceneObject? rover = null;
+        ContactLog? log = null;
+        var world = new World();
+        world.Add(0, scene =>
+        {
+            rover = scene.CreateObject("Rover");
+            rover.Transform.Position = new Vector3(6f, 0f, 0f);
+            rover.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
+            rover.AddComponent<SphereCollider>(c => c.radius = 0.5f);
+            rover.AddComponent<SphereCollider>(c => { c.radius = 1f; c.isTrigger = true; });
+            log = rover.AddComponent<ContactLog>();
+            var button = scene.CreateObject("Button");
+            button.AddComponent<BoxCollider>(c => { c.size = new Vector3(1f, 1f, 1f); c.isTrigger = true; });
+        }).Load();
+        world.Run(3);
+
+        rover!.Transform.Position = Vector3.Zero;
+        world.Run(5);
+        int stays = log!.Stays;
+        rover.Transform.Position = new Vector3(6f, 0f, 0f);
+        world.Run(5);
+
+        Assert.Equal(["enter Button", "exit Button"], log.Lines);
+        Assert.InRange(stays, 2, 5);
+    }
+
     [Theory]
     [InlineData("disable")]
     [InlineData("deactivate")]

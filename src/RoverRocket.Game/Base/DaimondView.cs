@@ -1,0 +1,105 @@
+using System.Numerics;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Tweening;
+
+namespace RoverRocket.Game.Base;
+
+/// <summary>
+/// A paid gem's flight from the rover into what it pays for: it pops up high near the receiver with a sound, spins,
+/// hangs a moment, then dives in and shrinks away while the receiver squeezes and a number floats up. Only shows the
+/// payment; the payer has already counted it. A flight lives from its call until 0.2 s after the dive.
+/// </summary>
+public sealed class DaimondView : Behaviour
+{
+    /// <summary>Lowest and highest world height of the pop-up point, in units.</summary>
+    public const float PopUpMinHeight = 7f, PopUpMaxHeight = 10f;
+
+    /// <summary>Seconds of one full spin during the flight.</summary>
+    public const float SpinSeconds = 1.3f;
+
+    // The flight's own state, for as long as its tweens run.
+    private Transform? endPose;
+    private float smoothMove;
+    private float _Voluem;
+
+    /// <summary>Half the flying gems glow: red is known by tag, yellow and green by object name.</summary>
+    protected override void OnStart()
+    {
+        if (Random.Range(0, 20) % 2 == 0)
+        {
+            return;
+        }
+        var registry = GameManager.Instance;
+        if (registry is null)
+        {
+            return;
+        }
+        if (Object.CompareTag("Red") && registry.redGlowFx is { } red)
+        {
+            Spawn(red, Transform);
+        }
+        if (Object.Name == "Yellow" && registry.yellowGlowFx is { } yellow)
+        {
+            Spawn(yellow, Transform);
+        }
+        if (Object.Name == "Green" && registry.GreenGlowFx is { } green)
+        {
+            Spawn(green, Transform);
+        }
+    }
+
+    /// <summary>Flight into a launch pad's rocket: pops up 7 to 10 units towards −z of it. <paramref name="mSpeed"/> changes nothing.</summary>
+    public void AddDaimond(Transform endPose, float mSpeed) => Fly(endPose, nearZ: false);
+
+    /// <summary>Flight into an oil pump's price panel: pops up within 1 unit of it on x and z. <paramref name="mSpeed"/> changes nothing.</summary>
+    public void AddDaimond1(Transform endPose, float mSpeed) => Fly(endPose, nearZ: true);
+
+    private void Fly(Transform receiver, bool nearZ)
+    {
+        endPose = receiver;
+        var e = receiver.Position;
+
+        var source = Object.AddComponent<AudioSource>();
+        source.clip = GameManager.Instance?.PopFx;
+        source.volume = Random.Range(0.2f, 0.5f);
+        source.Play();
+
+        var popUp = new Vector3(
+            Random.Range(e.X - 1f, e.X + 1f),
+            Random.Range(PopUpMinHeight, PopUpMaxHeight),
+            nearZ ? Random.Range(e.Z - 1f, e.Z + 1f) : Random.Range(e.Z - 10f, e.Z - 7f));
+        smoothMove = Random.Range(0.1f, 0.5f);
+
+        Transform.RotateBy(new Vector3(360f, 360f, 0f), SpinSeconds).Looping().Eased(Ease.Linear);
+        Transform.ScaleTo(1.1f, smoothMove);
+        Transform.MoveTo(popUp, smoothMove).Eased(Ease.Linear).Then(Hover);
+    }
+
+    private void Hover() =>
+        Engine.Tweens.ValueTo(0f, 1f, Random.Range(0.1f, 0.4f), v => _Voluem = v, Object).Then(Dive);
+
+    private void Dive()
+    {
+        if (!endPose.IsAlive())
+        {
+            Object.Destroy();
+            return;
+        }
+        Transform.ScaleTo(0f, smoothMove);
+        Transform.MoveTo(endPose!.Position, smoothMove).Then(Arrive);
+    }
+
+    private void Arrive()
+    {
+        PlayerController.Init?.AdFactoryText(Transform);
+        if (endPose.IsAlive())
+        {
+            var receiver = endPose!;
+            // Always back to 1, whatever the receiver's scale was: overlapping squeezes end level.
+            receiver.ScaleTo(0f, 0.3f).Then(() => receiver.ScaleTo(1f, 0.2f));
+        }
+        Object.Destroy(0.2f);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Tweening;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Base;
+
+/// <summary>
+/// An unlocked rocket's launch, timed by chained tweens so it takes 7.5 s at any frame rate: ignition (0–3 s), lift-off
+/// with the follow camera tilting up after it (3–6 s), climb out under the fade (6–7.5 s), then the hand-off, which
+/// writes the pad back to locked at its next level, stores the rocket's strength and loads the rocket run.
+/// Once started it checks nothing and cannot be stopped.
+/// </summary>
+public sealed class RocketController : Behaviour
+{
+    /// <summary>Seconds of each stage, in order; the hand-off comes at their sum.</summary>
+    public const float IgnitionSeconds = 3f, LiftOffSeconds = 3f, FadeSeconds = 1.5f;
+
+    /// <summary>Seconds the camera takes to tilt from looking down at the pad to looking up after the rocket.</summary>
+    public const float TiltSeconds = 3.5f;
+
+    /// <summary>Camera pitch at the start and end of the tilt, in degrees; its heading stays 15.</summary>
+    public const float TiltFrom = 45f, TiltTo = -63f, CameraHeading = 15f;
+
+    /// <summary>World heights of the lift-off and of the climb out, in units.</summary>
+    public const float LiftOffHeight = 50f, ClimbHeight = 1000f;
+
+    /// <summary>Seconds of the climb out; it goes on under the faded screen.</summary>
+    public const float ClimbSeconds = 2.5f;
+
+    /// <summary>The small display over the rocket: grows in at start, shrinks away at launch.</summary>
+    public SceneObject? IteamHud;
+
+    /// <summary>Flight flame, shown at lift-off.</summary>
+    public SceneObject? RocketFx;
+
+    /// <summary>Ignition fire, shown at ignition.</summary>
+    public SceneObject? fireFx;
+
+    public RocketLuncher? rLuncher;
+    public AudioSource? _audioSource;
+
+    protected override void OnStart()
+    {
+        if (IteamHud is not null)
+        {
+            IteamHud.Transform.LocalScale = Vector3.Zero;
+            IteamHud.Transform.ScaleTo(1f, 0.1f);
+        }
+        if (RocketFx is { ActiveSelf: true })
+        {
+            RocketFx.SetActive(false);
+        }
+        fireFx?.SetActive(false);
+        _audioSource = GetComponent<AudioSource>();
+    }
+
+    /// <summary>Starts the launch. The caller has already stopped the rover.</summary>
+    public void StartRocket()
+    {
+        CancelScheduled(nameof(StartRocket));
+        IteamHud?.Transform.ScaleTo(0f, 0.1f);
+        var registry = GameManager.Instance;
+        Play(registry?.rocketstartFX);
+        registry?.mainPanel?.SetActive(false);
+        fireFx?.SetActive(true);
+        Engine.Tweens.ValueTo(0f, 3f, IgnitionSeconds, SetVolume, Object).Then(LiftOff);
+    }
+
+    private void LiftOff()
+    {
+        RocketFx?.SetActive(true);
+        Transform.MoveYTo(LiftOffHeight, LiftOffSeconds).Eased(Ease.InOutSine).Then(ClimbOut);
+        Engine.Tweens.ValueTo(TiltFrom, TiltTo, TiltSeconds, SetTilt, Object);
+    }
+
+    private void ClimbOut()
+    {
+        Play(GameManager.Instance?.rocketFlyFx);
+        Transform.MoveYTo(ClimbHeight, ClimbSeconds);
+        var cover = GameManager.Instance?.fadeInImg;
+        cover?.Object.SetActive(true);
+        Engine.Tweens.ValueTo(0f, 1f, FadeSeconds, SetCoverAlpha, Object).Then(HandOff);
+    }
+
+    private void HandOff()
+    {
+        var prefs = Engine.Preferences;
+        if (rLuncher is not null)
+        {
+            prefs.SetInt(rLuncher.crtUnlockName, 0);
+            rLuncher.crtUnlockLvl = prefs.GetInt(rLuncher.crtUnlockName);
+            rLuncher.crtRocketLvl++;
+            prefs.SetInt(rLuncher.crtName, rLuncher.crtRocketLvl);
+            rLuncher.crtRocketLvl = prefs.GetInt(rLuncher.crtName);
+        }
+        GameManager.Instance?.LoadGamePlay();
+        prefs.SetInt(SaveKeys.CrtRocketHealthNumber, (rLuncher?.crtRocketLvl ?? 0) + 1);
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (_audioSource is null)
+        {
+            return;
+        }
+        _audioSource.clip = clip;
+        _audioSource.Play();
+    }
+
+    // The ignition volume runs to 3; the source's own range caps what is heard.
+    private void SetVolume(float volume)
+    {
+        if (_audioSource is not null)
+        {
+            _audioSource.volume = volume;
+        }
+    }
+
+    private static void SetTilt(float tilt)
+    {
+        if (GameManager.Instance?._camera_Follow_2D is { } follow)
+        {
+            follow.Offset_Rot = new Vector3(tilt, CameraHeading, 0f);
+        }
+    }
+
+    private static void SetCoverAlpha(float alpha)
+    {
+        if (GameManager.Instance?.fadeInImg is { } cover)
+        {
+            cover.color = cover.color.WithAlpha(alpha);
+        }
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Tweening;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Base;
+
+/// <summary>
+/// A launch pad. Locked, it shows a placeholder rocket and one requirement panel per colour, and takes gems of every
+/// shown colour while the rover stands in it, one per firing, each shown as a gem flight into the placeholder. Paid in
+/// full, the panels and placeholder shrink away and the real rocket grows in. Every launch raises the pad's rocket level
+/// and with it the requirements. Its level, unlock flag and payments are saved under keys made from its object name.
+/// </summary>
+public sealed class RocketLuncher : Behaviour
+{
+    /// <summary>Requirement added per rocket level, before the colour's share (all of it red, half yellow, a third green).</summary>
+    public const float RequirementPerLevel = 15f;
+
+    /// <summary>Seconds from a fully paid pad to its unlock.</summary>
+    public const float UnlockDelaySeconds = 0.3f;
+
+    public SceneObject? alphaRocket;
+    public SceneObject? Rocket;
+
+    /// <summary>Requirement panels: child 0 an image filling with the payment, child 1 the "paid/required" text. The parent of <see cref="redPanel"/> is the panel group.</summary>
+    public SceneObject? redPanel;
+    public SceneObject? greenPanel;
+    public SceneObject? yellowPanel;
+    public SceneObject? FuelPanel;
+
+    public int maxRedGems;
+    public int maxGreenGems;
+    public int maxYellowGems;
+
+    /// <summary>Fuel shown as required; nothing pays it and the unlock rule ignores it.</summary>
+    public int maxFuel;
+
+    public int crtRedGems;
+    public int crtGreenGems;
+    public int crtYellowGems;
+
+    /// <summary>Fuel shown as paid.</summary>
+    public int crtFuel;
+
+    public int crtRocketLvl;
+    public int crtUnlockLvl;
+    public string crtName = "";
+    public string crtUnlockName = "";
+    public UiText? rLevelText;
+
+    /// <summary>Speed argument of the next gem flight.</summary>
+    public float GSpeed;
+
+    // Set by the first unlock of this scene: the schedule renewed every frame would otherwise rerun it while the placeholder shrinks.
+    private bool unlocking;
+
+    protected override void OnStart()
+    {
+        var prefs = Engine.Preferences;
+        crtName = Object.Name;
+        crtUnlockName = SaveKeys.PadUnlock(crtName);
+        crtRocketLvl = prefs.GetInt(SaveKeys.PadLevel(crtName));
+        crtUnlockLvl = prefs.GetInt(crtUnlockName);
+        crtRedGems = prefs.GetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtRedGems), crtRedGems);
+        crtYellowGems = prefs.GetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtYellowGems), crtYellowGems);
+        crtGreenGems = prefs.GetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtGreenGems), crtGreenGems);
+
+        if (crtRocketLvl <= 0)
+        {
+            rLevelText?.SetText("Level " + (crtRocketLvl + 1));
+        }
+        else
+        {
+            var hub = PlayerController.Init;
+            if (hub is not null && crtRocketLvl >= 3 * hub.newRocketNumber)
+            {
+                hub.AddRocket();
+            }
+            rLevelText?.SetText("Level " + crtRocketLvl);
+
+            float x = crtRocketLvl * RequirementPerLevel;
+            maxRedGems += (int)MathF.Floor(x);
+            maxYellowGems += (int)MathF.Floor(x * 0.5f);
+            maxGreenGems += (int)MathF.Floor(x / 3f);
+
+            // These only ever show a panel; at level 0 the panels keep the designer's visibility.
+            if ((hub?.crtYellowGems ?? 0) > 9 || crtRocketLvl > 2)
+            {
+                yellowPanel?.SetActive(true);
+            }
+            if ((hub?.crtGreenGems ?? 0) > 14 || crtRocketLvl > 8)
+            {
+                greenPanel?.SetActive(true);
+            }
+        }
+
+        if (crtUnlockLvl <= 0)
+        {
+            alphaRocket?.SetActive(true);
+            Rocket?.SetActive(false);
+            ShowPaid(redPanel, crtRedGems, maxRedGems);
+            ShowPaid(greenPanel, crtGreenGems, maxGreenGems);
+            ShowPaid(yellowPanel, crtYellowGems, maxYellowGems);
+            ShowPaid(FuelPanel, crtFuel, maxFuel);
+        }
+        else
+        {
+            UnLockRocket();
+        }
+
+        Fill(redPanel, crtRedGems, maxRedGems);
+        Fill(yellowPanel, crtYellowGems, maxYellowGems);
+        Fill(greenPanel, crtGreenGems, maxGreenGems);
+    }
+
+    /// <summary>Unlocks once red and every other colour whose panel is shown are paid in full; renewed every frame while that holds.</summary>
+    protected override void OnAfterFrame()
+    {
+        if (alphaRocket is { ActiveSelf: true } && IsPaid())
+        {
+            Schedule(nameof(UnLockRocket), UnlockDelaySeconds);
+        }
+    }
+
+    /// <summary>
+    /// Red always counts; yellow and green count while their panels are shown. A hidden yellow panel beside a shown green
+    /// one must not block the pad: nothing can pay a colour whose panel is hidden.
+    /// </summary>
+    public bool IsPaid() =>
+        crtRedGems == maxRedGems
+        && (crtYellowGems == maxYellowGems || yellowPanel is not { ActiveSelf: true })
+        && (crtGreenGems == maxGreenGems || greenPanel is not { ActiveSelf: true });
+
+    /// <summary>Asks for one red gem; called every physics step while the rover stands in the pad.</summary>
+    public void AddRedGems()
+    {
+        if (crtUnlockLvl != 0)
+        {
+            return;
+        }
+        GSpeed = Random.Range(0.3f, 0.9f);
+        Schedule(nameof(IntatiateRedGems), 0.01f);
+    }
+
+    public void AddYellowGems()
+    {
+        if (crtUnlockLvl != 0)
+        {
+            return;
+        }
+        Engine.Log.Debug("Add Yellow Gems");
+        GSpeed = Random.Range(0.3f, 0.9f);
+        Schedule(nameof(IntatiatYellowGems), 0.01f);
+    }
+
+    public void AddGreenGems()
+    {
+        Engine.Log.Debug("Add Green Gems");
+        if (crtUnlockLvl != 0)
+        {
+            return;
+        }
+        GSpeed = Random.Range(0.3f, 0.9f);
+        Schedule(nameof(IntatiateGreenGems), 0.01f);
+    }
+
+    /// <summary>Pays one red gem, however many requests piled up.</summary>
+    public void IntatiateRedGems()
+    {
+        CancelScheduled(nameof(IntatiateRedGems));
+        var hub = PlayerController.Init;
+        if (hub is null || crtRedGems >= maxRedGems || hub.crtRedGems < 1)
+        {
+            return;
+        }
+        hub.crtRedGems--;
+        FlyGem(GameManager.Instance?.redGemsPrf, hub);
+        crtRedGems++;
+        Paid(redPanel, crtRedGems, maxRedGems, SaveKeys.CrtRedGems);
+    }
+
+    public void IntatiatYellowGems()
+    {
+        CancelScheduled(nameof(IntatiatYellowGems));
+        var hub = PlayerController.Init;
+        if (hub is null || crtYellowGems >= maxYellowGems || hub.crtYellowGems < 1)
+        {
+            return;
+        }
+        hub.crtYellowGems--;
+        FlyGem(GameManager.Instance?.yellowGemsPrf, hub);
+        crtYellowGems++;
+        Paid(yellowPanel, crtYellowGems, maxYellowGems, SaveKeys.CrtYellowGems);
+    }
+
+    public void IntatiateGreenGems()
+    {
+        CancelScheduled(nameof(IntatiateGreenGems));
+        var hub = PlayerController.Init;
+        if (hub is null || crtGreenGems >= maxGreenGems || hub.crtGreenGems < 1)
+        {
+            return;
+        }
+        hub.crtGreenGems--;
+        FlyGem(GameManager.Instance?.greenGemsPrf, hub);
+        crtGreenGems++;
+        Paid(greenPanel, crtGreenGems, maxGreenGems, SaveKeys.CrtGreenGems);
+    }
+
+    /// <summary>The panels and placeholder shrink away, the real rocket grows in, and the pad is saved as unlocked with nothing paid.</summary>
+    public void UnLockRocket()
+    {
+        if (alphaRocket is not { ActiveSelf: true } || unlocking)
+        {
+            return;
+        }
+        unlocking = true;
+        CancelScheduled(nameof(UnLockRocket));
+
+        if (redPanel?.Parent is { } group)
+        {
+            group.Transform.ScaleTo(0f, 0.7f).Eased(Ease.OutBounce);
+        }
+        var placeholder = alphaRocket;
+        placeholder.Transform.ScaleTo(0f, 0.7f).Then(() =>
+        {
+            placeholder.SetActive(false);
+            if (Rocket is { } rocket)
+            {
+                rocket.SetActive(true);
+                rocket.Transform.LocalScale = Vector3.Zero;
+                rocket.Transform.ScaleTo(1f, 0.3f);
+            }
+        });
+
+        var prefs = Engine.Preferences;
+        prefs.SetInt(crtUnlockName, 1);
+        crtUnlockLvl = prefs.GetInt(crtUnlockName);
+        prefs.SetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtRedGems), 0);
+        prefs.SetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtYellowGems), 0);
+        prefs.SetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtGreenGems), 0);
+
+        int stage = prefs.GetInt(SaveKeys.TutorialState);
+        if (stage == 0 || stage == 4)
+        {
+            prefs.SetInt(SaveKeys.TutorialState, 1);
+        }
+        GameEvents.Unlocked(Engine, PlayerController.Init?.newRocketNumber ?? 0);
+    }
+
+    private void FlyGem(SceneObject? template, PlayerController hub)
+    {
+        if (template is null || alphaRocket is null)
+        {
+            return;
+        }
+        var gem = Spawn(template, hub.Transform.Position, Quaternion.Identity);
+        gem.SetParent(Transform, keepWorldPosition: true);
+        gem.GetComponent<DaimondView>()?.AddDaimond(alphaRocket.Transform, GSpeed);
+    }
+
+    private void Paid(SceneObject? panel, int paid, int required, string colourKey)
+    {
+        ShowPaid(panel, paid, required);
+        Fill(panel, paid, required);
+        Engine.Preferences.SetInt(SaveKeys.PadPaid(crtName, colourKey), paid);
+    }
+
+    private static void ShowPaid(SceneObject? panel, int paid, int required)
+    {
+        if (panel is { Children.Count: > 1 } && panel.Children[1].GetComponent<UiText>() is { } text)
+        {
+            text.SetText(paid + "/" + required);
+        }
+    }
+
+    private static void Fill(SceneObject? panel, int paid, int required)
+    {
+        if (panel is { Children.Count: > 0 } && panel.Children[0].GetComponent<UiImage>() is { } image)
+        {
+            // A requirement of 0 is met from the start; 1/0 would leave the bar undefined.
+            image.fillAmount = required > 0 ? 1f / required * paid : 1f;
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Tweening;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Base;
+
+/// <summary>
+/// One button of the truck upgrade panel. Its object's tag is its colour: "Red" pays the hub's truck price in red gems,
+/// "Yellow" half of it in yellow, "Green" a third in green (rounded down). Tappable exactly while affordable.
+/// </summary>
+public sealed class truckUpgradeBtn : Behaviour
+{
+    /// <summary>Seconds of each half of the press animation.</summary>
+    public const float PressSeconds = 0.1f;
+
+    public UiText? levelTxt;
+    public UiText? priceText;
+
+    private UiButton? button;
+    private int shownLevel = -1;
+
+    protected override void OnCreate() => button = GetComponent<UiButton>();
+
+    protected override void OnFrame()
+    {
+        var hub = PlayerController.Init;
+        if (hub is null)
+        {
+            return;
+        }
+        int price = Price(hub);
+        if (price < 0)
+        {
+            return;
+        }
+        if (button is not null)
+        {
+            button.interactable = Owned(hub) >= price;
+        }
+        if (levelTxt is not null && shownLevel != hub.crtTruckLevel)
+        {
+            shownLevel = hub.crtTruckLevel;
+            levelTxt.SetText("LEVEL " + shownLevel);
+        }
+        priceText?.SetCount(price);
+    }
+
+    /// <summary>Keeps the price shown at the tap; pays it and upgrades once the press animation is done.</summary>
+    protected override void OnTapped()
+    {
+        var hub = PlayerController.Init;
+        if (hub is null)
+        {
+            return;
+        }
+        int price = Price(hub);
+        if (price < 0 || Owned(hub) < price)
+        {
+            return;
+        }
+        Transform.ScaleTo(0f, PressSeconds).Then(() =>
+        {
+            Transform.ScaleTo(1f, PressSeconds);
+            // A second tap during the press may have spent the gems already; never pay with gems the player lacks.
+            if (!hub.IsAlive() || Owned(hub) < price)
+            {
+                return;
+            }
+            Pay(hub, price);
+            hub.UpgradeTruck();
+        });
+    }
+
+    /// <summary>The next upgrade's price in this button's colour; -1 for a button without a colour tag, which does nothing.</summary>
+    public int Price(PlayerController hub) => Tag switch
+    {
+        "Red" => hub.crtTruckPrice,
+        "Yellow" => hub.crtTruckPrice / 2,
+        "Green" => hub.crtTruckPrice / 3,
+        _ => -1,
+    };
+
+    private int Owned(PlayerController hub) => Tag switch
+    {
+        "Red" => hub.crtRedGems,
+        "Yellow" => hub.crtYellowGems,
+        "Green" => hub.crtGreenGems,
+        _ => 0,
+    };
+
+    private void Pay(PlayerController hub, int price)
+    {
+        switch (Tag)
+        {
+            case "Red": hub.crtRedGems -= price; break;
+            case "Yellow": hub.crtYellowGems -= price; break;
+            case "Green": hub.crtGreenGems -= price; break;
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Effects;
+
+/// <summary>
+/// Keeps a user-interface panel over a point of the world: after every frame its rectangle is placed where its own
+/// object's world position (plus <see cref="worldOffset"/>) appears through the main camera, and faded out while that
+/// point is behind the camera. The panel's rectangle must sit directly under its canvas, anchored at the top left.
+/// </summary>
+public sealed class WorldPanel : Behaviour
+{
+    /// <summary>Offset from the object's world position, in units.</summary>
+    public Vector3 worldOffset;
+
+    private UiRect? rect;
+    private Canvas? canvas;
+
+    protected override void OnCreate()
+    {
+        rect = GetComponent<UiRect>();
+        canvas = rect?.Canvas;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        var camera = Camera.MainOf(Object.Scene);
+        if (rect is null || canvas is null || camera is null)
+        {
+            return;
+        }
+        var cameraPosition = camera.Transform.Position;
+        var cameraRotation = camera.Transform.Rotation;
+        // The follow camera moves later in this same phase; use the pose it is about to take so the panel does not trail a frame.
+        if (camera.Object.GetComponent<Camera_Follow_2D>() is { IsActiveAndEnabled: true } follow && follow.Target.IsAlive())
+        {
+            cameraPosition = follow.Target!.Position + follow.Offset_Pos;
+            cameraRotation = EulerMath.FromEuler(follow.Offset_Rot);
+        }
+        var local = Vector3.Transform(Transform.Position + worldOffset - cameraPosition, Quaternion.Inverse(cameraRotation));
+        if (local.Z <= camera.nearClip)
+        {
+            rect.alpha = 0f;
+            return;
+        }
+        var viewport = camera.ProjectToViewport(local, Engine.Screen.Aspect);
+        var size = canvas.Size;
+        rect.alpha = 1f;
+        rect.anchoredPosition = new Vector2(viewport.X * size.X, viewport.Y * size.Y);
+    }
+}

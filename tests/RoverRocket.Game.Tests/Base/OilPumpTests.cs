@@ -1,0 +1,176 @@
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
+using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Diagnostics;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Tests.Base;
+
+public sealed class OilPumpTests
+{
+    private static PlayerController Hub => PlayerController.Init!;
+
+    private static OilPumpController Site(GameWorld world, int index) =>
+        world.Find("Base/" + BaseScene.PumpSites[index].Name).GetComponent<OilPumpController>()!;
+
+    private static string PanelText(OilPumpController site) => site.redPanel!.Children[1].GetComponent<UiText>()!.text;
+
+    private static float PanelFill(OilPumpController site) => site.redPanel!.Children[0].GetComponent<UiImage>()!.fillAmount;
+
+    /// <summary>Asks for a payment every frame, as standing in the site does, until it unlocks or the frames run out.</summary>
+    private static void PayUntilUnlocked(GameWorld world, OilPumpController site, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames && site.Unlock == 0; i++)
+        {
+            site.UnlockOilUp();
+            world.Run(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 20)]
+    [InlineData(1, 57)]
+    [InlineData(2, 95)]
+    [InlineData(3, 132)]
+    [InlineData(4, 170)]
+    public void Price_IsTheDesignersPlusThirtySevenAndAHalfPerLevel_RoundedDown(int index, int price)
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        for (int i = 2; i <= index; i++)
+        {
+            Hub.AddOilPump();
+        }
+        world.Run(1);
+
+        var site = Site(world, index);
+        Assert.Equal(index, site.oilPumpLvl);
+        Assert.Equal(price, site.maxPrice);
+        Assert.Equal("0/" + price, PanelText(site));
+    }
+
+    [Fact]
+    public void Requests_PayOneGemPerFiring_HoweverManyPiledUp()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(2);
+        Hub.crtYellowGems = 30;
+        var site = Site(world, 0);
+
+        for (int i = 0; i < 8; i++)
+        {
+            site.UnlockOilUp();
+        }
+        world.Run(3);
+
+        Assert.Equal(1, site.crtprice);
+        Assert.Equal(29, Hub.crtYellowGems);
+        Assert.Equal("1/20", PanelText(site));
+        Assert.Equal(1f / 20f, PanelFill(site), 5);
+        Assert.Single(site.Object.Children, c => c.Name == "Yellow");
+    }
+
+    [Fact]
+    public void LastGemOfThePrice_UnlocksAtOnce_GrowsThePump_ThenShowsTheNextSite()
+    {
+        var log = new MemoryLogSink();
+        var world = new GameWorld(log: log);
+        world.Engine.Scenes.Load(GameScenes.Base);
+        world.Run(2);
+        Hub.crtYellowGems = 25;
+        var site = Site(world, 0);
+
+        PayUntilUnlocked(world, site);
+
+        Assert.Equal((20, 5), (site.crtprice, Hub.crtYellowGems));
+        Assert.Equal(1, world.Save.GetInt("OilPump1"));
+        Assert.False(world.Save.HasKey("OilPump1price"));
+        Assert.False(site._floor!.ActiveSelf);
+        Assert.False(site.Object.Children[1].ActiveSelf);
+        Assert.True(site._oilPump!.ActiveSelf);
+        // The event carries the hub's count before this site is counted.
+        Assert.Equal([2], EventLines.Values(log, "af_achievement_unlocked"));
+
+        Assert.Equal(2, Hub.newOilPumpNumber);
+        world.RunSeconds(0.35);
+        Assert.Equal(1f, site._oilPump.Transform.LocalScale.X, 4);
+        Assert.Equal(3, Hub.newOilPumpNumber);
+        Assert.True(world.Find("Base/" + BaseScene.PumpSites[2].Name).ActiveSelf);
+
+        // Paid in full: further requests schedule nothing.
+        site.UnlockOilUp();
+        Assert.False(site.IsScheduled(nameof(OilPumpController.AddStone)));
+    }
+
+    [Fact]
+    public void UnlockedSite_DeliversOneFuelEveryThreePointThreeSeconds_SavedAtOnce()
+    {
+        var world = GameWorld.AtBase(("OilPump1", 1));
+        world.Run(1);
+
+        world.RunSeconds(3.2);
+        Assert.Equal(0, Hub.crtFuel);
+        world.RunSeconds(0.15);
+        Assert.Equal(1, Hub.crtFuel);
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.CrtFuel));
+        world.RunSeconds(3.3);
+        Assert.Equal(2, Hub.crtFuel);
+        world.RunSeconds(3.3 * 8);
+        Assert.Equal(10, Hub.crtFuel);
+        Assert.Equal(10, world.Save.GetInt(SaveKeys.CrtFuel));
+        Assert.Equal("10", Hub.fuelPanel!.Children[0].GetComponent<UiText>()!.text);
+    }
+
+    [Fact]
+    public void SceneStart_RebuildsTheHubsSiteCount_FromTheUnlockedSites()
+    {
+        var world = GameWorld.AtBase(("OilPump1", 1), ("OilPump2", 1), ("OilPump3", 1));
+        var guide = world.Scene.FindFirst<PathIndBurger>()!;
+
+        world.RunSeconds(1.5);
+
+        Assert.Equal(5, Hub.newOilPumpNumber);
+        Assert.Equal(5, Hub.newOilPump.Count(p => p.ActiveSelf));
+        Assert.False(guide.IsAlive());
+    }
+
+    [Fact]
+    public void PartialPayment_IsSavedWhenTheSceneUnloads_AndRestoredWithItsText_WhileTheBarKeepsItsDesignerValue()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(2);
+        Hub.crtYellowGems = 7;
+        PayUntilUnlocked(world, Site(world, 0), maxFrames: 30);
+        Assert.Equal(7, Site(world, 0).crtprice);
+
+        world.Engine.Scenes.UnloadActive();
+        Assert.Equal(7, world.Save.GetInt("OilPump1price"));
+
+        var again = GameWorld.AtBase(("OilPump1price", 7));
+        again.Run(1);
+        var site = Site(again, 0);
+        Assert.Equal("7/20", PanelText(site));
+        Assert.Equal(0f, PanelFill(site));
+        Assert.Equal(0, site.Unlock);
+    }
+
+    [Theory]
+    [InlineData(3, 21, 6)]
+    [InlineData(5, 25, 6)]
+    [InlineData(3, 20, 3)]
+    [InlineData(2, 25, 2)]
+    public void LockedSite_PointsTheGuideAtItself_OnceThePlayerHoldsMoreThanItStillNeeds(int stage, int yellow, int expectedStage)
+    {
+        var world = GameWorld.AtBase((SaveKeys.TutorialState, stage));
+        var guide = world.Scene.FindFirst<PathIndBurger>()!;
+        world.Run(2);
+
+        Hub.crtYellowGems = yellow;
+        world.Run(1);
+
+        Assert.Equal(expectedStage, world.Save.GetInt(SaveKeys.TutorialState));
+        Assert.Equal(expectedStage == 6, guide.OilPumpPose is not null);
+    }
+}

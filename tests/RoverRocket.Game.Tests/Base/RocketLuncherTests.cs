@@ -1,0 +1,214 @@
+using System.Numerics;
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
+using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Diagnostics;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Tests.Base;
+
+public sealed class RocketLuncherTests
+{
+    private const string Pad1 = "RocketPad1";
+
+    private static PlayerController Hub => PlayerController.Init!;
+
+    private static RocketLuncher Pad(GameWorld world, string name = Pad1) => world.Find("Base/" + name).GetComponent<RocketLuncher>()!;
+
+    private static string Text(SceneObject panel) => panel.Children[1].GetComponent<UiText>()!.text;
+
+    private static float Fill(SceneObject panel) => panel.Children[0].GetComponent<UiImage>()!.fillAmount;
+
+    private static GameWorld Started(params (string Key, int Value)[] saved)
+    {
+        var world = GameWorld.AtBase(saved);
+        world.Run(2);
+        return world;
+    }
+
+    [Theory]
+    [InlineData(0, 30, 10, 10)]
+    [InlineData(1, 45, 17, 15)]
+    [InlineData(3, 75, 32, 25)]
+    public void Requirements_RiseByFifteenHalfAndAThirdPerLevel_OverTheDesignersValues(int level, int red, int yellow, int green)
+    {
+        var pad = Pad(Started((Pad1, level)));
+
+        Assert.Equal((red, yellow, green), (pad.maxRedGems, pad.maxYellowGems, pad.maxGreenGems));
+        Assert.Equal("0/" + red, Text(pad.redPanel!));
+    }
+
+    [Theory]
+    [InlineData(0, 50, 50, false, false)]
+    [InlineData(1, 10, 0, true, false)]
+    [InlineData(1, 9, 0, false, false)]
+    [InlineData(2, 0, 15, false, true)]
+    [InlineData(2, 0, 14, false, false)]
+    [InlineData(3, 0, 0, true, false)]
+    [InlineData(8, 0, 0, true, false)]
+    [InlineData(9, 0, 0, true, true)]
+    public void RequirementPanels_AtSceneStart_FollowTheLevelAndTheGemsHeld(int level, int yellowHeld, int greenHeld, bool yellowShown, bool greenShown)
+    {
+        var pad = Pad(Started((Pad1, level), (SaveKeys.CrtYellowGems, yellowHeld), (SaveKeys.CrtGreenGems, greenHeld)));
+
+        Assert.True(pad.redPanel!.ActiveSelf);
+        Assert.Equal(yellowShown, pad.yellowPanel!.ActiveSelf);
+        Assert.Equal(greenShown, pad.greenPanel!.ActiveSelf);
+        Assert.False(pad.FuelPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "Level 1")]
+    [InlineData(1, "Level 1")]
+    [InlineData(2, "Level 2")]
+    public void LevelLabel_ShowsOneAtLevelsZeroAndOne(int level, string label) =>
+        Assert.Equal(label, Pad(Started((Pad1, level))).rLevelText!.text);
+
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(6, 3)]
+    public void PadAtLevelSixOrMore_RevealsAFurtherPadAtSceneStart(int level, int padsShown)
+    {
+        var world = Started((Pad1, level));
+        world.Run(1);
+
+        Assert.Equal(padsShown, Hub.newRocket.Count(p => p.ActiveSelf));
+    }
+
+    [Fact]
+    public void Requests_PayOneGemPerFiring_AndSaveThePaymentAtOnce()
+    {
+        var world = Started();
+        var pad = Pad(world);
+
+        for (int i = 0; i < 6; i++)
+        {
+            pad.AddRedGems();
+        }
+        world.Run(3);
+
+        Assert.Equal(1, pad.crtRedGems);
+        Assert.Equal(PlayerController.StartingRedGems - 1, Hub.crtRedGems);
+        Assert.Equal(1, world.Save.GetInt("RocketPad1crtRedGems"));
+        Assert.Equal("1/30", Text(pad.redPanel!));
+        Assert.Equal(1f / 30f, Fill(pad.redPanel!), 5);
+        Assert.Single(pad.Object.Children, c => c.Name == "Red");
+    }
+
+    [Fact]
+    public void HalfPaidPad_RestoresEachColourFromItsKey()
+    {
+        var pad = Pad(Started((Pad1, 3), ("RocketPad1crtRedGems", 12), ("RocketPad1crtYellowGems", 8)));
+
+        Assert.Equal((12, 8), (pad.crtRedGems, pad.crtYellowGems));
+        Assert.Equal("12/75", Text(pad.redPanel!));
+        Assert.Equal("8/32", Text(pad.yellowPanel!));
+        Assert.Equal(12f / 75f, Fill(pad.redPanel!), 5);
+    }
+
+    [Theory]
+    [InlineData(false, false, true, false, false, true)]
+    [InlineData(false, false, false, true, true, false)]
+    [InlineData(true, false, true, false, false, false)]
+    [InlineData(true, false, true, true, false, true)]
+    [InlineData(true, true, true, true, false, false)]
+    [InlineData(true, true, true, true, true, true)]
+    // Nothing can pay a hidden colour, so a hidden yellow panel must not hold back a pad whose shown colours are paid.
+    [InlineData(false, true, true, false, true, true)]
+    public void UnlockRule_NeedsRedAndEveryOtherShownColour(bool yellowShown, bool greenShown, bool redPaid, bool yellowPaid, bool greenPaid, bool unlocks)
+    {
+        var world = Started();
+        var pad = Pad(world);
+        pad.yellowPanel!.SetActive(yellowShown);
+        pad.greenPanel!.SetActive(greenShown);
+        pad.crtRedGems = redPaid ? pad.maxRedGems : 3;
+        pad.crtYellowGems = yellowPaid ? pad.maxYellowGems : 0;
+        pad.crtGreenGems = greenPaid ? pad.maxGreenGems : 0;
+
+        world.RunSeconds(0.4);
+
+        Assert.Equal(unlocks ? 1 : 0, pad.crtUnlockLvl);
+        Assert.Equal(unlocks ? 1 : 0, world.Save.GetInt("rcktUnlockLvlRocketPad1"));
+    }
+
+    [Fact]
+    public void Unlock_SwapsPlaceholderForTheRealRocketOnce_AndClearsThePaymentKeys()
+    {
+        var log = new MemoryLogSink();
+        var world = new GameWorld([new("RocketPad1crtRedGems", 29)], log: log);
+        world.Engine.Scenes.Load(GameScenes.Base);
+        world.Run(2);
+        var pad = Pad(world);
+        pad.AddRedGems();
+
+        // Sample the real rocket's scale: once grown, it must not pop back to nothing.
+        bool grown = false, shrankAgain = false;
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            world.Run(1);
+            float s = pad.Rocket!.ActiveSelf ? pad.Rocket.Transform.LocalScale.X : 0f;
+            shrankAgain |= grown && s < 0.99f;
+            grown |= s >= 0.999f;
+        }
+
+        Assert.True(grown);
+        Assert.False(shrankAgain);
+        Assert.False(pad.alphaRocket!.ActiveSelf);
+        Assert.Equal(0f, pad.redPanel!.Parent!.Transform.LocalScale.X, 3);
+        Assert.Equal(1, world.Save.GetInt("rcktUnlockLvlRocketPad1"));
+        Assert.Equal(0, world.Save.GetInt("RocketPad1crtRedGems"));
+        Assert.Equal(0, world.Save.GetInt("RocketPad1crtYellowGems"));
+        Assert.Equal(0, world.Save.GetInt("RocketPad1crtGreenGems"));
+        Assert.Equal(30, pad.crtRedGems);
+        Assert.Equal([2], EventLines.Values(log, "af_achievement_unlocked"));
+    }
+
+    [Fact]
+    public void UnlockedPad_AtSceneStart_ShowsItsRocketAndIgnoresRequests()
+    {
+        var world = Started(("rcktUnlockLvlRocketPad1", 1));
+        var pad = Pad(world);
+        world.RunSeconds(1.1);
+
+        Assert.True(pad.Rocket!.ActiveSelf);
+        Assert.False(pad.alphaRocket!.ActiveSelf);
+        pad.AddRedGems();
+        world.Run(2);
+        Assert.Equal(PlayerController.StartingRedGems, Hub.crtRedGems);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(4, 1)]
+    [InlineData(2, 2)]
+    [InlineData(5, 5)]
+    public void Unlock_MovesTheTutorialToTheLaunchOnlyFromStagesZeroAndFour(int stage, int after)
+    {
+        var world = Started((SaveKeys.TutorialState, stage));
+        Pad(world).UnLockRocket();
+
+        Assert.Equal(after, world.Save.GetInt(SaveKeys.TutorialState));
+    }
+
+    [Fact]
+    public void GemFlights_StartAtTheRover_AndLeaveThePlaceholderAtScaleOne()
+    {
+        var world = Started();
+        var pad = Pad(world);
+        RoverZones.Teleport(new Vector3(-1f, 0f, 2f));
+
+        for (int i = 0; i < 6; i++)
+        {
+            pad.AddRedGems();
+            world.Run(4);
+        }
+        var gems = pad.Object.Children.Where(c => c.Name == "Red").ToList();
+        Assert.Equal(6, gems.Count);
+        world.RunSeconds(2.2);
+
+        Assert.All(gems, g => Assert.True(g.IsDestroyed));
+        Assert.Equal(Vector3.One, pad.alphaRocket!.Transform.LocalScale);
+    }
+}

@@ -1,0 +1,172 @@
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Shell;
+using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Tests.Base;
+
+public sealed class TruckUpgradeTests
+{
+    private static PlayerController Hub => PlayerController.Init!;
+
+    private static truckUpgradeBtn Button(GameWorld world, string colour) =>
+        world.Find("Hud/UpgradePanel/" + colour + "Upgrade").GetComponent<truckUpgradeBtn>()!;
+
+    /// <summary>A base scene with the upgrade panel open, as standing in the upgrade centre leaves it.</summary>
+    private static GameWorld AtTheUpgradeCentre(params (string Key, int Value)[] saved)
+    {
+        var world = GameWorld.AtBase(saved);
+        world.Run(2);
+        Hub.UpgradeBtn!.SetActive(true);
+        world.Run(1);
+        return world;
+    }
+
+    private static void SetOwned(string colour, int count)
+    {
+        switch (colour)
+        {
+            case "Red": Hub.crtRedGems = count; break;
+            case "Yellow": Hub.crtYellowGems = count; break;
+            default: Hub.crtGreenGems = count; break;
+        }
+    }
+
+    private static int Owned(string colour) => colour switch
+    {
+        "Red" => Hub.crtRedGems,
+        "Yellow" => Hub.crtYellowGems,
+        _ => Hub.crtGreenGems,
+    };
+
+    [Theory]
+    [InlineData(100, "Red", 100, 100, true)]
+    [InlineData(100, "Red", 99, 100, false)]
+    [InlineData(100, "Yellow", 50, 50, true)]
+    [InlineData(100, "Yellow", 49, 50, false)]
+    [InlineData(100, "Green", 33, 33, true)]
+    [InlineData(161, "Green", 53, 53, true)]
+    [InlineData(161, "Yellow", 79, 80, false)]
+    public void Button_ShowsItsColoursPrice_AndUpgradesOnATapExactlyWhenAffordable(int truckPrice, string colour, int owned, int price, bool upgrades)
+    {
+        var world = AtTheUpgradeCentre();
+        Hub.crtTruckPrice = truckPrice;
+        SetOwned(colour, owned);
+        world.Run(1);
+        var button = Button(world, colour);
+
+        Assert.Equal(price.ToString(), button.priceText!.text);
+        Assert.Equal(upgrades, button.GetComponent<UiButton>()!.interactable);
+
+        button.GetComponent<UiButton>()!.Tap();
+        world.RunSeconds(0.3);
+
+        Assert.Equal(upgrades ? 1 : 0, Hub.crtTruckLevel);
+        Assert.Equal(upgrades ? owned - price : owned, Owned(colour));
+    }
+
+    [Fact]
+    public void Tap_PaysAfterThePress_PopsTheTruck_AndWritesOnlyTheLevel()
+    {
+        var world = AtTheUpgradeCentre();
+        Hub.crtYellowGems = 50;
+        world.Run(1);
+        var truck = Hub.truckController!;
+        var button = Button(world, "Yellow");
+
+        button.GetComponent<UiButton>()!.Tap();
+        world.Run(3);
+        Assert.Equal(50, Hub.crtYellowGems);
+        world.RunSeconds(0.1);
+
+        Assert.Equal(0, Hub.crtYellowGems);
+        Assert.Equal((1, 120), (Hub.crtTruckLevel, Hub.crtTruckPrice));
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.CrtTruckLevel));
+        Assert.False(world.Save.HasKey(SaveKeys.CrtYellowGems));
+        Assert.True(truck.Transform.LocalScale.X < 0.65f, "the truck shrinks before it pops to its new size");
+
+        world.RunSeconds(0.2);
+        Assert.Equal(0.68f, truck.Transform.LocalScale.X, 4);
+        Assert.Equal(200, Hub.truckLimite);
+        Assert.All(["Red", "Yellow", "Green"], c => Assert.Equal("LEVEL 1", Button(world, c).levelTxt!.text));
+    }
+
+    [Theory]
+    [InlineData(150, 1, 50)]
+    [InlineData(250, 2, 50)]
+    public void DoubleTap_UpgradesOnlyAsOftenAsTheGemsAllow_EachAtThePriceShownWhenTapped(int red, int level, int left)
+    {
+        var world = AtTheUpgradeCentre();
+        Hub.crtRedGems = red;
+        world.Run(1);
+        var button = Button(world, "Red").GetComponent<UiButton>()!;
+
+        button.Tap();
+        button.Tap();
+        world.RunSeconds(0.4);
+
+        Assert.Equal(level, Hub.crtTruckLevel);
+        Assert.Equal(left, Hub.crtRedGems);
+    }
+
+    [Theory]
+    [InlineData(1, 120, 0.68f, 120, 0.68f)]
+    [InlineData(2, 161, 0.74f, 141, 0.71f)]
+    [InlineData(3, 222, 0.83f, 161, 0.74f)]
+    public void Upgrades_GrowPriceAndSizeCumulatively_WhileTheNextSceneStartDerivesThemFromTheLevel(int upgrades, int price, float scale, int reloadedPrice, float reloadedScale)
+    {
+        var world = AtTheUpgradeCentre();
+        for (int i = 0; i < upgrades; i++)
+        {
+            Hub.UpgradeTruck();
+            world.RunSeconds(0.2);
+        }
+        Assert.Equal(price, Hub.crtTruckPrice);
+        Assert.Equal(scale, Hub.truckController!.Transform.LocalScale.X, 4);
+        Assert.Equal(200, Hub.truckLimite);
+
+        world.Engine.Scenes.Load(world.Scene.BuildIndex);
+        world.RunSeconds(0.3);
+
+        Assert.Equal(reloadedPrice, Hub.crtTruckPrice);
+        Assert.Equal(reloadedScale, Hub.truckController!.Transform.LocalScale.X, 4);
+        Assert.Equal(200 + 25 * upgrades, Hub.truckLimite);
+    }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(1, 3)]
+    public void Upgrade_MovesTheTutorialByTheTrucksLoad(int load, int stage)
+    {
+        var world = AtTheUpgradeCentre();
+        for (int i = 0; i < load; i++)
+        {
+            Hub.truckController!.stoneList.Add(world.Scene.CreateObject("Stone"));
+        }
+
+        Hub.UpgradeTruck();
+
+        Assert.Equal(stage, world.Save.GetInt(SaveKeys.TutorialState));
+    }
+
+    [Fact]
+    public void Upgrade_HidesTheBedAnchorAndEffect_UntilTheTruckHasPoppedToItsNewSize()
+    {
+        var world = AtTheUpgradeCentre();
+        var truck = Hub.truckController!;
+        truck.s_targetPoint = truck.Object.FindChild("BedAnchor")!.Transform;
+        truck.truckFx = truck.Object.FindChild("TruckFx")!;
+        truck.truckFx.SetActive(true);
+
+        Hub.UpgradeTruck();
+        world.RunSeconds(0.05);
+        Assert.False(truck.s_targetPoint.Object.ActiveSelf);
+        Assert.False(truck.truckFx.ActiveSelf);
+
+        world.RunSeconds(0.1);
+        Assert.True(truck.s_targetPoint.Object.ActiveSelf);
+        Assert.True(truck.truckFx.ActiveSelf);
+        Assert.Equal(0.68f, truck.Transform.LocalScale.X, 4);
+    }
+}
