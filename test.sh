@@ -12,6 +12,9 @@ text = open(sys.argv[1], errors="replace").read()
 p = f = s = 0
 for m in re.finditer(r"Failed:\s*(\d+),\s*Passed:\s*(\d+),\s*Skipped:\s*(\d+)", text):
     f += int(m.group(1)); p += int(m.group(2)); s += int(m.group(3))
+# A crashed test host still prints a "Passed!" line for what ran before the crash: count the run as failed.
+aborted = text.count("Test Run Aborted")
+f += aborted
 if p == 0 and f == 0 and sys.argv[2] != "0":
     f = 1
 print(f"tests: {p} passed, {f} failed, {s} skipped")

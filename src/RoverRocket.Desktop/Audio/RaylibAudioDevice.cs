@@ -49,6 +49,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default sound device; never throws. Returns the silent device when none could be opened.</summary>
     public static IAudioDevice Open(Log? log = null)
     {
+        if (NoSoundOutput() is { } why)
+        {
+            log?.Info($"{why}; the game runs silent.");
+            return new SilentAudioDevice();
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -65,6 +70,26 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             log?.Warn($"The audio library could not be loaded ({e.Message}); the game runs silent.");
             return new SilentAudioDevice();
         }
+    }
+
+    /// <summary>
+    /// Why no sound can play here, or null when it may: ROVERROCKET_AUDIO=off asks for silence, and a Linux machine with
+    /// no sound card and no sound server has nothing to open (probing it anyway has crashed the audio library there).
+    /// </summary>
+    public static string? NoSoundOutput()
+    {
+        if (string.Equals(Environment.GetEnvironmentVariable("ROVERROCKET_AUDIO"), "off", StringComparison.OrdinalIgnoreCase))
+        {
+            return "Sound is turned off (ROVERROCKET_AUDIO=off)";
+        }
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd"))
+        {
+            return null;
+        }
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        bool server = !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+        return server ? null : "No sound card or sound server was found";
     }
 
     public bool IsSilent => false;
