@@ -23,7 +23,7 @@ public static partial class BaseScene
     {
         var rover = Parts.Empty(root, "Rover", RoverStart);
         rover.Tag = "Player";
-        // Heavy next to a piece (mass 1), so it pushes pieces aside rather than climbing over them.
+        // The jump is an impulse, so the mass sets its height: 1 gives the jump force of 4 a hop of about 0.8 units.
         rover.AddComponent<RigidBody>(b => { b.mass = RoverMass; b.freezeRotation = AxisLock.All; });
         rover.AddComponent<SphereCollider>(c => { c.radius = RoverRadius; c.center = new Vector3(0f, RoverRadius, 0f); });
         rover.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });

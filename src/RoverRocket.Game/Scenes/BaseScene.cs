@@ -31,7 +31,7 @@ public static partial class BaseScene
     /// <summary>The rover rests on a sphere of this radius; its trigger reaches this far round a point ahead of it.</summary>
     public const float RoverRadius = 0.45f;
     public const float RoverReach = 1.05f;
-    public const float RoverMass = 8f;
+    public const float RoverMass = 1f;
 
     /// <summary>The truck stops 3 units behind what it follows.</summary>
     public const float TruckStopDistanceSqr = 9f;

@@ -1,4 +1,5 @@
 using RoverRocket.Game.Scenes;
+using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Scene;
@@ -24,10 +25,13 @@ public sealed class GameWorld
         }
         current = this;
         Save = saved is null ? new MemoryPreferences() : new MemoryPreferences(saved);
-        Engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { ThrowOnError = true, Seed = seed, Preferences = Save });
+        Engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { ThrowOnError = true, Seed = seed, Preferences = Save, Log = new Log(LogLines) });
     }
 
     public MemoryPreferences Save { get; }
+
+    /// <summary>Every line the game logged.</summary>
+    public MemoryLogSink LogLines { get; } = new();
 
     public Engine Engine { get; }
 
