@@ -116,6 +116,13 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
             LaunchButtonLeft(zone);
         }
 
+        if (tag == "Factory")
+        {
+            // The hand-over asked for in the last step inside would otherwise run after the rover left, and turn the
+            // factory's working effect back on for good.
+            CancelScheduled(nameof(RemoveStone));
+        }
+
         if (tag == "UpgradeCenter" && UpgradeBtn is { ActiveSelf: true } panel)
         {
             panel.Transform.ScaleTo(0f, UpgradePanelSeconds).Then(() => panel.SetActive(false));

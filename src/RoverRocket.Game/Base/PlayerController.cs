@@ -247,7 +247,7 @@ public sealed partial class PlayerController : Behaviour
 
     /// <summary>A floating "+" and a random 1 to 9 at the factory.</summary>
     public void AdFactoryText(Transform txtPosition) =>
-        damageManager?.Show("+" + Random.Range(1, 10), txtPosition, default, PopupTexts.Key1Style);
+        damageManager?.Show(PopupTexts.PlusText(Random.Range(1, 10)), txtPosition, default, PopupTexts.Key1Style);
 
     /// <summary>Hands one load from the truck to the factory; scheduled every physics step while the rover stands there.</summary>
     public void RemoveStone()

@@ -23,7 +23,7 @@ public static partial class BaseScene
     {
         var rover = Parts.Empty(root, "Rover", RoverStart);
         rover.Tag = "Player";
-        // Heavy next to a piece (mass 1), so it pushes pieces aside rather than climbing over them.
+        // The jump is an impulse, so the mass sets its height: 1 gives the jump force of 4 a hop of about 0.8 units.
         rover.AddComponent<RigidBody>(b => { b.mass = RoverMass; b.freezeRotation = AxisLock.All; });
         rover.AddComponent<SphereCollider>(c => { c.radius = RoverRadius; c.center = new Vector3(0f, RoverRadius, 0f); });
         rover.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
@@ -89,9 +89,9 @@ public static partial class BaseScene
         var truck = Parts.Empty(root, "Truck", TruckStart);
         // Modelled at full size: the hub scales the whole truck to 0.65 and up.
         var body = Parts.Empty(truck, "Body", Vector3.Zero);
-        Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 0.5f, 0.1f), new Vector3(1.6f, 0.3f, 3.7f));
-        Parts.Shape(body, "Cab", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, 1.15f, 1.45f), new Vector3(1.5f, 1.0f, 0.95f));
-        Parts.Shape(body, "Window", MeshKind.Cube, Parts.Dark, new Vector3(0f, 1.35f, 1.93f), new Vector3(1.3f, 0.4f, 0.05f));
+        Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 0.5f, -0.1f), new Vector3(1.9f, 0.3f, 4.2f));
+        Parts.Shape(body, "Cab", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, 1.2f, 1.5f), new Vector3(1.8f, 1.1f, 0.95f));
+        Parts.Shape(body, "Window", MeshKind.Cube, Parts.Dark, new Vector3(0f, 1.4f, 1.98f), new Vector3(1.5f, 0.4f, 0.05f));
         float floor = BedAnchorAt.Y + CollectiveObj.BedMin.Y * BedAnchorScale;
         float top = floor + 0.5f;
         float zMin = BedAnchorAt.Z + CollectiveObj.BedMin.Z * BedAnchorScale;
@@ -109,8 +109,8 @@ public static partial class BaseScene
         var truckController = truck.AddComponent<TruckController>(t => t.minDistanceSqr = TruckStopDistanceSqr);
         for (int i = 0; i < 6; i++)
         {
-            float x = i % 2 == 0 ? -0.85f : 0.85f;
-            float z = (i / 2 - 1) * 1.15f;
+            float x = i % 2 == 0 ? -1f : 1f;
+            float z = -0.15f + (i / 2 - 1) * 1.35f;
             // The wheel turns about its own forward axis, which points along the axle.
             var wheel = Parts.Empty(body, $"Wheel{i + 1}", new Vector3(x, 0.35f, z));
             wheel.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
@@ -123,10 +123,10 @@ public static partial class BaseScene
         var anchor = Parts.Empty(truck, "BedAnchor", BedAnchorAt);
         anchor.Transform.LocalScale = new Vector3(BedAnchorScale);
         // The marker pops in to scale 1, so its size lives in the model under it.
-        var full = Parts.Empty(truck, "FullIcon", new Vector3(0f, 3.2f, 0f));
+        var full = Parts.Empty(truck, "FullIcon", new Vector3(0f, 3.4f, 0f));
         Parts.Shape(full, "Mesh", MeshKind.Gem, Material.Glow(Rgba.Hex("#FF5252"), "full"), Vector3.Zero, new Vector3(0.6f));
         full.AddComponent<Effects.Spinner>(s => s.degreesPerSecond = new Vector3(0f, 120f, 0f));
-        var fx = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.4f, -0.4f), e => EmitterLooks.Halo(e, Rgba.Hex("#FFFFFF")));
+        var fx = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.6f, -0.6f), e => EmitterLooks.Halo(e, Rgba.Hex("#FFFFFF")));
         truck.AddComponent<NavAgent>(a => { a.speed = 1.5f; a.acceleration = 12f; a.angularSpeed = 300f; a.stoppingDistance = 0.3f; a.radius = 0.8f; });
         truckController.fullIcone = full;
         truckController.truckFx = fx;
@@ -136,8 +136,8 @@ public static partial class BaseScene
 
     /// <summary>
     /// The factory: a hall with a solid body, a trigger zone around it where the rover unloads, the intake on the roof
-    /// with the arrival point above the truck's side of it, and two store paths out of the door: gems to the crystal
-    /// bin, stones to the heap.
+    /// with the arrival point above the truck's side of it, and two store paths out of the door and over the hall: gems
+    /// to the crystal bin, stones to the heap.
     /// </summary>
     private static FactoryController Factory(SceneObject root)
     {
@@ -157,12 +157,15 @@ public static partial class BaseScene
         var intake = Parts.Empty(factory, "Intake", new Vector3(0.6f, 3.0f, -0.6f));
         var arrival = Parts.Empty(intake, "Arrival", new Vector3(1.2f, 1.6f, -1.4f));
 
-        var gemBin = Parts.Empty(factory, "CrystalBin", new Vector3(3.4f, 0f, 1.9f));
-        Parts.Shape(gemBin, "Bin", MeshKind.Cylinder, Parts.UpgradeBlue, new Vector3(0f, 0.2f, 0f), new Vector3(1f, 0.4f, 1f));
+        // The store is behind the hall as the camera sees it: pieces come out of the door, arc over and drop in.
+        var gemBin = Parts.Empty(factory, "CrystalBin", new Vector3(1.3f, 0f, 3.1f));
+        Parts.Shape(gemBin, "Bin", MeshKind.Cylinder, Parts.UpgradeBlue, new Vector3(0f, 0.2f, 0f), new Vector3(1.1f, 0.4f, 1.1f));
         DisplayCrystal(gemBin, "Red", new Vector3(-0.25f, 0.55f, 0.1f), Parts.Palette.RedGem);
         DisplayCrystal(gemBin, "Yellow", new Vector3(0.2f, 0.55f, 0.22f), Parts.Palette.YellowGem);
         DisplayCrystal(gemBin, "Green", new Vector3(0.05f, 0.55f, -0.25f), Parts.Palette.GreenGem);
-        Parts.Shape(factory, "StoneHeap", MeshKind.Sphere, Parts.StoneMat, new Vector3(3.3f, 0f, -2f), new Vector3(1.2f, 0.6f, 1.1f));
+        gemBin.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.6f);
+        var heap = Parts.Shape(factory, "StoneHeap", MeshKind.Sphere, Parts.StoneMat, new Vector3(-1.2f, 0f, 3.1f), new Vector3(1.3f, 0.7f, 1.2f));
+        heap.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.5f);
 
         factory.AddComponent<NavObstacleMarker>(m => m.size = new Vector2(3.4f, 2.8f));
         return factory.AddComponent<FactoryController>(f =>
@@ -170,8 +173,8 @@ public static partial class BaseScene
             f._hoverFx = working;
             f.stoneTargetPose = intake.Transform;
             f.firstTarget = arrival.Transform;
-            f.stoneTranform = Waypoints(factory, "GemPath", new(1.9f, 0.9f, 0.35f), new(3.3f, 2.0f, 1.1f), new(3.4f, 0.65f, 1.9f));
-            f.GemsTranform = Waypoints(factory, "StonePath", new(1.9f, 0.9f, -0.35f), new(3.0f, 1.6f, -1.2f), new(3.3f, 0.55f, -2f));
+            f.stoneTranform = Waypoints(factory, "GemPath", new(2.0f, 1.0f, 0.35f), new(2.1f, 3.6f, 2.0f), new(1.3f, 0.7f, 3.1f));
+            f.GemsTranform = Waypoints(factory, "StonePath", new(2.0f, 1.0f, -0.35f), new(0.4f, 3.9f, 1.7f), new(-1.2f, 0.75f, 3.1f));
         });
     }
 

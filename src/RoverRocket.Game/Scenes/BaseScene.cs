@@ -31,7 +31,7 @@ public static partial class BaseScene
     /// <summary>The rover rests on a sphere of this radius; its trigger reaches this far round a point ahead of it.</summary>
     public const float RoverRadius = 0.45f;
     public const float RoverReach = 1.05f;
-    public const float RoverMass = 8f;
+    public const float RoverMass = 1f;
 
     /// <summary>The truck stops 3 units behind what it follows.</summary>
     public const float TruckStopDistanceSqr = 9f;
@@ -40,8 +40,8 @@ public static partial class BaseScene
     /// The bed anchor in the truck's frame, and its uniform scale: the collectibles' bed box, seen from the anchor, then
     /// spans the bed from its floor up to a little over its walls.
     /// </summary>
-    public static readonly Vector3 BedAnchorAt = new(0f, 2.1f, -0.45f);
-    public const float BedAnchorScale = 0.7f;
+    public static readonly Vector3 BedAnchorAt = new(0f, 2.45f, -0.55f);
+    public const float BedAnchorScale = 0.85f;
     public static readonly Vector3 FactoryAt = new(-7.5f, 0f, 4.5f);
     public static readonly Vector3 UpgradeCenterAt = new(7.5f, 0f, 4.5f);
 

@@ -29,10 +29,14 @@ public sealed class GameWorld
         }
         current = this;
         Save = saved is null ? new MemoryPreferences() : new MemoryPreferences(saved);
-        Engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { ThrowOnError = true, Seed = seed, Preferences = Save, Log = log is null ? null : new Log(log) });
+        LogLines = log ?? new MemoryLogSink();
+        Engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { ThrowOnError = true, Seed = seed, Preferences = Save, Log = new Log(LogLines) });
     }
 
     public MemoryPreferences Save { get; }
+
+    /// <summary>Every line the game logged.</summary>
+    public MemoryLogSink LogLines { get; }
 
     public Engine Engine { get; }
 

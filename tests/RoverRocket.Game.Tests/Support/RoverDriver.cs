@@ -17,6 +17,9 @@ public sealed class RoverDriver(GameWorld world)
 
     public Vector3 Position => PlayerController.Init!.Transform.Position;
 
+    /// <summary>Called after every frame the driver runs, for checks that must see each frame.</summary>
+    public Action? EveryFrame { get; set; }
+
     /// <summary>Every script line sent so far, frame numbers absolute, ready to replay in the window.</summary>
     public string Script => sent.ToString();
 
@@ -33,7 +36,7 @@ public sealed class RoverDriver(GameWorld world)
                 return false;
             }
             Send(Stick(target - Position));
-            world.Run(FramesPerDecision);
+            Run(FramesPerDecision);
             frames += FramesPerDecision;
         }
         return true;
@@ -43,7 +46,17 @@ public sealed class RoverDriver(GameWorld world)
     public void Stop(double seconds = 0)
     {
         Send(Vector2.Zero);
-        world.RunSeconds(seconds);
+        Run((int)Math.Round(seconds * 60));
+    }
+
+    /// <summary>Runs frames with the stick as it is.</summary>
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            world.Run(1);
+            EveryFrame?.Invoke();
+        }
     }
 
     /// <summary>Joystick values that move the rover along <paramref name="worldDirection"/> under the main camera.</summary>

@@ -106,6 +106,36 @@ public class RestingContactTests
         Assert.Equal(woken.Concat(asleep), order);
     }
 
+    [Theory]
+    [InlineData(0f, 1.5f)]
+    [InlineData(0.01f, 1.5f)]
+    public void SphereSlidingAlongTheGround_KeepsTouchingOnEveryStep(float height, float speed)
+    {
+        using var space = new PhysicsSpace();
+        PhysicsCollider ground = space.AddGround();
+        PhysicsBody ball = space.CreateBody(new Vector3(0f, height, 0f));
+        PhysicsCollider sphere = ball.AddSphere(new Vector3(0f, 0.45f, 0f), 0.45f);
+        ball.FrozenRotation = AxisLock.All;
+        ball.LinearVelocity = new Vector3(speed, 0f, 0f);
+        for (int i = 0; i < 10 && !space.Between(sphere, ground).Any(r => r.Event == ContactEvent.Stay); i++)
+        {
+            space.Step(PhysicsTestKit.Dt);
+        }
+
+        // The solver leans on the contact, then the slide parts the surfaces by a hair: it still touched that step.
+        var gaps = new List<int>();
+        for (int step = 0; step < 100; step++)
+        {
+            space.Step(PhysicsTestKit.Dt);
+            if (!space.Between(sphere, ground).Any(r => r.Event == ContactEvent.Stay))
+            {
+                gaps.Add(step);
+            }
+        }
+
+        Assert.Empty(gaps);
+    }
+
     private static PhysicsCollider AddFloor(PhysicsSpace space, Floor floor, float height) => floor switch
     {
         Floor.Ground => space.AddGround(height),

@@ -1,0 +1,140 @@
+using System.Numerics;
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Game.Tests.Base;
+
+public sealed class CollectiveObjTests
+{
+    private static PlayerController Hub => PlayerController.Init!;
+
+    private static (GameWorld World, CollectiveObj Piece) PieceByTheRover(bool gem)
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        var piece = Pieces.Loose(world, gem, Hub.Transform.Position + new Vector3(0f, 0.2f, 1f));
+        world.Run(1);
+        return (world, piece);
+    }
+
+    [Theory]
+    [InlineData(true, 0.3f, CollectiveObj.TruckGemScale)]
+    [InlineData(false, 0f, CollectiveObj.TruckStoneScale)]
+    public void OddPull_HidesAfterItsShrink_LandsOnTheTruckAJumpLater_AndIsLoadedWhenTheLandingEnds(bool gem, float extraShrink, float truckScale)
+    {
+        var (world, piece) = PieceByTheRover(gem);
+        Pieces.PullUntil(piece, Hub.hitPoint!, pulled: true);
+        float jump = piece.jumpPower;
+        var truck = Hub.truckController!;
+        Assert.Same(Hub.hitPoint!.Object, piece.Object.Parent);
+        Assert.True(piece.GetComponent<RigidBody>()!.IsKinematic);
+
+        double start = world.Engine.Clock.GameSeconds;
+        double hidden = -1, landed = -1, loaded = -1;
+        for (int i = 0; i < 240 && loaded < 0; i++)
+        {
+            world.Run(1);
+            double t = world.Engine.Clock.GameSeconds - start;
+            if (hidden < 0 && !piece.Object.ActiveSelf)
+            {
+                hidden = t;
+            }
+            if (landed < 0 && truck.stoneList.Contains(piece.Object))
+            {
+                landed = t;
+                // Landing but not yet loaded: another pull must not take it back into the rover.
+                piece.PullStone(Hub.hitPoint, 0.2f);
+                Assert.Equal(jump, piece.jumpPower);
+                Assert.Same(truck.s_targetPoint!.Object, piece.Object.Parent);
+            }
+            if (piece.isOnTruck)
+            {
+                loaded = t;
+            }
+        }
+
+        // Each step may end up to a frame early (a tween started before the tween pass advances that same frame) or late.
+        const double frame = 1.0 / 60;
+        Assert.InRange(hidden, jump / 3 + jump * 0.5 + extraShrink - frame, jump / 3 + jump * 0.5 + extraShrink + 3 * frame);
+        Assert.InRange(landed, hidden + jump - frame, hidden + jump + frame);
+        Assert.InRange(loaded, landed + jump - frame, landed + jump + frame);
+        Assert.Equal(new Vector3(truckScale), piece.Transform.LocalScale);
+        Assert.False(piece.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Equal(gem ? Explosion.PieceRadius : CollectiveObj.TruckStoneRadius, piece.GetComponent<SphereCollider>()!.radius);
+
+        // A loaded piece ignores pulls entirely.
+        piece.PullStone(Hub.hitPoint, 0.2f);
+        Assert.Equal(jump, piece.jumpPower);
+        Assert.Single(truck.stoneList);
+    }
+
+    [Fact]
+    public void EvenPull_OnlyPushes_AndThePieceCanBePulledLater()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        CollectiveObj? stayed = null;
+        for (int i = 0; i < 20 && stayed is null; i++)
+        {
+            var piece = Pieces.Loose(world, gem: true, new Vector3(3f + i, 0.2f, -6f));
+            world.Run(1);
+            piece.PullStone(Hub.hitPoint!, 0.2f);
+            if (piece.Object.Parent is null)
+            {
+                stayed = piece;
+            }
+        }
+
+        Assert.NotNull(stayed);
+        Assert.True(stayed.Object.ActiveSelf);
+        Assert.False(stayed.GetComponent<RigidBody>()!.IsKinematic);
+        world.RunSeconds(2);
+        Assert.Null(stayed.Object.Parent);
+        Pieces.PullUntil(stayed, Hub.hitPoint!, pulled: true);
+    }
+
+    [Fact]
+    public void LoadedPiece_KnockedOutOfTheBed_IsPutBackOnTheNearestPointAfterTheSameFrame()
+    {
+        var (world, piece) = PieceByTheRover(gem: true);
+        Pieces.PullUntil(piece, Hub.hitPoint!, pulled: true);
+        world.RunSeconds(3);
+        Assert.True(piece.isOnTruck);
+
+        piece.Transform.LocalPosition = new Vector3(5f, 0f, -9f);
+        world.Run(1);
+
+        var back = new Vector3(CollectiveObj.BedMax.X, CollectiveObj.BedMax.Y, CollectiveObj.BedMin.Z);
+        Assert.Equal(back, piece.Transform.LocalPosition);
+        // The clamped position doubles as the velocity, so the load keeps pressing into the bed's corners.
+        Assert.Equal(back, piece.GetComponent<RigidBody>()!.Velocity);
+    }
+
+    [Fact]
+    public void Glow_GoesToAboutHalfOfTheCrystals_AndNeverToOtherNames()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        string[] names = [CollectiveObj.RedName, CollectiveObj.YellowName, CollectiveObj.GreenName, "Stone", "Red", "red crystal"];
+        var pieces = new List<CollectiveObj>();
+        for (int i = 0; i < 40; i++)
+        {
+            foreach (var name in names)
+            {
+                pieces.Add(Pieces.Loose(world, gem: true, new Vector3(i * 0.5f - 10f, 3f, 10f), name));
+            }
+        }
+        world.Run(1);
+
+        static SceneObject? Halo(CollectiveObj p) => p.Object.Children.FirstOrDefault(c => c.Name.EndsWith("Glow"));
+        foreach (var name in names[..3])
+        {
+            var glowing = pieces.Where(p => p.Name == name && Halo(p) is not null).ToList();
+            Assert.InRange(glowing.Count, 10, 30);
+            Assert.All(glowing, p => Assert.Equal(new Vector3(CollectiveObj.GlowScale), Halo(p)!.Transform.LocalScale));
+        }
+        Assert.All(pieces.Where(p => Array.IndexOf(names, p.Name) >= 3), p => Assert.Null(Halo(p)));
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Shell;
+using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Game.Tests.Base;
+
+public sealed class TruckControllerTests
+{
+    private static PlayerController Hub => PlayerController.Init!;
+
+    private static TruckController Truck => Hub.truckController!;
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(24)]
+    public void ChasingForTenSeconds_Reaches21AndAHalf_WhateverTheFrameRate_AndCatchingUpDropsItTo1AndAHalf(int fps)
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        // Never close enough to stop: the truck keeps chasing.
+        Truck.minDistanceSqr = -1f;
+        Truck.t_speed = TruckController.BaseSpeed;
+        for (int i = 0; i < 10 * fps; i++)
+        {
+            world.Engine.RunFrame(1.0 / fps);
+        }
+
+        Assert.Equal(21.5f, Truck.t_speed, 3);
+        Assert.Equal(21.5f, Truck._truckAgent!.Speed, 3);
+        Assert.False(Truck.isStop);
+
+        Truck.minDistanceSqr = float.MaxValue;
+        world.Run(1);
+        Assert.Equal((TruckController.BaseSpeed, true), (Truck.t_speed, Truck.isStop));
+        Assert.True(Truck._truckAgent.IsStopped);
+    }
+
+    [Fact]
+    public void StopDistance_IsSquared_ASixteenStopsFourUnitsShort()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        var post = world.Scene.CreateObject("Post");
+        post.Transform.Position = Truck.Transform.Position + new Vector3(0f, 0f, -9f);
+        Truck.target = post.Transform;
+        Truck.minDistanceSqr = 16f;
+
+        world.RunSeconds(8);
+
+        Assert.True(Truck.isStop);
+        Assert.InRange(Vector3.Distance(Truck.Transform.Position, post.Transform.Position), 3.6f, 4.05f);
+    }
+
+    [Fact]
+    public void NoDesignerTarget_FollowsTheRover()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+
+        Assert.Same(Hub.Transform, Truck.target);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    [InlineData(3, 3)]
+    [InlineData(4, 3)]
+    [InlineData(5, 5)]
+    [InlineData(6, 6)]
+    public void FullLoad_PopsTheMarkerInOnce_MovesTheTutorialFrom2Or4To3_AndOneUnloadHidesIt(int stage, int after)
+    {
+        var world = GameWorld.AtBase((SaveKeys.TutorialState, stage));
+        world.Run(1);
+        var marker = Truck.fullIcone!;
+        for (int i = 0; i < Hub.truckLimite - 1; i++)
+        {
+            Truck.addStoneToTruck(world.Scene.CreateObject($"Load{i}"));
+        }
+        world.Run(2);
+        Assert.False(marker.ActiveSelf);
+
+        Truck.addStoneToTruck(world.Scene.CreateObject("Last"));
+        world.Run(1);
+        Assert.True(marker.ActiveSelf);
+        Assert.Equal(after, world.Save.GetInt(SaveKeys.TutorialState));
+        world.RunSeconds(0.35);
+        float halfway = marker.Transform.LocalScale.X;
+        Assert.InRange(halfway, 0.3f, 0.99f);
+
+        // Staying full does not pop it again.
+        world.Save.SetInt(SaveKeys.TutorialState, 2);
+        world.RunSeconds(0.5);
+        Assert.Equal(1f, marker.Transform.LocalScale.X, 3);
+        Assert.Equal(2, world.Save.GetInt(SaveKeys.TutorialState));
+
+        Truck.removeStoneFromTruck();
+        world.Run(1);
+        Assert.False(marker.ActiveSelf);
+    }
+
+    [Fact]
+    public void Unloading_HandsTheNewestPieceToTheFactoryFirst()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        var loads = Enumerable.Range(0, 3).Select(i => world.Scene.CreateObject($"Load{i}")).ToList();
+        loads.ForEach(Truck.addStoneToTruck);
+
+        Truck.removeStoneFromTruck();
+        Truck.removeStoneFromTruck();
+
+        Assert.Equal([loads[0]], Truck.stoneList);
+        var intake = Hub.factoryController!.stoneTargetPose!.Object;
+        Assert.Equal([loads[2], loads[1]], intake.Children.Where(c => c.Name.StartsWith("Load")));
+    }
+
+    [Fact]
+    public void Wheels_TurnByTheSpeedInDegreesEachFrame_WhileMoving_AndStandStillWhenStopped()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        var wheel = Truck.Object.GetComponentInChildren<WhileScript>()!;
+        Truck.minDistanceSqr = -1f;
+        world.Run(1);
+        var before = wheel.Transform.Rotation;
+        float speed = Truck.t_speed;
+        world.Run(1);
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, wheel.Transform.Rotation)), 0f, 1f)) * EulerMath.Rad2Deg;
+        Assert.InRange(turned, speed - 0.5f, speed + 0.6f);
+
+        Truck.minDistanceSqr = float.MaxValue;
+        world.Run(1);
+        before = wheel.Transform.Rotation;
+        world.Run(5);
+        Assert.Equal(before, wheel.Transform.Rotation);
+    }
+}
