@@ -46,7 +46,7 @@ public static class CommandLine
         };
         root.Add(demo);
 
-        var bench = new Command("bench", "Measure drawing speed in a window");
+        var bench = new Command("bench", "Measure drawing and game speed in a window");
         var benchDraw = new Command("draw", "Draw N lit meshes through the renderer and through a bare loop; print both frame times and their ratio");
         var count = new Option<int>("--count") { Description = "Meshes to draw", HelpName = "N", DefaultValueFactory = _ => 600, CustomParser = r => (int)(Whole(r, "--count", 1, 100_000) ?? 0) };
         var benchFrames = new Option<int>("--frames") { Description = "Measured frames per loop", HelpName = "N", DefaultValueFactory = _ => 300, CustomParser = r => (int)(Whole(r, "--frames", 10, 1_000_000) ?? 0) };
@@ -55,6 +55,12 @@ public static class CommandLine
         benchDraw.Add(noInstancing);
         benchDraw.Add(benchFrames);
         bench.Add(benchDraw);
+        var benchRun = new Command("run", "Play the rocket run with a field of N meteors while the rocket drills, uncapped; print frames per second");
+        var meteors = new Option<int>("--meteors") { Description = "Meteors in the field", HelpName = "N", DefaultValueFactory = _ => 200, CustomParser = r => (int)(Whole(r, "--meteors", 1, 10_000) ?? 0) };
+        var runFrames = new Option<int>("--frames") { Description = "Measured frames", HelpName = "N", DefaultValueFactory = _ => 600, CustomParser = r => (int)(Whole(r, "--frames", 10, 1_000_000) ?? 0) };
+        benchRun.Add(meteors);
+        benchRun.Add(runFrames);
+        bench.Add(benchRun);
         root.Add(bench);
 
         var save = new Command("save", "Inspect or change the saved progress");
@@ -98,6 +104,7 @@ public static class CommandLine
             ScreenshotFile = r.GetValue(screenshot),
         }, stdout, stderr));
         benchDraw.SetAction(r => GameSession.RunDrawBench(r.GetValue(count), r.GetValue(benchFrames), !r.GetValue(noInstancing), stdout, stderr));
+        benchRun.SetAction(r => RunBench.Run(r.GetValue(meteors), r.GetValue(runFrames), stdout, stderr));
         show.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             stdout.WriteLine(JsonSerializer.Serialize(new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal)));

@@ -29,6 +29,18 @@ public sealed class bigAsteroid : Behaviour
     /// <summary>Strength of the burst, in newtons at the centre.</summary>
     public float force = 7f;
 
+    // The pieces it had at start: the explosion shown on it later is a child too, but no piece.
+    private readonly List<SceneObject> pieces = new();
+
+    protected override void OnStart()
+    {
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            pieces.Add(children[i]);
+        }
+    }
+
     protected override void OnFrame()
     {
         var controller = GRocketController.gController;
@@ -47,14 +59,17 @@ public sealed class bigAsteroid : Behaviour
         }
     }
 
-    /// <summary>Bursts the big meteor: every piece becomes a body of its own, pushed away from the centre.</summary>
+    /// <summary>Bursts the big meteor: every piece still on it becomes a body of its own, pushed away from the centre.</summary>
     public void StartExplosion()
     {
         var centre = Transform.Position;
-        var children = Object.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < pieces.Count; i++)
         {
-            var piece = children[i];
+            var piece = pieces[i];
+            if (!piece.IsAlive() || piece.Parent != Object)
+            {
+                continue;
+            }
             // A second hit pushes the pieces again rather than stacking a second body on each.
             if (piece.GetComponent<SphereCollider>() is null)
             {

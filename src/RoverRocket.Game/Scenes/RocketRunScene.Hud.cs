@@ -34,21 +34,18 @@ public static partial class RocketRunScene
     {
         var canvas = Ui.Canvas(scene, "RunHud").Object;
 
-        var yellow = Counter(canvas, "YellowGemsPanel", Anchor.TopLeft, new Vector2(16f, 20f), UiShape.Diamond, Parts.Palette.YellowGem);
-        var fuel = Counter(canvas, "FuelPanel", Anchor.TopRight, new Vector2(-16f, 20f), UiShape.Circle, FuelColour);
+        var yellow = Counter(canvas, "YellowGemsPanel", Anchor.TopLeft, new Vector2(16f, 16f), UiShape.Diamond, Parts.Palette.YellowGem);
+        var fuel = Counter(canvas, "FuelPanel", Anchor.TopRight, new Vector2(-16f, 16f), UiShape.Circle, FuelColour);
 
-        var levelPanel = Ui.Panel(canvas, "LevelPanel", Anchor.TopCenter, new Vector2(0f, 20f), new Vector2(210f, 60f), PanelColour);
-        var levelLabel = Ui.Text(levelPanel.Object, "LevelText", "Level " + level.ToString(CultureInfo.InvariantCulture), Anchor.Center, Vector2.Zero, new Vector2(200f, 54f), 38f, bold: true);
+        // The centre column stays short: the big meteor, the goal, shows just under it.
+        var levelLabel = Ui.Text(canvas, "LevelText", "Level " + level.ToString(CultureInfo.InvariantCulture), Anchor.TopCenter, new Vector2(0f, 12f), new Vector2(220f, 38f), 32f, bold: true);
         levelLabel.Object.AddComponent<levelTxt>();
-
-        var healthPanel = Ui.Panel(canvas, "HealthPanel", Anchor.TopCenter, new Vector2(0f, 96f), new Vector2(420f, 46f), PanelColour, 23f);
-        Ui.Text(healthPanel.Object, "Label", "HP", Anchor.MiddleLeft, new Vector2(14f, 0f), new Vector2(50f, 40f), 28f, bold: true, align: TextAlign.Left);
-        var track = Ui.Panel(healthPanel.Object, "Track", Anchor.MiddleLeft, new Vector2(64f, 0f), new Vector2(340f, 24f), UiColor.Hex("#000000", 0.45f), 12f);
-        var bar = Ui.Panel(track.Object, "Bar", Anchor.MiddleLeft, Vector2.Zero, new Vector2(340f, 24f), HealthColour, 12f);
+        var track = Ui.Panel(canvas, "HealthBar", Anchor.TopCenter, new Vector2(0f, 54f), new Vector2(250f, 26f), UiColor.Hex("#000000", 0.45f), 13f);
+        var bar = Ui.Panel(track.Object, "Bar", Anchor.MiddleLeft, new Vector2(3f, 0f), new Vector2(244f, 20f), HealthColour, 10f);
         bar.fillMode = FillMode.Horizontal;
-        var meter = Ui.Text(canvas, "MeterText", GRocketController.MeterLabel(ClimbHeight), Anchor.TopCenter, new Vector2(0f, 148f), new Vector2(420f, 46f), 34f, bold: true);
+        var meter = Ui.Text(canvas, "MeterText", GRocketController.MeterLabel(ClimbHeight), Anchor.TopCenter, new Vector2(0f, 84f), new Vector2(300f, 40f), 30f, bold: true);
 
-        var banner = Ui.Text(canvas, "RocketLevelText", "", Anchor.Center, new Vector2(0f, -170f), new Vector2(540f, 90f), 62f, bold: true, color: BannerColour);
+        var banner = Ui.Text(canvas, "RocketLevelText", "", Anchor.Center, new Vector2(0f, -170f), new Vector2(540f, 70f), 44f, bold: true, color: BannerColour);
         banner.Transform.LocalScale = Vector3.Zero;
         var gameOver = Ui.Text(canvas, "GameOverText", "", Anchor.Center, new Vector2(0f, -60f), new Vector2(560f, 120f), 86f, bold: true, color: ClearColour);
         gameOver.Transform.LocalScale = Vector3.Zero;

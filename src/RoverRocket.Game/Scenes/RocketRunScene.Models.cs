@@ -39,7 +39,7 @@ public static partial class RocketRunScene
         [Break("RedBreak", Parts.Palette.RedGem), Break("YellowBreak", Parts.Palette.YellowGem), Break("GreenBreak", Parts.Palette.GreenGem)],
         Burst("Debris", Debris),
         Burst("DrillHit", Sparks),
-        Burst("Explosion", BigBang, Rgba.Hex("#FFD9A0", 0.9f), 1.6f, 0.6f));
+        Burst("Explosion", BigBang, Rgba.Hex("#FFD9A0", 0.9f), 1.6f, 1f));
 
     /// <summary>The rocket body: a white hull with an orange drill nose and fins; its origin is the nozzle's top, the tip 5.2 above.</summary>
     private static SceneObject RocketModel(SceneObject parent, string name, out SceneObject exhaust)
@@ -87,12 +87,12 @@ public static partial class RocketRunScene
             float k = (i + 0.5f) / pieces;
             float theta = MathF.Acos(1f - 2f * k);
             float phi = i * 2.39996f;
-            float r = i % 2 == 0 ? 0.8f : 0.5f;
+            float r = i % 2 == 0 ? 1.1f : 0.7f;
             var at = r * new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
             bool crystal = i % 3 == 1;
             var piece = crystal
-                ? Parts.Shape(meteor, "Crystal", MeshKind.Gem, gem, at, new Vector3(0.42f, 0.66f, 0.42f))
-                : Parts.Shape(meteor, "Rock", MeshKind.Sphere, rock, at, new Vector3(0.74f, 0.6f, 0.68f));
+                ? Parts.Shape(meteor, "Crystal", MeshKind.Gem, gem, at, new Vector3(0.56f, 0.9f, 0.56f))
+                : Parts.Shape(meteor, "Rock", MeshKind.Sphere, rock, at, new Vector3(1f, 0.82f, 0.92f));
             piece.Tag = "stone";
             piece.Transform.LocalEulerAngles = new Vector3(i * 47f, i * 71f, i * 23f);
             piece.AddComponent<Stone>();
@@ -194,7 +194,7 @@ public static partial class RocketRunScene
     /// <summary>A large explosion, built for copies at scale 10 (the rocket) and 150 (the big meteor).</summary>
     private static void BigBang(ParticleEmitter e)
     {
-        OneShot(e, 70, 0.6f, 1.2f);
+        OneShot(e, 70, 0.9f, 1.6f);
         e.velocitySpread = 2f;
         e.drag = 1.5f;
         e.startSize = 0.45f;
@@ -225,17 +225,17 @@ public static partial class RocketRunScene
     /// <summary>Streaks of thin air rushing past the climbing rocket, shown while playing.</summary>
     private static void Wind(ParticleEmitter e)
     {
-        e.maxParticles = 90;
-        e.emissionRate = 45f;
+        e.maxParticles = 120;
+        e.emissionRate = 70f;
         e.lifetimeMinSeconds = 0.5f;
         e.lifetimeMaxSeconds = 0.8f;
         e.startVelocity = new Vector3(0f, -45f, 0f);
         e.velocitySpread = 3f;
         e.spawnRadius = 12f;
-        e.startSize = 0.2f;
-        e.endSize = 0.06f;
+        e.startSize = 0.35f;
+        e.endSize = 0.1f;
         e.sizeVariation = 0.5f;
-        e.startColor = new Vector4(1f, 1f, 1f, 0.55f);
+        e.startColor = new Vector4(1f, 1f, 1f, 0.7f);
         e.endColor = new Vector4(0.8f, 0.9f, 1f, 0f);
         e.fadeInShare = 0.2f;
         e.blend = ParticleBlend.Additive;

@@ -40,18 +40,18 @@ public static partial class RocketRunScene
 
     public static readonly string[] ComicWords = ["Smashed!", "Boom!", "Awesome!", "Crushed!", "Nice Drill!", "Wow!"];
 
-    /// <summary>Where the rig's trigger sits and how big it is: every contact with a meteor lands 6.1 to 7.9 units below its centre.</summary>
+    /// <summary>Where the rig's trigger sits and how big it is: every contact with a meteor lands 6.1 to 8.4 units below its centre.</summary>
     public static readonly Vector3 NoseSensorCentre = new(0f, 6.1f, 0f);
     public const float NoseSensorRadius = 0.5f;
 
     /// <summary>The drill tip on the rocket body, and the reach of its sensor.</summary>
     public static readonly Vector3 DrillTip = new(0f, 5.2f, 0f);
-    public const float DrillSensorRadius = 0.8f;
+    public const float DrillSensorRadius = 1f;
 
     // ---- the camera ----
 
-    /// <summary>The follow camera looks up the climb, 65 degrees above the horizon.</summary>
-    public static readonly Vector3 CameraAngles = new(-65f, 0f, 0f);
+    /// <summary>The follow camera looks up the climb, 68 degrees above the horizon, so the big meteor shows high on the screen.</summary>
+    public static readonly Vector3 CameraAngles = new(-68f, 0f, 0f);
 
     /// <summary>Distance from the camera to the rocket's middle, in units; the rocket sits a little below the screen's centre.</summary>
     public const float CameraDistance = 30f;
@@ -72,8 +72,8 @@ public static partial class RocketRunScene
 
     // ---- meteors ----
 
-    /// <summary>Radius of a meteor's collider, in units; its pieces sit within about 1.2 of its centre.</summary>
-    public const float MeteorRadius = 1.3f;
+    /// <summary>Radius of a meteor's collider, in units; its pieces sit within about 1.6 of its centre.</summary>
+    public const float MeteorRadius = 1.8f;
 
     /// <summary>Pieces of a red, a yellow and a green meteor.</summary>
     public static readonly int[] MeteorPieces = [7, 8, 9];

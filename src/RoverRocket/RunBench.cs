@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Globalization;
+using RoverRocket.Desktop;
+using RoverRocket.Game.Run;
+using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Diagnostics;
+using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Storage;
+
+namespace RoverRocket;
+
+/// <summary>
+/// Frames per second of the rocket run in the window while the rocket drills, with a field of N meteors: the whole game
+/// frame (loop, 3D scene, HUD) uncapped, measured after a warm-up so the effect pool is full.
+/// </summary>
+public static class RunBench
+{
+    private const int WarmUpFrames = 240;
+
+    public static int Run(int meteors, int frames, TextWriter stdout, TextWriter stderr)
+    {
+        var options = new WindowOptions { Width = WindowOptions.DefaultWidth, Height = WindowOptions.DefaultHeight, TargetFps = 0, Resizable = false };
+        using var window = WindowHost.TryOpen(options, out var error);
+        if (window is null)
+        {
+            stderr.WriteLine($"roverrocket: {error}");
+            return CommandLine.ExitFailure;
+        }
+        using var log = new Log(new TextWriterLogSink(stderr, LogLevel.Warning));
+        var registry = new SceneRegistry();
+        registry.Register(GameSceneIndex.RocketRun, "RocketRun", scene => RocketRunScene.Build(scene, meteors + 10));
+        var save = new MemoryPreferences([new(SaveKeys.CrtRocketHealthNumber, 2), new(SaveKeys.CurrentLevelNumber, 1)]);
+        var engine = new Engine(registry, new EngineOptions { Log = log, Preferences = save });
+        try
+        {
+            using var ui = DesktopUi.Install(engine, log);
+            window.AddLayer(ui.Layer);
+            window.AddLayer(new FrameHook(ui.AfterFrame));
+            engine.Scenes.Load(GameSceneIndex.RocketRun);
+            window.Run(engine, 2);
+            var controller = GRocketController.gController!;
+            controller.startGame();
+            window.Run(engine, 30);
+            // Drilling without end: the rocket holds still and jolts, as it does inside a meteor.
+            controller.CurrentHealth = 1e9f;
+            controller.currentMode = GRocketController.ControlMode.IDL;
+            controller.startDrill();
+            window.Run(engine, WarmUpFrames);
+
+            long start = Stopwatch.GetTimestamp();
+            window.Run(engine, frames);
+            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double ms = seconds * 1000.0 / frames;
+            var c = CultureInfo.InvariantCulture;
+            stdout.WriteLine(string.Create(c, $"bench run: {meteors} meteors, drilling, {window.Width}x{window.Height} uncapped, {frames} measured frames"));
+            stdout.WriteLine(string.Create(c, $"frame:     {ms:F2} ms, {1000.0 / ms:F1} frames per second ({window.Renderer.DrawCalls} draw calls, {window.Renderer.MeshesDrawn} meshes drawn)"));
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+        return CommandLine.ExitOk;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using RoverRocket.Game.Run;
+using RoverRocket.Game.Shell;
+using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Physics;
+using static RoverRocket.Game.Tests.Run.RunDriver;
+
+namespace RoverRocket.Game.Tests.Run;
+
+public sealed class DrillingTests
+{
+    [Fact]
+    public void DrillLoop_CreepsTheBodyUp_StopDrillLeavesItThere_AndACatchDropsItBack()
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        StartPlay(world);
+        var body = Controller.rocket!.Transform;
+        Controller.currentMode = GRocketController.ControlMode.IDL;
+        Controller.startDrill();
+
+        world.RunSeconds(1);
+        float crept = body.LocalPosition.Y;
+        Assert.InRange(crept, 0.3f, 1.5f);
+
+        Controller.StopDrill();
+        float left = body.LocalPosition.Y;
+        float y = Controller.Transform.Position.Y;
+        world.RunSeconds(0.5);
+        Assert.Equal(left, body.LocalPosition.Y);
+        Assert.Equal(GRocketController.ControlMode.Fly, Controller.currentMode);
+        Assert.True(Controller.Transform.Position.Y > y + 3f);
+
+        Controller.currentMode = GRocketController.ControlMode.IDL;
+        Controller.startDrill();
+        world.RunSeconds(0.5);
+        Controller.chnageMode(0);
+        Assert.Equal(0f, body.LocalPosition.Y);
+        Assert.Equal(GRocketController.ControlMode.Fly, Controller.currentMode);
+        Assert.Equal(0, world.Save.GetInt(SaveKeys.AsteroidLvl1));
+    }
+
+    [Fact]
+    public void HealthUsedUp_DamagePopsNoMore_AndEveryFurtherHitStartsTheWreckAgain()
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        StartPlay(world);
+        Controller.CurrentHealth = 3f;
+
+        Controller.AddDamage(15f);
+        Assert.Equal(-12f, Controller.CurrentHealth);
+        Assert.Equal(-0.12f, Controller.healthBar!.fillAmount, 4);
+        Assert.True(Controller.camera_Follow_2D!.Enabled);
+
+        float y = Controller.rocketObj!.Position.Y;
+        Controller.AddDamage(3f);
+        Assert.Equal(-12f, Controller.CurrentHealth);
+        Assert.False(Controller.camera_Follow_2D.Enabled);
+        world.RunSeconds(0.4);
+        Assert.InRange(Controller.rocketObj.Position.Y - y, 30f, 70f + 1f);
+    }
+
+    [Fact]
+    public void BigMeteor_NearingIt_StopsTheCameraAndDashes_HittingIt_BurstsItAndClearsTwoSecondsLater()
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CurrentLevelNumber, 1));
+        StartPlay(world);
+        var big = world.Scene.FindFirst<bigAsteroid>()!;
+        var pieces = big.Object.Children.ToList();
+        Controller.rocketObj!.Position = big.Transform.Position - new Vector3(0f, 650f, 0f);
+        world.Run(1);
+        Assert.True(Controller.camera_Follow_2D!.Enabled);
+
+        Controller.rocketObj.Position = big.Transform.Position - new Vector3(0f, 600f, 0f);
+        world.Run(1);
+        Assert.False(Controller.camera_Follow_2D.Enabled);
+        Assert.Equal(bigAsteroid.DashSpeed, Controller.moveSpeed);
+
+        for (int i = 0; i < 240 && !Controller.IsScheduled(nameof(GRocketController.CallGameOver)); i++)
+        {
+            world.Run(1);
+        }
+        Assert.True(Controller.IsScheduled(nameof(GRocketController.CallGameOver)));
+        Assert.All(pieces, piece => Assert.NotNull(piece.GetComponent<RigidBody>()));
+        Assert.Equal("", Controller.gameOverText!.text);
+
+        world.RunSeconds(2.1);
+        Assert.Equal("Level Clear", Controller.gameOverText.text);
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.CurrentLevelNumber));
+        world.RunSeconds(4.5);
+        Assert.Equal(2, world.Save.GetInt(SaveKeys.CurrentLevelNumber));
+    }
+}

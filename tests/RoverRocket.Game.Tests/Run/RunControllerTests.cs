@@ -1,0 +1,153 @@
+using System.Numerics;
+using RoverRocket.Game.Run;
+using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
+using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Rendering;
+using static RoverRocket.Game.Tests.Run.RunDriver;
+
+namespace RoverRocket.Game.Tests.Run;
+
+public sealed class RunControllerTests
+{
+    [Theory]
+    [InlineData(0, 100f, 0f, 0f, 2f)]
+    [InlineData(2, 115f, 0.7f, 2f, 6.9f)]
+    public void LaunchedStrength_SetsHealthImpactPowerAndSpeed(int n, float health, float impact, float power, float speed)
+    {
+        GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, n));
+
+        Assert.Equal(health, Controller.CurrentHealth, 4);
+        Assert.Equal(impact, Controller.impactLvl, 4);
+        Assert.Equal(power, Controller.powerLevel, 4);
+        Assert.Equal(speed, Controller.moveSpeed, 4);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    [InlineData(4, 3)]
+    public void Level_PicksItsOwnSky(int level, int sky)
+    {
+        var world = GameWorld.AtRun((SaveKeys.CurrentLevelNumber, level));
+
+        Assert.Same(RocketRunScene.Skies[sky], world.Scene.FindFirst<SkySphere>()!.material);
+    }
+
+    [Fact]
+    public void LevelPastTheLastSky_PicksOneOfThemAtRandom()
+    {
+        var picked = new HashSet<SkyMaterial>();
+        for (ulong seed = 1; seed <= 8; seed++)
+        {
+            var world = new GameWorld([new(SaveKeys.CurrentLevelNumber, 9)], seed);
+            world.Engine.Scenes.Load(GameScenes.RocketRun);
+            picked.Add(world.Scene.FindFirst<SkySphere>()!.material);
+        }
+
+        Assert.Subset(RocketRunScene.Skies.ToHashSet(), picked);
+        Assert.True(picked.Count > 1);
+    }
+
+    [Fact]
+    public void WhileWaiting_DragsMoveNothing_AndHealthHolds()
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var before = Controller.Transform.Position;
+        world.ScriptFromNow("0 pointer down 0.1 0.5\n20 pointer move 0.9 0.7");
+
+        world.RunSeconds(2);
+
+        Assert.True(Controller.isDrag);
+        Assert.Equal(before, Controller.Transform.Position);
+        Assert.Equal(115f, Controller.CurrentHealth);
+        Assert.Equal("Distance 1050m", Controller.meterText!.text);
+    }
+
+    [Fact]
+    public void Flying_ClimbsAndDrains_Drilling_HoldsBoth()
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        StartPlay(world);
+        float y = Controller.Transform.Position.Y;
+        float health = Controller.CurrentHealth;
+
+        world.RunSeconds(1);
+        Assert.Equal(y + 6.9f, Controller.Transform.Position.Y, 1);
+        Assert.Equal(health - 1f, Controller.CurrentHealth, 2);
+
+        Controller.currentMode = GRocketController.ControlMode.IDL;
+        y = Controller.Transform.Position.Y;
+        health = Controller.CurrentHealth;
+        world.RunSeconds(5);
+        Assert.Equal(y, Controller.Transform.Position.Y);
+        Assert.Equal(health, Controller.CurrentHealth);
+    }
+
+    [Fact]
+    public void HealthRunningOutInFlight_ClimbsOneMoreFrame_ThenFlingsTheWreckAndReturnsWithTheLevelUnchanged()
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CurrentLevelNumber, 2));
+        StartPlay(world);
+        Controller.CurrentHealth = 0.01f;
+        float y = Controller.Transform.Position.Y;
+
+        world.Run(1);
+        Assert.True(Controller.CurrentHealth < 0f);
+        Assert.True(Controller.isGameStart);
+        Assert.True(Controller.Transform.Position.Y > y);
+
+        world.Run(1);
+        Assert.False(Controller.isGameStart);
+        Assert.False(Controller.camera_Follow_2D!.Enabled);
+        y = Controller.rocketObj!.Position.Y;
+        world.RunSeconds(0.4);
+        Assert.InRange(Controller.rocketObj.Position.Y - y, 30f, 70f);
+
+        world.RunSeconds(5);
+        Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
+        Assert.Equal(2, world.Save.GetInt(SaveKeys.CurrentLevelNumber));
+    }
+
+    [Fact]
+    public void StartControl_ClosesThePanel_CountsTheRun_AndShowsTheFirstBanner()
+    {
+        var world = GameWorld.AtRun((SaveKeys.RocketLevelName, 40));
+
+        StartPlay(world);
+
+        Assert.False(Controller.bottomPanel!.ActiveSelf);
+        Assert.True(Controller.rocketFx!.ActiveSelf);
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.RocketLevelName));
+        Assert.Equal("Destroy Meteors", Controller.rocketLevelTxt!.text);
+        Assert.Equal(Vector3.One, Controller.rocketLevelTxt.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(12.34f, "Distance 12.3m")]
+    [InlineData(0.5f, "Distance .5m")]
+    [InlineData(40f, "Distance 40m")]
+    [InlineData(0f, "Distance m")]
+    public void Meter_ShowsAtMostOneDecimalWithoutPaddingZeros(float distance, string expected)
+    {
+        Assert.Equal(expected, GRocketController.MeterLabel(distance));
+
+        var world = GameWorld.AtRun();
+        Controller.RocketDistance = distance;
+        world.Run(1);
+        Assert.Equal(expected, Controller.meterText!.text);
+    }
+
+    [Fact]
+    public void WaitingFrames_AllocateNothing()
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CrtYellowGems, 50));
+        // Between two steps of the start prompt's pulse, so no tween is being made.
+        world.RunSeconds(1.5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Run(24);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
