@@ -20,7 +20,7 @@ public sealed class RoverZoneTests
 
     private static GameWorld Base(params (string, int)[] saved)
     {
-        var world = GameWorld.AtBase(saved);
+        var world = GameWorld.AtBase(saved).WithoutGuide();
         world.Run(2);
         return world;
     }

@@ -73,7 +73,7 @@ public sealed class TruckControllerTests
     [InlineData(6, 6)]
     public void FullLoad_PopsTheMarkerInOnce_MovesTheTutorialFrom2Or4To3_AndOneUnloadHidesIt(int stage, int after)
     {
-        var world = GameWorld.AtBase((SaveKeys.TutorialState, stage));
+        var world = GameWorld.AtBase((SaveKeys.TutorialState, stage)).WithoutGuide();
         world.Run(1);
         var marker = Truck.fullIcone!;
         for (int i = 0; i < Hub.truckLimite - 1; i++)

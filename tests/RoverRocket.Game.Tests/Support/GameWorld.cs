@@ -58,6 +58,13 @@ public sealed class GameWorld
         return world;
     }
 
+    /// <summary>Takes the tutorial guide out of the base, for tests of other parts' own writes of the stage key.</summary>
+    public GameWorld WithoutGuide()
+    {
+        Scene.FindFirst<RoverRocket.Game.Base.PathIndBurger>()?.Object.Destroy();
+        return this;
+    }
+
     public void Run(int frames)
     {
         for (int i = 0; i < frames; i++)
