@@ -17,6 +17,7 @@ public sealed partial class AutoplayInput
     private double chasingSince;
     private double unloadedAt = -1;
     private double nextStartTap;
+    private bool impactTapped;
 
     private void OnSceneChanged(Engine engine, Scene scene)
     {
@@ -24,6 +25,7 @@ public sealed partial class AutoplayInput
         unloadedAt = -1;
         givenUp.Clear();
         chasing = null;
+        impactTapped = false;
         nextStartTap = engine.Clock.RealSeconds + 0.5;
         Report($"scene {scene.Name} at frame {engine.Clock.FrameCount}");
     }
@@ -142,7 +144,17 @@ public sealed partial class AutoplayInput
         if (!run.isGameStart)
         {
             Goal = "starting the run";
-            if (engine.Clock.RealSeconds >= nextStartTap && FindButton(scene, "StartButton") is { } start && Tap(engine, start, ref frame))
+            if (engine.Clock.RealSeconds < nextStartTap || pointerDown)
+            {
+                return;
+            }
+            // A free impact upgrade first, then the start control.
+            if (!impactTapped && Tap(engine, FindButton(scene, "ImpactBtn"), ref frame))
+            {
+                impactTapped = true;
+                nextStartTap = engine.Clock.RealSeconds + 0.5;
+            }
+            else if (Tap(engine, FindButton(scene, "StartButton"), ref frame))
             {
                 nextStartTap = engine.Clock.RealSeconds + 1.0;
             }
@@ -150,8 +162,28 @@ public sealed partial class AutoplayInput
         }
         Goal = "flying";
         var rocket = run.Transform.Position;
-        var aim = NearestMeteorAhead(scene, rocket) ?? rocket + new Vector3(0f, 6f, 0f);
-        var screen = camera.WorldToScreenPoint(aim);
+        bool hurt = run.CurrentHealth < run.maxHealth * 0.5f;
+        if (hurt && !pointerDown && Tap(engine, FindButton(scene, "HealthBtn"), ref frame))
+        {
+            return;
+        }
+        // Health also drains with time: drill only what the rest of the climb can spare, then fly past to the big meteor.
+        var big = BigMeteor(scene);
+        float climbSeconds = big is { } b ? MathF.Max(0f, b.Y - rocket.Y) / MathF.Max(run.moveSpeed, 0.1f) : 0f;
+        bool canDrill = run.CurrentHealth - climbSeconds > 20f;
+        var aim = (canDrill ? NearestMeteorAhead(scene, rocket) : big) ?? rocket;
+        // The rocket follows the pointer within the plane at its own depth from the camera: point where that plane
+        // passes over the meteor, so the rocket lines up with it and flies into it as it climbs.
+        var cam = camera.Transform;
+        var forward = cam.Forward;
+        var onPlane = aim;
+        if (MathF.Abs(forward.Y) > 0.2f)
+        {
+            float depth = Vector3.Dot(rocket - cam.Position, forward);
+            float y = cam.Position.Y + (depth - (aim.X - cam.Position.X) * forward.X - (aim.Z - cam.Position.Z) * forward.Z) / forward.Y;
+            onPlane = new Vector3(aim.X, y, aim.Z);
+        }
+        var screen = camera.WorldToScreenPoint(onPlane);
         Press(new Vector2(screen.X / engine.Screen.Width, screen.Y / engine.Screen.Height), 20, ref frame);
         frame.PointerViewport = pointerTarget;
     }
@@ -174,12 +206,10 @@ public sealed partial class AutoplayInput
                 best = p;
             }
         }
-        if (best is null && Tagged(scene, "BigAsteroid") is [var big, ..])
-        {
-            best = big.Transform.Position;
-        }
-        return best;
+        return best ?? BigMeteor(scene);
     }
+
+    private Vector3? BigMeteor(Scene scene) => Tagged(scene, "BigAsteroid") is [var big, ..] ? big.Transform.Position : null;
 
     private static UiButton? FindButton(Scene scene, string name)
     {
