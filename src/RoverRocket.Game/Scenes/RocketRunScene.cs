@@ -44,9 +44,12 @@ public static partial class RocketRunScene
     public static readonly Vector3 NoseSensorCentre = new(0f, 6.1f, 0f);
     public const float NoseSensorRadius = 0.5f;
 
-    /// <summary>The drill tip on the rocket body, and the reach of its sensor.</summary>
+    /// <summary>
+    /// The drill tip on the rocket body, and the reach of its sensor: wide enough that drilling from as far to the side as
+    /// still drills (1.2 across, 1.6 deep) meets every piece of the spinning meteor before the tip has crept past it.
+    /// </summary>
     public static readonly Vector3 DrillTip = new(0f, 5.2f, 0f);
-    public const float DrillSensorRadius = 1f;
+    public const float DrillSensorRadius = 1.5f;
 
     // ---- the camera ----
 

@@ -122,6 +122,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("demo", "--window", "9x9")]
     [InlineData("bench", "draw", "--count", "0")]
     [InlineData("bench", "draw", "--frames", "x")]
+    [InlineData("bench", "run", "--meteors", "0")]
     public void BadInput_PrintsOneLineAndExitsTwo(params string[] args)
     {
         var (exit, _, err) = Run([.. args, "--data-dir", Data]);

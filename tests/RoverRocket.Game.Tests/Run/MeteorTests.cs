@@ -157,6 +157,31 @@ public sealed class MeteorTests
         Assert.True(body.LocalPosition.Y < 0f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1.19f, 1.59f)]
+    [InlineData(-1.19f, 1.59f)]
+    [InlineData(1.19f, -1.59f)]
+    [InlineData(-1.19f, -1.59f)]
+    public void DrillingFromAnySideThatKeepsDrilling_EmptiesTheMeteor(float side, float depth)
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var meteor = Meteors(world)[1];
+        StartPlay(world);
+        Controller.Transform.Position = meteor.Transform.Position - new Vector3(side, 12f, depth);
+
+        bool drilled = false;
+        for (int i = 0; i < 15 * 60 && !(drilled && Controller.currentMode == GRocketController.ControlMode.Fly); i++)
+        {
+            world.Run(1);
+            drilled |= Controller.currentMode == GRocketController.ControlMode.IDL;
+        }
+
+        Assert.True(drilled);
+        Assert.Equal(2, world.Save.GetInt(SaveKeys.AsteroidLvl1));
+        Assert.Equal(0f, Controller.rocket!.Transform.LocalPosition.Y);
+    }
+
     private static void Empty(GameWorld world, asteroidExplosion meteor, Class meteorClass)
     {
         meteor.astroidtMode = meteorClass;
