@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+using RoverRocket.Game.Tests.Support;
+
 namespace RoverRocket.Game.Tests.Autoplay;
 
 /// <summary>A fresh save played by the automatic player through the real input path: pad, launch, run, back.</summary>
@@ -18,6 +20,7 @@ public sealed class FirstLoopTests : IDisposable
     [Fact]
     public void FreshSave_FirstLoop_UnlocksThePad_ClearsTheRun_AndSendsTheEventsInOrder()
     {
+        GameWorld.EndCurrent();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 

@@ -33,6 +33,16 @@ public sealed class GameWorld
         Engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { ThrowOnError = true, Seed = seed, Preferences = Save, Log = new Log(LogLines) });
     }
 
+    /// <summary>Ends the live world, so a game run outside this fixture (the command line) finds the static hubs free.</summary>
+    public static void EndCurrent()
+    {
+        if (current is { Engine.IsShutDown: false })
+        {
+            current.Engine.Shutdown();
+        }
+        current = null;
+    }
+
     public MemoryPreferences Save { get; }
 
     /// <summary>Every line the game logged.</summary>
