@@ -96,7 +96,8 @@ public static partial class BaseScene
         // back lands half in a wall and is pushed inwards.
         float wall = BedWall;
         float floor = BedAnchorAt.Y + CollectiveObj.BedMin.Y * BedAnchorScale;
-        float top = BedAnchorAt.Y + CollectiveObj.BedMax.Y * BedAnchorScale + 0.25f;
+        // Walls about two thirds of the box high: a small load still shows from the follow camera.
+        float top = floor + (CollectiveObj.BedMax.Y - CollectiveObj.BedMin.Y) * BedAnchorScale * 0.65f;
         float zMin = BedAnchorAt.Z + CollectiveObj.BedMin.Z * BedAnchorScale;
         float zMax = BedAnchorAt.Z + CollectiveObj.BedMax.Z * BedAnchorScale;
         float halfWidth = CollectiveObj.BedMax.X * BedAnchorScale;
