@@ -54,6 +54,10 @@ public sealed partial class CollectiveObj : Behaviour
 
     private RigidBody? loadBody;
 
+    // Landing on the truck: the collider grows with the piece, and the scale it last took.
+    private bool landing;
+    private float fittedScale;
+
     protected override void OnStart()
     {
         isOnTruck = false;
@@ -173,8 +177,11 @@ public sealed partial class CollectiveObj : Behaviour
         Transform.LocalPosition = Vector3.Zero;
 
         bool gem = IsGem;
+        landing = true;
+        fittedScale = 0f;
         Transform.ScaleTo(gem ? TruckGemScale : TruckStoneScale, jumpPower).Then(() =>
         {
+            landing = false;
             isOnTruck = true;
             if (!gem && collider is not null)
             {
@@ -188,15 +195,24 @@ public sealed partial class CollectiveObj : Behaviour
     {
         if (!isOnTruck)
         {
+            if (landing)
+            {
+                GrowCollider();
+            }
             return;
         }
-        var p = Vector3.Clamp(Transform.LocalPosition, BedMin, BedMax);
-        Transform.LocalPosition = p;
-        // The clamped position itself becomes the velocity: the load keeps pressing outwards and down inside the bed.
+        var p = Transform.LocalPosition;
+        var inside = Vector3.Clamp(p, BedMin, BedMax);
+        if (inside == p)
+        {
+            return;
+        }
+        // Put back on the nearest point of the bed, and stopped: whatever carried it out must not carry it out again.
+        Transform.LocalPosition = inside;
         loadBody ??= GetComponent<RigidBody>();
         if (loadBody is not null)
         {
-            loadBody.Velocity = p;
+            loadBody.Velocity = Vector3.Zero;
         }
     }
 
@@ -227,6 +243,17 @@ public sealed partial class CollectiveObj : Behaviour
 
     /// <summary>Detaches the collectible from its parent where it stands; <paramref name="time"/> is unused.</summary>
     public void SetPosition(float time) => Object.SetParent((SceneObject?)null, keepWorldPosition: true);
+
+    // It shows again at no size at all; a collider that sprang to full size at the end would burst out of the pile.
+    private void GrowCollider()
+    {
+        float scale = Transform.LocalScale.X;
+        if (scale > fittedScale * 1.15f)
+        {
+            fittedScale = scale;
+            FitCollider(GetComponent<SphereCollider>());
+        }
+    }
 
     // A pull that starts while the collectible is landing on the truck would load it twice.
     private bool IsInTruckLoad() => PlayerController.Init?.truckController is { } truck && truck.stoneList.Contains(Object);

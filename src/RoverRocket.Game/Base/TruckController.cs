@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Navigation;
+using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Scene;
 using RoverRocket.Platform.Tweening;
 
@@ -39,6 +40,9 @@ public sealed class TruckController : Behaviour
     /// <summary>The load, in loading order; its length is the count on the HUD.</summary>
     public List<SceneObject> stoneList = new();
 
+    private readonly List<Collider> hull = new();
+    private Vector3 hullScale;
+
     protected override void OnStart()
     {
         _truckAgent = GetComponent<NavAgent>();
@@ -52,6 +56,8 @@ public sealed class TruckController : Behaviour
         }
         fullIcone?.SetActive(false);
         truckFx?.SetActive(false);
+        Object.GetComponentsInChildren(hull);
+        hullScale = Transform.LossyScale;
     }
 
     protected override void OnAfterFrame()
@@ -87,6 +93,26 @@ public sealed class TruckController : Behaviour
         }
 
         UpdateFullMarker();
+        FitHull();
+    }
+
+    // Our colliders take their size when they join the simulation; a truck grown by an upgrade rejoins its hull.
+    private void FitHull()
+    {
+        var scale = Transform.LossyScale;
+        if (scale == hullScale)
+        {
+            return;
+        }
+        hullScale = scale;
+        for (int i = 0; i < hull.Count; i++)
+        {
+            if (hull[i].Enabled)
+            {
+                hull[i].Enabled = false;
+                hull[i].Enabled = true;
+            }
+        }
     }
 
     private void UpdateFullMarker()

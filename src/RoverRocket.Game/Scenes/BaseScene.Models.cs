@@ -81,35 +81,51 @@ public static partial class BaseScene
     public sealed record TruckParts(TruckController Truck, Transform Bed);
 
     /// <summary>
-    /// The truck: a grey flatbed with an orange cab on six spinning wheels. Its load sits in the bed under the bed anchor,
-    /// whose box (seen from the anchor) is the bed's inside: the anchor is raised and scaled so that box meets the walls.
+    /// The truck: a grey flatbed with an orange cab on six spinning wheels. Its load lies in the bed under the bed anchor;
+    /// the anchor is raised and scaled so that the collectibles' bed box (seen from the anchor) is the bed's inside.
     /// </summary>
     private static TruckParts Truck(SceneObject root)
     {
         var truck = Parts.Empty(root, "Truck", TruckStart);
         // Modelled at full size: the hub scales the whole truck to 0.65 and up.
         var body = Parts.Empty(truck, "Body", Vector3.Zero);
-        Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 0.5f, -0.1f), new Vector3(1.9f, 0.3f, 4.2f));
-        Parts.Shape(body, "Cab", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, 1.2f, 1.5f), new Vector3(1.8f, 1.1f, 0.95f));
+        Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 0.5f, -0.1f), new Vector3(2.05f, 0.3f, 4.3f));
+        Parts.Shape(body, "Cab", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, 1.2f, 1.5f), new Vector3(1.8f, 1.1f, 0.95f)).AddComponent<BoxCollider>();
         Parts.Shape(body, "Window", MeshKind.Cube, Parts.Dark, new Vector3(0f, 1.4f, 1.98f), new Vector3(1.5f, 0.4f, 0.05f));
+        // The bed's inside is the collectibles' bed box; floor and walls stand just outside it, so a piece the box puts
+        // back lands half in a wall and is pushed inwards.
+        float wall = BedWall;
         float floor = BedAnchorAt.Y + CollectiveObj.BedMin.Y * BedAnchorScale;
-        float top = floor + 0.5f;
+        // Walls about two thirds of the box high: a small load still shows from the follow camera.
+        float top = floor + (CollectiveObj.BedMax.Y - CollectiveObj.BedMin.Y) * BedAnchorScale * 0.65f;
         float zMin = BedAnchorAt.Z + CollectiveObj.BedMin.Z * BedAnchorScale;
         float zMax = BedAnchorAt.Z + CollectiveObj.BedMax.Z * BedAnchorScale;
         float halfWidth = CollectiveObj.BedMax.X * BedAnchorScale;
         var bed = Parts.Empty(body, "Bed", Vector3.Zero);
-        Parts.Shape(bed, "Floor", MeshKind.Cube, Parts.Hull, new Vector3(0f, floor - 0.04f, (zMin + zMax) * 0.5f), new Vector3(halfWidth * 2f + 0.16f, 0.08f, zMax - zMin + 0.16f));
+        float depth = zMax - zMin + 2f * wall;
+        float width = halfWidth * 2f + 2f * wall;
+        float middle = (zMin + zMax) * 0.5f;
+        float wallY = (floor + top) * 0.5f;
+        // The floor is solid half a unit further down: a piece landing fast must not pass through it.
+        const float below = 0.5f;
+        Parts.Shape(bed, "Floor", MeshKind.Cube, Parts.Hull, new Vector3(0f, floor - wall * 0.5f, middle), new Vector3(width, wall, depth))
+            .AddComponent<BoxCollider>(b => { b.size = new Vector3(1f, (wall + below) / wall, 1f); b.center = new Vector3(0f, -below * 0.5f / wall, 0f); });
         foreach (float side in new[] { -1f, 1f })
         {
-            Parts.Shape(bed, side < 0 ? "LeftWall" : "RightWall", MeshKind.Cube, Parts.Hull, new Vector3(side * (halfWidth + 0.04f), (floor + top) * 0.5f, (zMin + zMax) * 0.5f), new Vector3(0.08f, top - floor, zMax - zMin + 0.16f));
+            Parts.Shape(bed, side < 0 ? "LeftWall" : "RightWall", MeshKind.Cube, Parts.Hull, new Vector3(side * (halfWidth + wall * 0.5f), wallY, middle), new Vector3(wall, top - floor, depth))
+                .AddComponent<BoxCollider>();
         }
-        Parts.Shape(bed, "Tailgate", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, (floor + top) * 0.5f, zMin - 0.04f), new Vector3(halfWidth * 2f + 0.16f, top - floor, 0.08f));
-        Parts.Shape(bed, "Headboard", MeshKind.Cube, Parts.Hull, new Vector3(0f, (floor + top) * 0.5f, zMax + 0.04f), new Vector3(halfWidth * 2f + 0.16f, top - floor, 0.08f));
+        Parts.Shape(bed, "Tailgate", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, wallY, zMin - wall * 0.5f), new Vector3(width, top - floor, wall))
+            .AddComponent<BoxCollider>();
+        Parts.Shape(bed, "Headboard", MeshKind.Cube, Parts.Hull, new Vector3(0f, wallY, zMax + wall * 0.5f), new Vector3(width, top - floor, wall))
+            .AddComponent<BoxCollider>();
+        // The nav agent moves the truck; as a kinematic body it carries its bed and shoves what it drives into.
+        truck.AddComponent<RigidBody>(b => b.isKinematic = true);
 
         var truckController = truck.AddComponent<TruckController>(t => t.minDistanceSqr = TruckStopDistanceSqr);
         for (int i = 0; i < 6; i++)
         {
-            float x = i % 2 == 0 ? -1f : 1f;
+            float x = i % 2 == 0 ? -1.08f : 1.08f;
             float z = -0.15f + (i / 2 - 1) * 1.35f;
             // The wheel turns about its own forward axis, which points along the axle.
             var wheel = Parts.Empty(body, $"Wheel{i + 1}", new Vector3(x, 0.35f, z));

@@ -42,6 +42,9 @@ public static partial class BaseScene
     /// </summary>
     public static readonly Vector3 BedAnchorAt = new(0f, 2.45f, -0.55f);
     public const float BedAnchorScale = 0.85f;
+
+    /// <summary>Thickness of the bed's floor and walls, in the truck's units.</summary>
+    public const float BedWall = 0.12f;
     public static readonly Vector3 FactoryAt = new(-7.5f, 0f, 4.5f);
     public static readonly Vector3 UpgradeCenterAt = new(7.5f, 0f, 4.5f);
 

@@ -80,8 +80,14 @@ public sealed class NavAgent : Component
         steering.StoppingDistance = stoppingDistance;
         steering.Radius = radius;
         steering.Position = Transform.Position;
+        var before = steering.Position;
+        var turned = steering.Rotation;
         steering.Step(mesh, Time.DeltaSeconds);
-        Transform.SetPositionAndRotation(steering.Position, steering.Rotation);
+        // A standing agent leaves its transform alone: a write would count as a move for everything it carries.
+        if (steering.Position != before || steering.Rotation != turned)
+        {
+            Transform.SetPositionAndRotation(steering.Position, steering.Rotation);
+        }
     }
 }
 

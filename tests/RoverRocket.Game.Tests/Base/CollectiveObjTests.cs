@@ -96,20 +96,25 @@ public sealed class CollectiveObjTests
     }
 
     [Fact]
-    public void LoadedPiece_KnockedOutOfTheBed_IsPutBackOnTheNearestPointAfterTheSameFrame()
+    public void LoadedPiece_KnockedOutOfTheBed_IsPutBackOnTheNearestPointAfterTheSameFrame_AndStopped()
     {
         var (world, piece) = PieceByTheRover(gem: true);
         Pieces.PullUntil(piece, Hub.hitPoint!, pulled: true);
         world.RunSeconds(3);
         Assert.True(piece.isOnTruck);
+        var body = piece.GetComponent<RigidBody>()!;
 
         piece.Transform.LocalPosition = new Vector3(5f, 0f, -9f);
+        body.Velocity = new Vector3(3f, 2f, -4f);
         world.Run(1);
 
         var back = new Vector3(CollectiveObj.BedMax.X, CollectiveObj.BedMax.Y, CollectiveObj.BedMin.Z);
         Assert.Equal(back, piece.Transform.LocalPosition);
-        // The clamped position doubles as the velocity, so the load keeps pressing into the bed's corners.
-        Assert.Equal(back, piece.GetComponent<RigidBody>()!.Velocity);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+
+        // Lying in the bed it is left to the physics, which lets the load come to rest.
+        world.RunSeconds(3);
+        Assert.True(body.IsSleeping);
     }
 
     [Fact]

@@ -155,6 +155,9 @@ public sealed class PlayerMoveControllerTests
     public void TankMode_ScalesBackwardAndWalkingInput(float stick, bool walk, float share)
     {
         var world = Resting();
+        // The truck parks out of the way of a rover backing up.
+        Hub.truckController!.minDistanceSqr = float.MaxValue;
+        Hub.truckController.Transform.Position = new Vector3(8f, 0f, 0f);
         Move.m_controlMode = PlayerMoveController.ControlMode.Tank;
         long now = Frame(world);
         world.Script($"{now} joy 0 {stick}" + (walk ? $"\n{now} key down LeftShift" : ""));

@@ -78,4 +78,17 @@ public sealed class NavAgentTests
 
         Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.UnitX) > 0.9f, $"forward {agent.Transform.Forward} does not face +X");
     }
+
+    [Fact]
+    public void StandingAgent_LeavesItsTransformUntouched_SoWhatItCarriesCanRest()
+    {
+        var (world, agent) = Yard();
+        agent.SetDestination(new Vector3(3f, 0f, -6f));
+        world.Run(240);
+        int version = agent.Transform.Version;
+
+        world.Run(30);
+
+        Assert.Equal(version, agent.Transform.Version);
+    }
 }

@@ -1,0 +1,124 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Storage;
+
+namespace RoverRocket.Benchmarks.Base;
+
+/// <summary>
+/// One headless frame of the base scene at its busiest: three burst asteroids on the ground, a full truck (250 pieces at
+/// truck level 2) in its bed, and the factory releasing stones and gems along its store paths the whole time. With
+/// <see cref="TruckDriving"/> the rover circles the base and the truck chases it, so its whole load stays awake.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 300)]
+public class BaseSceneBenchmark
+{
+    private const double Frame = 1.0 / 60;
+
+    // Enough queued pieces for every release of the whole run (about 90 s of game time), made before measuring.
+    private const int StonePool = 700;
+    private const int GemPool = 300;
+
+    /// <summary>The rover drives a circle of 5 units at its top speed, and the loaded truck follows.</summary>
+    [Params(false, true)]
+    public bool TruckDriving { get; set; }
+
+    private Engine engine = null!;
+    private Transform rover = null!;
+    private double angle;
+    private FactoryController factory = null!;
+    private readonly Stack<SceneObject> stones = new();
+    private readonly Stack<SceneObject> gems = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var save = new MemoryPreferences(new Dictionary<string, int>
+        {
+            [SaveKeys.AsteroidLvl1] = 1,
+            [SaveKeys.AsteroidLvl2] = 1,
+            [SaveKeys.AsteroidLvl3] = 1,
+            [SaveKeys.CrtTruckLevel] = 2,
+        });
+        engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { Preferences = save });
+        engine.Scenes.Load(GameScenes.Base);
+        Run(9 * 60);
+
+        var hub = PlayerController.Init!;
+        var scene = engine.Scenes.Active!;
+        var cluster = GameManager.Instance!.asteriodLvl1Obj!.Children[0];
+        var gem = cluster.Children.First(p => p.Tag == CollectiveObj.GemTag);
+        var stone = cluster.Children.First(p => p.Tag == CollectiveObj.StoneTag);
+        var truck = hub.truckController!;
+        var above = truck.s_targetPoint!.Position;
+        for (int i = 0; i < hub.truckLimite; i++)
+        {
+            var piece = scene.Spawn(i % 2 == 0 ? gem : stone, above, Quaternion.Identity);
+            piece.AddComponent<SphereCollider>(c => c.radius = Explosion.PieceRadius);
+            piece.AddComponent<RigidBody>(b => b.freezeRotation = AxisLock.All);
+            // As a pull leaves it: shrunk away and hidden, waiting for its landing on the truck.
+            piece.Transform.LocalScale = Vector3.Zero;
+            piece.SetActive(false);
+            var collectible = piece.GetComponent<CollectiveObj>()!;
+            collectible.jumpPower = 0.5f;
+            collectible.MoveToTruck();
+            // One landing every few frames, as a rover driving through a pile loads it.
+            Run(3);
+        }
+
+        factory = hub.factoryController!;
+        rover = hub.Transform;
+        for (int i = 0; i < StonePool + GemPool; i++)
+        {
+            var piece = scene.Spawn(i < StonePool ? stone : gem, factory.Transform.Position, Quaternion.Identity);
+            piece.SetParent(factory.stoneTargetPose!.Object);
+            piece.SetActive(false);
+            (i < StonePool ? stones : gems).Push(piece);
+        }
+        for (int i = 0; i < 3 * 60; i++)
+        {
+            OneFrame();
+        }
+        if (truck.stoneList.Count != hub.truckLimite || hub.truckLimite != 250)
+        {
+            throw new InvalidOperationException($"The truck should hold 250 pieces, not {truck.stoneList.Count} of {hub.truckLimite}.");
+        }
+    }
+
+    [Benchmark]
+    public void OneFrame()
+    {
+        TopUp(factory.stoneList, stones);
+        TopUp(factory.GemsLsit, gems);
+        if (TruckDriving && rover is not null)
+        {
+            // 2 units a second round a circle of radius 5.
+            angle += Frame * 2.0 / 5.0;
+            rover.Position = new Vector3(5f * (float)Math.Cos(angle), rover.Position.Y, 1f + 5f * (float)Math.Sin(angle));
+        }
+        engine.RunFrame(Frame);
+    }
+
+    private static void TopUp(List<SceneObject> queue, Stack<SceneObject> pool)
+    {
+        while (queue.Count < 4 && pool.Count > 0)
+        {
+            queue.Add(pool.Pop());
+        }
+    }
+
+    private void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            engine.RunFrame(Frame);
+        }
+    }
+}
