@@ -14,6 +14,8 @@ public sealed partial class AutoplayInput
     private bool unloading;
     private readonly Dictionary<SceneObject, double> givenUp = new();
     private SceneObject? chasing;
+    private int lastLoad;
+    private double lastLoadChange;
     private double chasingSince;
     private double unloadedAt = -1;
     private double nextStartTap;
@@ -70,15 +72,22 @@ public sealed partial class AutoplayInput
         if (loose is { } piece)
         {
             Goal = "collecting";
+            double now = engine.Clock.GameSeconds;
+            if (load != lastLoad)
+            {
+                lastLoad = load;
+                lastLoadChange = now;
+            }
             if (piece != chasing)
             {
                 chasing = piece;
-                chasingSince = engine.Clock.GameSeconds;
+                chasingSince = now;
             }
-            else if (engine.Clock.GameSeconds - chasingSince > 4.0)
+            else if (now - chasingSince > 4.0 || now - lastLoadChange > 6.0)
             {
-                // A piece the rover sits on is not pulled again until it drives off and back: try another for a while.
-                givenUp[piece] = engine.Clock.GameSeconds + 15.0;
+                lastLoadChange = now;
+                // A piece the rover keeps missing (one it sits on is not pulled again) is left for good.
+                givenUp[piece] = double.MaxValue;
                 chasing = null;
             }
             // Aim a little beyond the piece so the rover drives through it rather than parking on it.
@@ -86,6 +95,13 @@ public sealed partial class AutoplayInput
             var through = Flat(at - rover);
             var beyond = through.LengthSquared() > 1e-6f ? Vector2.Normalize(through) * 0.9f : Vector2.Zero;
             DriveTowards(scene, rover, at + new Vector3(beyond.X, 0f, beyond.Y), 0.2f, ref frame);
+            return;
+        }
+        // Asteroids still falling come first: their gems pay for more than the pads would now.
+        if (load < hub.truckLimite && FallingAsteroid(scene) is { } asteroid)
+        {
+            Goal = "waiting for an asteroid";
+            DriveTowards(scene, rover, asteroid.Transform.Position with { Y = 0f }, 3f, ref frame);
             return;
         }
         if (PlayEconomy(engine, scene, hub, rover, ref frame))
@@ -127,6 +143,22 @@ public sealed partial class AutoplayInput
             }
         }
         return best;
+    }
+
+    private readonly List<AsteriodTransform> asteroids = new();
+
+    private AsteriodTransform? FallingAsteroid(Scene scene)
+    {
+        asteroids.Clear();
+        scene.FindAll(asteroids);
+        foreach (var a in asteroids)
+        {
+            if (a.Transform.Position.Y > 1.5f)
+            {
+                return a;
+            }
+        }
+        return null;
     }
 
     private static readonly string[] LooseTags = [CollectiveObj.StoneTag, CollectiveObj.GemTag];

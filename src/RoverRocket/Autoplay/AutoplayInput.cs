@@ -40,7 +40,22 @@ public sealed partial class AutoplayInput : InputSampler
     public Action<string>? Milestone { get; }
 
     /// <summary>What it is doing now, for logs and tests.</summary>
-    public string Goal { get; private set; } = "";
+    public string Goal
+    {
+        get => goal;
+        private set
+        {
+            // RR_AUTOPLAY_DEBUG=1 prints each change of plan, for tuning the player.
+            if (value != goal && TraceGoals)
+            {
+                Console.Error.WriteLine($"autoplay goal: {value}");
+            }
+            goal = value;
+        }
+    }
+
+    private static readonly bool TraceGoals = Environment.GetEnvironmentVariable("RR_AUTOPLAY_DEBUG") == "1";
+    private string goal = "";
 
     protected override void Read(Engine engine, long frameIndex, ref InputFrame frame)
     {
