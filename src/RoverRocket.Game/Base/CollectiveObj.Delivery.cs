@@ -23,6 +23,10 @@ public sealed partial class CollectiveObj
     /// </summary>
     public void MoveToFactory(Transform targetPose)
     {
+        // A piece handed over while still landing on the truck stops landing: its end would mark it loaded again and
+        // hold it in the bed box mid-flight.
+        Transform.KillTweens();
+        landing = false;
         Transform.RotateBy(new Vector3(360f, 360f, 0f), 1.3f).Eased(Ease.Linear).Looping();
         if (GetComponent<RigidBody>() is { } body)
         {

@@ -95,4 +95,32 @@ public sealed class DeliveryTests
         world.RunSeconds(1.05);
         Assert.False(piece.IsAlive());
     }
+
+    [Fact]
+    public void PieceHandedOverWhileStillLanding_StopsLanding_AndGoesItsWholeWayToTheStore()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        var piece = Pieces.Loose(world, gem: true, Hub.Transform.Position + new System.Numerics.Vector3(0f, 0.2f, 1f), CollectiveObj.RedName);
+        world.Run(1);
+        Pieces.PullUntil(piece, Hub.hitPoint!, pulled: true);
+        var truck = Hub.truckController!;
+        while (!truck.stoneList.Contains(piece.Object))
+        {
+            world.Run(1);
+        }
+        world.Run(2);
+        Assert.False(piece.isOnTruck);
+        int red = Hub.crtRedGems;
+
+        truck.removeStoneFromTruck();
+        world.RunSeconds(1.5);
+        Assert.False(piece.isOnTruck);
+        Assert.Contains(piece.Object, Hub.factoryController!.GemsLsit);
+
+        world.RunSeconds(1 + 3.5);
+        var end = Hub.factoryController.stoneTranform[2];
+        Assert.True(System.Numerics.Vector3.Distance(end.LocalPosition, piece.Transform.LocalPosition) < 1e-3f);
+        Assert.Equal(red + 1, Hub.crtRedGems);
+    }
 }
