@@ -19,6 +19,8 @@ public sealed partial class AutoplayInput
     private double chasingSince;
     private double unloadedAt = -1;
     private double nextStartTap;
+    private double flightStart = -1;
+    private float flightStartY;
     private bool impactTapped;
 
     private void OnSceneChanged(Engine engine, Scene scene)
@@ -28,6 +30,7 @@ public sealed partial class AutoplayInput
         givenUp.Clear();
         chasing = null;
         impactTapped = false;
+        flightStart = -1;
         nextStartTap = engine.Clock.RealSeconds + 0.5;
         Report($"scene {scene.Name} at frame {engine.Clock.FrameCount}");
     }
@@ -201,8 +204,16 @@ public sealed partial class AutoplayInput
         }
         // Health also drains with time: drill only what the rest of the climb can spare, then fly past to the big meteor.
         var big = BigMeteor(scene);
-        float climbSeconds = big is { } b ? MathF.Max(0f, b.Y - rocket.Y) / MathF.Max(run.moveSpeed, 0.1f) : 0f;
-        bool canDrill = run.CurrentHealth - climbSeconds > 20f;
+        if (flightStart < 0)
+        {
+            flightStart = engine.Clock.GameSeconds;
+            flightStartY = rocket.Y;
+        }
+        // The climb speeds up as it goes: judge the rest of it by the average rate so far.
+        float elapsed = (float)Math.Max(1.0, engine.Clock.GameSeconds - flightStart);
+        float rate = MathF.Max(run.moveSpeed, (rocket.Y - flightStartY) / elapsed);
+        float climbSeconds = big is { } b ? MathF.Max(0f, b.Y - rocket.Y) / MathF.Max(rate, 0.1f) : 0f;
+        bool canDrill = run.CurrentHealth - climbSeconds > 15f;
         var aim = (canDrill ? NearestMeteorAhead(scene, rocket) : big) ?? rocket;
         // The rocket follows the pointer within the plane at its own depth from the camera: point where that plane
         // passes over the meteor, so the rocket lines up with it and flies into it as it climbs.
