@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
+using RoverRocket.Game.Run;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
@@ -19,9 +20,8 @@ public sealed partial class AutoplayInput
     private double chasingSince;
     private double unloadedAt = -1;
     private double nextStartTap;
-    private double flightStart = -1;
-    private float flightStartY;
     private bool impactTapped;
+    private double drillingSince;
 
     private void OnSceneChanged(Engine engine, Scene scene)
     {
@@ -30,7 +30,6 @@ public sealed partial class AutoplayInput
         givenUp.Clear();
         chasing = null;
         impactTapped = false;
-        flightStart = -1;
         nextStartTap = engine.Clock.RealSeconds + 0.5;
         Report($"scene {scene.Name} at frame {engine.Clock.FrameCount}");
     }
@@ -204,27 +203,33 @@ public sealed partial class AutoplayInput
         }
         // Health also drains with time: drill only what the rest of the climb can spare, then fly past to the big meteor.
         var big = BigMeteor(scene);
-        if (flightStart < 0)
-        {
-            flightStart = engine.Clock.GameSeconds;
-            flightStartY = rocket.Y;
-        }
-        // The climb speeds up as it goes: judge the rest of it by the average rate so far.
-        float elapsed = (float)Math.Max(1.0, engine.Clock.GameSeconds - flightStart);
-        float rate = MathF.Max(run.moveSpeed, (rocket.Y - flightStartY) / elapsed);
-        float climbSeconds = big is { } b ? MathF.Max(0f, b.Y - rocket.Y) / MathF.Max(rate, 0.1f) : 0f;
+        // The last stretch is a fast dash: only the climb up to it drains real time.
+        float climbSeconds = big is { } b
+            ? MathF.Max(0f, b.Y - bigAsteroid.ApproachDistance - rocket.Y) / MathF.Max(run.moveSpeed, 0.1f) + 4f
+            : 0f;
         bool canDrill = run.CurrentHealth - climbSeconds > 15f;
-        var aim = (canDrill ? NearestMeteorAhead(scene, rocket) : big) ?? rocket;
+        bool drilling = run.currentMode == GRocketController.ControlMode.IDL;
+        if (!drilling)
+        {
+            drillingSince = engine.Clock.GameSeconds;
+        }
+        Vector3? aim = canDrill ? NearestMeteorAhead(scene, rocket) : big;
+        // Drilling that no longer pays (too hurt, or nothing left in reach): steer off to the side to fly on.
+        if (drilling && (!canDrill || engine.Clock.GameSeconds - drillingSince > 6.0))
+        {
+            aim = rocket + new Vector3(rocket.X > 0f ? -8f : 8f, 0f, 0f);
+        }
+        aim ??= rocket;
         // The rocket follows the pointer within the plane at its own depth from the camera: point where that plane
         // passes over the meteor, so the rocket lines up with it and flies into it as it climbs.
         var cam = camera.Transform;
         var forward = cam.Forward;
-        var onPlane = aim;
+        var onPlane = aim.Value;
         if (MathF.Abs(forward.Y) > 0.2f)
         {
             float depth = Vector3.Dot(rocket - cam.Position, forward);
-            float y = cam.Position.Y + (depth - (aim.X - cam.Position.X) * forward.X - (aim.Z - cam.Position.Z) * forward.Z) / forward.Y;
-            onPlane = new Vector3(aim.X, y, aim.Z);
+            float y = cam.Position.Y + (depth - (onPlane.X - cam.Position.X) * forward.X - (onPlane.Z - cam.Position.Z) * forward.Z) / forward.Y;
+            onPlane = new Vector3(onPlane.X, y, onPlane.Z);
         }
         var screen = camera.WorldToScreenPoint(onPlane);
         Press(new Vector2(screen.X / engine.Screen.Width, screen.Y / engine.Screen.Height), 20, ref frame);
