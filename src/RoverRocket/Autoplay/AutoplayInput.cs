@@ -174,9 +174,44 @@ public sealed partial class AutoplayInput : InputSampler
             next = path[0];
         }
         var stick = Stick(scene, next - from);
+        if (Unstick(scene.Engine, from) is { } jolt)
+        {
+            stick = jolt;
+        }
         frame.StickHorizontal = stick.X;
         frame.StickVertical = stick.Y;
         return true;
+    }
+
+    private Vector3 lastProgressAt;
+    private double lastProgressTime;
+    private double joltUntil;
+    private Vector2 jolt;
+
+    /// <summary>A rover that has not got anywhere for a few seconds drives off in a random direction for a moment.</summary>
+    private Vector2? Unstick(Engine engine, Vector3 at)
+    {
+        double now = engine.Clock.GameSeconds;
+        if (now < joltUntil)
+        {
+            return jolt;
+        }
+        if (Flat(at - lastProgressAt).Length() > 0.5f)
+        {
+            lastProgressAt = at;
+            lastProgressTime = now;
+            return null;
+        }
+        if (now - lastProgressTime < 3.0)
+        {
+            return null;
+        }
+        float angle = Random.Range(0f, MathF.PI * 2f);
+        jolt = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        joltUntil = now + 1.0;
+        lastProgressTime = now;
+        path.Clear();
+        return jolt;
     }
 
     private static Vector2 Stick(Scene scene, Vector3 direction)
