@@ -18,6 +18,30 @@ public sealed class FirstLoopTests : IDisposable
     }
 
     [Fact]
+    public void FreshSave_FirstLaunch_SavesThePadAtItsNextLevel_AndSpendsItsRedPrice()
+    {
+        GameWorld.EndCurrent();
+        var stderr = new StringWriter();
+
+        // 2,000 frames end inside the first run, after the launch's hand-off and before anything else is paid.
+        int exit = RoverRocket.CommandLine.Run(["--headless", "--autoplay", "--frames", "2000", "--seed", "1", "--data-dir", folder], new StringWriter(), stderr);
+
+        Assert.True(exit == 0, stderr.ToString());
+        // The launch wrote the pad back at its next level, locked, with its payments cleared; the red price was spent.
+        var save = new StringWriter();
+        RoverRocket.CommandLine.Run(["save", "show", "--data-dir", folder], save, stderr);
+        using var keys = JsonDocument.Parse(save.ToString());
+        int Key(string name) => keys.RootElement.TryGetProperty(name, out var v) ? v.GetInt32() : 0;
+        Assert.Equal(1, Key("RocketPad1"));
+        Assert.Equal(0, Key("rcktUnlockLvlRocketPad1"));
+        Assert.Equal(2, Key("crtRocketHealthNumber"));
+        Assert.Equal((0, 0, 0), (Key("RocketPad1crtRedGems"), Key("RocketPad1crtYellowGems"), Key("RocketPad1crtGreenGems")));
+        Assert.Equal(45 - 30, Key("crtRedGems"));
+        Assert.Equal(1, Key("currentLevelNumber"));
+
+    }
+
+    [Fact]
     public void FreshSave_FirstLoop_UnlocksThePad_ClearsTheRun_AndSendsTheEventsInOrder()
     {
         GameWorld.EndCurrent();
@@ -31,18 +55,6 @@ public sealed class FirstLoopTests : IDisposable
         Assert.Contains("autoplay: pad RocketPad1 unlocked", output);
         Assert.Contains("autoplay: level 2 reached", output);
         Assert.Contains("autoplay summary: levels cleared 1", output);
-
-        // The launch wrote the pad back at its next level, locked, with its payments cleared; the red price was spent.
-        var save = new StringWriter();
-        RoverRocket.CommandLine.Run(["save", "show", "--data-dir", folder], save, stderr);
-        using var keys = JsonDocument.Parse(save.ToString());
-        int Key(string name) => keys.RootElement.TryGetProperty(name, out var v) ? v.GetInt32() : 0;
-        Assert.Equal(1, Key("RocketPad1"));
-        Assert.Equal(0, Key("rcktUnlockLvlRocketPad1"));
-        Assert.Equal(2, Key("crtRocketHealthNumber"));
-        Assert.Equal((0, 0, 0), (Key("RocketPad1crtRedGems"), Key("RocketPad1crtYellowGems"), Key("RocketPad1crtGreenGems")));
-        Assert.Equal(45 - 30, Key("crtRedGems"));
-        Assert.Equal(2, Key("currentLevelNumber"));
 
         var events = File.ReadAllLines(Path.Combine(folder, "events.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement)
