@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Scene;
 
 namespace RoverRocket.Desktop.Rendering;
 
@@ -128,7 +129,7 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Unit vector across the ribbon at a point, for a line running along <paramref name="along"/>.</summary>
     private Vector3 Side(LineRenderer line, Vector3 point, Vector3 along)
     {
-        var normal = line.facing == LineFacing.Up ? Vector3.UnitY : cameraPosition - point;
+        var normal = line.facing == LineFacing.Up ? Axes.Up : cameraPosition - point;
         var side = Vector3.Cross(normal, along);
         float length = side.Length();
         return length < 1e-6f ? cameraRight : side / length;

@@ -116,7 +116,7 @@ public sealed class FactoryController : Behaviour, ITriggerReceiver
     {
     }
 
-    void ITriggerReceiver.OnTriggerExit(Collider other)
+    void ITriggerReceiver.OnOverlapEnd(Collider other)
     {
         if (other.Object.Tag == "Player" && _hoverFx is { ActiveSelf: true })
         {

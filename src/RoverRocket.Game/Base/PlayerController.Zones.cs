@@ -28,7 +28,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         }
     }
 
-    void ITriggerReceiver.OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnOverlapBegin(Collider other)
     {
         var zone = other.Object;
         string tag = zone.Tag;
@@ -85,7 +85,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         }
     }
 
-    void ITriggerReceiver.OnTriggerStay(Collider other)
+    void ITriggerReceiver.OnOverlapContinue(Collider other)
     {
         var zone = other.Object;
         string tag = zone.Tag;
@@ -106,7 +106,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         }
     }
 
-    void ITriggerReceiver.OnTriggerExit(Collider other)
+    void ITriggerReceiver.OnOverlapEnd(Collider other)
     {
         var zone = other.Object;
         string tag = zone.Tag;

@@ -76,7 +76,7 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
     public const float DustSeconds = 0.7f;
 
     /// <summary>A contact holds the rover up when its normal is tilted less than 60 degrees from world up.</summary>
-    public static bool Supports(Vector3 normal) => Vector3.Dot(normal, Vector3.UnitY) > 0.5f;
+    public static bool Supports(Vector3 normal) => Vector3.Dot(normal, Axes.Up) > 0.5f;
 
     protected override void OnCreate()
     {
@@ -159,7 +159,7 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
             m_currentDirection = EulerMath.Slerp(m_currentDirection, direction, dt * m_interpolation);
             if (m_currentDirection.LengthSquared() > ZeroVectorTolerance)
             {
-                Transform.LookAlong(m_currentDirection, Vector3.UnitY);
+                Transform.LookAlong(m_currentDirection, Axes.Up);
             }
             Transform.Position += m_currentDirection * m_moveSpeed * dt;
             float magnitude = direction.Length();
@@ -216,7 +216,7 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
             {
                 // A body resting on the ground may sleep; it must take the impulse.
                 m_rigidBody.WakeUp();
-                m_rigidBody.AddForce(Vector3.UnitY * m_jumpForce, ForceMode.Impulse);
+                m_rigidBody.AddForce(Axes.Up * m_jumpForce, ForceMode.Impulse);
             }
         }
         if (!m_wasGrounded && m_isGrounded)
@@ -244,7 +244,7 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         }
     }
 
-    void ICollisionReceiver.OnCollisionStay(Collision collision)
+    void ICollisionReceiver.OnCollisionContinue(Collision collision)
     {
         for (int i = 0; i < collision.ContactCount; i++)
         {

@@ -21,6 +21,6 @@ public sealed class CameraBillboard : Behaviour
         {
             return;
         }
-        Transform.LookAlong(direction, Vector3.UnitY);
+        Transform.LookAlong(direction, Axes.Up);
     }
 }

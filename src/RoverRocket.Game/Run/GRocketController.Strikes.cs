@@ -24,7 +24,7 @@ public sealed partial class GRocketController
     private Action? drillDownDone;
     private Action? drillUpDone;
 
-    void ITriggerReceiver.OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnOverlapBegin(Collider other)
     {
         var obj = other.Object;
         if (obj.CompareTag("asteroid"))

@@ -6,7 +6,7 @@ namespace RoverRocket.Game.Run;
 /// <summary>The drill tip's sensor: passes every piece it meets during play to that piece.</summary>
 public sealed class RocketHitCount : Behaviour, ITriggerReceiver
 {
-    void ITriggerReceiver.OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnOverlapBegin(Collider other)
     {
         var controller = GRocketController.gController;
         if (controller is null || !controller.isGameStart || !other.Object.CompareTag("stone"))

@@ -1,10 +1,11 @@
 using System.Numerics;
+using RoverRocket.Platform.Scene;
 
 namespace RoverRocket.Platform.Navigation;
 
 /// <summary>
 /// Static footprint on the ground. Vector2 values are world (X, Z).
-/// Yaw turns about +Y in the same sense as <c>Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)</c>.
+/// Yaw turns about +Y in the same sense as <c>Quaternion.CreateFromAxisAngle(Axes.Up, yaw)</c>.
 /// </summary>
 public readonly struct NavObstacle
 {

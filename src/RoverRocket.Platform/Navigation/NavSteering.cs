@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Platform.Scene;
 
 namespace RoverRocket.Platform.Navigation;
 
@@ -289,7 +290,7 @@ public sealed class NavSteering
         delta = MathF.IEEERemainder(delta, MathF.Tau);
         float maxTurn = _angularSpeed * (MathF.PI / 180f) * dt;
         yaw += Math.Clamp(delta, -maxTurn, maxTurn);
-        Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, yaw);
     }
 
     private void SkipReachedWaypoints()

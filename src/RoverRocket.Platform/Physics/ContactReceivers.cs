@@ -13,7 +13,7 @@ public interface ICollisionReceiver
     void OnCollisionBegin(Collision collision) { }
 
     /// <summary>Every later step they still touch.</summary>
-    void OnCollisionStay(Collision collision) { }
+    void OnCollisionContinue(Collision collision) { }
 
     /// <summary>The first step they no longer touch, or one of them was disabled or destroyed.</summary>
     void OnCollisionEnd(Collision collision) { }
@@ -22,12 +22,12 @@ public interface ICollisionReceiver
 /// <summary>Receives trigger overlaps of colliders on its own object (or of a rigid body on its object), after each physics step.</summary>
 public interface ITriggerReceiver
 {
-    void OnTriggerEnter(Collider other) { }
+    void OnOverlapBegin(Collider other) { }
 
     /// <summary>Every physics step while the overlap lasts.</summary>
-    void OnTriggerStay(Collider other) { }
+    void OnOverlapContinue(Collider other) { }
 
-    void OnTriggerExit(Collider other) { }
+    void OnOverlapEnd(Collider other) { }
 }
 
 /// <summary>A solid contact seen from the receiving side: normals point towards the receiver's body.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JitterBody = Jitter2.Dynamics.RigidBody;
+using RoverRocket.Platform.Scene;
 
 namespace RoverRocket.Platform.Physics;
 
@@ -356,9 +357,9 @@ public sealed class PhysicsBody
             return;
         }
 
-        Vector3 direction = position - (center - (Vector3.UnitY * upwardsModifier));
+        Vector3 direction = position - (center - (Axes.Up * upwardsModifier));
         float length = direction.Length();
-        direction = length > 1e-6f ? direction / length : Vector3.UnitY;
+        direction = length > 1e-6f ? direction / length : Axes.Up;
         AddForce(direction * (strength * (1f - (distance / radius))), mode);
     }
 

@@ -260,11 +260,11 @@ public sealed class PhysicsScene : IFixedStepSystem, IDisposable
                 switch (r.Event)
                 {
                     case ContactEvent.Begin: ((ICollisionReceiver)receiver).OnCollisionBegin(collision); break;
-                    case ContactEvent.Stay: ((ICollisionReceiver)receiver).OnCollisionStay(collision); break;
+                    case ContactEvent.Stay: ((ICollisionReceiver)receiver).OnCollisionContinue(collision); break;
                     case ContactEvent.End: ((ICollisionReceiver)receiver).OnCollisionEnd(collision); break;
-                    case ContactEvent.TriggerEnter: ((ITriggerReceiver)receiver).OnTriggerEnter(other); break;
-                    case ContactEvent.TriggerStay: ((ITriggerReceiver)receiver).OnTriggerStay(other); break;
-                    case ContactEvent.TriggerExit: ((ITriggerReceiver)receiver).OnTriggerExit(other); break;
+                    case ContactEvent.TriggerEnter: ((ITriggerReceiver)receiver).OnOverlapBegin(other); break;
+                    case ContactEvent.TriggerStay: ((ITriggerReceiver)receiver).OnOverlapContinue(other); break;
+                    case ContactEvent.TriggerExit: ((ITriggerReceiver)receiver).OnOverlapEnd(other); break;
                 }
             }
             catch (Exception e)

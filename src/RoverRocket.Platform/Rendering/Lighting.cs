@@ -75,7 +75,7 @@ public sealed class Lighting
         get
         {
             var d = Sun is { } sun ? sun.Transform.Forward : defaultDirection;
-            return d.LengthSquared() < 1e-12f ? -Vector3.UnitY : Vector3.Normalize(d);
+            return d.LengthSquared() < 1e-12f ? -Axes.Up : Vector3.Normalize(d);
         }
     }
 

@@ -22,7 +22,7 @@ public static class EulerMath
         q = Quaternion.Normalize(q);
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var right = Vector3.Transform(Vector3.UnitX, q);
-        var up = Vector3.Transform(Vector3.UnitY, q);
+        var up = Vector3.Transform(Axes.Up, q);
         float sinX = Math.Clamp(-forward.Y, -1f, 1f);
         float x = MathF.Asin(sinX);
         float y;
@@ -66,7 +66,7 @@ public static class EulerMath
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Axes.Up);
 
     public static float Wrap360(float degrees)
     {
@@ -101,7 +101,7 @@ public static class EulerMath
         if (MathF.PI - angle < 1e-4f)
         {
             // Opposite vectors: turn through any perpendicular.
-            var axis = Vector3.Normalize(Vector3.Cross(na, MathF.Abs(na.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            var axis = Vector3.Normalize(Vector3.Cross(na, MathF.Abs(na.Y) < 0.9f ? Axes.Up : Vector3.UnitX));
             dir = Vector3.Transform(na, Quaternion.CreateFromAxisAngle(axis, angle * t));
         }
         else

@@ -94,7 +94,7 @@ public sealed class Transform
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
     /// <summary>Sets world position and rotation in one write.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -115,10 +115,10 @@ public sealed class Transform
     /// <summary>Turns the object so its forward axis points at the given direction, with up as close to <paramref name="up"/> as it can be.</summary>
     public void LookAlong(Vector3 direction, Vector3 up) => Rotation = EulerMath.LookRotation(direction, up);
 
-    public void LookAlong(Vector3 direction) => LookAlong(direction, Vector3.UnitY);
+    public void LookAlong(Vector3 direction) => LookAlong(direction, Axes.Up);
 
     /// <summary>Turns the object to face a world point.</summary>
-    public void LookAt(Vector3 worldPoint) => LookAlong(worldPoint - Position, Vector3.UnitY);
+    public void LookAt(Vector3 worldPoint) => LookAlong(worldPoint - Position, Axes.Up);
 
     /// <summary>Rotates by Euler angles in degrees, about the local axes (or the world axes when <paramref name="world"/> is set).</summary>
     public void Rotate(Vector3 eulerDegrees, bool world = false)

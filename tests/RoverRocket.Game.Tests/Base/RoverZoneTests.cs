@@ -43,12 +43,12 @@ public sealed class RoverZoneTests
         var second = Pieces.Loose(world, gem: true, new Vector3(4f, 0.1f, -6f));
         world.Run(1);
 
-        Zones.OnTriggerEnter(ColliderOf(first));
+        Zones.OnOverlapBegin(ColliderOf(first));
         Assert.True(Hub.isHover && Hub.HoverFx!.ActiveSelf);
         Assert.Equal(0, first.rndNumber);
 
-        Zones.OnTriggerEnter(ColliderOf(second));
-        Zones.OnTriggerEnter(ColliderOf(first));
+        Zones.OnOverlapBegin(ColliderOf(second));
+        Zones.OnOverlapBegin(ColliderOf(first));
         Assert.Equal((2, 2), (first.rndNumber, second.rndNumber));
     }
 
@@ -61,7 +61,7 @@ public sealed class RoverZoneTests
         Hub.playerMove!.ActiveHover();
         FillTruck(world, Hub.truckLimite);
 
-        Zones.OnTriggerEnter(ColliderOf(piece));
+        Zones.OnOverlapBegin(ColliderOf(piece));
 
         Assert.False(Hub.isHover || Hub.HoverFx!.ActiveSelf);
         Assert.Equal(0, piece.rndNumber);
@@ -154,7 +154,7 @@ public sealed class RoverZoneTests
         Assert.Equal(1f, panel.Transform.LocalScale.X, 3);
 
         var centre = world.Scene.Roots[0].FindChild("UpgradeCenter")!.GetComponent<SphereCollider>()!;
-        Zones.OnTriggerEnter(centre);
+        Zones.OnOverlapBegin(centre);
         Assert.Equal(1f, panel.Transform.LocalScale.X, 3);
 
         Hub.Transform.Position = BaseScene.RoverStart;
@@ -172,7 +172,7 @@ public sealed class RoverZoneTests
         Hub.playerMove!.ActiveHover();
         var centre = world.Scene.Roots[0].FindChild("UpgradeCenter")!.GetComponent<SphereCollider>()!;
 
-        Zones.OnTriggerEnter(centre);
+        Zones.OnOverlapBegin(centre);
 
         Assert.False(Hub.isHover);
         Assert.False(Hub.UpgradeBtn!.ActiveSelf);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Navigation;
 using Xunit;
+using RoverRocket.Platform.Scene;
 
 namespace RoverRocket.Platform.Tests.Navigation;
 
@@ -45,7 +46,7 @@ internal static class NavTestWorld
         }
 
         // Undo the yaw: world offset into the box's own axes.
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, obstacle.YawDegrees * MathF.PI / 180f);
+        var rotation = Quaternion.CreateFromAxisAngle(Axes.Up, obstacle.YawDegrees * MathF.PI / 180f);
         Vector3 local = Vector3.Transform(new Vector3(p.X, 0f, p.Y), Quaternion.Conjugate(rotation));
         var q = new Vector2(MathF.Abs(local.X), MathF.Abs(local.Z)) - obstacle.HalfSize;
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Physics;
 using Xunit;
+using RoverRocket.Platform.Scene;
 
 namespace RoverRocket.Platform.Tests.Physics;
 
@@ -128,7 +129,7 @@ public class ForceTests
         body.UseGravity = false;
         body.LinearVelocity = new Vector3(1f, 2f, 3f);
 
-        body.Teleport(new Vector3(10f, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
+        body.Teleport(new Vector3(10f, 0f, 0f), Quaternion.CreateFromAxisAngle(Axes.Up, 1f));
 
         Assert.Equal(new Vector3(1f, 2f, 3f), body.LinearVelocity);
         Assert.Equal(new Vector3(10f, 0f, 0f), body.Position);

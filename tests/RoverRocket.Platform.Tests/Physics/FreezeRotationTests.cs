@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Physics;
 using Xunit;
+using RoverRocket.Platform.Scene;
 
 namespace RoverRocket.Platform.Tests.Physics;
 
@@ -39,8 +40,8 @@ public class FreezeRotationTests
         if ((locks & (AxisLock.X | AxisLock.Z)) == (AxisLock.X | AxisLock.Z))
         {
             // Yaw only: the body's up axis never tips.
-            Vector3 up = Vector3.Transform(Vector3.UnitY, body.Rotation);
-            Assert.True(Vector3.Dot(up, Vector3.UnitY) > 0.99999f, $"tipped to {up}");
+            Vector3 up = Vector3.Transform(Axes.Up, body.Rotation);
+            Assert.True(Vector3.Dot(up, Axes.Up) > 0.99999f, $"tipped to {up}");
         }
     }
 
@@ -57,8 +58,8 @@ public class FreezeRotationTests
         rover.AddForceAtPosition(new Vector3(30f, 0f, 0f), rover.Position + new Vector3(0f, 0.5f, 0.4f), ForceMode.Impulse);
         space.Run(100);
 
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rover.Rotation);
-        Assert.True(Vector3.Dot(up, Vector3.UnitY) > 0.9999f, $"tipped to {up}");
+        Vector3 up = Vector3.Transform(Axes.Up, rover.Rotation);
+        Assert.True(Vector3.Dot(up, Axes.Up) > 0.9999f, $"tipped to {up}");
         Assert.True(rover.Position.X > 1f, "the push still moves it");
     }
 

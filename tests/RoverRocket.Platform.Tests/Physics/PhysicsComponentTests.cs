@@ -23,7 +23,7 @@ public sealed class ContactLog : Behaviour, ICollisionReceiver, ITriggerReceiver
         }
     }
 
-    public void OnCollisionStay(Collision c)
+    public void OnCollisionContinue(Collision c)
     {
         if (c.ContactCount > 0)
         {
@@ -33,11 +33,11 @@ public sealed class ContactLog : Behaviour, ICollisionReceiver, ITriggerReceiver
 
     public void OnCollisionEnd(Collision c) => Lines.Add($"end {c.OtherObject.Name}");
 
-    public void OnTriggerEnter(Collider other) => Lines.Add($"enter {other.Object.Name}");
+    public void OnOverlapBegin(Collider other) => Lines.Add($"enter {other.Object.Name}");
 
-    public void OnTriggerStay(Collider other) => Stays++;
+    public void OnOverlapContinue(Collider other) => Stays++;
 
-    public void OnTriggerExit(Collider other) => Lines.Add($"exit {other.Object.Name}");
+    public void OnOverlapEnd(Collider other) => Lines.Add($"exit {other.Object.Name}");
 
     public int Stays;
 
@@ -81,7 +81,7 @@ public sealed class PhysicsComponentTests
 
         Assert.InRange(ball!.Transform.Position.Y, 0.45f, 0.52f);
         Assert.Equal(["begin Ground"], log!.Lines);
-        Assert.True(Vector3.Dot(log.LastNormal, Vector3.UnitY) > 0.9f, $"normal {log.LastNormal} should point up towards the ball");
+        Assert.True(Vector3.Dot(log.LastNormal, Axes.Up) > 0.9f, $"normal {log.LastNormal} should point up towards the ball");
     }
 
     [Fact]

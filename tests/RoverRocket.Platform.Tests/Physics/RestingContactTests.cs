@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Physics;
 using Xunit;
+using RoverRocket.Platform.Scene;
 
 namespace RoverRocket.Platform.Tests.Physics;
 
@@ -47,7 +48,7 @@ public class RestingContactTests
         for (int i = 0; i < seenByBall.PointCount; i++)
         {
             ContactPoint p = seenByBall.GetPoint(i);
-            Assert.True(Vector3.Dot(p.Normal, Vector3.UnitY) > 0.9f, $"normal {p.Normal}");
+            Assert.True(Vector3.Dot(p.Normal, Axes.Up) > 0.9f, $"normal {p.Normal}");
             Assert.InRange(p.Point.Y, height - 0.02f, height + 0.02f);
             Assert.InRange(p.Point.X, -0.05f, 0.05f);
             Assert.InRange(p.Separation, -0.03f, 0.01f);
@@ -55,7 +56,7 @@ public class RestingContactTests
 
         ContactReport seenByGround = seenByBall.Flipped();
         Assert.Same(ground, seenByGround.Collider);
-        Assert.True(Vector3.Dot(seenByGround.GetPoint(0).Normal, Vector3.UnitY) < -0.9f);
+        Assert.True(Vector3.Dot(seenByGround.GetPoint(0).Normal, Axes.Up) < -0.9f);
         Assert.Equal(seenByBall.GetPoint(0).Point, seenByGround.GetPoint(0).Point);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Scene;
 
 namespace RoverRocket.Platform.Tests.Rendering;
 
@@ -17,7 +18,7 @@ public class SceneRenderingTests
         });
         var lighting = Lighting.Of(world.Scene);
 
-        Assert.True(Vector3.Distance(-Vector3.UnitY, lighting.LightDirection) < 1e-4f);
+        Assert.True(Vector3.Distance(-Axes.Up, lighting.LightDirection) < 1e-4f);
         Assert.Equal(new Vector3(2f, 1f, 0.5f), lighting.LightColor);
 
         sun.Enabled = false;

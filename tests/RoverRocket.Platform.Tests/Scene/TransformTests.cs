@@ -55,7 +55,7 @@ public sealed class TransformTests
     public void FromEuler_AppliesZThenXThenY_AndPositiveYawTurnsForwardToRight()
     {
         static Quaternion About(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * EulerMath.Deg2Rad);
-        var expected = About(Vector3.UnitY, 40) * About(Vector3.UnitX, 25) * About(Vector3.UnitZ, 70);
+        var expected = About(Axes.Up, 40) * About(Vector3.UnitX, 25) * About(Vector3.UnitZ, 70);
 
         Assert.True(MathF.Abs(Quaternion.Dot(expected, EulerMath.FromEuler(25, 40, 70))) > 0.99999f);
         AssertNear(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(0, 90, 0)));
@@ -138,7 +138,7 @@ public sealed class TransformTests
     {
         var t = Node(new(1, 0, 0));
 
-        t.RotateAround(new(px, py, pz), Vector3.UnitY, degrees);
+        t.RotateAround(new(px, py, pz), Axes.Up, degrees);
 
         AssertNear(new Vector3(ex, ey, ez), t.Position);
         AssertNear(Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(0, degrees, 0)), t.Forward);
