@@ -14,6 +14,7 @@ public sealed class AutoplayReport(IPreferences save, TextWriter output)
     private int startLevel = -1;
     private int lastLevel;
     private int lastTruckLevel;
+    private int lastStage = -1;
     private PlayerController? hub;
     private int red, yellow, green;
 
@@ -73,6 +74,12 @@ public sealed class AutoplayReport(IPreferences save, TextWriter output)
         {
             lastLevel = level;
             Line($"level {level} reached at frame {engine.Clock.FrameCount}");
+        }
+        int stage = save.GetInt(SaveKeys.TutorialState);
+        if (stage != lastStage)
+        {
+            lastStage = stage;
+            Line($"tutorial stage {stage} at frame {engine.Clock.FrameCount}");
         }
         int truckLevel = save.GetInt(SaveKeys.CrtTruckLevel);
         if (truckLevel > lastTruckLevel)
