@@ -15,6 +15,12 @@ public sealed class WorldPanel : Behaviour
     /// <summary>Offset from the object's world position, in units.</summary>
     public Vector3 worldOffset;
 
+    /// <summary>Canvas units at the top of the screen kept for the HUD: a panel rising into them fades out.</summary>
+    public float hudBand = 190f;
+
+    /// <summary>Canvas units over which a panel fades as it enters the HUD band.</summary>
+    public float fadeSpan = 60f;
+
     private UiRect? rect;
     private Canvas? canvas;
 
@@ -47,7 +53,9 @@ public sealed class WorldPanel : Behaviour
         }
         var viewport = camera.ProjectToViewport(local, Engine.Screen.Aspect);
         var size = canvas.Size;
-        rect.alpha = 1f;
-        rect.anchoredPosition = new Vector2(viewport.X * size.X, viewport.Y * size.Y);
+        float y = viewport.Y * size.Y;
+        // Far panels would otherwise sit over the counters and the level label.
+        rect.alpha = fadeSpan > 0f ? Math.Clamp((y - hudBand) / fadeSpan, 0f, 1f) : 1f;
+        rect.anchoredPosition = new Vector2(viewport.X * size.X, y);
     }
 }
