@@ -232,7 +232,9 @@ public sealed partial class AutoplayInput
             onPlane = new Vector3(onPlane.X, y, onPlane.Z);
         }
         var screen = camera.WorldToScreenPoint(onPlane);
-        Press(new Vector2(screen.X / engine.Screen.Width, screen.Y / engine.Screen.Height), 20, ref frame);
+        // Keep the drag off the HUD and the upgrade buttons: a press that lands on a button buys that upgrade.
+        var drag = new Vector2(Math.Clamp(screen.X / engine.Screen.Width, 0.04f, 0.96f), Math.Clamp(screen.Y / engine.Screen.Height, 0.16f, 0.8f));
+        Press(drag, 20, ref frame);
         frame.PointerViewport = pointerTarget;
     }
 
