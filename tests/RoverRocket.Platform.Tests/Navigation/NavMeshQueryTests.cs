@@ -192,17 +192,21 @@ public class NavMeshQueryTests
         Vector3 start = NavTestWorld.At(0f, -6f);
         Vector3 goal = NavTestWorld.At(0f, 6f);
         var agent = new NavSteering { Position = start, Destination = goal, RepathInterval = 0.05f };
-        WallMesh.FindPath(start, goal, path);
-        agent.Step(WallMesh, 1f / 60f);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        void Queries()
         {
             WallMesh.FindPath(start, goal, path);
             WallMesh.FindPath(goal, NavTestWorld.At(0.5f, 0.1f), path);
             WallMesh.HasLineOfSight(start, goal);
             WallMesh.NearestWalkable(NavTestWorld.At(3f, 0f));
             agent.Step(WallMesh, 1f / 60f);
+        }
+        // Warm every query once (buffers and the output list reach their size), then measure the steady state.
+        Queries();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Queries();
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

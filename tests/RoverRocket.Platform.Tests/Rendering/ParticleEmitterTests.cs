@@ -141,6 +141,11 @@ public class ParticleEmitterTests
     {
         var (world, e) = Emitter(x => { x.emissionRate = 200f; x.maxParticles = 128; x.lifetimeMinSeconds = 0.2f; x.lifetimeMaxSeconds = 0.6f; });
         world.Run(5);
+        // Long enough for the pool to fill and particles to die and respawn before measuring.
+        for (int i = 0; i < 200; i++)
+        {
+            e.Simulate(1f / 60f);
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
