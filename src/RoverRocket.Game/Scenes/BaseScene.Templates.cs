@@ -32,7 +32,7 @@ public static partial class BaseScene
 
     private static TemplateParts Templates() => new(
         [
-            Asteroid("Asteroid1", AsteriodTransform.ATFMLVl.redGmes, CollectiveObj.RedName, Parts.Palette.RedGem),
+            Asteroid("Asteroid1", AsteriodTransform.ATFMLVl.redGmes, CollectiveObj.RedName, Parts.Palette.RedGem, RedAsteroidYellowShare),
             Asteroid("Asteroid2", AsteriodTransform.ATFMLVl.yellowGmes, CollectiveObj.YellowName, Parts.Palette.YellowGem),
             Asteroid("Asteroid3", AsteriodTransform.ATFMLVl.greenGmes, CollectiveObj.GreenName, Parts.Palette.GreenGem),
         ],
@@ -42,10 +42,17 @@ public static partial class BaseScene
         DustTemplate());
 
     /// <summary>
-    /// An arriving asteroid: the asteroid object, its piece cluster at child index 0, and the pieces: stones and crystals of
-    /// its class colour packed into a rough ball.
+    /// Every this many crystals of a red asteroid one is yellow. Yellow meteors only come once a pad's rocket needs yellow
+    /// to launch, so without a trickle from the red ones a player who spent their first yellow on a pump could never
+    /// launch again; it also lets the first loads pay towards a pump site.
     /// </summary>
-    private static SceneObject Asteroid(string name, AsteriodTransform.ATFMLVl mode, string crystalName, Vector4 colour)
+    public const int RedAsteroidYellowShare = 4;
+
+    /// <summary>
+    /// An arriving asteroid: the asteroid object, its piece cluster at child index 0, and the pieces: stones and crystals of
+    /// its class colour packed into a rough ball, every <paramref name="yellowEvery"/>-th crystal yellow when above 0.
+    /// </summary>
+    private static SceneObject Asteroid(string name, AsteriodTransform.ATFMLVl mode, string crystalName, Vector4 colour, int yellowEvery = 0)
     {
         var asteroid = SceneObject.CreateTemplate(name);
         asteroid.Tag = "asteroid";
@@ -53,6 +60,8 @@ public static partial class BaseScene
         var cluster = SceneObject.CreateTemplate("Cluster", asteroid);
         cluster.AddComponent<Explosion>(e => e.exp_Stone = Explosion.ControlMode.expHit);
         var gem = Parts.GemMaterial(colour);
+        var yellowGem = Parts.GemMaterial(Parts.Palette.YellowGem);
+        int crystals = 0;
         for (int i = 0; i < PiecesPerAsteroid; i++)
         {
             // Points spread evenly over a sphere (golden-angle spiral), two shells deep.
@@ -62,14 +71,15 @@ public static partial class BaseScene
             float r = i % 2 == 0 ? 0.75f : 0.45f;
             var at = r * new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
             bool crystal = i % 5 != 0 && i % 3 != 0;
-            var piece = SceneObject.CreateTemplate(crystal ? crystalName : "Stone", cluster);
+            bool yellow = crystal && yellowEvery > 0 && ++crystals % yellowEvery == 0;
+            var piece = SceneObject.CreateTemplate(crystal ? (yellow ? CollectiveObj.YellowName : crystalName) : "Stone", cluster);
             piece.Tag = crystal ? CollectiveObj.GemTag : CollectiveObj.StoneTag;
             piece.Transform.LocalPosition = at;
             piece.Transform.LocalScale = new Vector3(crystal ? PieceScale : StoneScale);
             piece.Transform.LocalEulerAngles = new Vector3(i * 41f, i * 73f, i * 17f);
             if (crystal)
             {
-                Parts.Shape(piece, "Mesh", MeshKind.Gem, gem, Vector3.Zero, new Vector3(PieceMeshSize * 0.8f, PieceMeshSize * 1.2f, PieceMeshSize * 0.8f));
+                Parts.Shape(piece, "Mesh", MeshKind.Gem, yellow ? yellowGem : gem, Vector3.Zero, new Vector3(PieceMeshSize * 0.8f, PieceMeshSize * 1.2f, PieceMeshSize * 0.8f));
             }
             else
             {

@@ -65,7 +65,7 @@ public static partial class BaseScene
     /// <summary>Where asteroids burst: near the rover's paths, high enough that the piece ball rests on the ground.</summary>
     public static readonly Vector3[] LandingPoints =
     [
-        new(-3f, 0.8f, 4f), new(3f, 0.8f, 4f), new(0f, 0.8f, -7f), new(-4.5f, 0.8f, -1.5f), new(4.5f, 0.8f, -1.5f), new(0f, 0.8f, 6.5f),
+        new(-3f, 0.8f, 4f), new(3f, 0.8f, 4f), new(0f, 0.8f, -7f), new(-4.5f, 0.8f, -1.5f), new(4.5f, 0.8f, -1.5f), new(0f, 0.8f, 3f),
     ];
 
     public static readonly Vector3[] AsteroidStarts =

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
+using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Scene;
@@ -9,9 +10,6 @@ namespace RoverRocket.Autoplay;
 
 public sealed partial class AutoplayInput
 {
-    /// <summary>Red gems kept back when buying a truck upgrade, so the next pad can still be paid.</summary>
-    private const int UpgradeReserve = 40;
-
     private readonly List<RocketLuncher> pads = new();
     private readonly List<OilPumpController> pumps = new();
     private double nextUpgradeTap;
@@ -30,28 +28,12 @@ public sealed partial class AutoplayInput
                 return true;
             }
         }
-        foreach (var pad in pads)
-        {
-            if (pad.Object.ActiveInHierarchy && pad.alphaRocket is { ActiveSelf: true } && CanFinishPaying(hub, pad))
-            {
-                Goal = "paying a pad";
-                DriveNear(scene, rover, pad.Transform.Position, 0.6f, ref frame);
-                return true;
-            }
-        }
         pumps.Clear();
         scene.FindAll(pumps);
-        foreach (var pump in pumps)
-        {
-            int left = pump.maxPrice - pump.crtprice;
-            if (pump.Object.ActiveInHierarchy && pump.Unlock == 0 && left > 0 && hub.crtYellowGems >= left)
-            {
-                Goal = "paying a pump";
-                DriveNear(scene, rover, pump.Transform.Position, 0.6f, ref frame);
-                return true;
-            }
-        }
-        if (UpgradeColour(hub) is { } colour && Tagged(scene, "UpgradeCenter") is [var centre, ..])
+        // Until two pumps run, yellow builds the base rather than rockets; after that spare yellow may buy the truck.
+        bool keepYellow = UnlockedPumps() < 2 && NextPump() is not null;
+        bool yellowForTruck = !keepYellow;
+        if (UpgradeColour(hub, yellowForTruck, SavingRed(hub)) is { } colour && Tagged(scene, "UpgradeCenter") is [var centre, ..])
         {
             Goal = "upgrading the truck";
             var at = centre.Transform.Position;
@@ -63,31 +45,188 @@ public sealed partial class AutoplayInput
             }
             return true;
         }
+        if (!(SavingRed(hub) && hub.crtRedGems >= hub.crtTruckPrice) && CheapestPad(hub, finishable: true, keepYellow) is { } paid)
+        {
+            Goal = "paying a pad";
+            DriveNear(scene, rover, paid.Transform.Position, 0.6f, ref frame);
+            return true;
+        }
+        // Pumps take yellow a gem at a time: their payments are kept, and fuel buys health in the run.
+        if (hub.crtYellowGems > 0 && keepYellow && NextPump() is { } pump)
+        {
+            Goal = "paying a pump";
+            DriveNear(scene, rover, pump.Transform.Position, 0.6f, ref frame);
+            return true;
+        }
+        // Red that buys nothing whole goes into the pad nearest to done: pads keep what is paid, and a player with no
+        // red at all is sent a spare asteroid every half minute.
+        if (hub.crtRedGems > 0 && CheapestPad(hub, finishable: false, keepYellow) is { } partial)
+        {
+            Goal = "paying into a pad";
+            DriveNear(scene, rover, partial.Transform.Position, 0.6f, ref frame);
+            return true;
+        }
         return false;
     }
 
-    private static bool CanFinishPaying(PlayerController hub, RocketLuncher pad)
+    /// <summary>Where the rover waits while spare asteroids pile up: clear of every pay zone and landing point.</summary>
+    private static readonly Vector3 HoardSpot = new(0f, 0f, -1.5f);
+
+    /// <summary>Saves red for the truck: one upgrade for every three levels reached.</summary>
+    private static bool SavingRed(PlayerController hub) => hub.crtTruckLevel < hub.currentLevelNumber / 3;
+
+    /// <summary>
+    /// While saving with no red in hand, the pieces are left lying (the truck keeps its load) until the red crystals on the
+    /// ground and in the truck pay for the upgrade; taking any in would stop the spare asteroids.
+    /// </summary>
+    private bool Hoarding(Scene scene, PlayerController hub, TruckController truck)
     {
-        int red = pad.redPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxRedGems - pad.crtRedGems) : 0;
-        int yellow = pad.yellowPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxYellowGems - pad.crtYellowGems) : 0;
-        int green = pad.greenPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxGreenGems - pad.crtGreenGems) : 0;
-        return red + yellow + green > 0 && hub.crtRedGems >= red && hub.crtYellowGems >= yellow && hub.crtGreenGems >= green;
+        if (!SavingRed(hub) || hub.crtRedGems > 0)
+        {
+            return false;
+        }
+        int red = 0;
+        foreach (var piece in truck.stoneList)
+        {
+            if (piece.IsAlive() && piece.Name == CollectiveObj.RedName)
+            {
+                red++;
+            }
+        }
+        foreach (var gem in Tagged(scene, CollectiveObj.GemTag))
+        {
+            var p = gem.Transform.Position;
+            if (gem.Name == CollectiveObj.RedName && gem.GetComponent<CollectiveObj>() is { isOnTruck: false }
+                && MathF.Abs(p.X) < BaseEdge && MathF.Abs(p.Z) < BaseEdge && !Guarded(p))
+            {
+                red++;
+            }
+        }
+        // A margin for crystals the rover misses.
+        return red < hub.crtTruckPrice + 10;
     }
 
-    /// <summary>The colour to pay a truck upgrade in, keeping a reserve of red for the pads; null when none is affordable.</summary>
-    private static string? UpgradeColour(PlayerController hub)
+    private readonly List<(Vector3 Centre, float Half)> guarded = new();
+
+    /// <summary>
+    /// Notes the pay zones that would take yellow the player means to keep: zones pay whatever the rover carries the
+    /// moment it touches them, so pieces lying next to them are left alone.
+    /// </summary>
+    private void GuardZones(Scene scene, PlayerController hub)
+    {
+        guarded.Clear();
+        if (hub.crtYellowGems <= 0)
+        {
+            return;
+        }
+        pads.Clear();
+        scene.FindAll(pads);
+        pumps.Clear();
+        scene.FindAll(pumps);
+        bool keepYellow = UnlockedPumps() < 2 && NextPump() is not null;
+        foreach (var pad in pads)
+        {
+            if (keepYellow && pad.Object.ActiveInHierarchy && pad.alphaRocket is { ActiveSelf: true } && StillOwed(pad).Yellow > 0)
+            {
+                guarded.Add((pad.Transform.Position, BaseScene.PadVolume.X * 0.5f));
+            }
+        }
+    }
+
+    /// <summary>Whether the rover reaching for a piece at <paramref name="at"/> would touch a guarded zone.</summary>
+    private bool Guarded(Vector3 at)
+    {
+        const float reach = BaseScene.RoverReach + 0.6f;
+        foreach (var (centre, half) in guarded)
+        {
+            if (MathF.Abs(at.X - centre.X) < half + reach && MathF.Abs(at.Z - centre.Z) < half + reach)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private int UnlockedPumps()
+    {
+        int n = 0;
+        foreach (var pump in pumps)
+        {
+            if (pump.Unlock != 0)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The shown, locked pad needing the fewest gems; with <paramref name="finishable"/> only one the gems in hand pay off,
+    /// with <paramref name="keepYellow"/> none that would also take yellow.
+    /// </summary>
+    private RocketLuncher? CheapestPad(PlayerController hub, bool finishable, bool keepYellow)
+    {
+        RocketLuncher? best = null;
+        int bestLeft = int.MaxValue;
+        foreach (var pad in pads)
+        {
+            if (!pad.Object.ActiveInHierarchy || pad.alphaRocket is not { ActiveSelf: true })
+            {
+                continue;
+            }
+            var (red, yellow, green) = StillOwed(pad);
+            int left = red + yellow + green;
+            bool fits = hub.crtRedGems >= red && hub.crtYellowGems >= yellow && hub.crtGreenGems >= green;
+            if (keepYellow && yellow > 0 && hub.crtYellowGems > 0)
+            {
+                continue;
+            }
+            if (left > 0 && (fits || (!finishable && red > 0)) && left < bestLeft)
+            {
+                best = pad;
+                bestLeft = left;
+            }
+        }
+        return best;
+    }
+
+    private static (int Red, int Yellow, int Green) StillOwed(RocketLuncher pad) => (
+        pad.redPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxRedGems - pad.crtRedGems) : 0,
+        pad.yellowPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxYellowGems - pad.crtYellowGems) : 0,
+        pad.greenPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxGreenGems - pad.crtGreenGems) : 0);
+
+    /// <summary>The shown, locked pump site with the least still to pay.</summary>
+    private OilPumpController? NextPump()
+    {
+        OilPumpController? best = null;
+        foreach (var pump in pumps)
+        {
+            int left = pump.maxPrice - pump.crtprice;
+            if (pump.Object.ActiveInHierarchy && pump.Unlock == 0 && left > 0 && (best is null || left < best.maxPrice - best.crtprice))
+            {
+                best = pump;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The colour to pay a truck upgrade in; null when none is affordable or the gems are better spent on pads.</summary>
+    private static string? UpgradeColour(PlayerController hub, bool yellowForTruck, bool savingRed)
     {
         int price = hub.crtTruckPrice;
-        if (hub.crtGreenGems >= price / 3 && price / 3 > 0)
+        if (price / 3 > 0 && hub.crtGreenGems >= price / 3)
         {
             return "Green";
         }
-        if (hub.crtYellowGems >= price / 2 + 20)
+        if (yellowForTruck && hub.crtYellowGems >= price / 2)
         {
             return "Yellow";
         }
-        return hub.crtRedGems >= price + UpgradeReserve ? "Red" : null;
+        return hub.crtRedGems >= price && (savingRed || hub.crtRedGems >= price + UpgradeReserve) ? "Red" : null;
     }
+
+    /// <summary>Red gems kept back when buying a truck upgrade in red unsaved for, so the next pad can still be paid.</summary>
+    private const int UpgradeReserve = 40;
 
     /// <summary>Drives to a point, straight in once close (buildings' own zones lie inside their obstacle footprints).</summary>
     private bool DriveNear(Scene scene, Vector3 from, Vector3 target, float within, ref InputFrame frame)
@@ -100,6 +239,10 @@ public sealed partial class AutoplayInput
                 return false;
             }
             var stick = Stick(scene, target - from);
+            if (Unstick(scene.Engine, from) is { } jolt)
+            {
+                stick = jolt;
+            }
             frame.StickHorizontal = stick.X;
             frame.StickVertical = stick.Y;
             return true;

@@ -22,6 +22,7 @@ public sealed partial class AutoplayInput
     private double nextStartTap;
     private bool impactTapped;
     private double drillingSince;
+    private bool wasDrilling;
 
     private void OnSceneChanged(Engine engine, Scene scene)
     {
@@ -46,6 +47,14 @@ public sealed partial class AutoplayInput
         }
         var rover = hub.Transform.Position;
         int load = truck.stoneList.Count;
+        GuardZones(scene, hub);
+        if (load < hub.truckLimite && Hoarding(scene, hub, truck))
+        {
+            // Spare asteroids keep coming while the red counter is 0: let them lie until they hold the upgrade's price.
+            Goal = "letting spare asteroids pile up";
+            DriveTowards(scene, rover, HoardSpot, 1.5f, ref frame);
+            return;
+        }
         var loose = NearestLoosePiece(scene, rover, engine.Clock.GameSeconds);
 
         if (load >= hub.truckLimite || (load > 0 && loose is null))
@@ -123,7 +132,7 @@ public sealed partial class AutoplayInput
         {
             foreach (var obj in Tagged(scene, tag))
             {
-                if (obj.GetComponent<CollectiveObj>() is not { isOnTruck: false })
+                if (obj.GetComponent<CollectiveObj>() is not { isOnTruck: false } || InFactory(obj))
                 {
                     continue;
                 }
@@ -132,7 +141,7 @@ public sealed partial class AutoplayInput
                 {
                     continue;
                 }
-                if (givenUp.TryGetValue(obj, out var until) && until > now)
+                if ((givenUp.TryGetValue(obj, out var until) && until > now) || Guarded(p))
                 {
                     continue;
                 }
@@ -145,6 +154,19 @@ public sealed partial class AutoplayInput
             }
         }
         return best;
+    }
+
+    /// <summary>A piece on its way through the factory to the store, not one to collect.</summary>
+    private static bool InFactory(SceneObject piece)
+    {
+        for (var up = piece.Parent; up is not null; up = up.Parent)
+        {
+            if (up.GetComponent<FactoryController>() is not null)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private readonly List<AsteriodTransform> asteroids = new();
@@ -207,15 +229,21 @@ public sealed partial class AutoplayInput
         float climbSeconds = big is { } b
             ? MathF.Max(0f, b.Y - bigAsteroid.ApproachDistance - rocket.Y) / MathF.Max(run.moveSpeed, 0.1f) + 4f
             : 0f;
-        bool canDrill = run.CurrentHealth - climbSeconds > 15f;
+        // What the rest of the climb can spare for drilling, kept above a small margin.
+        float spare = run.CurrentHealth - climbSeconds - 8f;
         bool drilling = run.currentMode == GRocketController.ControlMode.IDL;
+        if (TraceGoals && drilling != wasDrilling)
+        {
+            Console.Error.WriteLine($"autoplay {(drilling ? "drilling" : "flying")} health {run.CurrentHealth:0.0} climb {climbSeconds:0.0} s at frame {traceFrame}");
+        }
+        wasDrilling = drilling;
         if (!drilling)
         {
             drillingSince = engine.Clock.GameSeconds;
         }
-        Vector3? aim = canDrill ? NearestMeteorAhead(scene, rocket) : big;
-        // Drilling that no longer pays (too hurt, or nothing left in reach): steer off to the side to fly on.
-        if (drilling && (!canDrill || engine.Clock.GameSeconds - drillingSince > 6.0))
+        Vector3? aim = AffordableMeteorAhead(scene, run, rocket, spare) ?? ClearLane(scene, rocket, big);
+        // Drilling that no longer pays (too hurt, or stuck on a meteor): steer off to the side to fly on.
+        if (drilling && (spare < 0f || engine.Clock.GameSeconds - drillingSince > 6.0))
         {
             aim = rocket + new Vector3(rocket.X > 0f ? -8f : 8f, 0f, 0f);
         }
@@ -238,25 +266,58 @@ public sealed partial class AutoplayInput
         frame.PointerViewport = pointerTarget;
     }
 
-    private Vector3? NearestMeteorAhead(Scene scene, Vector3 rocket)
+    /// <summary>The nearest meteor ahead whose drilling the health to spare pays for, by its class and pieces left.</summary>
+    private Vector3? AffordableMeteorAhead(Scene scene, GRocketController run, Vector3 rocket, float spare)
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         foreach (var obj in Tagged(scene, "asteroid"))
         {
             var p = obj.Transform.Position;
-            if (p.Y < rocket.Y - 0.5f || p.Y > rocket.Y + 25f)
+            if (p.Y < rocket.Y - 0.5f || p.Y > rocket.Y + 25f || obj.GetComponent<asteroidExplosion>() is not { } meteor)
             {
                 continue;
             }
+            float cost = obj.Children.Count * Stone.Strike(meteor.astroidtMode, run.powerLevel, run.impactLvl).RocketDamage;
             float d = Vector3.DistanceSquared(p, rocket);
-            if (d < bestDistance)
+            if (cost < spare && d < bestDistance)
             {
                 bestDistance = d;
                 best = p;
             }
         }
-        return best ?? BigMeteor(scene);
+        return best;
+    }
+
+    private static readonly float[] Lanes = [-6f, -4f, -2f, 0f, 2f, 4f, 6f];
+
+    /// <summary>A point ahead in the lane farthest from the meteors of the next stretch, leaning to the big meteor's line.</summary>
+    private Vector3 ClearLane(Scene scene, Vector3 rocket, Vector3? big)
+    {
+        float bestLane = big?.X ?? 0f;
+        float bestScore = float.MinValue;
+        var meteors = Tagged(scene, "asteroid");
+        foreach (float lane in Lanes)
+        {
+            float clearance = 12f;
+            foreach (var obj in meteors)
+            {
+                var p = obj.Transform.Position;
+                if (p.Y < rocket.Y - 2f || p.Y > rocket.Y + 30f)
+                {
+                    continue;
+                }
+                clearance = MathF.Min(clearance, new Vector2(p.X - lane, p.Z - rocket.Z).Length());
+            }
+            // Wide enough is wide enough; then the shorter move wins.
+            float score = MathF.Min(clearance, 5f) - 0.05f * MathF.Abs(lane - rocket.X);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                bestLane = lane;
+            }
+        }
+        return rocket with { X = bestLane, Y = rocket.Y + 10f };
     }
 
     private Vector3? BigMeteor(Scene scene) => Tagged(scene, "BigAsteroid") is [var big, ..] ? big.Transform.Position : null;

@@ -48,7 +48,9 @@ public sealed partial class AutoplayInput : InputSampler
             // RR_AUTOPLAY_DEBUG=1 prints each change of plan, for tuning the player.
             if (value != goal && TraceGoals)
             {
-                Console.Error.WriteLine($"autoplay goal: {value}");
+                var hub = PlayerController.Init;
+                string gems = hub.IsAlive() ? $" (red {hub!.crtRedGems} yellow {hub.crtYellowGems} green {hub.crtGreenGems})" : "";
+                Console.Error.WriteLine($"autoplay goal: {value} at frame {traceFrame}{gems}");
             }
             goal = value;
         }
@@ -56,10 +58,12 @@ public sealed partial class AutoplayInput : InputSampler
 
     private static readonly bool TraceGoals = Environment.GetEnvironmentVariable("RR_AUTOPLAY_DEBUG") == "1";
     private string goal = "";
+    private long traceFrame;
 
     protected override void Read(Engine engine, long frameIndex, ref InputFrame frame)
     {
         var scene = engine.Scenes.Active;
+        traceFrame = frameIndex;
         frame.StickHorizontal = 0f;
         frame.StickVertical = 0f;
         if (scene is null)
@@ -165,7 +169,8 @@ public sealed partial class AutoplayInput : InputSampler
             }
         }
         var next = target;
-        while (path.Count > 1 && Flat(path[0] - from).Length() < 0.6f)
+        // Skip corners already passed, and any the rover can cut straight past from where it is.
+        while (path.Count > 1 && (Flat(path[0] - from).Length() < 0.6f || (mesh is not null && mesh.HasLineOfSight(from, path[1]))))
         {
             path.RemoveAt(0);
         }
@@ -207,8 +212,14 @@ public sealed partial class AutoplayInput : InputSampler
             return null;
         }
         float angle = Random.Range(0f, MathF.PI * 2f);
-        jolt = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        joltUntil = now + 1.0;
+        // The truck parks close behind and is not pushed aside: pinned against it, drive away from it.
+        if (PlayerController.Init?.truckController is { } truck && Flat(at - truck.Transform.Position) is var away && away.Length() < 3f && away.Length() > 1e-3f)
+        {
+            angle = MathF.Atan2(away.Y, away.X) + Random.Range(-1f, 1f);
+        }
+        var world = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        jolt = Stick(engine.Scenes.Active!, world);
+        joltUntil = now + 1.5;
         lastProgressTime = now;
         path.Clear();
         return jolt;
