@@ -41,7 +41,7 @@ public static partial class BaseScene
             t.worldHeight = 0.45f;
             t.color = GuideTextColour;
         });
-        var button = firstPad.FindChild("LaunchButton")?.Transform ?? firstPad.Transform;
+        var button = firstPad.FindChild("Rocket/LaunchBtn")?.Transform ?? firstPad.Transform;
         return guide.AddComponent<PathIndBurger>(g =>
         {
             g.player = rover.Transform;

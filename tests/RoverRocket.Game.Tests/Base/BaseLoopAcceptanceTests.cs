@@ -17,7 +17,7 @@ public sealed class BaseLoopAcceptanceTests
     private static PlayerController Hub => PlayerController.Init!;
 
     // Where the rover stands to unload: inside the factory's zone, clear of the hall, on the side facing the base.
-    private static Vector3 FactoryStand => BaseScene.FactoryAt + new Vector3(2.6f, 0f, -1.5f);
+    internal static Vector3 FactoryStand => BaseScene.FactoryAt + new Vector3(2.6f, 0f, -1.5f);
 
     [Fact]
     public void DriveCollectHaulDeliver_CountsEveryRedCrystal_SavesEachOne_AndUsesUpTheAsteroid()
