@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.Json;
 using RoverRocket.Platform.Storage;
+using RoverRocket.Soak;
 
 namespace RoverRocket;
 
@@ -33,11 +34,12 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame drawn as a PNG to FILE", HelpName = "FILE" };
         var input = new Option<string?>("--input") { Description = "Replay an input script (one event a line: FRAME KIND ARGS) instead of the devices", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play (through the same joystick, taps and drags a player has)" };
+        var mischief = new Option<bool>("--mischief") { Description = "Mix bursts of random stick pushes, taps, drags and R presses into the automatic player's input (with --autoplay)" };
         var record = new Option<string?>("--record") { Description = "Record this run's input to FILE as an input script", HelpName = "FILE" };
 
         var root = new RootCommand("RoverRocket: drive the rover, haul gems, launch rockets through the meteor field.")
         {
-            dataDir, headless, frames, seed, scene, dump, window, fps, screenshot, input, record, autoplay,
+            dataDir, headless, frames, seed, scene, dump, window, fps, screenshot, input, record, autoplay, mischief,
         };
 
         var demo = new Command("demo", "Show the 3D drawing demo in a window: every primitive, a guide line, particles and a sky")
@@ -62,6 +64,20 @@ public static class CommandLine
         benchRun.Add(runFrames);
         bench.Add(benchRun);
         root.Add(bench);
+
+        var soak = new Command("soak", "Play many seeds of the automatic player with mischief, headless, in parallel processes; print start/end/peak figures per seed and a verdict");
+        var soakSeeds = new Option<int>("--seeds") { Description = "Seeds to play, one process each", HelpName = "N", DefaultValueFactory = _ => 12, CustomParser = r => (int)(Whole(r, "--seeds", 1, 10_000) ?? 0) };
+        var soakMinutes = new Option<int>("--minutes") { Description = "Minutes of game time per seed (60 frames a second)", HelpName = "N", DefaultValueFactory = _ => 30, CustomParser = r => (int)(Whole(r, "--minutes", 1, 100_000) ?? 0) };
+        var firstSeed = new Option<ulong>("--first-seed") { Description = "The first seed; the others follow it", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = Seed };
+        var jobs = new Option<int?>("--jobs") { Description = "Seeds played at once (default: one per core, at most the seeds)", HelpName = "N", CustomParser = r => (int?)Whole(r, "--jobs", 1, 1024) };
+        // One seed in this process: what the soak starts its children with.
+        var childSeed = new Option<ulong?>("--child-seed") { Hidden = true, CustomParser = r => Seed(r) };
+        soak.Add(soakSeeds);
+        soak.Add(soakMinutes);
+        soak.Add(firstSeed);
+        soak.Add(jobs);
+        soak.Add(childSeed);
+        root.Add(soak);
 
         var save = new Command("save", "Inspect or change the saved progress");
         var show = new Command("show", "Print every saved key and value as one JSON object, keys sorted");
@@ -92,6 +108,7 @@ public static class CommandLine
                 InputFile = r.GetValue(input),
                 RecordFile = r.GetValue(record),
                 Autoplay = r.GetValue(autoplay),
+                Mischief = r.GetValue(mischief),
             };
             return GameSession.Run(settings, stdout, stderr);
         });
@@ -105,6 +122,17 @@ public static class CommandLine
         }, stdout, stderr));
         benchDraw.SetAction(r => GameSession.RunDrawBench(r.GetValue(count), r.GetValue(benchFrames), !r.GetValue(noInstancing), stdout, stderr));
         benchRun.SetAction(r => RunBench.Run(r.GetValue(meteors), r.GetValue(runFrames), stdout, stderr));
+        soak.SetAction(r =>
+        {
+            if (r.GetValue(childSeed) is { } one)
+            {
+                return r.GetValue(dataDir) is { } folder
+                    ? SoakCommand.RunSeed(one, r.GetValue(soakMinutes), folder, stdout, stderr)
+                    : Usage(stderr, "--child-seed needs --data-dir, the seed's own folder.");
+            }
+            int seeds = r.GetValue(soakSeeds);
+            return SoakCommand.Run(seeds, r.GetValue(soakMinutes), r.GetValue(firstSeed), r.GetValue(jobs) ?? Math.Min(seeds, Environment.ProcessorCount), r.GetValue(dataDir), stdout, stderr);
+        });
         show.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             stdout.WriteLine(JsonSerializer.Serialize(new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal)));

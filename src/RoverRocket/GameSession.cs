@@ -35,6 +35,29 @@ public sealed class SessionSettings
     public string? RecordFile { get; init; }
     /// <summary>Let the automatic player play.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Mix bursts of random input into the automatic player's (needs <see cref="Autoplay"/>).</summary>
+    public bool Mischief { get; init; }
+    /// <summary>Watches a headless session frame by frame (the soak); null for none.</summary>
+    public SessionWatch? Watch { get; init; }
+}
+
+/// <summary>Something that looks at a headless session as it runs, through the same engine and save the game uses.</summary>
+public abstract class SessionWatch
+{
+    /// <summary>Called once the engine and the save are open, before the first scene loads.</summary>
+    public virtual void OnOpen(Engine engine, SqlitePreferences store, Log log)
+    {
+    }
+
+    /// <summary>Called after every frame.</summary>
+    public virtual void OnAfterFrame(Engine engine)
+    {
+    }
+
+    /// <summary>Called after the last frame while the scene and the save are still open; the engine shuts down next.</summary>
+    public virtual void OnBeforeShutdown(Engine engine)
+    {
+    }
 }
 
 /// <summary>One play session: opens the log and the save, runs the loop in the chosen host, and closes everything in order.</summary>
@@ -58,6 +81,16 @@ public static class GameSession
         if (settings.Autoplay && settings.InputFile is not null)
         {
             stderr.WriteLine("roverrocket: --autoplay and --input both drive the game; pick one. (see --help)");
+            return CommandLine.ExitUsage;
+        }
+        if (settings.Mischief && !settings.Autoplay)
+        {
+            stderr.WriteLine("roverrocket: --mischief mixes random input into the automatic player's; add --autoplay. (see --help)");
+            return CommandLine.ExitUsage;
+        }
+        if (settings.Watch is not null && !settings.Headless)
+        {
+            stderr.WriteLine("roverrocket: a watched session runs headless only; add --headless. (see --help)");
             return CommandLine.ExitUsage;
         }
         InputScript? script = null;
@@ -94,7 +127,10 @@ public static class GameSession
 
         using (log)
         {
-            var engine = new Engine(registry, new EngineOptions { Seed = settings.Seed, Log = log, Preferences = store });
+            // ROVERROCKET_TRACE_SAVES=1 announces every write on stdout, so a test that kills the process knows what was stored.
+            IPreferences save = SaveTrace.Enabled ? new SaveTrace(store, stdout) : store;
+            var engine = new Engine(registry, new EngineOptions { Seed = settings.Seed, Log = log, Preferences = save });
+            settings.Watch?.OnOpen(engine, store, log);
             using var sdkCalls = new SdkCallLog(settings.DataFolder, log);
             engine.SetService(GameSdks.Local(sdkCalls));
             WindowHost? window = null;
@@ -108,13 +144,17 @@ public static class GameSession
                 }
             }
             using var windowScope = window;
-            AutoplayInput? autoplay = null;
+            InputSampler? autoplay = null;
             AutoplayReport? report = null;
             if (settings.Autoplay)
             {
                 report = new AutoplayReport(store, stdout);
                 // Its own generator, so the game's random numbers stay those of the seed.
                 autoplay = new AutoplayInput(new GameRandom(settings.Seed ^ 0xA5A5_5A5A_0F0F_F0F0UL), report.Line);
+                if (settings.Mischief)
+                {
+                    autoplay = new MischiefInput(autoplay, new GameRandom(settings.Seed ^ 0x3C3C_C3C3_5A5A_A5A5UL));
+                }
             }
             using var devices = InstallDevices(engine, log, window, script, settings.RecordFile, autoplay);
             if (report is not null)
@@ -134,6 +174,10 @@ public static class GameSession
             if (headless is not null && report is not null)
             {
                 headless.FrameDone += () => report.Observe(engine);
+            }
+            if (headless is not null && settings.Watch is { } watch)
+            {
+                headless.FrameDone += () => watch.OnAfterFrame(engine);
             }
             Action quit = window is null ? headless!.RequestQuit : window.RequestQuit;
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quit(); });
@@ -158,6 +202,7 @@ public static class GameSession
                 {
                     stdout.WriteLine(report.Summary());
                 }
+                settings.Watch?.OnBeforeShutdown(engine);
             }
             catch (IOException e)
             {

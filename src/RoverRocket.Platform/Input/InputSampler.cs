@@ -24,6 +24,18 @@ public abstract class InputSampler : IInputSampler
         engine.GetService<IPointerRouter>()?.Route(engine, state);
     }
 
+    /// <summary>
+    /// Fills <paramref name="frame"/> the way <see cref="Sample"/> would, without applying it: for a sampler that wraps
+    /// this one and mixes its own input in. Call once per frame from the wrapper's own read; nothing reaches the game
+    /// or this sampler's recorder from here, and <paramref name="frame"/> should carry this sampler's own previous frame.
+    /// </summary>
+    public void ReadInto(Engine engine, ref InputFrame frame)
+    {
+        frame.BeginNext();
+        Read(engine, engine.Clock.FrameCount, ref frame);
+        Sanitise(ref frame);
+    }
+
     // A pointer dragged outside the window, or a noisy stick, must still record as a valid script.
     private static void Sanitise(ref InputFrame f)
     {

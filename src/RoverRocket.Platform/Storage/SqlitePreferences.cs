@@ -81,6 +81,27 @@ public sealed class SqlitePreferences : IPreferences
         return store;
     }
 
+    /// <summary>
+    /// Reads the save in <paramref name="dataFolder"/> as the next start would find it, through a read-only connection of
+    /// its own that changes nothing: for checks that the file holds what a live store answers. Empty when there is no
+    /// save yet. Throws <see cref="StorageException"/> naming the problem when opening the save would move it aside.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> ReadFile(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        string path = Path.Combine(Path.GetFullPath(dataFolder), SaveFormat.FileName);
+        SaveCheck found = ExamineOrThrow(path);
+        if (found.State == SaveState.Broken)
+        {
+            throw new StorageException($"The save file '{path}' could not be used: {found.Problem}; the next start would move it aside.");
+        }
+        if (found.State == SaveState.Missing && SaveFileAside.HasOrphanSidecars(path))
+        {
+            throw new StorageException($"The save file '{path}' is missing but its journal files were left behind; the next start would move them aside.");
+        }
+        return PreferenceRules.Snapshot(found.Values ?? new Dictionary<string, int>(StringComparer.Ordinal));
+    }
+
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0)
     {

@@ -63,6 +63,39 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Equal(Count - 1, recovered.GetInt($"key {Count - 1}"));
     }
 
+    // While the game runs, its commits sit in the journal; a second reader must see them and must not move or fold anything.
+    [Fact]
+    public void ReadFile_OfALiveSave_SeesEveryCommit_AndChangesNoFile()
+    {
+        using SqlitePreferences store = SqlitePreferences.Open(_folder.Path);
+        Assert.Empty(SqlitePreferences.ReadFile(_folder.Path));
+        store.SetInt("gems", 5);
+        store.SetInt("level", 2);
+        store.SetInt("gems", 7);
+        byte[] main = File.ReadAllBytes(store.FilePath);
+        long journal = new FileInfo(store.FilePath + "-wal").Length;
+
+        var read = SqlitePreferences.ReadFile(_folder.Path);
+
+        Assert.Equal(store.Snapshot(), read);
+        Assert.Equal(main, File.ReadAllBytes(store.FilePath));
+        Assert.Equal(journal, new FileInfo(store.FilePath + "-wal").Length);
+        store.SetInt("level", 3);
+        Assert.Equal(3, SqlitePreferences.ReadFile(_folder.Path)["level"]);
+    }
+
+    [Fact]
+    public void ReadFile_OfAnUnusableSave_ThrowsAndLeavesItInPlace()
+    {
+        File.WriteAllText(_folder["save.db"], "not a database at all");
+
+        var e = Assert.Throws<StorageException>(() => SqlitePreferences.ReadFile(_folder.Path));
+
+        Assert.Contains("not a database file", e.Message);
+        Assert.Equal("not a database at all", File.ReadAllText(_folder["save.db"]));
+        Assert.Single(Directory.GetFiles(_folder.Path));
+    }
+
     [Fact]
     public void File_CarriesOurSchema_AndInjectionShapedKeyAsData()
     {

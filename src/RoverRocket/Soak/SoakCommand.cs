@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace RoverRocket.Soak;
+
+/// <summary>
+/// The soak: many seeds of the automatic player with mischief, headless, each in a child process of its own (the game's
+/// hubs are static: one game per process), several at once. Each child plays one seed from a fresh data folder and
+/// prints one line of figures and its verdict; the parent prints those lines in seed order and a verdict line.
+/// </summary>
+public static class SoakCommand
+{
+    /// <summary>How much each figure may grow from the first base sample after the warm-up to the last.</summary>
+    /// <remarks>
+    /// Stones and gems lying on the base come and go with play (and pile up while mischief keeps the player off them),
+    /// so objects are bounded without them. Their flights and landings legitimately run up to about a hundred tweens
+    /// at once, and a broke base schedules its free asteroid every frame 30.5 s ahead, which queues up to about 1,900
+    /// timers; a leak keeps growing with time and passes these within half an hour. Memory: every old scene kept
+    /// alive adds about 0.8 MB after a full collection, so a few of them exceed the allowance.
+    /// </remarks>
+    public static readonly GrowthBound[] Bounds =
+    [
+        new("objects other than pieces", 1.5, 150),
+        new("tweens", 2.0, 200),
+        new("timers", 2.0, 2500),
+        new("routines", 2.0, 40),
+        new("managed memory", 1.5, 8 * 1024 * 1024, Bytes: true),
+        new("working set", 1.5, 64 * 1024 * 1024, Bytes: true),
+    ];
+
+    private const string Passed = "ok";
+
+    /// <summary>Runs the seeds in child processes; exit 0 when every seed passed.</summary>
+    public static int Run(int seeds, int minutes, ulong firstSeed, int jobs, string? dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        bool ownFolder = dataDir is null;
+        string root = Path.GetFullPath(dataDir ?? Path.Combine(Path.GetTempPath(), "roverrocket-soak-" + Guid.NewGuid().ToString("N")[..8]));
+        Directory.CreateDirectory(root);
+        var clock = Stopwatch.StartNew();
+        var lines = new string?[seeds];
+        var passed = new bool[seeds];
+        int printed = 0;
+        var gate = new object();
+        var start = ChildStart();
+        Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        {
+            ulong seed = firstSeed + (ulong)i;
+            var (line, ok) = RunChild(start, seed, minutes, Path.Combine(root, $"seed-{seed}"));
+            lock (gate)
+            {
+                lines[i] = line;
+                passed[i] = ok;
+                // In seed order, each as soon as the ones before it are done.
+                while (printed < seeds && lines[printed] is { } next)
+                {
+                    stdout.WriteLine(next);
+                    stdout.Flush();
+                    printed++;
+                }
+            }
+        });
+
+        var failed = Enumerable.Range(0, seeds).Where(i => !passed[i]).Select(i => (firstSeed + (ulong)i).ToString(CultureInfo.InvariantCulture)).ToList();
+        long frames = (long)seeds * minutes * SoakWatch.FramesPerMinute;
+        string amount = $"{seeds} seeds x {minutes} min = {seeds * minutes / 60.0:F1} h of game time ({frames.ToString("N0", CultureInfo.InvariantCulture)} frames) in {clock.Elapsed.TotalSeconds:F0} s, {jobs} at once";
+        if (failed.Count == 0)
+        {
+            if (ownFolder)
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            stdout.WriteLine($"soak: PASS, {amount}");
+            return CommandLine.ExitOk;
+        }
+        stdout.WriteLine($"soak: FAIL, seeds {string.Join(", ", failed)} failed; {amount}; data kept in {root}");
+        return CommandLine.ExitFailure;
+    }
+
+    /// <summary>Plays one seed in this process and prints its line; exit 0 when it passed.</summary>
+    public static int RunSeed(ulong seed, int minutes, string dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        var warnings = new List<string>();
+        var realError = Console.Error;
+        // The log writes warnings and errors to the console's error stream; each one fails the seed.
+        Console.SetError(new LineTap(warnings.Add, realError));
+        string? summary = null;
+        var game = new LineTap(l =>
+        {
+            if (l.StartsWith("autoplay summary: ", StringComparison.Ordinal))
+            {
+                summary = l["autoplay summary: ".Length..];
+            }
+        });
+        var watch = new SoakWatch(Math.Clamp(minutes / 10, 1, 3));
+        var faults = new List<string>();
+        int exit;
+        try
+        {
+            exit = GameSession.Run(new SessionSettings
+            {
+                DataFolder = dataDir,
+                Headless = true,
+                Frames = (long)minutes * SoakWatch.FramesPerMinute,
+                Seed = seed,
+                Autoplay = true,
+                Mischief = true,
+                Watch = watch,
+            }, game, stderr);
+        }
+        catch (Exception e)
+        {
+            exit = CommandLine.ExitFailure;
+            faults.Add($"{e.GetType().Name}: {e.Message} at {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
+        }
+        finally
+        {
+            Console.SetError(realError);
+        }
+
+        if (exit != CommandLine.ExitOk && faults.Count == 0)
+        {
+            faults.Add($"the session exited {exit}");
+        }
+        if (watch.Errors > 0)
+        {
+            faults.Add($"{watch.Errors} error lines logged");
+        }
+        if (warnings.Count > 0)
+        {
+            faults.Add($"{warnings.Count} lines on stderr, first: {warnings[0]}");
+        }
+        faults.AddRange(watch.Faults);
+        faults.AddRange(Growth(watch));
+
+        var line = new StringBuilder();
+        line.Append(CultureInfo.InvariantCulture, $"seed {seed}: {minutes} min, {watch.Mischief.Bursts} bursts of mischief, {watch.Mischief.Reloads} R reloads, {watch.SceneChanges} scene changes, {watch.SaveChecks} save checks; ");
+        line.Append(Figures(watch));
+        line.Append(CultureInfo.InvariantCulture, $"; {summary ?? "no autoplay summary"}; ");
+        line.Append(faults.Count == 0 ? Passed : "FAIL: " + string.Join("; ", faults));
+        stdout.WriteLine(line.ToString());
+        return faults.Count == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
+    }
+
+    /// <summary>"objects 455/470/530, ..." as start/end/peak.</summary>
+    private static string Figures(SoakWatch watch)
+    {
+        var s = watch.Start ?? default;
+        var e = watch.End ?? default;
+        var p = watch.Peak;
+        string MB(long b) => SoakFigures.Megabytes(b);
+        return string.Join(", ",
+            FormattableString.Invariant($"start/end/peak: objects {s.Objects}/{e.Objects}/{p.Objects} (pieces {s.Pieces}/{e.Pieces}/{p.Pieces})"),
+            FormattableString.Invariant($"tweens {s.Tweens}/{e.Tweens}/{p.Tweens}"),
+            FormattableString.Invariant($"timers {s.Timers}/{e.Timers}/{p.Timers}"),
+            FormattableString.Invariant($"routines {s.Routines}/{e.Routines}/{p.Routines}"),
+            $"managed {MB(s.ManagedBytes)}/{MB(e.ManagedBytes)}/{MB(p.ManagedBytes)} MB",
+            $"working set {MB(s.WorkingSetBytes)}/{MB(e.WorkingSetBytes)}/{MB(p.WorkingSetBytes)} MB");
+    }
+
+    private static IEnumerable<string> Growth(SoakWatch watch)
+    {
+        if (watch.Start is not { } s || watch.End is not { } e)
+        {
+            yield return "nothing was sampled after the warm-up";
+            yield break;
+        }
+        double[] starts = [s.Fixtures, s.Tweens, s.Timers, s.Routines, s.ManagedBytes, s.WorkingSetBytes];
+        double[] ends = [e.Fixtures, e.Tweens, e.Timers, e.Routines, e.ManagedBytes, e.WorkingSetBytes];
+        for (int i = 0; i < Bounds.Length; i++)
+        {
+            if (!Bounds[i].Holds(starts[i], ends[i]))
+            {
+                var bound = Bounds[i];
+                yield return $"{bound.Name} grew from {bound.Show(starts[i])} to {bound.Show(ends[i])}, over the bound {bound.Show(bound.Limit(starts[i]))}";
+            }
+        }
+    }
+
+    private static (string Line, bool Passed) RunChild(ProcessStartInfo template, ulong seed, int minutes, string folder)
+    {
+        var start = new ProcessStartInfo(template.FileName)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in template.ArgumentList)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        foreach (var arg in new[] { "soak", "--child-seed", seed.ToString(CultureInfo.InvariantCulture), "--minutes", minutes.ToString(CultureInfo.InvariantCulture), "--data-dir", folder })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        string prefix = $"seed {seed}: ";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException($"Cannot start {start.FileName}.");
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        // Generous: a seed runs about a hundred times faster than real time.
+        var limit = TimeSpan.FromSeconds(120 + minutes * 20);
+        if (!child.WaitForExit(limit))
+        {
+            child.Kill();
+            child.WaitForExit();
+            return ($"{prefix}FAIL: still running after {limit.TotalSeconds:F0} s; killed", false);
+        }
+        child.WaitForExit();
+        string line = output.Result.Split('\n').Select(l => l.TrimEnd('\r')).LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal))
+            ?? $"{prefix}FAIL: no result line; exit {child.ExitCode}; stderr: {FirstLine(errors.Result)}";
+        bool ok = child.ExitCode == CommandLine.ExitOk && line.EndsWith("; " + Passed, StringComparison.Ordinal);
+        return (line, ok);
+    }
+
+    private static string FirstLine(string text) => text.Split('\n').FirstOrDefault(l => l.Trim().Length > 0)?.Trim() ?? "(empty)";
+
+    /// <summary>How to start this program again: its own host beside this assembly, else the dotnet host with the assembly.</summary>
+    private static ProcessStartInfo ChildStart()
+    {
+        string assembly = typeof(SoakCommand).Assembly.Location;
+        string folder = string.IsNullOrEmpty(assembly) ? AppContext.BaseDirectory : Path.GetDirectoryName(assembly)!;
+        string host = Path.Combine(folder, OperatingSystem.IsWindows() ? "roverrocket.exe" : "roverrocket");
+        if (File.Exists(host))
+        {
+            return new ProcessStartInfo(host);
+        }
+        var dotnet = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        dotnet.ArgumentList.Add(Path.Combine(folder, "roverrocket.dll"));
+        return dotnet;
+    }
+}

@@ -1,0 +1,75 @@
+using Microsoft.Data.Sqlite;
+using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Diagnostics;
+using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.Storage;
+using RoverRocket.Soak;
+using Xunit.Abstractions;
+
+namespace RoverRocket.Game.Tests.Soak;
+
+public sealed class SoakTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "rr-soak-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Six hours of game time: twelve seeds of half an hour, each in a process of its own, several at once.
+    [Fact]
+    public void SixHoursOfMischief_LeakNothing_LogNoError_AndKeepTheSaveOnDiskInStep()
+    {
+        GameWorld.EndCurrent();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int exit = RoverRocket.CommandLine.Run(["soak", "--seeds", "12", "--minutes", "30", "--data-dir", folder], stdout, stderr);
+
+        string printed = stdout.ToString();
+        output.WriteLine(printed);
+        Assert.True(exit == 0, printed + stderr);
+        var lines = printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(Enumerable.Range(1, 12).Select(seed => $"seed {seed}:"), lines.Where(l => l.StartsWith("seed ")).Select(l => l[..(l.IndexOf(':') + 1)]));
+        Assert.All(lines.Where(l => l.StartsWith("seed ")), l => Assert.EndsWith("; ok", l));
+        Assert.StartsWith("soak: PASS, 12 seeds x 30 min = 6.0 h of game time (1,296,000 frames)", lines[^1]);
+    }
+
+    // The read-back is what catches a save that lies; it must notice a file changed behind the store's back.
+    [Fact]
+    public void SaveCheck_AfterASceneChange_ReportsAFileThatNoLongerHoldsWhatTheStoreAnswers()
+    {
+        var registry = new SceneRegistry();
+        registry.Register(0, "First", _ => { });
+        registry.Register(1, "Second", _ => { });
+        using var log = new Log();
+        var store = SqlitePreferences.Open(folder);
+        var engine = new Engine(registry, new EngineOptions { ThrowOnError = true, Preferences = store, Log = log });
+        var watch = new SoakWatch(warmUpMinutes: 1);
+        watch.OnOpen(engine, store, log);
+        store.SetInt("crtRedGems", 40);
+        engine.Scenes.Load(0);
+        Assert.Empty(watch.Faults);
+
+        using (var other = new SqliteConnection($"Data Source={store.FilePath};Pooling=False"))
+        {
+            other.Open();
+            using var command = other.CreateCommand();
+            command.CommandText = "UPDATE prefs SET value = 4 WHERE key = 'crtRedGems';";
+            command.ExecuteNonQuery();
+        }
+        engine.Scenes.Load(1);
+        engine.Shutdown();
+
+        Assert.Equal(2, watch.SaveChecks);
+        var fault = Assert.Single(watch.Faults);
+        Assert.Contains("after Second loaded", fault);
+        Assert.Contains("crtRedGems is 40 in memory, 4 on disk", fault);
+    }
+}
