@@ -13,7 +13,6 @@ namespace RoverRocket.Autoplay;
 /// <summary>
 /// A player no one steers: it looks at the scene like a player looks at the screen and answers only through the input a
 /// player has (joystick axes, taps and drags), never by calling the game's operations or writing its keys.
-/// With <see cref="Mischief"/> above 0 it also mixes in random input, for soak runs.
 /// </summary>
 public sealed partial class AutoplayInput : InputSampler
 {
@@ -31,9 +30,6 @@ public sealed partial class AutoplayInput : InputSampler
         Random = random;
         Milestone = milestone;
     }
-
-    /// <summary>Share of frames (0 to 1) that get random input instead of play: joystick jolts, taps, drags, R presses.</summary>
-    public float Mischief { get; init; }
 
     public GameRandom Random { get; }
 
@@ -76,11 +72,6 @@ public sealed partial class AutoplayInput : InputSampler
             path.Clear();
             ReleasePointer(ref frame);
             OnSceneChanged(engine, scene);
-        }
-        if (Mischief > 0f && Random.Value < Mischief)
-        {
-            Mess(engine, ref frame);
-            return;
         }
         switch (scene.BuildIndex)
         {
@@ -244,32 +235,6 @@ public sealed partial class AutoplayInput : InputSampler
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    /// <summary>Random input for soak runs: jolts of the stick, taps and drags anywhere, sometimes the reload key.</summary>
-    private void Mess(Engine engine, ref InputFrame frame)
-    {
-        float roll = Random.Value;
-        if (roll < 0.6f)
-        {
-            frame.StickHorizontal = Random.Range(-1f, 1f);
-            frame.StickVertical = Random.Range(-1f, 1f);
-        }
-        else if (roll < 0.97f)
-        {
-            Press(new Vector2(Random.Value, Random.Value), Random.Range(1, 30), ref frame);
-        }
-        else if (roll < 0.985f)
-        {
-            frame.KeysHeld |= InputKeys.Bit(InputKey.R);
-            frame.KeysPressed |= InputKeys.Bit(InputKey.R);
-        }
-        else
-        {
-            frame.KeysHeld &= ~InputKeys.Bit(InputKey.R);
-            frame.KeysReleased |= InputKeys.Bit(InputKey.R);
-        }
-        HoldPointer(ref frame);
-    }
 
     private void Report(string line) => Milestone?.Invoke(line);
 
