@@ -141,17 +141,19 @@ public sealed class TutorialLoopTests
     {
         var truck = Hub.truckController!;
         var pieces = new List<CollectiveObj>();
+        // A piece the rover drove at and still missed (one lying against a building) is not tried again.
+        var missed = new HashSet<CollectiveObj>();
         for (int pass = 0; pass < 200 && truck.stoneList.Count < Hub.truckLimite; pass++)
         {
             pieces.Clear();
             world.Scene.FindAll(pieces);
             var loose = pieces
-                .Where(p => !p.isOnTruck && p.Object.Parent?.GetComponent<Explosion>() is not null && p.Transform.Position.Y < 1.2f)
-                .Select(p => p.Transform.Position)
-                .OrderBy(p => RoverDriver.FlatDistance(p, driver.Position))
+                .Where(p => !p.isOnTruck && !missed.Contains(p) && p.Object.Parent?.GetComponent<Explosion>() is not null && p.Transform.Position.Y < 1.2f)
+                .OrderBy(p => RoverDriver.FlatDistance(p.Transform.Position, driver.Position))
                 .ToList();
             Assert.True(loose.Count > 0, $"collecting: no loose piece left with {truck.stoneList.Count} of {Hub.truckLimite} on the truck");
-            var piece = loose[0];
+            missed.Add(loose[0]);
+            var piece = loose[0].Transform.Position;
             var through = piece + Vector3.Normalize((piece - driver.Position) with { Y = 0f }) * 1.6f;
             for (int step = 0; step < 40 && truck.stoneList.Count < Hub.truckLimite; step++)
             {
