@@ -9,14 +9,14 @@ namespace RoverRocket;
 /// <param name="MeanMs">Mean whole frame, in milliseconds.</param>
 /// <param name="LogicMs">Median of every phase but drawing, in milliseconds.</param>
 /// <param name="DrawMs">Median draw phase (3D scene, HUD and the buffer swap), in milliseconds.</param>
-public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, double LogicMs, double DrawMs, int DrawCalls, int MeshesDrawn)
+public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, double LogicMs, double DrawMs, int DrawCalls, int MeshesDrawn, int CoarseMeshes)
 {
     public void Print(TextWriter stdout)
     {
         var c = CultureInfo.InvariantCulture;
         stdout.WriteLine(string.Create(c, $"frame:     median {FrameMs:F2} ms, {1000.0 / FrameMs:F1} frames per second (mean {MeanMs:F2} ms over {Frames} frames)"));
         stdout.WriteLine(string.Create(c, $"phases:    logic {LogicMs:F2} ms, draw {DrawMs:F2} ms (medians; the draw includes the buffer swap)"));
-        stdout.WriteLine(string.Create(c, $"draws:     {DrawCalls} draw calls, {MeshesDrawn} meshes drawn"));
+        stdout.WriteLine(string.Create(c, $"draws:     {DrawCalls} draw calls, {MeshesDrawn} meshes drawn ({CoarseMeshes} of them with fewer facets)"));
     }
 }
 
@@ -59,7 +59,7 @@ public static class WindowBench
             n++;
         });
         double mean = frame.Take(n).Average();
-        return new FrameFigures(n, Median(frame, n), mean, Median(logic, n), Median(draw, n), window.Renderer.DrawCalls, window.Renderer.MeshesDrawn);
+        return new FrameFigures(n, Median(frame, n), mean, Median(logic, n), Median(draw, n), window.Renderer.DrawCalls, window.Renderer.MeshesDrawn, window.Renderer.CoarseMeshesDrawn);
     }
 
     private static double Median(double[] values, int count)
