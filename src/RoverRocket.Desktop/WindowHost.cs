@@ -44,6 +44,9 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
     /// <summary>Set when the last screenshot could not be written; says why.</summary>
     public string? ScreenshotError { get; private set; }
 
+    /// <summary>Seconds from the start of the process to the first frame shown, or null before it is shown.</summary>
+    public double? StartupSeconds { get; private set; }
+
     /// <summary>
     /// Opens the window. Returns null and a one-line reason when there is no display or the graphics library cannot be
     /// loaded; nothing is left open then.
@@ -110,9 +113,10 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
     /// <summary>
     /// Runs frames until the window is closed, a quit is asked for, or <paramref name="frames"/> have run. Each frame gets
     /// the measured duration of the one before. With <paramref name="lastFrameScreenshot"/>, the final frame is saved as PNG.
-    /// Returns the frames run. The caller shuts the engine down afterwards.
+    /// Returns the frames run. The caller shuts the engine down afterwards. <paramref name="frameDone"/>, when given, is
+    /// called after every frame with that frame's measured duration in seconds.
     /// </summary>
-    public long Run(Engine engine, long? frames, string? lastFrameScreenshot = null)
+    public long Run(Engine engine, long? frames, string? lastFrameScreenshot = null, Action<double>? frameDone = null)
     {
         engine.Drawer = this;
         SyncScreen(engine);
@@ -144,6 +148,7 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
             seconds = (now - last) / (double)Stopwatch.Frequency;
             last = now;
             LastFrameSeconds = seconds;
+            frameDone?.Invoke(seconds);
         }
         return ran;
     }
@@ -172,6 +177,11 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
             ReadBack(engine);
         }
         Raylib.EndDrawing();
+        if (StartupSeconds is null)
+        {
+            StartupSeconds = SinceProcessStart();
+            engine.Log.Info($"First frame shown {StartupSeconds:F3} s after the process started.");
+        }
     }
 
     public void Dispose()
@@ -183,6 +193,12 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
         disposed = true;
         Renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     // Loader messages run to many lines of searched paths; the first sentence says what failed.

@@ -60,9 +60,16 @@ public static class CommandLine
         var benchRun = new Command("run", "Play the rocket run with a field of N meteors while the rocket drills, uncapped; print frames per second");
         var meteors = new Option<int>("--meteors") { Description = "Meteors in the field", HelpName = "N", DefaultValueFactory = _ => 200, CustomParser = r => (int)(Whole(r, "--meteors", 1, 10_000) ?? 0) };
         var runFrames = new Option<int>("--frames") { Description = "Measured frames", HelpName = "N", DefaultValueFactory = _ => 600, CustomParser = r => (int)(Whole(r, "--frames", 10, 1_000_000) ?? 0) };
+        var benchWindow = new Option<WindowSize>("--window") { Description = "Window size in pixels (default 576x1024)", HelpName = "WxH", DefaultValueFactory = _ => new WindowSize(576, 1024), CustomParser = r => ParseWindowSize(r) ?? default };
         benchRun.Add(meteors);
+        benchRun.Add(benchWindow);
         benchRun.Add(runFrames);
         bench.Add(benchRun);
+        var benchBase = new Command("base", "Play the base with three burst asteroids and a full truck, uncapped; print frames per second")
+        {
+            benchWindow, runFrames,
+        };
+        bench.Add(benchBase);
         root.Add(bench);
 
         var soak = new Command("soak", "Play many seeds of the automatic player with mischief, headless, in parallel processes; print start/end/peak figures per seed and a verdict");
@@ -121,7 +128,6 @@ public static class CommandLine
             ScreenshotFile = r.GetValue(screenshot),
         }, stdout, stderr));
         benchDraw.SetAction(r => GameSession.RunDrawBench(r.GetValue(count), r.GetValue(benchFrames), !r.GetValue(noInstancing), stdout, stderr));
-        benchRun.SetAction(r => RunBench.Run(r.GetValue(meteors), r.GetValue(runFrames), stdout, stderr));
         soak.SetAction(r =>
         {
             if (r.GetValue(childSeed) is { } one)
@@ -133,6 +139,8 @@ public static class CommandLine
             int seeds = r.GetValue(soakSeeds);
             return SoakCommand.Run(seeds, r.GetValue(soakMinutes), r.GetValue(firstSeed), r.GetValue(jobs) ?? Math.Min(seeds, Environment.ProcessorCount), r.GetValue(dataDir), stdout, stderr);
         });
+        benchRun.SetAction(r => RunBench.Run(r.GetValue(meteors), r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr));
+        benchBase.SetAction(r => BaseBench.Run(r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr));
         show.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             stdout.WriteLine(JsonSerializer.Serialize(new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal)));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using RoverRocket.Autoplay;
 using RoverRocket.Desktop;
@@ -198,6 +199,7 @@ public static class GameSession
                     WriteDump(active, engine.Clock.FrameCount, dumpFile);
                 }
                 log.Info($"Stopped after {ran} frames ({engine.Clock.GameSeconds:F1} s of game time).");
+                log.Info(MemoryFigures());
                 if (report is not null)
                 {
                     stdout.WriteLine(report.Summary());
@@ -326,6 +328,15 @@ public static class GameSession
             ran++;
         }
         return ran;
+    }
+
+    /// <summary>The process's memory over the run, for the log at exit.</summary>
+    private static string MemoryFigures()
+    {
+        const double MiB = 1024 * 1024;
+        using var self = Process.GetCurrentProcess();
+        return $"Memory: peak working set {self.PeakWorkingSet64 / MiB:F1} MiB; GC heap {GC.GetTotalMemory(false) / MiB:F1} MiB at exit, "
+            + $"{GC.GetTotalAllocatedBytes() / MiB:F0} MiB allocated in all; collections {GC.CollectionCount(0)}, {GC.CollectionCount(1)}, {GC.CollectionCount(2)} (generations 0, 1, 2).";
     }
 
     private static void WriteDump(Scene scene, long frame, string path)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using RoverRocket.Desktop;
 using RoverRocket.Game.Run;
@@ -17,15 +16,11 @@ namespace RoverRocket;
 /// </summary>
 public static class RunBench
 {
-    private const int WarmUpFrames = 240;
-
-    public static int Run(int meteors, int frames, TextWriter stdout, TextWriter stderr)
+    public static int Run(int meteors, WindowSize size, int frames, TextWriter stdout, TextWriter stderr)
     {
-        var options = new WindowOptions { Width = WindowOptions.DefaultWidth, Height = WindowOptions.DefaultHeight, TargetFps = 0, Resizable = false };
-        using var window = WindowHost.TryOpen(options, out var error);
+        using var window = WindowBench.Open(size, stderr);
         if (window is null)
         {
-            stderr.WriteLine($"roverrocket: {error}");
             return CommandLine.ExitFailure;
         }
         using var log = new Log(new TextWriterLogSink(stderr, LogLevel.Warning));
@@ -48,15 +43,11 @@ public static class RunBench
             controller.CurrentHealth = 1e9f;
             controller.currentMode = GRocketController.ControlMode.IDL;
             controller.startDrill();
-            window.Run(engine, WarmUpFrames);
+            window.Run(engine, WindowBench.WarmUpFrames);
 
-            long start = Stopwatch.GetTimestamp();
-            window.Run(engine, frames);
-            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            double ms = seconds * 1000.0 / frames;
-            var c = CultureInfo.InvariantCulture;
-            stdout.WriteLine(string.Create(c, $"bench run: {meteors} meteors, drilling, {window.Width}x{window.Height} uncapped, {frames} measured frames"));
-            stdout.WriteLine(string.Create(c, $"frame:     {ms:F2} ms, {1000.0 / ms:F1} frames per second ({window.Renderer.DrawCalls} draw calls, {window.Renderer.MeshesDrawn} meshes drawn)"));
+            var figures = WindowBench.Measure(window, engine, frames);
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench run: {meteors} meteors, drilling, {window.Width}x{window.Height} uncapped, {frames} measured frames"));
+            figures.Print(stdout);
         }
         finally
         {

@@ -10,13 +10,18 @@ namespace RoverRocket.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
+    /// <summary>Sphere meshes by detail: the full one, then fewer facets for spheres a few pixels across.</summary>
+    public const int SphereDetails = 3;
+
     private readonly Mesh[] meshes = new Mesh[MeshShapes.Count];
+    private readonly Mesh[] coarseSpheres = new Mesh[SphereDetails - 1];
 
     public MeshLibrary()
     {
         meshes[(int)MeshKind.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        // Raylib's sphere has its poles on Z; ours stand on Y.
-        meshes[(int)MeshKind.Sphere] = Reshape(Raylib.GenMeshSphere(0.5f, 8, 12), Matrix4x4.CreateRotationX(MathF.PI / 2f));
+        meshes[(int)MeshKind.Sphere] = Sphere(8, 12);
+        coarseSpheres[0] = Sphere(6, 8);
+        coarseSpheres[1] = Sphere(4, 6);
         // Cylinder and cone are built from y = 0 up; centre them.
         meshes[(int)MeshKind.Cylinder] = Reshape(Raylib.GenMeshCylinder(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
         meshes[(int)MeshKind.Cone] = Reshape(Raylib.GenMeshCone(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
@@ -29,17 +34,30 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];
 
+    /// <summary>The mesh of a kind at a detail from 0 (full) to <see cref="SphereDetails"/> - 1; only spheres have coarser ones.</summary>
+    public Mesh this[MeshKind kind, int detail] => kind == MeshKind.Sphere && detail > 0 ? coarseSpheres[detail - 1] : meshes[(int)kind];
+
     public void Dispose()
     {
-        for (int i = 0; i < meshes.Length; i++)
+        Unload(meshes);
+        Unload(coarseSpheres);
+    }
+
+    private static void Unload(Mesh[] list)
+    {
+        for (int i = 0; i < list.Length; i++)
         {
-            if (meshes[i].VaoId != 0)
+            if (list[i].VaoId != 0)
             {
-                Raylib.UnloadMesh(meshes[i]);
-                meshes[i] = default;
+                Raylib.UnloadMesh(list[i]);
+                list[i] = default;
             }
         }
     }
+
+    // Raylib's sphere has its poles on Z; ours stand on Y.
+    private static Mesh Sphere(int rings, int slices) =>
+        Reshape(Raylib.GenMeshSphere(0.5f, rings, slices), Matrix4x4.CreateRotationX(MathF.PI / 2f));
 
     /// <summary>Moves a generated mesh's vertices (row-vector matrix) and sends them to the GPU again.</summary>
     private static Mesh Reshape(Mesh mesh, Matrix4x4 m)

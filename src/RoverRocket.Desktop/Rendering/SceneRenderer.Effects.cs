@@ -59,9 +59,11 @@ public sealed unsafe partial class SceneRenderer
                 case TransparentKind.Mesh:
                     Rlgl.DrawRenderBatchActive();
                     lit.Apply(item.Mesh.Material, textures);
-                    Raylib.DrawMesh(meshes[item.Mesh.Mesh], lit.Material, RaylibConvert.ToRaylib(item.Mesh.World));
+                    int detail = DetailOf(item.Mesh);
+                    Raylib.DrawMesh(meshes[item.Mesh.Mesh, detail], lit.Material, RaylibConvert.ToRaylib(item.Mesh.World));
                     DrawCalls++;
                     MeshesDrawn++;
+                    CoarseMeshesDrawn += detail > 0 ? 1 : 0;
                     break;
                 case TransparentKind.Line:
                     DrawLine(item.Line!);

@@ -19,6 +19,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Default for <see cref="InstancingMinRun"/>.</summary>
     public const int DefaultInstancingMinRun = 6;
 
+    /// <summary>Default for <see cref="SmallSpherePixels"/>.</summary>
+    public const float DefaultSmallSpherePixels = 6f;
+
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -36,6 +39,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Vector3 cameraPosition;
     private Vector3 cameraRight;
     private Vector3 cameraUp;
+    private float pixelsPerUnitAtDepthOne;
     private bool disposed;
 
     public SceneRenderer()
@@ -53,11 +57,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Runs of the same mesh and material at least this long are drawn with one instanced call; <see cref="int.MaxValue"/> turns instancing off.</summary>
     public int InstancingMinRun { get; set; } = DefaultInstancingMinRun;
 
+    /// <summary>
+    /// Spheres under this radius on screen, in pixels, draw with fewer facets, and under half of it with fewer still: a
+    /// software rasteriser pays for every triangle, and at that size the facets are too small to see. 0 turns it off.
+    /// </summary>
+    public float SmallSpherePixels { get; set; } = DefaultSmallSpherePixels;
+
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Meshes drawn by the last <see cref="Draw"/>, instanced or not.</summary>
     public int MeshesDrawn { get; private set; }
+
+    /// <summary>Meshes the last <see cref="Draw"/> drew with fewer facets than their full mesh (see <see cref="SmallSpherePixels"/>).</summary>
+    public int CoarseMeshesDrawn { get; private set; }
 
     /// <summary>Meshes the last <see cref="Draw"/> left out as outside the view.</summary>
     public int MeshesCulled => drawList.CulledCount;
@@ -78,11 +91,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         drawList.Build(scene, camera, aspect);
         DrawCalls = 0;
         MeshesDrawn = 0;
+        CoarseMeshesDrawn = 0;
 
         var t = camera.Transform;
         cameraPosition = t.Position;
         cameraRight = t.Right;
         cameraUp = t.Up;
+        pixelsPerUnitAtDepthOne = height * 0.5f / MathF.Tan(camera.fieldOfView * 0.5f * EulerMath.Deg2Rad);
 
         Rlgl.DrawRenderBatchActive();
         var saved2DProjection = Rlgl.GetMatrixProjection();
@@ -178,36 +193,72 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             {
                 end++;
             }
-            int run = end - i;
             SetDoubleSided(material.doubleSided);
-            var mesh = meshes[kind];
-            if (run >= InstancingMinRun)
+            int details = kind == MeshKind.Sphere ? MeshLibrary.SphereDetails : 1;
+            for (int detail = 0; detail < details; detail++)
             {
-                if (instanceTransforms.Length < run)
-                {
-                    instanceTransforms = new Matrix4x4[Math.Max(run, instanceTransforms.Length * 2)];
-                }
-                for (int k = 0; k < run; k++)
-                {
-                    instanceTransforms[k] = RaylibConvert.ToRaylib(list[i + k].World);
-                }
-                litInstanced.Apply(material, textures);
-                Raylib.DrawMeshInstanced(mesh, litInstanced.Material, instanceTransforms, run);
-                DrawCalls++;
+                DrawRun(list, i, end, detail);
             }
-            else
-            {
-                lit.Apply(material, textures);
-                for (int k = i; k < end; k++)
-                {
-                    Raylib.DrawMesh(mesh, lit.Material, RaylibConvert.ToRaylib(list[k].World));
-                    DrawCalls++;
-                }
-            }
-            MeshesDrawn += run;
             i = end;
         }
         SetDoubleSided(false);
+    }
+
+    /// <summary>
+    /// Draws the meshes of one material and mesh kind from <paramref name="start"/> to <paramref name="end"/> that are
+    /// at <paramref name="detail"/>: in one instanced call when there are enough of them, else one call each.
+    /// </summary>
+    private void DrawRun(ReadOnlySpan<MeshDraw> list, int start, int end, int detail)
+    {
+        if (instanceTransforms.Length < end - start)
+        {
+            instanceTransforms = new Matrix4x4[Math.Max(end - start, instanceTransforms.Length * 2)];
+        }
+        int count = 0;
+        for (int k = start; k < end; k++)
+        {
+            if (DetailOf(list[k]) == detail)
+            {
+                instanceTransforms[count++] = RaylibConvert.ToRaylib(list[k].World);
+            }
+        }
+        if (count == 0)
+        {
+            return;
+        }
+        var material = list[start].Material;
+        var mesh = meshes[list[start].Mesh, detail];
+        if (count >= InstancingMinRun)
+        {
+            litInstanced.Apply(material, textures);
+            Raylib.DrawMeshInstanced(mesh, litInstanced.Material, instanceTransforms, count);
+            DrawCalls++;
+        }
+        else
+        {
+            lit.Apply(material, textures);
+            for (int k = 0; k < count; k++)
+            {
+                Raylib.DrawMesh(mesh, lit.Material, instanceTransforms[k]);
+                DrawCalls++;
+            }
+        }
+        MeshesDrawn += count;
+        if (detail > 0)
+        {
+            CoarseMeshesDrawn += count;
+        }
+    }
+
+    /// <summary>Which of the mesh's details to draw it at: 0 for full, higher for a sphere only a few pixels across.</summary>
+    private int DetailOf(in MeshDraw draw)
+    {
+        if (draw.Mesh != MeshKind.Sphere || draw.Depth <= 0f)
+        {
+            return 0;
+        }
+        float pixels = draw.Radius * pixelsPerUnitAtDepthOne / draw.Depth;
+        return pixels >= SmallSpherePixels ? 0 : pixels >= SmallSpherePixels * 0.5f ? 1 : 2;
     }
 
     private bool doubleSided;

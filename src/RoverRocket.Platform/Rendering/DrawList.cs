@@ -12,6 +12,9 @@ public struct MeshDraw
 
     /// <summary>Distance in front of the camera along its forward axis, in world units.</summary>
     public float Depth;
+
+    /// <summary>Radius of a sphere round the mesh at its largest scale, in world units.</summary>
+    public float Radius;
 }
 
 public enum TransparentKind
@@ -94,7 +97,7 @@ public sealed class DrawList
                 CulledCount++;
                 continue;
             }
-            var draw = new MeshDraw { Mesh = r.mesh, Material = r.material, World = t.WorldMatrix, Depth = local.Z };
+            var draw = new MeshDraw { Mesh = r.mesh, Material = r.material, World = t.WorldMatrix, Depth = local.Z, Radius = radius };
             if (r.material.transparent)
             {
                 AddTransparent(new TransparentDraw { Kind = TransparentKind.Mesh, Mesh = draw, Depth = local.Z });

@@ -127,6 +127,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("bench", "draw", "--count", "0")]
     [InlineData("bench", "draw", "--frames", "x")]
     [InlineData("bench", "run", "--meteors", "0")]
+    [InlineData("bench", "run", "--window", "9x9")]
+    [InlineData("bench", "base", "--frames", "5")]
+    [InlineData("bench", "base", "--window", "wide")]
     public void BadInput_PrintsOneLineAndExitsTwo(params string[] args)
     {
         var (exit, _, err) = Run([.. args, "--data-dir", Data]);
