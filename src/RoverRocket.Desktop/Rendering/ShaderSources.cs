@@ -75,7 +75,13 @@ internal static class ShaderSources
                 float f = clamp((length(cameraPosition - fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 color = mix(color, fogColor, f);
             }
-            finalColor = vec4(color, base.a);
+            float alpha = base.a;
+            // Glows fade out as they come close to the eye, so a halo passing the camera never floods the screen.
+            if (surface.w > 0.5)
+            {
+                alpha *= clamp((length(cameraPosition - fragWorld) - 2.0) / 4.0, 0.0, 1.0);
+            }
+            finalColor = vec4(color, alpha);
         }
         """;
 

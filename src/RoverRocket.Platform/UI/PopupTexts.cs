@@ -49,12 +49,18 @@ public sealed class PopupTexts
         public bool ScreenSpace;
         public Vector2 Screen;
         public double Born;
+        public float Lane;
         public Scene.Scene? Scene;
         public bool Used;
     }
 
     private readonly Engine engine;
     private readonly Popup[] pool = new Popup[Capacity];
+    private int shown;
+
+    // Popups shown in quick succession at one point step sideways through these lanes (in font heights), so a burst of
+    // gains reads as separate numbers rather than one smudge.
+    private static readonly float[] Lanes = [0f, -0.9f, 0.9f, -0.45f, 0.45f, -1.35f, 1.35f];
     private readonly Dictionary<string, PopupStyle> styles = new(StringComparer.Ordinal);
     private static readonly string[] PlusTexts = BuildPlusTexts();
 
@@ -159,7 +165,7 @@ public sealed class PopupTexts
         }
         float scale = UiSystem.ReferenceScale(engine.Screen);
         float rise = 1f - (1f - t) * (1f - t) * (1f - t);
-        var pixel = anchor - new Vector2(0f, style.riseUnits * scale * rise);
+        var pixel = anchor + new Vector2(p.Lane * style.fontSize * scale, -style.riseUnits * scale * rise);
         float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
         view = new PopupView(p.Text, pixel, style.fontSize * scale * PopFactor(t, style.popScale), style.color.WithAlpha(style.color.W * alpha), style.bold, style.shadow);
         return true;
@@ -212,6 +218,7 @@ public sealed class PopupTexts
             Text = text,
             Style = style,
             Born = engine.Clock.RealSeconds,
+            Lane = Lanes[shown++ % Lanes.Length],
             Scene = engine.Scenes.Active,
             Used = true,
         };

@@ -53,6 +53,20 @@ public sealed class PopupAndLabelTests
     }
 
     [Fact]
+    public void Popups_ShownTogetherAtOnePoint_StandApartSideways()
+    {
+        var world = CameraWorld(out _);
+        var popups = UiSystem.Of(world.Engine).Popups;
+        for (int i = 0; i < 5; i++)
+        {
+            popups.Show(PopupTexts.PlusText(i), new Vector3(0f, 0f, 10f), PopupTexts.Key1Style);
+        }
+        var xs = Enumerable.Range(0, 5).Select(i => popups.TryGetView(i, out var v) ? v.Pixel.X : float.NaN).ToList();
+        Assert.Equal(5, xs.Distinct().Count());
+        Assert.All(xs.Zip(xs.Skip(1)), pair => Assert.True(MathF.Abs(pair.First - pair.Second) > 10f));
+    }
+
+    [Fact]
     public void Popups_BeyondThePool_ReuseTheOldest()
     {
         var world = CameraWorld(out _);
