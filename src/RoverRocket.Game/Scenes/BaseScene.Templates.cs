@@ -111,12 +111,15 @@ public static partial class BaseScene
         return glow;
     }
 
-    /// <summary>A gem copy that flies from the rover into a pad or pump as it is paid.</summary>
+    /// <summary>
+    /// A gem copy that flies from the rover into a pad or pump as it is paid. A pad's copies pop up between it and the
+    /// follow camera, only a few units from the eye, so they are cut small.
+    /// </summary>
     private static SceneObject Flight(string name, string tag, Vector4 colour)
     {
         var flight = SceneObject.CreateTemplate(name);
         flight.Tag = tag;
-        Parts.Shape(flight, "Mesh", MeshKind.Gem, Parts.GemMaterial(colour), Vector3.Zero, new Vector3(0.35f, 0.5f, 0.35f));
+        Parts.Shape(flight, "Mesh", MeshKind.Gem, Parts.GemMaterial(colour), Vector3.Zero, new Vector3(0.16f, 0.24f, 0.16f));
         flight.AddComponent<Base.DaimondView>();
         return flight;
     }

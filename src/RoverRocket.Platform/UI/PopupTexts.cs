@@ -60,7 +60,7 @@ public sealed class PopupTexts
 
     // Popups shown in quick succession at one point step sideways through these lanes (in font heights), so a burst of
     // gains reads as separate numbers rather than one smudge.
-    private static readonly float[] Lanes = [0f, -0.9f, 0.9f, -0.45f, 0.45f, -1.35f, 1.35f];
+    private static readonly float[] Lanes = [0f, -1.4f, 1.4f, -0.7f, 0.7f, -2.1f, 2.1f];
     private readonly Dictionary<string, PopupStyle> styles = new(StringComparer.Ordinal);
     private static readonly string[] PlusTexts = BuildPlusTexts();
 
