@@ -32,8 +32,7 @@ public sealed partial class AutoplayInput
         scene.FindAll(pumps);
         // Until two pumps run, yellow builds the base rather than rockets; after that spare yellow may buy the truck.
         bool keepYellow = UnlockedPumps() < 2 && NextPump() is not null;
-        bool yellowForTruck = !keepYellow;
-        if (UpgradeColour(hub, yellowForTruck, SavingRed(hub)) is { } colour && Tagged(scene, "UpgradeCenter") is [var centre, ..])
+        if (UpgradeColour(hub, yellowForTruck: !keepYellow, SavingRed(hub)) is { } colour && Tagged(scene, "UpgradeCenter") is [var centre, ..])
         {
             Goal = "upgrading the truck";
             var at = centre.Transform.Position;
