@@ -1,12 +1,10 @@
 using System.Globalization;
-using System.Numerics;
 using RoverRocket.Desktop;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket;
@@ -43,7 +41,8 @@ public static class BaseBench
             engine.Scenes.Load(GameScenes.Base);
             // The scene is set up at fixed steps before the window first draws: the same state on any machine.
             Step(engine, 9 * 60);
-            int load = FillTruck(engine);
+            int load = BusyBase.FillTruck(engine, n => Step(engine, n));
+            Step(engine, 3 * 60);
             window.Run(engine, WindowBench.WarmUpFrames);
             var truck = PlayerController.Init!.truckController!;
             if (truck.stoneList.Count != load)
@@ -62,32 +61,6 @@ public static class BaseBench
             engine.Shutdown();
         }
         return CommandLine.ExitOk;
-    }
-
-    /// <summary>Loads the truck to its limit with copies of the burst pieces, one landing every few frames; returns the load.</summary>
-    private static int FillTruck(Engine engine)
-    {
-        var hub = PlayerController.Init!;
-        var scene = engine.Scenes.Active!;
-        var cluster = GameManager.Instance!.asteriodLvl1Obj!.Children[0];
-        var gem = cluster.Children.First(p => p.Tag == CollectiveObj.GemTag);
-        var stone = cluster.Children.First(p => p.Tag == CollectiveObj.StoneTag);
-        var above = hub.truckController!.s_targetPoint!.Position;
-        for (int i = 0; i < hub.truckLimite; i++)
-        {
-            var piece = scene.Spawn(i % 2 == 0 ? gem : stone, above, Quaternion.Identity);
-            piece.AddComponent<SphereCollider>(c => c.radius = Explosion.PieceRadius);
-            piece.AddComponent<RigidBody>(b => b.freezeRotation = AxisLock.All);
-            // As a pull leaves it: shrunk away and hidden, waiting for its landing on the truck.
-            piece.Transform.LocalScale = Vector3.Zero;
-            piece.SetActive(false);
-            var collectible = piece.GetComponent<CollectiveObj>()!;
-            collectible.jumpPower = 0.5f;
-            collectible.MoveToTruck();
-            Step(engine, 3);
-        }
-        Step(engine, 3 * 60);
-        return hub.truckLimite;
     }
 
     private static void Step(Engine engine, int frames)

@@ -4,7 +4,6 @@ using RoverRocket.Game.Base;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Scene;
 using RoverRocket.Platform.Storage;
 
@@ -51,27 +50,13 @@ public class BaseSceneBenchmark
         engine.Scenes.Load(GameScenes.Base);
         Run(9 * 60);
 
+        BusyBase.FillTruck(engine, Run);
         var hub = PlayerController.Init!;
         var scene = engine.Scenes.Active!;
         var cluster = GameManager.Instance!.asteriodLvl1Obj!.Children[0];
         var gem = cluster.Children.First(p => p.Tag == CollectiveObj.GemTag);
         var stone = cluster.Children.First(p => p.Tag == CollectiveObj.StoneTag);
         var truck = hub.truckController!;
-        var above = truck.s_targetPoint!.Position;
-        for (int i = 0; i < hub.truckLimite; i++)
-        {
-            var piece = scene.Spawn(i % 2 == 0 ? gem : stone, above, Quaternion.Identity);
-            piece.AddComponent<SphereCollider>(c => c.radius = Explosion.PieceRadius);
-            piece.AddComponent<RigidBody>(b => b.freezeRotation = AxisLock.All);
-            // As a pull leaves it: shrunk away and hidden, waiting for its landing on the truck.
-            piece.Transform.LocalScale = Vector3.Zero;
-            piece.SetActive(false);
-            var collectible = piece.GetComponent<CollectiveObj>()!;
-            collectible.jumpPower = 0.5f;
-            collectible.MoveToTruck();
-            // One landing every few frames, as a rover driving through a pile loads it.
-            Run(3);
-        }
 
         factory = hub.factoryController!;
         rover = hub.Transform;
