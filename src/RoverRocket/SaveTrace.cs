@@ -30,6 +30,32 @@ public sealed class SaveTrace(IPreferences store, TextWriter output) : IPreferen
         Announce(Committed, key, value);
     }
 
+    /// <summary>Announces the batch's changes as begun, stores them as one commit, then announces them as done.</summary>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> writes)
+    {
+        var changed = new List<(string Key, int Value)>(writes.Length);
+        foreach (var (key, value) in writes)
+        {
+            if (!store.HasKey(key) || store.GetInt(key) != value)
+            {
+                changed.Add((key, value));
+            }
+        }
+        if (changed.Count == 0)
+        {
+            return;
+        }
+        foreach (var (key, value) in changed)
+        {
+            Announce(Pending, key, value);
+        }
+        store.SetInts(writes);
+        foreach (var (key, value) in changed)
+        {
+            Announce(Committed, key, value);
+        }
+    }
+
     public bool HasKey(string key) => store.HasKey(key);
 
     public IReadOnlyDictionary<string, int> Snapshot() => store.Snapshot();

@@ -1,3 +1,4 @@
+using RoverRocket.Game.Shell;
 using System.Numerics;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Scene;
@@ -108,13 +109,13 @@ public sealed partial class CollectiveObj
         {
             return;
         }
-        if (IsGem)
+        if (Colour is { } colour && hub.factoryController?.GemStored(colour) != false)
         {
-            switch (Object.Name)
+            switch (colour)
             {
-                case YellowName: hub.AddYellowDaimond(); break;
-                case RedName: hub.AddRedDaimond(); break;
-                case GreenName: hub.AddGreenDaimond(); break;
+                case GemColour.Yellow: hub.AddYellowDaimond(); break;
+                case GemColour.Red: hub.AddRedDaimond(); break;
+                case GemColour.Green: hub.AddGreenDaimond(); break;
             }
         }
         hub.AdGemsText(Transform);

@@ -52,6 +52,15 @@ public sealed partial class CollectiveObj : Behaviour
 
     public bool IsGem => Object.Tag == GemTag;
 
+    /// <summary>A gem's colour, by its object name; null for a stone or a gem of another name, which counts nowhere.</summary>
+    public GemColour? Colour => !IsGem ? null : Object.Name switch
+    {
+        RedName => GemColour.Red,
+        YellowName => GemColour.Yellow,
+        GreenName => GemColour.Green,
+        _ => null,
+    };
+
     private RigidBody? loadBody;
 
     // Landing on the truck: the collider grows with the piece, and the scale it last took.

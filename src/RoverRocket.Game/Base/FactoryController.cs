@@ -1,3 +1,4 @@
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Scene;
 
@@ -37,7 +38,38 @@ public sealed class FactoryController : Behaviour, ITriggerReceiver
     public List<SceneObject> YelloGems = new();
     public List<SceneObject> GreenGems = new();
 
+    // Gems handed over by the truck and not yet counted at their store, per colour. They are credited to the wallet
+    // if the scene unloads first (a launch, a reload), once: after that no store counts them again.
+    private readonly int[] uncounted = new int[3];
+    private bool credited;
+
+    /// <summary>Gems that left the truck and are not counted yet: flying in, queued, or flying out to their store.</summary>
+    public int UncountedGems => uncounted[0] + uncounted[1] + uncounted[2];
+
     protected override void OnStart() => _hoverFx?.SetActive(false);
+
+    /// <summary>Credits the gems still inside, so an unload between the truck and the store loses none.</summary>
+    protected override void OnDisabled()
+    {
+        if (credited || UncountedGems == 0 || PlayerController.Init is not { } hub || !hub.IsAlive())
+        {
+            return;
+        }
+        credited = true;
+        hub.CreditGems(uncounted[0], uncounted[1], uncounted[2]);
+        Array.Clear(uncounted);
+    }
+
+    /// <summary>A gem reached its store; false when it was already credited at unload and must not count again.</summary>
+    public bool GemStored(GemColour colour)
+    {
+        ref int left = ref uncounted[(int)colour];
+        if (left > 0)
+        {
+            left--;
+        }
+        return !credited;
+    }
 
     protected override void OnFrame()
     {
@@ -85,6 +117,10 @@ public sealed class FactoryController : Behaviour, ITriggerReceiver
         if (_hoverFx is { ActiveSelf: false })
         {
             _hoverFx.SetActive(true);
+        }
+        if (stone.GetComponent<CollectiveObj>() is { Colour: { } colour })
+        {
+            uncounted[(int)colour]++;
         }
         if (stoneTargetPose is not null)
         {

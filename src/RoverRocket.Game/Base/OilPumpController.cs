@@ -37,6 +37,9 @@ public sealed class OilPumpController : Behaviour
     public string unlockName = "";
     public string priceName = "";
 
+    /// <summary>True while the site is locked and short of yellow; also before its first frame, when its payment is not read yet.</summary>
+    public bool NeedsYellow => Unlock == 0 && (priceName.Length == 0 || crtprice < maxPrice);
+
     protected override void OnStart()
     {
         maxPrice += (int)MathF.Floor(oilPumpLvl * PricePerLevel);
@@ -107,12 +110,18 @@ public sealed class OilPumpController : Behaviour
             fill.fillAmount = maxPrice > 0 ? 1f / maxPrice * crtprice : 1f;
         }
 
+        // The payment is saved with the wallet's yellow at every gem, not only when the scene unloads: a kill must
+        // neither lose paid gems nor leave them both paid and held. The last gem commits the unlock with them.
         if (crtprice == maxPrice)
         {
-            Engine.Preferences.SetInt(SaveKeys.PumpUnlocked(unlockName), 1);
+            hub.SavePayment(GemColour.Yellow, crtprice, (priceName, crtprice), (SaveKeys.PumpUnlocked(unlockName), 1));
             Unlock = Engine.Preferences.GetInt(SaveKeys.PumpUnlocked(unlockName));
             GameEvents.Unlocked(Engine, hub.newOilPumpNumber);
             UnlockComplete();
+        }
+        else
+        {
+            hub.SavePayment(GemColour.Yellow, 0, (priceName, crtprice));
         }
     }
 

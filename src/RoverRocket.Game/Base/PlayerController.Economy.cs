@@ -51,11 +51,9 @@ public sealed partial class PlayerController
                 }));
         }
 
-        var prefs = Engine.Preferences;
-        prefs.SetInt(SaveKeys.CrtTruckLevel, level);
-        crtTruckLevel = prefs.GetInt(SaveKeys.CrtTruckLevel);
+        SaveUpgrade(level, (truck?.stoneList.Count ?? 0) >= 1 ? 3 : 4);
+        crtTruckLevel = Engine.Preferences.GetInt(SaveKeys.CrtTruckLevel);
         crtTruckPrice += (int)MathF.Floor(level * 20.5f);
-        prefs.SetInt(SaveKeys.TutorialState, (truck?.stoneList.Count ?? 0) >= 1 ? 3 : 4);
     }
 
     /// <summary>The rover drove onto a launch button: unless hovering, it stops and the pad's rocket launches.</summary>

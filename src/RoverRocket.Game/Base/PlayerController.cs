@@ -95,7 +95,7 @@ public sealed partial class PlayerController : Behaviour
         crtFuel = prefs.GetInt(SaveKeys.CrtFuel);
         if (crtRedGems == 0)
         {
-            crtRedGems = StartingRedGems;
+            GrantStartingRed();
         }
 
         isHover = false;
@@ -187,15 +187,12 @@ public sealed partial class PlayerController : Behaviour
         }
 
         fuelPanel?.SetActive(crtFuel > 0);
+        WatchForDeadEnd();
     }
 
     protected override void OnDisabled()
     {
-        var prefs = Engine.Preferences;
-        prefs.SetInt(SaveKeys.CrtRedGems, crtRedGems);
-        prefs.SetInt(SaveKeys.CrtYellowGems, crtYellowGems);
-        prefs.SetInt(SaveKeys.CrtGreenGems, crtGreenGems);
-        prefs.SetInt(SaveKeys.CrtFuel, crtFuel);
+        SaveWallet();
     }
 
     protected override void OnDestroyed()
@@ -224,23 +221,11 @@ public sealed partial class PlayerController : Behaviour
         }
     }
 
-    public void AddRedDaimond()
-    {
-        crtRedGems++;
-        Engine.Preferences.SetInt(SaveKeys.CrtRedGems, crtRedGems);
-    }
+    public void AddRedDaimond() => Gain(GemColour.Red, 1);
 
-    public void AddGreenDaimond()
-    {
-        crtGreenGems++;
-        Engine.Preferences.SetInt(SaveKeys.CrtGreenGems, crtGreenGems);
-    }
+    public void AddGreenDaimond() => Gain(GemColour.Green, 1);
 
-    public void AddYellowDaimond()
-    {
-        crtYellowGems++;
-        Engine.Preferences.SetInt(SaveKeys.CrtYellowGems, crtYellowGems);
-    }
+    public void AddYellowDaimond() => Gain(GemColour.Yellow, 1);
 
     /// <summary>A floating "+1" at a delivered gem.</summary>
     public void AdGemsText(Transform txtPosition) => damageManager?.Show("+1", txtPosition, default, PopupTexts.DefaultStyle);

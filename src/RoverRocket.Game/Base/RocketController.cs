@@ -87,17 +87,21 @@ public sealed class RocketController : Behaviour
 
     private void HandOff()
     {
+        // The pad's new level, its lock and the run's strength in one commit: a kill between them would leave a rocket
+        // counted as launched and still ready, or a run started with the strength of the launch before.
         var prefs = Engine.Preferences;
         if (rLuncher is not null)
         {
-            prefs.SetInt(rLuncher.crtUnlockName, 0);
+            int level = rLuncher.crtRocketLvl + 1;
+            prefs.SetInts((rLuncher.crtUnlockName, 0), (rLuncher.crtName, level), (SaveKeys.CrtRocketHealthNumber, level + 1));
             rLuncher.crtUnlockLvl = prefs.GetInt(rLuncher.crtUnlockName);
-            rLuncher.crtRocketLvl++;
-            prefs.SetInt(rLuncher.crtName, rLuncher.crtRocketLvl);
             rLuncher.crtRocketLvl = prefs.GetInt(rLuncher.crtName);
         }
+        else
+        {
+            prefs.SetInt(SaveKeys.CrtRocketHealthNumber, 1);
+        }
         GameManager.Instance?.LoadGamePlay();
-        prefs.SetInt(SaveKeys.CrtRocketHealthNumber, (rLuncher?.crtRocketLvl ?? 0) + 1);
     }
 
     private void Play(AudioClip? clip)

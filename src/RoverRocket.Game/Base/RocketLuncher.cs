@@ -125,12 +125,28 @@ public sealed class RocketLuncher : Behaviour
 
     /// <summary>
     /// Red always counts; yellow and green count while their panels are shown. A hidden yellow panel beside a shown green
-    /// one must not block the pad: nothing can pay a colour whose panel is hidden.
+    /// one must not block the pad: nothing can pay a colour whose panel is hidden. A count saved above its requirement
+    /// (a requirement lowered since) counts as paid: payments stop at the requirement, so it could never come down to it.
     /// </summary>
     public bool IsPaid() =>
-        crtRedGems == maxRedGems
-        && (crtYellowGems == maxYellowGems || yellowPanel is not { ActiveSelf: true })
-        && (crtGreenGems == maxGreenGems || greenPanel is not { ActiveSelf: true });
+        crtRedGems >= maxRedGems
+        && (crtYellowGems >= maxYellowGems || yellowPanel is not { ActiveSelf: true })
+        && (crtGreenGems >= maxGreenGems || greenPanel is not { ActiveSelf: true });
+
+    /// <summary>True while the pad is locked and would take a gem of <paramref name="colour"/>: its panel shows and it is short of it.</summary>
+    public bool Needs(GemColour colour)
+    {
+        if (crtUnlockLvl != 0 || alphaRocket is not { ActiveSelf: true })
+        {
+            return false;
+        }
+        return colour switch
+        {
+            GemColour.Red => redPanel is { ActiveSelf: true } && crtRedGems < maxRedGems,
+            GemColour.Yellow => yellowPanel is { ActiveSelf: true } && crtYellowGems < maxYellowGems,
+            _ => greenPanel is { ActiveSelf: true } && crtGreenGems < maxGreenGems,
+        };
+    }
 
     /// <summary>Asks for one red gem; called every physics step while the rover stands in the pad.</summary>
     public void AddRedGems()
@@ -169,43 +185,19 @@ public sealed class RocketLuncher : Behaviour
     public void IntatiateRedGems()
     {
         CancelScheduled(nameof(IntatiateRedGems));
-        var hub = PlayerController.Init;
-        if (hub is null || crtRedGems >= maxRedGems || hub.crtRedGems < 1)
-        {
-            return;
-        }
-        hub.crtRedGems--;
-        FlyGem(GameManager.Instance?.redGemsPrf, hub);
-        crtRedGems++;
-        Paid(redPanel, crtRedGems, maxRedGems, SaveKeys.CrtRedGems);
+        PayOne(GemColour.Red, GameManager.Instance?.redGemsPrf, ref crtRedGems, maxRedGems, redPanel);
     }
 
     public void IntatiatYellowGems()
     {
         CancelScheduled(nameof(IntatiatYellowGems));
-        var hub = PlayerController.Init;
-        if (hub is null || crtYellowGems >= maxYellowGems || hub.crtYellowGems < 1)
-        {
-            return;
-        }
-        hub.crtYellowGems--;
-        FlyGem(GameManager.Instance?.yellowGemsPrf, hub);
-        crtYellowGems++;
-        Paid(yellowPanel, crtYellowGems, maxYellowGems, SaveKeys.CrtYellowGems);
+        PayOne(GemColour.Yellow, GameManager.Instance?.yellowGemsPrf, ref crtYellowGems, maxYellowGems, yellowPanel);
     }
 
     public void IntatiateGreenGems()
     {
         CancelScheduled(nameof(IntatiateGreenGems));
-        var hub = PlayerController.Init;
-        if (hub is null || crtGreenGems >= maxGreenGems || hub.crtGreenGems < 1)
-        {
-            return;
-        }
-        hub.crtGreenGems--;
-        FlyGem(GameManager.Instance?.greenGemsPrf, hub);
-        crtGreenGems++;
-        Paid(greenPanel, crtGreenGems, maxGreenGems, SaveKeys.CrtGreenGems);
+        PayOne(GemColour.Green, GameManager.Instance?.greenGemsPrf, ref crtGreenGems, maxGreenGems, greenPanel);
     }
 
     /// <summary>The panels and placeholder shrink away, the real rocket grows in, and the pad is saved as unlocked with nothing paid.</summary>
@@ -234,18 +226,20 @@ public sealed class RocketLuncher : Behaviour
             }
         });
 
+        // The unlock flag, the emptied payments and the gems they consumed go in one commit: a kill between them
+        // would leave the paid gems counted both in the pad and in the rocket.
         var prefs = Engine.Preferences;
-        prefs.SetInt(crtUnlockName, 1);
-        crtUnlockLvl = prefs.GetInt(crtUnlockName);
-        prefs.SetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtRedGems), 0);
-        prefs.SetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtYellowGems), 0);
-        prefs.SetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtGreenGems), 0);
-
         int stage = prefs.GetInt(SaveKeys.TutorialState);
-        if (stage == 0 || stage == 4)
-        {
-            prefs.SetInt(SaveKeys.TutorialState, 1);
-        }
+        prefs.SetInts(
+            (crtUnlockName, 1),
+            (SaveKeys.PadPaid(crtName, SaveKeys.CrtRedGems), 0),
+            (SaveKeys.PadPaid(crtName, SaveKeys.CrtYellowGems), 0),
+            (SaveKeys.PadPaid(crtName, SaveKeys.CrtGreenGems), 0),
+            (SaveKeys.SpentRedGems, prefs.GetInt(SaveKeys.SpentRedGems) + Math.Max(0, crtRedGems)),
+            (SaveKeys.SpentYellowGems, prefs.GetInt(SaveKeys.SpentYellowGems) + Math.Max(0, crtYellowGems)),
+            (SaveKeys.SpentGreenGems, prefs.GetInt(SaveKeys.SpentGreenGems) + Math.Max(0, crtGreenGems)),
+            (SaveKeys.TutorialState, stage == 0 || stage == 4 ? 1 : stage));
+        crtUnlockLvl = prefs.GetInt(crtUnlockName);
         GameEvents.Unlocked(Engine, PlayerController.Init?.newRocketNumber ?? 0);
     }
 
@@ -260,11 +254,20 @@ public sealed class RocketLuncher : Behaviour
         gem.GetComponent<DaimondView>()?.AddDaimond(alphaRocket.Transform, GSpeed);
     }
 
-    private void Paid(SceneObject? panel, int paid, int required, string colourKey)
+    // One gem from the wallet into the pad; the wallet's count and the pad's paid count are saved in one commit.
+    private void PayOne(GemColour colour, SceneObject? template, ref int paid, int required, SceneObject? panel)
     {
+        var hub = PlayerController.Init;
+        if (hub is null || paid >= required || hub.Held(colour) < 1)
+        {
+            return;
+        }
+        hub.Held(colour)--;
+        FlyGem(template, hub);
+        paid++;
         ShowPaid(panel, paid, required);
         Fill(panel, paid, required);
-        Engine.Preferences.SetInt(SaveKeys.PadPaid(crtName, colourKey), paid);
+        hub.SavePayment(colour, 0, (SaveKeys.PadPaid(crtName, SaveKeys.Wallet(colour)), paid));
     }
 
     private static void ShowPaid(SceneObject? panel, int paid, int required)

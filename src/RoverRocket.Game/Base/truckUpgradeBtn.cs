@@ -1,3 +1,4 @@
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Scene;
 using RoverRocket.Platform.Tweening;
 using RoverRocket.Platform.UI;
@@ -88,13 +89,14 @@ public sealed class truckUpgradeBtn : Behaviour
         _ => 0,
     };
 
+    // The hub keeps the price until the upgrade saves it with the new level.
     private void Pay(PlayerController hub, int price)
     {
         switch (Tag)
         {
-            case "Red": hub.crtRedGems -= price; break;
-            case "Yellow": hub.crtYellowGems -= price; break;
-            case "Green": hub.crtGreenGems -= price; break;
+            case "Red": hub.TakeUpgradePrice(GemColour.Red, price); break;
+            case "Yellow": hub.TakeUpgradePrice(GemColour.Yellow, price); break;
+            case "Green": hub.TakeUpgradePrice(GemColour.Green, price); break;
         }
     }
 }

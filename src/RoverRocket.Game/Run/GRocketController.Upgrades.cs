@@ -13,7 +13,8 @@ public sealed partial class GRocketController
         {
             return;
         }
-        crtYellowGems -= crtPowerPrice;
+        int price = crtPowerPrice;
+        crtYellowGems -= price;
         if (hitPoint is not null)
         {
             damageManager?.Show("Upgrade Power", hitPoint, default, PopupTexts.DefaultStyle);
@@ -22,7 +23,9 @@ public sealed partial class GRocketController
         powerLevel += 1f;
         impactLvl += 0.7f;
         moveSpeed += SpeedPerImpact * impactLvl;
-        Engine.Preferences.SetInt(SaveKeys.CrtYellowGems, crtYellowGems);
+        // The price is consumed for good: the ledger's spending goes in the same commit as the wallet.
+        var prefs = Engine.Preferences;
+        prefs.SetInts((SaveKeys.CrtYellowGems, crtYellowGems), (SaveKeys.SpentYellowGems, prefs.GetInt(SaveKeys.SpentYellowGems) + price));
         PanelText(yellowGemsPanel)?.SetCount(crtYellowGems);
     }
 

@@ -41,6 +41,41 @@ public static class SaveKeys
     /// <summary>1 once the tutorial guide hid its instruction text; never read.</summary>
     public const string InsProcessBurger = "insprocessburger";
 
+    /// <summary>
+    /// The gem ledger, counted from the first start that keeps it: every gem credited to the wallet (deliveries, gems
+    /// still in the factory when the base unloads, and the 45 red a broke player is given, once that reaches the save),
+    /// and every gem that a completed purchase consumed. Each is written in the same commit as the wallet or receiver it
+    /// belongs to, so from the save alone: held + paid into receivers + spent = gained, for each colour.
+    /// </summary>
+    public const string GainedRedGems = "gainedRedGems";
+    public const string GainedYellowGems = "gainedYellowGems";
+    public const string GainedGreenGems = "gainedGreenGems";
+    public const string SpentRedGems = "spentRedGems";
+    public const string SpentYellowGems = "spentYellowGems";
+    public const string SpentGreenGems = "spentGreenGems";
+
+    /// <summary>The wallet key of a colour: "crtRedGems", "crtYellowGems" or "crtGreenGems".</summary>
+    public static string Wallet(GemColour colour) => colour switch
+    {
+        GemColour.Red => CrtRedGems,
+        GemColour.Yellow => CrtYellowGems,
+        _ => CrtGreenGems,
+    };
+
+    public static string Gained(GemColour colour) => colour switch
+    {
+        GemColour.Red => GainedRedGems,
+        GemColour.Yellow => GainedYellowGems,
+        _ => GainedGreenGems,
+    };
+
+    public static string Spent(GemColour colour) => colour switch
+    {
+        GemColour.Red => SpentRedGems,
+        GemColour.Yellow => SpentYellowGems,
+        _ => SpentGreenGems,
+    };
+
     /// <summary>Caught-meteor key of a meteor class 1, 2 or 3.</summary>
     public static string AsteroidLvl(int meteorClass) => meteorClass switch
     {

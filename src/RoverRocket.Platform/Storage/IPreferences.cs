@@ -18,6 +18,19 @@ public interface IPreferences : IDisposable
     /// </summary>
     void SetInt(string key, int value);
 
+    /// <summary>
+    /// Stores every pair as one commit: a process killed meanwhile leaves the file holding all of them or none, so a
+    /// change that spans several keys (gems leaving the wallet into a receiver) is never half saved. A key written twice
+    /// keeps its last value. Same key rules and failure as <see cref="SetInt"/>; on failure nothing is stored.
+    /// </summary>
+    void SetInts(params ReadOnlySpan<(string Key, int Value)> writes)
+    {
+        foreach (var (key, value) in writes)
+        {
+            SetInt(key, value);
+        }
+    }
+
     /// <summary>True when <paramref name="key"/> has been written.</summary>
     bool HasKey(string key);
 

@@ -21,6 +21,12 @@ public sealed class MemoryPreferences : IPreferences
         }
     }
 
+    /// <summary>
+    /// Raised after each stored write or batch, at the moments a killed process could leave a file: for checks that
+    /// the saved values agree with each other at every one of them. Not raised for a write of the value already held.
+    /// </summary>
+    public event Action? Committed;
+
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -33,7 +39,33 @@ public sealed class MemoryPreferences : IPreferences
     {
         ObjectDisposedException.ThrowIf(_closed, this);
         PreferenceRules.ValidateKey(key);
+        if (_values.TryGetValue(key, out int stored) && stored == value)
+        {
+            return;
+        }
         _values[key] = value;
+        Committed?.Invoke();
+    }
+
+    /// <inheritdoc />
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> writes)
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        // All keys are checked first: a bad one stores none of the batch, as on disk.
+        foreach (var (key, _) in writes)
+        {
+            PreferenceRules.ValidateKey(key);
+        }
+        bool changed = false;
+        foreach (var (key, value) in writes)
+        {
+            changed |= !_values.TryGetValue(key, out int stored) || stored != value;
+            _values[key] = value;
+        }
+        if (changed)
+        {
+            Committed?.Invoke();
+        }
     }
 
     /// <inheritdoc />

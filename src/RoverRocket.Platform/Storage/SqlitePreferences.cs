@@ -133,6 +133,55 @@ public sealed class SqlitePreferences : IPreferences
     }
 
     /// <inheritdoc />
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> writes)
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        int changed = 0;
+        foreach (var (key, value) in writes)
+        {
+            PreferenceRules.ValidateKey(key);
+            if (!_values.TryGetValue(key, out int stored) || stored != value)
+            {
+                changed++;
+            }
+        }
+        if (changed == 0)
+        {
+            return;
+        }
+        SqliteTransaction? transaction = null;
+        string current = "";
+        try
+        {
+            transaction = _connection!.BeginTransaction();
+            _upsert!.Transaction = transaction;
+            foreach (var (key, value) in writes)
+            {
+                current = key;
+                _keyParameter!.Value = key;
+                _valueParameter!.Value = value;
+                _upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            throw new StorageException($"Cannot store '{current}' and the values saved with it in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(ex)}).", ex);
+        }
+        finally
+        {
+            _upsert!.Transaction = null;
+            // Disposing an uncommitted transaction rolls it back: none of the batch is stored.
+            transaction?.Dispose();
+        }
+        // Only after the commit, so memory never claims what the file does not hold.
+        foreach (var (key, value) in writes)
+        {
+            _values[key] = value;
+        }
+    }
+
+    /// <inheritdoc />
     public bool HasKey(string key)
     {
         ObjectDisposedException.ThrowIf(_closed, this);

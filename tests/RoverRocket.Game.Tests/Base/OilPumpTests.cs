@@ -85,8 +85,9 @@ public sealed class OilPumpTests
         PayUntilUnlocked(world, site);
 
         Assert.Equal((20, 5), (site.crtprice, Hub.crtYellowGems));
-        Assert.Equal(1, world.Save.GetInt("OilPump1"));
-        Assert.False(world.Save.HasKey("OilPump1price"));
+        // Every payment is saved with the wallet; the last one with the unlock and the gems it consumed.
+        Assert.Equal((1, 20), (world.Save.GetInt("OilPump1"), world.Save.GetInt("OilPump1price")));
+        Assert.Equal((5, 20), (world.Save.GetInt(SaveKeys.CrtYellowGems), world.Save.GetInt(SaveKeys.SpentYellowGems)));
         Assert.False(site._floor!.ActiveSelf);
         Assert.False(site.Object.Children[1].ActiveSelf);
         Assert.True(site._oilPump!.ActiveSelf);

@@ -67,7 +67,7 @@ public sealed class TruckUpgradeTests
     }
 
     [Fact]
-    public void Tap_PaysAfterThePress_PopsTheTruck_AndWritesOnlyTheLevel()
+    public void Tap_PaysAfterThePress_PopsTheTruck_AndSavesThePriceWithTheLevel()
     {
         var world = AtTheUpgradeCentre();
         Hub.crtYellowGems = 50;
@@ -82,8 +82,9 @@ public sealed class TruckUpgradeTests
 
         Assert.Equal(0, Hub.crtYellowGems);
         Assert.Equal((1, 120), (Hub.crtTruckLevel, Hub.crtTruckPrice));
+        // The price leaves the save's wallet in the commit that raises the level, so a kill cannot keep both.
         Assert.Equal(1, world.Save.GetInt(SaveKeys.CrtTruckLevel));
-        Assert.False(world.Save.HasKey(SaveKeys.CrtYellowGems));
+        Assert.Equal((0, 50), (world.Save.GetInt(SaveKeys.CrtYellowGems, -1), world.Save.GetInt(SaveKeys.SpentYellowGems)));
         Assert.True(truck.Transform.LocalScale.X < 0.65f, "the truck shrinks before it pops to its new size");
 
         world.RunSeconds(0.2);

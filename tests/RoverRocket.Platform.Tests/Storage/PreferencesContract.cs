@@ -69,6 +69,30 @@ public abstract class PreferencesContract : IDisposable
     }
 
     [Fact]
+    public void SetInts_StoresEveryPair_LastWriteOfAKeyWinning()
+    {
+        Store.SetInt("wallet", 10);
+
+        Store.SetInts(("wallet", 9), ("pad paid", 1), ("wallet", 8));
+        Store.SetInts();
+
+        Assert.Equal(8, Store.GetInt("wallet"));
+        Assert.Equal(1, Store.GetInt("pad paid"));
+        Assert.Equal(2, Store.Snapshot().Count);
+    }
+
+    [Fact]
+    public void SetInts_WithOneBadKey_StoresNoneOfTheBatch()
+    {
+        Store.SetInt("wallet", 10);
+
+        Assert.Throws<ArgumentException>(() => Store.SetInts(("wallet", 9), ("bad\0key", 1)));
+
+        Assert.Equal(10, Store.GetInt("wallet"));
+        Assert.Single(Store.Snapshot());
+    }
+
+    [Fact]
     public void AwkwardKeys_AreDistinctAndVerbatim()
     {
         string[] keys = AwkwardKeys;

@@ -1,0 +1,181 @@
+using System.Numerics;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Scene;
+
+namespace RoverRocket.Game.Base;
+
+// The spare asteroid for a base with no next step. The written rule above (a class-1 asteroid every 30.5 s while red
+// is 0) cannot see the other dead ends: every visible pad's red paid, a few red left and no yellow; a pump that drank
+// the yellow a pad needed. This one watches for any of them.
+//
+// Why no save can be left without a next step. The player always has one of these:
+//   1. a rocket ready on a visible pad: launch it (the run always ends back in the base);
+//   2. a payment the wallet can make: a visible locked pad short of a colour the player holds, a visible locked pump
+//      short of yellow while the player holds yellow, or an affordable truck upgrade;
+//   3. a gem on its way to the wallet: in an asteroid still flying in or lying burst on the ground, in the air, on the
+//      truck, or in the factory (and the factory credits what is inside when the base unloads);
+//   4. otherwise, after SpareSeconds of that, this drops an asteroid whose crystals carry a colour that a visible pad or
+//      pump is short of, which is case 3 again.
+// A visible pad is either ready (1) or locked and short of some colour of a shown panel (a pad paid in full unlocks,
+// also when a saved count exceeds its requirement), and two pads are always visible, so step 4 always has a colour to
+// bring. Each gem of it either pays into a receiver (bounded by the requirement, so the pad eventually unlocks: 1) or
+// stays in the wallet, where it makes a payment possible (2). Stones never count as a next step: they pay for nothing.
+public sealed partial class PlayerController
+{
+    /// <summary>Seconds with no next step before a spare asteroid drops; the same interval as the broke player's asteroid.</summary>
+    public const float SpareSeconds = 30.5f;
+
+    /// <summary>Seconds of game time between two looks for a next step.</summary>
+    public const float NextStepCheckSeconds = 0.5f;
+
+    private readonly List<CollectiveObj> pieceScratch = new();
+    private float nextStepClock;
+    private bool spareArmed;
+
+    /// <summary>The class of the last spare asteroid dropped for a base with no next step; for tests and the log.</summary>
+    public AsteriodTransform.ATFMLVl? LastSpareClass { get; private set; }
+
+    // Runs every frame after the HUD; looks for a next step twice a second and arms or disarms the spare.
+    private void WatchForDeadEnd()
+    {
+        nextStepClock += Engine.Clock.DeltaSeconds;
+        if (nextStepClock < NextStepCheckSeconds)
+        {
+            return;
+        }
+        nextStepClock = 0f;
+        bool stuck = !HasNextStep();
+        if (stuck && !spareArmed)
+        {
+            Schedule(nameof(DropSpareAsteroid), SpareSeconds);
+            spareArmed = true;
+        }
+        else if (!stuck && spareArmed)
+        {
+            CancelScheduled(nameof(DropSpareAsteroid));
+            spareArmed = false;
+        }
+    }
+
+    /// <summary>Drops an asteroid of a colour the visible pads and pumps are short of, if the base still has no next step.</summary>
+    public void DropSpareAsteroid()
+    {
+        CancelScheduled(nameof(DropSpareAsteroid));
+        spareArmed = false;
+        var registry = GameManager.Instance;
+        if (HasNextStep() || registry is null || registry.asteriodStartPose.Count == 0)
+        {
+            return;
+        }
+        Span<GemColour> wanted = stackalloc GemColour[3];
+        int count = 0;
+        for (int c = 0; c < 3; c++)
+        {
+            if (AnyReceiverNeeds((GemColour)c))
+            {
+                wanted[count++] = (GemColour)c;
+            }
+        }
+        var colour = count == 0 ? GemColour.Red : wanted[Random.Range(0, count)];
+        var (template, mode) = colour switch
+        {
+            GemColour.Yellow => (registry.asteriodLvl2Obj, AsteriodTransform.ATFMLVl.yellowGmes),
+            GemColour.Green => (registry.asteriodLvl3Obj, AsteriodTransform.ATFMLVl.greenGmes),
+            _ => (registry.asteriodLvl1Obj, AsteriodTransform.ATFMLVl.redGmes),
+        };
+        if (template is null)
+        {
+            return;
+        }
+        var start = registry.asteriodStartPose[Random.Range(0, registry.asteriodStartPose.Count)];
+        Spawn(template, start.Position, Quaternion.Identity);
+        LastSpareClass = mode;
+        Engine.Log.Info($"No next step in the base for {SpareSeconds} s: a spare asteroid of {colour} crystals drops.");
+    }
+
+    /// <summary>True when the player can do something that leads to progress (see the argument at the top of this file).</summary>
+    public bool HasNextStep()
+    {
+        // A launch under way ends in the run.
+        if (!isMove)
+        {
+            return true;
+        }
+        for (int i = 0; i < newRocket.Count; i++)
+        {
+            if (newRocket[i] is not { ActiveInHierarchy: true } padObject || padObject.GetComponent<RocketLuncher>() is not { } pad)
+            {
+                continue;
+            }
+            // Not started yet: its saved state is unknown until its first frame.
+            if (pad.crtName.Length == 0 || pad.crtUnlockLvl != 0)
+            {
+                return true;
+            }
+            for (int c = 0; c < 3; c++)
+            {
+                if (Held((GemColour)c) >= 1 && pad.Needs((GemColour)c))
+                {
+                    return true;
+                }
+            }
+        }
+        if (crtYellowGems >= 1 && AnyPumpNeedsYellow())
+        {
+            return true;
+        }
+        if (crtRedGems >= crtTruckPrice || crtYellowGems >= crtTruckPrice / 2 || crtGreenGems >= crtTruckPrice / 3)
+        {
+            return true;
+        }
+        if (factoryController is { UncountedGems: > 0 })
+        {
+            return true;
+        }
+        return GemOnItsWay();
+    }
+
+    // A visible locked pad whose shown panel is short of the colour, or for yellow a visible locked pump short of it.
+    private bool AnyReceiverNeeds(GemColour colour)
+    {
+        for (int i = 0; i < newRocket.Count; i++)
+        {
+            if (newRocket[i] is { ActiveInHierarchy: true } padObject && padObject.GetComponent<RocketLuncher>() is { } pad && pad.Needs(colour))
+            {
+                return true;
+            }
+        }
+        return colour == GemColour.Yellow && AnyPumpNeedsYellow();
+    }
+
+    private bool AnyPumpNeedsYellow()
+    {
+        for (int i = 0; i < newOilPump.Count; i++)
+        {
+            if (newOilPump[i] is { ActiveInHierarchy: true } site && site.GetComponent<OilPumpController>() is { } pump && pump.NeedsYellow)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A gem anywhere on the base: in an asteroid flying in or burst on the ground, in the air, on the truck. Gems
+    // queued inside the factory are hidden; the factory counts those itself.
+    private bool GemOnItsWay()
+    {
+        if (Object.Scene is not { } scene)
+        {
+            return false;
+        }
+        pieceScratch.Clear();
+        scene.FindAll(pieceScratch);
+        bool found = false;
+        for (int i = 0; i < pieceScratch.Count && !found; i++)
+        {
+            found = pieceScratch[i].Colour is not null && pieceScratch[i].Object.ActiveInHierarchy;
+        }
+        pieceScratch.Clear();
+        return found;
+    }
+}
