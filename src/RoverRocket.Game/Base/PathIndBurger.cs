@@ -7,7 +7,10 @@ namespace RoverRocket.Game.Base;
 
 /// <summary>
 /// The tutorial guide: a line of arrows on the ground from the rover to the current goal and a one-line instruction,
-/// both chosen by the stage key "tutorialState". It writes the stage only in the few cases of the first loop.
+/// both chosen by the stage key "tutorialState". It writes the stage only in the few cases of the first loop and on the
+/// return from a launch with asteroids arriving. A stage whose action the player cannot take right now is not shown:
+/// the guide falls back to what can be done between loops, without writing the stage (every changed write is a commit,
+/// and other behaviours write the key too).
 /// </summary>
 public sealed class PathIndBurger : Behaviour
 {
@@ -34,6 +37,10 @@ public sealed class PathIndBurger : Behaviour
     public TextLabel3D? collectObject;
     public int tutorialState;
 
+    // The launch button of the last ready pad other than the first, found once per pad.
+    private SceneObject? buttonPad;
+    private Transform? padButton;
+
     protected override void OnStart()
     {
         SetText("");
@@ -41,7 +48,9 @@ public sealed class PathIndBurger : Behaviour
         var prefs = Engine.Preferences;
         tutorialState = prefs.GetInt(SaveKeys.TutorialState);
         var hub = PlayerController.Init;
-        if (hub is not null && hub.currentLevelNumber <= 1 && (tutorialState == 1 || hub.asteroidLvl1 > 0))
+        // Back from a launch with asteroids arriving, at any level: the goal is now the asteroid, not a pad.
+        bool backWithAsteroids = tutorialState == 1 && hub is not null && (hub.asteroidLvl1 > 0 || hub.asteroidLvl2 > 0 || hub.asteroidLvl3 > 0);
+        if (hub is not null && (backWithAsteroids || (hub.currentLevelNumber <= 1 && (tutorialState == 1 || hub.asteroidLvl1 > 0))))
         {
             prefs.SetInt(SaveKeys.TutorialState, 2);
             tutorialState = prefs.GetInt(SaveKeys.TutorialState);
@@ -79,7 +88,14 @@ public sealed class PathIndBurger : Behaviour
                 Show(rocketPos, UnlockRocket);
                 break;
             case 1:
-                Show(lunchBtn, LaunchRocket);
+                if (ReadyLaunchButton(hub) is { } button)
+                {
+                    Show(button, LaunchRocket);
+                }
+                else
+                {
+                    ShowBetweenLoops(hub);
+                }
                 break;
             case 2:
                 if (adteriodPose.IsAlive())
@@ -88,7 +104,14 @@ public sealed class PathIndBurger : Behaviour
                 }
                 break;
             case 3:
-                Show(factoryPose, AddGemsToFactory);
+                if (hub?.truckController is { stoneList.Count: > 0 })
+                {
+                    Show(factoryPose, AddGemsToFactory);
+                }
+                else
+                {
+                    ShowBetweenLoops(hub);
+                }
                 break;
             case 4:
                 if (adteriodPose.IsAlive())
@@ -104,16 +127,34 @@ public sealed class PathIndBurger : Behaviour
                     prefs.SetInt(SaveKeys.TutorialState, 3);
                     SetText(AddGemsToFactory);
                 }
+                else if (ReadyLaunchButton(hub) is { } ready)
+                {
+                    Show(ready, LaunchRocket);
+                }
                 else
                 {
                     Show(rocketPos, UnlockRocket);
                 }
                 break;
             case 5:
-                Show(UpgradeTruckPose, UpgradeRover);
+                if (hub is { CanAffordTruckUpgrade: true })
+                {
+                    Show(UpgradeTruckPose, UpgradeRover);
+                }
+                else
+                {
+                    ShowBetweenLoops(hub);
+                }
                 break;
             case 6:
-                Show(OilPumpPose, UnlockOilPump);
+                if (hub is { crtYellowGems: >= 1 } && OilPumpPose.IsAlive() && OilPumpPose!.Object.GetComponent<OilPumpController>() is { Unlock: 0 })
+                {
+                    Show(OilPumpPose, UnlockOilPump);
+                }
+                else
+                {
+                    ShowBetweenLoops(hub);
+                }
                 break;
         }
     }
@@ -162,6 +203,68 @@ public sealed class PathIndBurger : Behaviour
         }
         SetText(text);
     }
+
+    /// <summary>What can be done between loops, most urgent first; writes nothing.</summary>
+    private void ShowBetweenLoops(PlayerController? hub)
+    {
+        if (!adteriodPose.IsAlive() && FindAsteroid() is { } found)
+        {
+            adteriodPose = found;
+        }
+        if (adteriodPose.IsAlive())
+        {
+            Show(adteriodPose, CollectGems);
+        }
+        else if (ReadyLaunchButton(hub) is { } button)
+        {
+            Show(button, LaunchRocket);
+        }
+        else if (hub?.truckController is { stoneList.Count: > 0 })
+        {
+            Show(factoryPose, AddGemsToFactory);
+        }
+        else
+        {
+            Show(rocketPos, UnlockRocket);
+        }
+    }
+
+    /// <summary>The launch button of the first visible pad whose rocket is paid for and not yet launched, or null.</summary>
+    private Transform? ReadyLaunchButton(PlayerController? hub)
+    {
+        if (hub is null)
+        {
+            return null;
+        }
+        var pads = hub.newRocket;
+        for (int i = 0; i < pads.Count; i++)
+        {
+            var pad = pads[i];
+            if (!pad.IsAlive() || !pad.ActiveInHierarchy || !IsReady(pad))
+            {
+                continue;
+            }
+            if (i == 0 && lunchBtn.IsAlive())
+            {
+                return lunchBtn;
+            }
+            if (pad != buttonPad)
+            {
+                buttonPad = pad;
+                padButton = pad.FindChild("Rocket/LaunchBtn")?.Transform ?? pad.Transform;
+            }
+            return padButton;
+        }
+        return null;
+    }
+
+    // A pad shown this frame has not read its flag yet: until it starts, the store has the truth.
+    private bool IsReady(SceneObject pad) => pad.GetComponent<RocketLuncher>() switch
+    {
+        null => false,
+        { State: ComponentState.Started } launcher => launcher.crtUnlockLvl == 1,
+        _ => Engine.Preferences.GetInt(SaveKeys.PadUnlock(pad.Name)) == 1,
+    };
 
     private Transform? FindAsteroid() => FindFirst<AsteriodTransform>()?.Transform;
 

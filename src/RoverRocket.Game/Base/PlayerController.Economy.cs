@@ -26,6 +26,10 @@ public sealed partial class PlayerController
         Engine.Preferences.SetInt(SaveKeys.CrtFuel, crtFuel);
     }
 
+    /// <summary>True while one colour pays the next truck upgrade: the price in red, half of it in yellow or a third in green.</summary>
+    public bool CanAffordTruckUpgrade =>
+        crtRedGems >= crtTruckPrice || crtYellowGems >= crtTruckPrice / 2 || crtGreenGems >= crtTruckPrice / 3;
+
     /// <summary>
     /// One truck upgrade; the button has taken the price. Price and size grow cumulatively within a visit, while the next
     /// scene start derives both from the saved level alone. The load limit changes only with that next start.

@@ -141,9 +141,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         factoryController?._hoverFx?.SetActive(false);
         var prefs = Engine.Preferences;
         int stage = prefs.GetInt(SaveKeys.TutorialState);
-        int price = crtTruckPrice;
-        bool affordable = crtRedGems >= price || crtYellowGems >= price / 2 || crtGreenGems >= price / 3;
-        if (stage >= 3 && affordable)
+        if (stage >= 3 && CanAffordTruckUpgrade)
         {
             prefs.SetInt(SaveKeys.TutorialState, 5);
         }

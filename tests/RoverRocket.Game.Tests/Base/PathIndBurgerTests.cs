@@ -62,6 +62,82 @@ public sealed class PathIndBurgerTests
     }
 
     [Theory]
+    [InlineData(SaveKeys.AsteroidLvl1, 2)]
+    [InlineData(SaveKeys.AsteroidLvl3, 1)]
+    public void BackFromAClearedRunWithAsteroidsArriving_MovesToCollecting_OnceTheArrivalShowEnds(string caught, int count)
+    {
+        // Clearing level 1 made the level 2; the first return still has to send the player to the asteroids.
+        var world = GameWorld.AtBase((SaveKeys.TutorialState, 1), (SaveKeys.CurrentLevelNumber, 2), (caught, count));
+        var guide = world.Scene.FindFirst<PathIndBurger>()!;
+        var mainCamera = GameManager.Instance!.mainCamera!;
+        world.Run(1);
+        Assert.False(mainCamera.ActiveSelf, "the arrival show should take the main camera");
+        for (int i = 0; i < 10 * 60 && !mainCamera.ActiveSelf; i++)
+        {
+            world.Run(1);
+        }
+        Assert.True(mainCamera.ActiveSelf, "the arrival show should end");
+
+        world.Run(1);
+
+        Assert.Equal(2, Stage(world));
+        Assert.Equal(PathIndBurger.CollectGems, guide.collectObject!.text);
+        Assert.NotNull(guide.adteriodPose?.Object.GetComponent<AsteriodTransform>());
+        Assert.Equal(guide.adteriodPose!.Position, guide.lineRenderer!.points[1]);
+    }
+
+    /// <summary>
+    /// A stage whose action cannot be taken now falls back to what can: an asteroid, then a ready rocket, then the
+    /// load, then the first pad. The stage is written after the scene started, as the other parts write it.
+    /// </summary>
+    [Theory]
+    // Stage 1 with no rocket ready, or a ready one on the second pad.
+    [InlineData(1, null, 0, 0, 0, null, false, PathIndBurger.UnlockRocket, "PadGoal")]
+    [InlineData(1, "RocketPad2", 0, 0, 0, null, false, PathIndBurger.LaunchRocket, "Base/RocketPad2/Rocket/LaunchBtn")]
+    // Stage 3 with an empty truck.
+    [InlineData(3, null, 0, 0, 0, null, false, PathIndBurger.UnlockRocket, "PadGoal")]
+    [InlineData(3, null, 0, 0, 0, null, true, PathIndBurger.CollectGems, "AsteroidGoal")]
+    // Stage 4 never asks to unlock a rocket that is ready.
+    [InlineData(4, "RocketPad1", 0, 0, 0, null, false, PathIndBurger.LaunchRocket, "ButtonGoal")]
+    // Stage 5: 45 red gems are short of the price of 100; a third of it in green pays.
+    [InlineData(5, null, 1, 0, 0, null, false, PathIndBurger.AddGemsToFactory, "FactoryGoal")]
+    [InlineData(5, "RocketPad1", 1, 0, 0, null, true, PathIndBurger.CollectGems, "AsteroidGoal")]
+    [InlineData(5, null, 0, 0, 32, null, false, PathIndBurger.UnlockRocket, "PadGoal")]
+    [InlineData(5, null, 0, 0, 33, null, false, PathIndBurger.UpgradeRover, "UpgradeGoal")]
+    // Stage 6 needs a locked site to point at and a yellow gem to pay into it.
+    [InlineData(6, "RocketPad1", 1, 1, 0, null, false, PathIndBurger.LaunchRocket, "ButtonGoal")]
+    [InlineData(6, null, 0, 0, 0, "Base/OilPump1", false, PathIndBurger.UnlockRocket, "PadGoal")]
+    [InlineData(6, null, 0, 1, 0, "Base/OilPump1", false, PathIndBurger.UnlockOilPump, "Base/OilPump1")]
+    public void Shows_OnlyWhatThePlayerCanDoNow_AndLeavesTheStage(
+        int stage, string? readyPad, int loads, int yellow, int green, string? pump, bool asteroid, string text, string goal)
+    {
+        var (world, guide) = readyPad is null ? WithGuide() : WithGuide((SaveKeys.PadUnlock(readyPad), 1));
+        var hub = PlayerController.Init!;
+        world.Save.SetInt(SaveKeys.TutorialState, stage);
+        for (int i = 0; i < loads; i++)
+        {
+            hub.truckController!.stoneList.Add(world.Scene.CreateObject("Load"));
+        }
+        hub.crtYellowGems = yellow;
+        hub.crtGreenGems = green;
+        guide.OilPumpPose = pump is null ? null : world.Find(pump).Transform;
+        if (asteroid)
+        {
+            var registry = GameManager.Instance!;
+            world.Scene.Spawn(registry.asteriodLvl1Obj!, registry.asteriodStartPose[0].Position, Quaternion.Identity).Name = "AsteroidGoal";
+        }
+
+        world.Run(2);
+
+        Assert.Equal(text, guide.collectObject!.text);
+        // The line is placed before the frame's tweens move a falling asteroid on.
+        var end = guide.lineRenderer!.points[1];
+        var at = world.Find(goal).Transform.Position;
+        Assert.True(Vector3.Distance(end, at) < 0.5f, $"the line ends at {end}, expected {goal} at {at}");
+        Assert.Equal(stage, Stage(world));
+    }
+
+    [Theory]
     [InlineData(1, 4, PathIndBurger.UnlockRocket)]
     [InlineData(2, 3, PathIndBurger.AddGemsToFactory)]
     public void StageFour_WithoutAsteroids_PointsBackToThePadOrSendsALoadedTruckToTheFactory(int loads, int stageAfter, string text)
@@ -82,6 +158,8 @@ public sealed class PathIndBurgerTests
     public void CloseToTheGoal_HidesTheLine_ButKeepsTheText()
     {
         var (world, guide) = WithGuide((SaveKeys.TutorialState, 3));
+        PlayerController.Init!.truckController!.stoneList.Add(world.Scene.CreateObject("Load"));
+        world.Run(1);
 
         Assert.Equal(PathIndBurger.AddGemsToFactory, guide.collectObject!.text);
         Assert.False(guide.lineRenderer!.Enabled);
