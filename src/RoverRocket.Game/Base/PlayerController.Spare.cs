@@ -14,8 +14,8 @@ namespace RoverRocket.Game.Base;
 //      short of yellow while the player holds yellow, or an affordable truck upgrade;
 //   3. a gem on its way to the wallet: in an asteroid still flying in or lying burst on the ground, in the air, on the
 //      truck, or in the factory (and the factory credits what is inside when the base unloads);
-//   4. otherwise, after SpareSeconds of that, this drops an asteroid whose crystals carry a colour that a visible pad or
-//      pump is short of, which is case 3 again.
+//   4. otherwise, after SpareSeconds of that, this drops an asteroid whose crystals carry a colour that a visible pad is
+//      short of (a pump's yellow when no pad is short of anything), which is case 3 again.
 // A visible pad is either ready (1) or locked and short of some colour of a shown panel (a pad paid in full unlocks,
 // also when a saved count exceeds its requirement), and two pads are always visible, so step 4 always has a colour to
 // bring. Each gem of it either pays into a receiver (bounded by the requirement, so the pad eventually unlocks: 1) or
@@ -69,14 +69,15 @@ public sealed partial class PlayerController
         }
         Span<GemColour> wanted = stackalloc GemColour[3];
         int count = 0;
+        // Pads first: they lead to the next launch. A pump's yellow only when no pad is short of anything.
         for (int c = 0; c < 3; c++)
         {
-            if (AnyReceiverNeeds((GemColour)c))
+            if (AnyPadNeeds((GemColour)c))
             {
                 wanted[count++] = (GemColour)c;
             }
         }
-        var colour = count == 0 ? GemColour.Red : wanted[Random.Range(0, count)];
+        var colour = count > 0 ? wanted[Random.Range(0, count)] : AnyPumpNeedsYellow() ? GemColour.Yellow : GemColour.Red;
         var (template, mode) = colour switch
         {
             GemColour.Yellow => (registry.asteriodLvl2Obj, AsteriodTransform.ATFMLVl.yellowGmes),
@@ -135,8 +136,8 @@ public sealed partial class PlayerController
         return GemOnItsWay();
     }
 
-    // A visible locked pad whose shown panel is short of the colour, or for yellow a visible locked pump short of it.
-    private bool AnyReceiverNeeds(GemColour colour)
+    // A visible locked pad whose shown panel is short of the colour.
+    private bool AnyPadNeeds(GemColour colour)
     {
         for (int i = 0; i < newRocket.Count; i++)
         {
@@ -145,7 +146,7 @@ public sealed partial class PlayerController
                 return true;
             }
         }
-        return colour == GemColour.Yellow && AnyPumpNeedsYellow();
+        return false;
     }
 
     private bool AnyPumpNeedsYellow()
