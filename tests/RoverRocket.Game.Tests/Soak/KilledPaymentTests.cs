@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Storage;
+using Xunit.Abstractions;
+
+namespace RoverRocket.Game.Tests.Soak;
+
+/// <summary>The real game killed again and again while it pays for pads, pumps and truck upgrades: no kill may leave half a payment.</summary>
+public sealed class KilledPaymentTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "rr-killpay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Keys whose commit is a payment or a completed purchase.
+    private static bool IsPayment(string key) =>
+        key.StartsWith("RocketPad", StringComparison.Ordinal) || key.EndsWith("price", StringComparison.Ordinal)
+        || key.StartsWith("spent", StringComparison.Ordinal) || key == "crtTruckLevel";
+
+    [Fact]
+    public void KilledDuringPayments_EverySaveLeftBehindHoldsEachGemExactlyOnce()
+    {
+        const int Kills = 40;
+        const int Rich = 100_000;
+        using (var store = SqlitePreferences.Open(folder))
+        {
+            // Rich enough to keep paying for every kill; the gains balance what is held.
+            foreach (var (key, value) in GemBalance.Balanced(("crtRedGems", Rich), ("crtYellowGems", Rich), ("crtGreenGems", Rich), ("currentLevelNumber", 3)))
+            {
+                store.SetInt(key, value);
+            }
+        }
+        var random = new Random(20_261_224);
+        int runsThatPaid = 0;
+        int payments = 0;
+
+        for (int run = 1; run <= Kills; run++)
+        {
+            // A different play each time; the base's first payments come a few hundred milliseconds after the start.
+            var start = Exe.StartInfo("--headless", "--autoplay", "--frames", "1000000000", "--seed", run.ToString(), "--data-dir", folder);
+            start.Environment[SaveTrace.Variable] = "1";
+            int paid = 0;
+            var errors = new List<string>();
+            int delay = random.Next(700, 3000);
+            using (var child = new Process { StartInfo = start })
+            {
+                child.OutputDataReceived += (_, e) =>
+                {
+                    if (e.Data is { } line && line.StartsWith(SaveTrace.Committed, StringComparison.Ordinal) && IsPayment(line[SaveTrace.Committed.Length..]))
+                    {
+                        Interlocked.Increment(ref paid);
+                    }
+                };
+                child.ErrorDataReceived += (_, e) =>
+                {
+                    if (e.Data is { } line)
+                    {
+                        lock (errors)
+                        {
+                            errors.Add(line);
+                        }
+                    }
+                };
+                child.Start();
+                child.BeginOutputReadLine();
+                child.BeginErrorReadLine();
+                Thread.Sleep(delay);
+                Assert.False(child.HasExited, $"run {run} ended by itself: {string.Join(" | ", errors)}");
+                child.Kill();
+                child.WaitForExit();
+            }
+
+            Assert.True(errors.Count == 0, $"run {run} wrote to stderr: {string.Join(" | ", errors)}");
+            var disk = SqlitePreferences.ReadFile(folder);
+            Assert.True(GemBalance.Of(disk) == (0, 0, 0),
+                $"run {run}, killed after {delay} ms: held + paid in + spent - gained is {GemBalance.Of(disk)} (red, yellow, green); save: {string.Join(", ", disk.Select(k => $"{k.Key}={k.Value}"))}");
+            runsThatPaid += paid > 0 ? 1 : 0;
+            payments += paid;
+            output.WriteLine($"run {run}: killed after {delay} ms, {paid} payment commits");
+        }
+
+        output.WriteLine($"{Kills} kills, {runsThatPaid} of them during play that paid, {payments} payment commits in all");
+        Assert.True(runsThatPaid >= 30, $"only {runsThatPaid} of {Kills} runs got as far as paying: the kills should land among payments");
+    }
+}
