@@ -71,11 +71,11 @@ public static class SeedProcesses
         return new SeedRun(seed, child.ExitCode, output.Result, errors.Result, killed);
     }
 
-    /// <summary>How to start this program again: its own host beside this assembly, else the dotnet host with the assembly.</summary>
+    /// <summary>How to start this program again: its own host in the app's folder, else the dotnet host with the assembly.</summary>
     private static ProcessStartInfo ChildStart()
     {
-        string assembly = typeof(SeedProcesses).Assembly.Location;
-        string folder = string.IsNullOrEmpty(assembly) ? AppContext.BaseDirectory : Path.GetDirectoryName(assembly)!;
+        // The app's folder, not this assembly's location: a single-file build has no assembly file.
+        string folder = AppContext.BaseDirectory;
         string host = Path.Combine(folder, OperatingSystem.IsWindows() ? "roverrocket.exe" : "roverrocket");
         if (File.Exists(host))
         {

@@ -179,7 +179,7 @@ public static class SoakCommand
         ["soak", "--child-seed", seed.ToString(CultureInfo.InvariantCulture), "--minutes", minutes.ToString(CultureInfo.InvariantCulture), "--data-dir", folder];
 
     /// <summary>A child's seed line and the indented lines after it (the save at a stall), and whether it passed.</summary>
-    private static (List<string> Lines, bool Passed) Verdict(SeedRun run)
+    internal static (List<string> Lines, bool Passed) Verdict(SeedRun run)
     {
         string prefix = $"seed {run.Seed}: ";
         if (run.KilledAfter is { } limit)
