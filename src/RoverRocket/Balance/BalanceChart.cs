@@ -86,7 +86,6 @@ public static class BalanceChart
                 thin.LineWidth = 1.5f;
                 top = Math.Max(top, s.Max(held));
             }
-            // A seed that stopped early has no sample for the later minutes: the median is over those that have one.
             var median = Enumerable.Range(0, minutes + 1)
                 .Select(minute => (Minute: minute, Held: seeds.SelectMany(p => p.Samples.Where(x => x.Minute == minute)).Select(x => (double)held(x)).ToList()))
                 .Where(m => m.Held.Count > 0)

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using RoverRocket.Game.Tests.Support;
 using Xunit.Abstractions;
 
-namespace RoverRocket.Game.Tests.Soak;
+namespace RoverRocket.Game.Tests.Balance;
 
 public sealed class BalanceTests(ITestOutputHelper output) : IDisposable
 {
