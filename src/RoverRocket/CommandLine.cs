@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.Json;
+using RoverRocket.Balance;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Soak;
 
@@ -86,6 +87,18 @@ public static class CommandLine
         soak.Add(childSeed);
         root.Add(soak);
 
+        var balance = new Command("balance", "Play many seeds of the automatic player, headless, in parallel processes; print the levels cleared and gems held per seed and draw them against game time");
+        var balanceSeeds = new Option<int>("--seeds") { Description = "Seeds to play, one process each", HelpName = "N", DefaultValueFactory = _ => 16, CustomParser = r => (int)(Whole(r, "--seeds", 1, 10_000) ?? 0) };
+        var balanceMinutes = new Option<int>("--minutes") { Description = "Minutes of game time per seed (60 frames a second)", HelpName = "M", DefaultValueFactory = _ => 60, CustomParser = r => (int)(Whole(r, "--minutes", 1, 100_000) ?? 0) };
+        var balanceOut = new Option<string>("--out") { Description = "PNG file of the chart", HelpName = "FILE.png", DefaultValueFactory = _ => "balance.png", CustomParser = PngFile };
+        balance.Add(balanceSeeds);
+        balance.Add(balanceMinutes);
+        balance.Add(balanceOut);
+        balance.Add(firstSeed);
+        balance.Add(jobs);
+        balance.Add(childSeed);
+        root.Add(balance);
+
         var save = new Command("save", "Inspect or change the saved progress");
         var show = new Command("show", "Print every saved key and value as one JSON object, keys sorted");
         var set = new Command("set", "Store an integer under a key");
@@ -138,6 +151,17 @@ public static class CommandLine
             }
             int seeds = r.GetValue(soakSeeds);
             return SoakCommand.Run(seeds, r.GetValue(soakMinutes), r.GetValue(firstSeed), r.GetValue(jobs) ?? Math.Min(seeds, Environment.ProcessorCount), r.GetValue(dataDir), stdout, stderr);
+        });
+        balance.SetAction(r =>
+        {
+            if (r.GetValue(childSeed) is { } one)
+            {
+                return r.GetValue(dataDir) is { } folder
+                    ? BalanceCommand.RunSeed(one, r.GetValue(balanceMinutes), folder, stdout, stderr)
+                    : Usage(stderr, "--child-seed needs --data-dir, the seed's own folder.");
+            }
+            int seeds = r.GetValue(balanceSeeds);
+            return BalanceCommand.Run(seeds, r.GetValue(balanceMinutes), r.GetValue(firstSeed), r.GetValue(jobs) ?? Math.Min(seeds, Environment.ProcessorCount), r.GetValue(balanceOut)!, stdout, stderr);
         });
         benchRun.SetAction(r => RunBench.Run(r.GetValue(meteors), r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr));
         benchBase.SetAction(r => BaseBench.Run(r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr));
@@ -200,6 +224,16 @@ public static class CommandLine
             return null;
         }
         return value;
+    }
+
+    private static string PngFile(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(text).Length <= ".png".Length)
+        {
+            r.AddError($"--out expects a file name ending in .png, such as balance.png, not '{text}'.");
+        }
+        return text;
     }
 
     private static WindowSize? ParseWindowSize(ArgumentResult r)

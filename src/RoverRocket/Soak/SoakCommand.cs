@@ -38,27 +38,16 @@ public static class SoakCommand
         string root = Path.GetFullPath(dataDir ?? Path.Combine(Path.GetTempPath(), "roverrocket-soak-" + Guid.NewGuid().ToString("N")[..8]));
         Directory.CreateDirectory(root);
         var clock = Stopwatch.StartNew();
-        var lines = new string?[seeds];
         var passed = new bool[seeds];
-        int printed = 0;
-        var gate = new object();
-        var start = ChildStart();
-        Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        SeedProcesses.Run(seeds, firstSeed, jobs, SeedProcesses.Limit(minutes), seed => ChildArguments(seed, minutes, Path.Combine(root, $"seed-{seed}")), (i, run) =>
         {
-            ulong seed = firstSeed + (ulong)i;
-            var (line, ok) = RunChild(start, seed, minutes, Path.Combine(root, $"seed-{seed}"));
-            lock (gate)
+            var (lines, ok) = Verdict(run);
+            passed[i] = ok;
+            foreach (var line in lines)
             {
-                lines[i] = line;
-                passed[i] = ok;
-                // In seed order, each as soon as the ones before it are done.
-                while (printed < seeds && lines[printed] is { } next)
-                {
-                    stdout.WriteLine(next);
-                    stdout.Flush();
-                    printed++;
-                }
+                stdout.WriteLine(line);
             }
+            stdout.Flush();
         });
 
         var failed = Enumerable.Range(0, seeds).Where(i => !passed[i]).Select(i => (firstSeed + (ulong)i).ToString(CultureInfo.InvariantCulture)).ToList();
@@ -132,6 +121,11 @@ public static class SoakCommand
         }
         faults.AddRange(watch.Faults);
         faults.AddRange(Growth(watch));
+        var stall = watch.Progress?.Stall;
+        if (stall is not null)
+        {
+            faults.Add(stall.Describe() + "; the save then below");
+        }
 
         var line = new StringBuilder();
         line.Append(CultureInfo.InvariantCulture, $"seed {seed}: {minutes} min, {watch.Mischief.Bursts} bursts of mischief, {watch.Mischief.Reloads} R reloads, {watch.SceneChanges} scene changes, {watch.SaveChecks} save checks; ");
@@ -139,6 +133,10 @@ public static class SoakCommand
         line.Append(CultureInfo.InvariantCulture, $"; {summary ?? "no autoplay summary"}; ");
         line.Append(faults.Count == 0 ? Passed : "FAIL: " + string.Join("; ", faults));
         stdout.WriteLine(line.ToString());
+        foreach (var saveLine in stall?.SaveLines() ?? [])
+        {
+            stdout.WriteLine(saveLine);
+        }
         return faults.Count == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }
 
@@ -177,55 +175,24 @@ public static class SoakCommand
         }
     }
 
-    private static (string Line, bool Passed) RunChild(ProcessStartInfo template, ulong seed, int minutes, string folder)
-    {
-        var start = new ProcessStartInfo(template.FileName)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in template.ArgumentList)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        foreach (var arg in new[] { "soak", "--child-seed", seed.ToString(CultureInfo.InvariantCulture), "--minutes", minutes.ToString(CultureInfo.InvariantCulture), "--data-dir", folder })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        string prefix = $"seed {seed}: ";
-        using var child = Process.Start(start) ?? throw new InvalidOperationException($"Cannot start {start.FileName}.");
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        // Generous: a seed runs about a hundred times faster than real time.
-        var limit = TimeSpan.FromSeconds(120 + minutes * 20);
-        if (!child.WaitForExit(limit))
-        {
-            child.Kill();
-            child.WaitForExit();
-            return ($"{prefix}FAIL: still running after {limit.TotalSeconds:F0} s; killed", false);
-        }
-        child.WaitForExit();
-        string line = output.Result.Split('\n').Select(l => l.TrimEnd('\r')).LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal))
-            ?? $"{prefix}FAIL: no result line; exit {child.ExitCode}; stderr: {FirstLine(errors.Result)}";
-        bool ok = child.ExitCode == CommandLine.ExitOk && line.EndsWith("; " + Passed, StringComparison.Ordinal);
-        return (line, ok);
-    }
+    private static string[] ChildArguments(ulong seed, int minutes, string folder) =>
+        ["soak", "--child-seed", seed.ToString(CultureInfo.InvariantCulture), "--minutes", minutes.ToString(CultureInfo.InvariantCulture), "--data-dir", folder];
 
-    private static string FirstLine(string text) => text.Split('\n').FirstOrDefault(l => l.Trim().Length > 0)?.Trim() ?? "(empty)";
-
-    /// <summary>How to start this program again: its own host beside this assembly, else the dotnet host with the assembly.</summary>
-    private static ProcessStartInfo ChildStart()
+    /// <summary>A child's seed line and the indented lines after it (the save at a stall), and whether it passed.</summary>
+    internal static (List<string> Lines, bool Passed) Verdict(SeedRun run)
     {
-        string assembly = typeof(SoakCommand).Assembly.Location;
-        string folder = string.IsNullOrEmpty(assembly) ? AppContext.BaseDirectory : Path.GetDirectoryName(assembly)!;
-        string host = Path.Combine(folder, OperatingSystem.IsWindows() ? "roverrocket.exe" : "roverrocket");
-        if (File.Exists(host))
+        string prefix = $"seed {run.Seed}: ";
+        if (run.KilledAfter is { } limit)
         {
-            return new ProcessStartInfo(host);
+            return ([$"{prefix}FAIL: still running after {limit.TotalSeconds:F0} s; killed"], false);
         }
-        var dotnet = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
-        dotnet.ArgumentList.Add(Path.Combine(folder, "roverrocket.dll"));
-        return dotnet;
+        var output = run.Lines.ToList();
+        int at = output.FindLastIndex(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        if (at < 0)
+        {
+            return ([$"{prefix}FAIL: no result line; exit {run.ExitCode}; stderr: {run.FirstErrorLine}"], false);
+        }
+        var lines = output.Skip(at).TakeWhile((l, i) => i == 0 || l.StartsWith("  ", StringComparison.Ordinal)).ToList();
+        return (lines, run.ExitCode == CommandLine.ExitOk && lines[0].EndsWith("; " + Passed, StringComparison.Ordinal));
     }
 }

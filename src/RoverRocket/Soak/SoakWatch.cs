@@ -11,7 +11,8 @@ namespace RoverRocket.Soak;
 /// <summary>
 /// Watches one soak session: counts of the live scene every frame for the peaks, full figures (memory after a full
 /// collection included) once a minute of game time, and after every scene change the save read back from disk
-/// through a second connection, which must hold exactly what the game's store answers.
+/// through a second connection, which must hold exactly what the game's store answers. Once a game second it looks
+/// for progress, so a game stuck for ten minutes shows.
 /// </summary>
 public sealed class SoakWatch(int warmUpMinutes) : SessionWatch
 {
@@ -45,6 +46,9 @@ public sealed class SoakWatch(int warmUpMinutes) : SessionWatch
     /// <summary>Error lines the session logged (callback exceptions included).</summary>
     public int Errors => log?.ErrorCount ?? 0;
 
+    /// <summary>Progress of the game, looked at once a game second; null until the session opens.</summary>
+    public ProgressWatch? Progress { get; private set; }
+
     /// <summary>Saves that did not read back as the store holds them, and other things that went wrong.</summary>
     public IReadOnlyList<string> Faults => faults;
 
@@ -53,6 +57,7 @@ public sealed class SoakWatch(int warmUpMinutes) : SessionWatch
         this.engine = engine;
         this.store = store;
         this.log = log;
+        Progress = new ProgressWatch(store);
         engine.Scenes.Loaded += OnLoaded;
     }
 
@@ -60,6 +65,10 @@ public sealed class SoakWatch(int warmUpMinutes) : SessionWatch
     {
         var counts = Counts(engine);
         Peak = Peak.Max(counts);
+        if (engine.Clock.FrameCount % ProgressWatch.FramesPerSecond == 0)
+        {
+            Progress?.Observe(engine.Clock.FrameCount);
+        }
         if (engine.Clock.FrameCount % FramesPerMinute == 0)
         {
             Sample(engine, counts);

@@ -41,6 +41,22 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.StartsWith("soak: PASS, 12 seeds x 30 min = 6.0 h of game time (1,296,000 frames)", lines[^1]);
     }
 
+    // A stalled seed's save comes on the lines under its verdict: the parent must pass them on, and nothing else.
+    [Theory]
+    [InlineData("seed 4: 30 min, ...; FAIL: no progress for 10.0 min of game time, ...; the save then below", 0, false)]
+    [InlineData("seed 4: 30 min, ...; ok", 0, true)]
+    [InlineData("seed 4: 30 min, ...; ok", 1, false)]
+    public void Verdict_KeepsTheSeedLineAndTheIndentedSaveUnderIt(string seedLine, int exit, bool passed)
+    {
+        string[] save = ["  save at the stall, frame 81,000 (minute 22.5):", "    OilPump1=1 OilPump1price=35", "    tutorialState=6"];
+        string output = string.Join('\n', ["autoplay: level 2 reached at frame 9000", "seed 4: an earlier line", seedLine, .. save, "autoplay summary: levels cleared 3", "  indented, but after another line", ""]);
+
+        var (lines, ok) = SoakCommand.Verdict(new SeedRun(4, exit, output, "", null));
+
+        Assert.Equal([seedLine, .. save], lines);
+        Assert.Equal(passed, ok);
+    }
+
     // The read-back is what catches a save that lies; it must notice a file changed behind the store's back.
     [Fact]
     public void SaveCheck_AfterASceneChange_ReportsAFileThatNoLongerHoldsWhatTheStoreAnswers()
