@@ -99,8 +99,8 @@ public sealed class ProgressWatch
         {
             SaveKeys.CurrentLevelNumber,
             SaveKeys.CrtTruckLevel,
-            "gainedRedGems", "gainedYellowGems", "gainedGreenGems",
-            "spentRedGems", "spentYellowGems", "spentGreenGems",
+            SaveKeys.GainedRedGems, SaveKeys.GainedYellowGems, SaveKeys.GainedGreenGems,
+            SaveKeys.SpentRedGems, SaveKeys.SpentYellowGems, SaveKeys.SpentGreenGems,
         };
         foreach (var (pad, _) in BaseScene.Pads)
         {
