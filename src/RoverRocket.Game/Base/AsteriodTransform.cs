@@ -38,8 +38,12 @@ public sealed class AsteriodTransform : Behaviour
         Transform.MoveTo(targetPose.Position, seconds).Eased(Ease.Linear).Then(Land);
     }
 
+    /// <summary>Game seconds at which it burst on the ground; negative while it is still flying in.</summary>
+    public double LandedAtSeconds { get; private set; } = -1;
+
     private void Land()
     {
+        LandedAtSeconds = Engine.Clock.GameSeconds;
         if (Transform.ChildCount > 0)
         {
             Object.Children[0].GetComponent<Explosion>()?.ExplosionStart();

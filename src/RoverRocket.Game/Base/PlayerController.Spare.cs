@@ -12,8 +12,9 @@ namespace RoverRocket.Game.Base;
 //   1. a rocket ready on a visible pad: launch it (the run always ends back in the base);
 //   2. a payment the wallet can make: a visible locked pad short of a colour the player holds, a visible locked pump
 //      short of yellow while the player holds yellow, or an affordable truck upgrade;
-//   3. a gem on its way to the wallet: in an asteroid still flying in or lying burst on the ground, in the air, on the
-//      truck, or in the factory (and the factory credits what is inside when the base unloads);
+//   3. a gem on its way to the wallet: in an asteroid still flying in or burst on the ground in the last LeftLyingSeconds
+//      (a gem left lying longer may have rolled out of reach), in the air, on the truck, or in the factory (and the
+//      factory credits what is inside when the base unloads);
 //   4. otherwise, after SpareSeconds of that, this drops an asteroid whose crystals carry a colour that a visible pad is
 //      short of (a pump's yellow when no pad is short of anything), which is case 3 again.
 // A visible pad is either ready (1) or locked and short of some colour of a shown panel (a pad paid in full unlocks,
@@ -24,6 +25,9 @@ public sealed partial class PlayerController
 {
     /// <summary>Seconds with no next step before a spare asteroid drops; the same interval as the broke player's asteroid.</summary>
     public const float SpareSeconds = 30.5f;
+
+    /// <summary>Seconds after its asteroid burst from which a gem lying in its cluster no longer counts as a next step.</summary>
+    public const float LeftLyingSeconds = 120f;
 
     /// <summary>Seconds of game time between two looks for a next step.</summary>
     public const float NextStepCheckSeconds = 0.5f;
@@ -161,22 +165,30 @@ public sealed partial class PlayerController
         return false;
     }
 
-    // A gem anywhere on the base: in an asteroid flying in or burst on the ground, in the air, on the truck. Gems
-    // queued inside the factory are hidden; the factory counts those itself.
+    // A gem on its way: in an asteroid flying in or lately burst, in the air, on the truck. Gems queued inside the factory
+    // are hidden; the factory counts those itself.
     private bool GemOnItsWay()
     {
         if (Object.Scene is not { } scene)
         {
             return false;
         }
+        double now = Engine.Clock.GameSeconds;
         pieceScratch.Clear();
         scene.FindAll(pieceScratch);
         bool found = false;
         for (int i = 0; i < pieceScratch.Count && !found; i++)
         {
-            found = pieceScratch[i].Colour is not null && pieceScratch[i].Object.ActiveInHierarchy;
+            var piece = pieceScratch[i];
+            found = piece.Colour is not null && piece.Object.ActiveInHierarchy && !LeftLying(piece, now);
         }
         pieceScratch.Clear();
         return found;
     }
+
+    // A gem still in the cluster of an asteroid that burst long ago: it may have rolled where the rover cannot reach, and
+    // a player who left it there is no nearer to a next step for it.
+    private static bool LeftLying(CollectiveObj piece, double now) =>
+        piece.Object.Parent?.Parent?.GetComponent<AsteriodTransform>() is { LandedAtSeconds: >= 0 } asteroid
+        && now - asteroid.LandedAtSeconds > LeftLyingSeconds;
 }

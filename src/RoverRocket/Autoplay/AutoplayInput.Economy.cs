@@ -24,7 +24,15 @@ public sealed partial class AutoplayInput
             if (pad.Object.ActiveInHierarchy && pad.Rocket is { ActiveInHierarchy: true } rocket && rocket.FindChild("LaunchBtn") is { } button)
             {
                 Goal = "launching";
-                DriveNear(scene, rover, button.Transform.Position, 0.2f, ref frame);
+                // The button starts the rocket on entry only: one reached while hovering only ends the hover.
+                if (DriveNear(scene, rover, button.Transform.Position, 0.2f, ref frame))
+                {
+                    goalSince = now;
+                }
+                else if (now - goalSince > ZoneRetrySeconds)
+                {
+                    BackOff(button.Transform.Position);
+                }
                 return true;
             }
         }
@@ -32,10 +40,21 @@ public sealed partial class AutoplayInput
         scene.FindAll(pumps);
         // Until two pumps run, yellow builds the base rather than rockets; after that spare yellow may buy the truck.
         bool keepYellow = UnlockedPumps() < 2 && NextPump() is not null;
-        if (UpgradeColour(hub, yellowForTruck: !keepYellow, SavingRed(hub)) is { } colour && Tagged(scene, "UpgradeCenter") is [var centre, ..])
+        if (now >= upgradeBlockedUntil && UpgradeColour(hub, yellowForTruck: !keepYellow, SavingRed(hub)) is { } colour
+            && Tagged(scene, "UpgradeCenter") is [var centre, ..])
         {
             Goal = "upgrading the truck";
             var at = centre.Transform.Position;
+            // The panel opens on entry only; one that will not open or take the tap is left alone for a while.
+            if (now - goalSince > ZoneRetrySeconds && Flat(at - rover).Length() < 4f)
+            {
+                BackOff(at);
+                if (++upgradeRetries >= 3)
+                {
+                    upgradeRetries = 0;
+                    upgradeBlockedUntil = now + 60.0;
+                }
+            }
             // Stand at the centre's edge facing it, so the panel opens and stays open.
             if (!DriveNear(scene, rover, at, 2.4f, ref frame) && engine.Clock.GameSeconds >= nextUpgradeTap
                 && hub.UpgradeBtn is { ActiveInHierarchy: true } panel && FindTagged(panel, colour) is { } button && Tap(engine, button, ref frame))
@@ -68,42 +87,14 @@ public sealed partial class AutoplayInput
         return false;
     }
 
-    /// <summary>Where the rover waits while spare asteroids pile up: clear of every pay zone and landing point.</summary>
-    private static readonly Vector3 HoardSpot = new(0f, 0f, -1.5f);
+    /// <summary>Seconds at a goal whose zone acts on entry before the rover backs off and drives in again.</summary>
+    private const double ZoneRetrySeconds = 8.0;
+
+    private double upgradeBlockedUntil;
+    private int upgradeRetries;
 
     /// <summary>Saves red for the truck: one upgrade for every three levels reached.</summary>
     private static bool SavingRed(PlayerController hub) => hub.crtTruckLevel < hub.currentLevelNumber / 3;
-
-    /// <summary>
-    /// While saving with no red in hand, the pieces are left lying (the truck keeps its load) until the red crystals on the
-    /// ground and in the truck pay for the upgrade; taking any in would stop the spare asteroids.
-    /// </summary>
-    private bool Hoarding(Scene scene, PlayerController hub, TruckController truck)
-    {
-        if (!SavingRed(hub) || hub.crtRedGems > 0)
-        {
-            return false;
-        }
-        int red = 0;
-        foreach (var piece in truck.stoneList)
-        {
-            if (piece.IsAlive() && piece.Name == CollectiveObj.RedName)
-            {
-                red++;
-            }
-        }
-        foreach (var gem in Tagged(scene, CollectiveObj.GemTag))
-        {
-            var p = gem.Transform.Position;
-            if (gem.Name == CollectiveObj.RedName && gem.GetComponent<CollectiveObj>() is { isOnTruck: false }
-                && MathF.Abs(p.X) < BaseEdge && MathF.Abs(p.Z) < BaseEdge && !Guarded(p))
-            {
-                red++;
-            }
-        }
-        // A margin for crystals the rover misses.
-        return red < hub.crtTruckPrice + 10;
-    }
 
     private readonly List<(Vector3 Centre, float Half)> guarded = new();
 

@@ -48,11 +48,8 @@ public sealed partial class AutoplayInput
         var rover = hub.Transform.Position;
         int load = truck.stoneList.Count;
         GuardZones(scene, hub);
-        if (load < hub.truckLimite && Hoarding(scene, hub, truck))
+        if (BackingOff(scene, rover, ref frame))
         {
-            // Spare asteroids keep coming while the red counter is 0: let them lie until they hold the upgrade's price.
-            Goal = "letting spare asteroids pile up";
-            DriveTowards(scene, rover, HoardSpot, 1.5f, ref frame);
             return;
         }
         var loose = NearestLoosePiece(scene, rover, engine.Clock.GameSeconds);

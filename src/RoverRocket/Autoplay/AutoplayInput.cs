@@ -48,9 +48,17 @@ public sealed partial class AutoplayInput : InputSampler
                 string gems = hub.IsAlive() ? $" (red {hub!.crtRedGems} yellow {hub.crtYellowGems} green {hub.crtGreenGems})" : "";
                 Console.Error.WriteLine($"autoplay goal: {value} at frame {traceFrame}{gems}");
             }
+            if (value != goal)
+            {
+                goalSince = now;
+            }
             goal = value;
         }
     }
+
+    // Game seconds of this frame, and when the current goal was taken up.
+    private double now;
+    private double goalSince;
 
     private static readonly bool TraceGoals = Environment.GetEnvironmentVariable("RR_AUTOPLAY_DEBUG") == "1";
     private string goal = "";
@@ -60,6 +68,7 @@ public sealed partial class AutoplayInput : InputSampler
     {
         var scene = engine.Scenes.Active;
         traceFrame = frameIndex;
+        now = engine.Clock.GameSeconds;
         frame.StickHorizontal = 0f;
         frame.StickVertical = 0f;
         if (scene is null)
@@ -174,6 +183,31 @@ public sealed partial class AutoplayInput : InputSampler
         {
             stick = jolt;
         }
+        frame.StickHorizontal = stick.X;
+        frame.StickVertical = stick.Y;
+        return true;
+    }
+
+    private double backOffUntil;
+    private Vector3 backOffFrom;
+
+    /// <summary>Drives away from a zone for a moment, so the next approach enters it afresh; restarts the goal's clock.</summary>
+    private void BackOff(Vector3 from)
+    {
+        backOffFrom = from;
+        backOffUntil = now + 1.2;
+        goalSince = now + 1.2;
+        path.Clear();
+    }
+
+    private bool BackingOff(Scene scene, Vector3 rover, ref InputFrame frame)
+    {
+        if (now >= backOffUntil)
+        {
+            return false;
+        }
+        var away = (rover - backOffFrom) with { Y = 0f };
+        var stick = Stick(scene, away.LengthSquared() > 1e-4f ? away : Vector3.UnitX);
         frame.StickHorizontal = stick.X;
         frame.StickVertical = stick.Y;
         return true;
