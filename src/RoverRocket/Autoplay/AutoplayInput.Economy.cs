@@ -76,12 +76,19 @@ public sealed partial class AutoplayInput
             DriveNear(scene, rover, pump.Transform.Position, 0.6f, ref frame);
             return true;
         }
-        // Red that buys nothing whole goes into the pad nearest to done: pads keep what is paid, and a player with no
-        // red at all is sent a spare asteroid every half minute.
-        if (hub.crtRedGems > 0 && CheapestPad(hub, finishable: false, keepYellow) is { } partial)
+        // Gems that buy nothing whole go into the pad nearest to done: pads keep what is paid, and the base sends a
+        // spare asteroid only once the wallet can pay nowhere.
+        if (CheapestPad(hub, finishable: false, keepYellow) is { } partial)
         {
             Goal = "paying into a pad";
             DriveNear(scene, rover, partial.Transform.Position, 0.6f, ref frame);
+            return true;
+        }
+        // Yellow no pad takes builds the base.
+        if (hub.crtYellowGems > 0 && NextPump() is { } spare)
+        {
+            Goal = "paying a pump";
+            DriveNear(scene, rover, spare.Transform.Position, 0.6f, ref frame);
             return true;
         }
         return false;
@@ -171,7 +178,8 @@ public sealed partial class AutoplayInput
             {
                 continue;
             }
-            if (left > 0 && (fits || (!finishable && red > 0)) && left < bestLeft)
+            bool takes = (red > 0 && hub.crtRedGems > 0) || (yellow > 0 && hub.crtYellowGems > 0) || (green > 0 && hub.crtGreenGems > 0);
+            if (left > 0 && (fits || (!finishable && takes)) && left < bestLeft)
             {
                 best = pad;
                 bestLeft = left;
