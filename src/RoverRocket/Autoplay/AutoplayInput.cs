@@ -237,10 +237,12 @@ public sealed partial class AutoplayInput : InputSampler
             return null;
         }
         float angle = Random.Range(0f, MathF.PI * 2f);
-        // The truck parks close behind and is not pushed aside: pinned against it, drive away from it.
+        // The truck parks close behind and is not pushed aside: pinned against it, slip past it to one side (straight
+        // away from it may be a corner of the base).
         if (PlayerController.Init?.truckController is { } truck && Flat(at - truck.Transform.Position) is var away && away.Length() < 3f && away.Length() > 1e-3f)
         {
-            angle = MathF.Atan2(away.Y, away.X) + Random.Range(-1f, 1f);
+            float side = Random.Range(0, 2) == 0 ? -1f : 1f;
+            angle = MathF.Atan2(away.Y, away.X) + side * Random.Range(0.6f, 1.8f);
         }
         var world = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
         jolt = Stick(engine.Scenes.Active!, world);
