@@ -131,6 +131,10 @@ public static class SoakCommand
         line.Append(CultureInfo.InvariantCulture, $"seed {seed}: {minutes} min, {watch.Mischief.Bursts} bursts of mischief, {watch.Mischief.Reloads} R reloads, {watch.SceneChanges} scene changes, {watch.SaveChecks} save checks; ");
         line.Append(Figures(watch));
         line.Append(CultureInfo.InvariantCulture, $"; {summary ?? "no autoplay summary"}; ");
+        if (watch.Progress is { } progress)
+        {
+            line.Append(CultureInfo.InvariantCulture, $"longest stretch without progress {progress.LongestStretchFrames / (double)SoakWatch.FramesPerMinute:F1} min; ");
+        }
         line.Append(faults.Count == 0 ? Passed : "FAIL: " + string.Join("; ", faults));
         stdout.WriteLine(line.ToString());
         foreach (var saveLine in stall?.SaveLines() ?? [])
