@@ -37,17 +37,17 @@ public sealed class KilledPaymentTests(ITestOutputHelper output) : IDisposable
             }
         }
         var random = new Random(20_261_224);
-        int runsThatPaid = 0;
         int payments = 0;
 
         for (int run = 1; run <= Kills; run++)
         {
-            // A different play each time; the base's first payments come a few hundred milliseconds after the start.
+            // A different play each time, killed at a random moment once it has begun paying.
             var start = Exe.StartInfo("--headless", "--autoplay", "--frames", "1000000000", "--seed", run.ToString(), "--data-dir", folder);
             start.Environment[SaveTrace.Variable] = "1";
             int paid = 0;
+            using var paying = new ManualResetEventSlim();
             var errors = new List<string>();
-            int delay = random.Next(700, 3000);
+            int delay = random.Next(0, 800);
             using (var child = new Process { StartInfo = start })
             {
                 child.OutputDataReceived += (_, e) =>
@@ -55,6 +55,7 @@ public sealed class KilledPaymentTests(ITestOutputHelper output) : IDisposable
                     if (e.Data is { } line && line.StartsWith(SaveTrace.Committed, StringComparison.Ordinal) && IsPayment(line[SaveTrace.Committed.Length..]))
                     {
                         Interlocked.Increment(ref paid);
+                        paying.Set();
                     }
                 };
                 child.ErrorDataReceived += (_, e) =>
@@ -70,22 +71,25 @@ public sealed class KilledPaymentTests(ITestOutputHelper output) : IDisposable
                 child.Start();
                 child.BeginOutputReadLine();
                 child.BeginErrorReadLine();
-                Thread.Sleep(delay);
+                bool began = paying.Wait(TimeSpan.FromSeconds(60));
+                if (began)
+                {
+                    Thread.Sleep(delay);
+                }
                 Assert.False(child.HasExited, $"run {run} ended by itself: {string.Join(" | ", errors)}");
                 child.Kill();
                 child.WaitForExit();
+                Assert.True(began, $"run {run} paid nothing in a minute");
             }
 
             Assert.True(errors.Count == 0, $"run {run} wrote to stderr: {string.Join(" | ", errors)}");
             var disk = SqlitePreferences.ReadFile(folder);
             Assert.True(GemBalance.Of(disk) == (0, 0, 0),
-                $"run {run}, killed after {delay} ms: held + paid in + spent - gained is {GemBalance.Of(disk)} (red, yellow, green); save: {string.Join(", ", disk.Select(k => $"{k.Key}={k.Value}"))}");
-            runsThatPaid += paid > 0 ? 1 : 0;
+                $"run {run}, killed {delay} ms into its payments: held + paid in + spent - gained is {GemBalance.Of(disk)} (red, yellow, green); save: {string.Join(", ", disk.Select(k => $"{k.Key}={k.Value}"))}");
             payments += paid;
-            output.WriteLine($"run {run}: killed after {delay} ms, {paid} payment commits");
+            output.WriteLine($"run {run}: killed {delay} ms after its first payment, {paid} payment commits");
         }
 
-        output.WriteLine($"{Kills} kills, {runsThatPaid} of them during play that paid, {payments} payment commits in all");
-        Assert.True(runsThatPaid >= 30, $"only {runsThatPaid} of {Kills} runs got as far as paying: the kills should land among payments");
+        output.WriteLine($"{Kills} kills during payments, {payments} payment commits in all");
     }
 }
