@@ -36,9 +36,6 @@ public sealed partial class PlayerController
     private float nextStepClock;
     private bool spareArmed;
 
-    /// <summary>The class of the last spare asteroid dropped for a base with no next step; for tests and the log.</summary>
-    public AsteriodTransform.ATFMLVl? LastSpareClass { get; private set; }
-
     // Runs every frame after the HUD; looks for a next step twice a second and arms or disarms the spare.
     private void WatchForDeadEnd()
     {
@@ -82,11 +79,11 @@ public sealed partial class PlayerController
             }
         }
         var colour = count > 0 ? wanted[Random.Range(0, count)] : AnyPumpNeedsYellow() ? GemColour.Yellow : GemColour.Red;
-        var (template, mode) = colour switch
+        var template = colour switch
         {
-            GemColour.Yellow => (registry.asteriodLvl2Obj, AsteriodTransform.ATFMLVl.yellowGmes),
-            GemColour.Green => (registry.asteriodLvl3Obj, AsteriodTransform.ATFMLVl.greenGmes),
-            _ => (registry.asteriodLvl1Obj, AsteriodTransform.ATFMLVl.redGmes),
+            GemColour.Yellow => registry.asteriodLvl2Obj,
+            GemColour.Green => registry.asteriodLvl3Obj,
+            _ => registry.asteriodLvl1Obj,
         };
         if (template is null)
         {
@@ -94,7 +91,6 @@ public sealed partial class PlayerController
         }
         var start = registry.asteriodStartPose[Random.Range(0, registry.asteriodStartPose.Count)];
         Spawn(template, start.Position, Quaternion.Identity);
-        LastSpareClass = mode;
         Engine.Log.Info($"No next step in the base for {SpareSeconds} s: a spare asteroid of {colour} crystals drops.");
     }
 
