@@ -9,7 +9,7 @@ using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Sdk;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.UI;

@@ -5,7 +5,7 @@ using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket;

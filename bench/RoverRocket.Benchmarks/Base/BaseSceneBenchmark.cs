@@ -4,7 +4,7 @@ using RoverRocket.Game.Base;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Benchmarks.Base;

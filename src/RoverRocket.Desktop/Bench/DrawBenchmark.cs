@@ -6,7 +6,7 @@ using RoverRocket.Desktop.Rendering;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using PlatformMaterial = RoverRocket.Platform.Rendering.Material;
 
 namespace RoverRocket.Desktop.Bench;

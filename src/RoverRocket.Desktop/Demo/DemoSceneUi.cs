@@ -2,7 +2,7 @@ using System.Numerics;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Desktop.Demo;

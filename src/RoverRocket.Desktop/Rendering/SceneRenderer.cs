@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using PlatformMaterial = RoverRocket.Platform.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
 

@@ -1,7 +1,7 @@
 using RoverRocket.Game.Shell;
 using System.Numerics;
 using RoverRocket.Platform.Physics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
 namespace RoverRocket.Game.Base;

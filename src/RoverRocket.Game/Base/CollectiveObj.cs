@@ -2,7 +2,7 @@ using System.Numerics;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Physics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
 namespace RoverRocket.Game.Base;

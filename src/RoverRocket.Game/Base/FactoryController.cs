@@ -1,6 +1,6 @@
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Physics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Base;
 

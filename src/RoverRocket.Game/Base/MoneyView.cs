@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 using RoverRocket.Platform.UI;
 

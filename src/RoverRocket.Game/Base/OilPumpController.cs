@@ -1,6 +1,6 @@
 using System.Numerics;
 using RoverRocket.Game.Shell;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 using RoverRocket.Platform.UI;
 

@@ -4,7 +4,7 @@ using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Physics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
 namespace RoverRocket.Game.Run;

@@ -5,7 +5,7 @@ using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 using RoverRocket.Platform.UI;
 

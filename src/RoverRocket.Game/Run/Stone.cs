@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Physics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
 namespace RoverRocket.Game.Run;

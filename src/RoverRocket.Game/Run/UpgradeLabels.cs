@@ -1,5 +1,5 @@
 using System.Globalization;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
 namespace RoverRocket.Game.Run;

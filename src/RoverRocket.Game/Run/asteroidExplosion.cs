@@ -1,6 +1,6 @@
 using System.Numerics;
 using RoverRocket.Platform.Physics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
 namespace RoverRocket.Game.Run;

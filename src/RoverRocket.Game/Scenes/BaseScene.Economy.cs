@@ -4,7 +4,7 @@ using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Scenes;

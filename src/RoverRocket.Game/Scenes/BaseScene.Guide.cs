@@ -2,7 +2,7 @@ using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Scenes;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Scenes;
 

@@ -6,7 +6,7 @@ using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Navigation;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Scenes;

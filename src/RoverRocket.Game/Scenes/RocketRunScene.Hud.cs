@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using RoverRocket.Game.Run;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Scenes;

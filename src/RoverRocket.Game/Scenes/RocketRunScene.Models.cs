@@ -3,7 +3,7 @@ using RoverRocket.Game.Effects;
 using RoverRocket.Game.Run;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Scenes;
 

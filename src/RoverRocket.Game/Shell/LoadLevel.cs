@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Shell;

@@ -1,5 +1,5 @@
 using System.Collections;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Shell;
 

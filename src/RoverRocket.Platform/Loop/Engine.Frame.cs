@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Loop;
 

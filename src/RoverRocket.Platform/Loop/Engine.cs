@@ -1,5 +1,5 @@
 using RoverRocket.Platform.Diagnostics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.Tweening;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Loop;
 
@@ -225,7 +225,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Unloads a scene: every live component gets its disabled callback (in hierarchy order) before anything is destroyed.</summary>
-    public void UnloadScene(Scene.Scene scene)
+    public void UnloadScene(Scene scene)
     {
         var roots = Rent();
         roots.AddRange(scene.RootList);
@@ -315,7 +315,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Copies a tree into a scene; the copy's callbacks run in hierarchy order once the whole tree exists.</summary>
-    public SceneObject Copy(Scene.Scene scene, SceneObject source, SceneObject? parent, bool keepLocal, Vector3 position, Quaternion rotation)
+    public SceneObject Copy(Scene scene, SceneObject source, SceneObject? parent, bool keepLocal, Vector3 position, Quaternion rotation)
     {
         if (source.IsDestroyed)
         {
@@ -348,7 +348,7 @@ internal sealed class Lifecycle
         return root;
     }
 
-    private static SceneObject CloneTree(Scene.Scene scene, SceneObject source, SceneObject? parent, ObjectRemap remap, List<(Component, Component)> pairs)
+    private static SceneObject CloneTree(Scene scene, SceneObject source, SceneObject? parent, ObjectRemap remap, List<(Component, Component)> pairs)
     {
         var copy = SceneObject.Create(scene, source.Name, parent);
         copy.Tag = source.Tag;

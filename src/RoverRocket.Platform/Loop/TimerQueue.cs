@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Loop;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Navigation;
 
@@ -108,7 +108,7 @@ public sealed class NavObstacleMarker : Component
 public static class NavScene
 {
     /// <summary>Bakes the walkable rectangle minus every active marker's footprint and stores the mesh on the scene.</summary>
-    public static NavMesh Bake(Scene.Scene scene, NavBakeSettings settings)
+    public static NavMesh Bake(Scene scene, NavBakeSettings settings)
     {
         var markers = new List<NavObstacleMarker>();
         scene.FindAll(markers);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JitterBody = Jitter2.Dynamics.RigidBody;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Physics;
 

@@ -1,5 +1,5 @@
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Physics;
 
@@ -21,7 +21,7 @@ public sealed class PhysicsScene : IFixedStepSystem, IDisposable
     public PhysicsSpace Space { get; } = new();
 
     /// <summary>The scene's physics, created on first use.</summary>
-    public static PhysicsScene Of(Scene.Scene scene)
+    public static PhysicsScene Of(Scene scene)
     {
         var physics = scene.GetService<PhysicsScene>();
         if (physics is null)

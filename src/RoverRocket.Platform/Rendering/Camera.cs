@@ -1,5 +1,5 @@
 using System.Numerics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Rendering;
 
@@ -27,7 +27,7 @@ public sealed class Camera : Component
     public Vector4 clearColor = new(0.45f, 0.62f, 0.85f, 1f);
 
     /// <summary>The live main camera of the active scene: the first live camera marked main, else the first live camera.</summary>
-    public static Camera? MainOf(Scene.Scene? scene)
+    public static Camera? MainOf(Scene? scene)
     {
         if (scene is null)
         {
@@ -122,7 +122,7 @@ public sealed class Camera : Component
 
     protected internal override void OnDisabled() => CameraList(Object.Scene!).Remove(this);
 
-    private static List<Camera> CameraList(Scene.Scene scene)
+    private static List<Camera> CameraList(Scene scene)
     {
         var list = scene.GetService<List<Camera>>();
         if (list is null)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Rendering;
 
@@ -60,7 +60,7 @@ public sealed class DrawList
     public int CulledCount { get; private set; }
 
     /// <summary>Collects the scene's renderers as seen by <paramref name="camera"/> on a view of <paramref name="aspect"/> (width / height).</summary>
-    public void Build(Scene.Scene scene, Camera camera, float aspect)
+    public void Build(Scene scene, Camera camera, float aspect)
     {
         opaqueCount = 0;
         transparentCount = 0;

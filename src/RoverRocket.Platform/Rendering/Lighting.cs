@@ -1,5 +1,5 @@
 using System.Numerics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Rendering;
 
@@ -82,7 +82,7 @@ public sealed class Lighting
     /// <summary>Sun colour times intensity this frame (RGB).</summary>
     public Vector3 LightColor => Sun is { } sun ? sun.color * MathF.Max(0f, sun.intensity) : defaultColor;
 
-    public static Lighting Of(Scene.Scene scene)
+    public static Lighting Of(Scene scene)
     {
         var l = scene.GetService<Lighting>();
         if (l is null)

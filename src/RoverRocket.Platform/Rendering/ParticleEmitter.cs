@@ -1,6 +1,6 @@
 using System.Numerics;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Rendering;
 

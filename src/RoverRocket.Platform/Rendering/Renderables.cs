@@ -1,3 +1,5 @@
+using RoverRocket.Platform.SceneGraph;
+
 namespace RoverRocket.Platform.Rendering;
 
 /// <summary>
@@ -14,7 +16,7 @@ public sealed class Renderables
 
     public RenderList<SkySphere> Skies { get; } = new();
 
-    public static Renderables Of(Scene.Scene scene)
+    public static Renderables Of(Scene scene)
     {
         var r = scene.GetService<Renderables>();
         if (r is null)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Tweening;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.UI;
 
@@ -50,7 +50,7 @@ public sealed class PopupTexts
         public Vector2 Screen;
         public double Born;
         public float Lane;
-        public Scene.Scene? Scene;
+        public Scene? Scene;
         public bool Used;
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.UI;
 
@@ -7,7 +7,7 @@ namespace RoverRocket.Platform.UI;
 public static class Ui
 {
     /// <summary>A canvas object at the scene root with the default 576 x 1024 reference.</summary>
-    public static Canvas Canvas(Scene.Scene scene, string name = "Canvas", int sortOrder = 0)
+    public static Canvas Canvas(Scene scene, string name = "Canvas", int sortOrder = 0)
     {
         var obj = scene.CreateObject(name);
         obj.AddComponent<UiRect>(r => r.Stretch());

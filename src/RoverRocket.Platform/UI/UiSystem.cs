@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.UI;
 

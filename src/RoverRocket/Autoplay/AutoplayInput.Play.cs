@@ -4,7 +4,7 @@ using RoverRocket.Game.Run;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Autoplay;

@@ -3,7 +3,7 @@ using RoverRocket.Game.Base;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Soak;

@@ -3,7 +3,7 @@ using RoverRocket.Desktop.Bench;
 using RoverRocket.Desktop.Rendering;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Desktop.Tests.Rendering;
 

@@ -4,7 +4,7 @@ using RoverRocket.Desktop.Tests.Support;
 using RoverRocket.Desktop.UI;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 using Xunit.Abstractions;
 

@@ -3,7 +3,7 @@ using RoverRocket.Desktop.Tests.Support;
 using RoverRocket.Desktop.UI;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using Xunit.Abstractions;
 
 namespace RoverRocket.Desktop.Tests.UI;

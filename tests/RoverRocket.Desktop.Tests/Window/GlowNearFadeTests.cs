@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Desktop.Tests.Support;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Desktop.Tests.Window;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using RoverRocket.Autoplay;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Tests.Autoplay;
 

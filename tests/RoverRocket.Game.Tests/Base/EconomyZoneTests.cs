@@ -2,7 +2,7 @@ using RoverRocket.Game.Base;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Physics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Tests.Base;
 

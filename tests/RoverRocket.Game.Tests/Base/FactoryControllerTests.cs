@@ -2,7 +2,7 @@ using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Tests.Support;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Tests.Base;
 

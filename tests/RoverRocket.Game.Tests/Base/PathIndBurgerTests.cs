@@ -3,7 +3,7 @@ using RoverRocket.Game.Base;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Tests.Base;

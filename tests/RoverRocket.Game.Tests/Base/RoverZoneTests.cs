@@ -4,7 +4,7 @@ using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Physics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Tests.Base;
 

@@ -3,7 +3,7 @@ using RoverRocket.Game.Base;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Tests.Base;
 

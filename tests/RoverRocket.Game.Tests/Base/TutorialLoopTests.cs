@@ -5,7 +5,7 @@ using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Run;
 using RoverRocket.Game.Tests.Support;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Tests.Base;

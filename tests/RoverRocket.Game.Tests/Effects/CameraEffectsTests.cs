@@ -2,7 +2,7 @@ using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Tests.Effects;
 

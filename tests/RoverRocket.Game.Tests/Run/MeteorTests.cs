@@ -3,7 +3,7 @@ using RoverRocket.Game.Run;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using static RoverRocket.Game.Tests.Run.RunDriver;
 using Class = RoverRocket.Game.Run.asteroidExplosion.astroidLvl;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using RoverRocket.Game.Run;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Tests.Run;

@@ -2,7 +2,7 @@ using System.Collections;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Tests.Shell;

@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Soak;
 using Xunit.Abstractions;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Animation;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.Support;
 using RoverRocket.Platform.Tests.UI;
 

@@ -1,5 +1,5 @@
 using RoverRocket.Platform.Audio;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.UI;
 
 namespace RoverRocket.Platform.Tests.Audio;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.UI;
 using RoverRocket.Platform.UI;
 
@@ -86,7 +86,7 @@ public sealed class ReplayTests
         }
     }
 
-    private static void Controls(RoverRocket.Platform.Scene.Scene scene)
+    private static void Controls(RoverRocket.Platform.SceneGraph.Scene scene)
     {
         var canvas = Ui.Canvas(scene).Object;
         Ui.Joystick(canvas);

@@ -1,6 +1,6 @@
 using System.Collections;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.Support;
 
 namespace RoverRocket.Platform.Tests.Loop;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.Support;
 using RoverRocket.Platform.Tweening;
 

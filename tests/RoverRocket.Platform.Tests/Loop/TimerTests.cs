@@ -1,5 +1,5 @@
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.Support;
 
 namespace RoverRocket.Platform.Tests.Loop;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Navigation;
 using Xunit;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Tests.Navigation;
 

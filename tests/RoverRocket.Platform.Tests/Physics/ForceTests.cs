@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Physics;
 using Xunit;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Tests.Physics;
 

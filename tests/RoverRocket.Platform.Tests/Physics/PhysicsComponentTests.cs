@@ -1,6 +1,6 @@
 using System.Numerics;
 using RoverRocket.Platform.Physics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.Support;
 using Xunit;
 
@@ -46,7 +46,7 @@ public sealed class ContactLog : Behaviour, ICollisionReceiver, ITriggerReceiver
 
 public sealed class PhysicsComponentTests
 {
-    private static World Ground(Action<RoverRocket.Platform.Scene.Scene> build)
+    private static World Ground(Action<RoverRocket.Platform.SceneGraph.Scene> build)
     {
         var world = new World();
         world.Add(0, scene =>
@@ -57,7 +57,7 @@ public sealed class PhysicsComponentTests
         return world;
     }
 
-    private static SceneObject Ball(RoverRocket.Platform.Scene.Scene scene, string name, Vector3 at, float radius = 0.5f)
+    private static SceneObject Ball(RoverRocket.Platform.SceneGraph.Scene scene, string name, Vector3 at, float radius = 0.5f)
     {
         var ball = scene.CreateObject(name);
         ball.Transform.Position = at;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.Support;
 
 namespace RoverRocket.Platform.Tests.Rendering;
@@ -8,7 +8,7 @@ namespace RoverRocket.Platform.Tests.Rendering;
 /// <summary>A loaded scene with a main camera at a pose, on the default 576x1024 screen, for rendering tests.</summary>
 internal static class RenderWorld
 {
-    public static (World World, Camera Camera) WithCamera(Vector3 position, Vector3 eulerDegrees, Action<RoverRocket.Platform.Scene.Scene>? build = null)
+    public static (World World, Camera Camera) WithCamera(Vector3 position, Vector3 eulerDegrees, Action<RoverRocket.Platform.SceneGraph.Scene>? build = null)
     {
         Camera? camera = null;
         var world = new World();
@@ -24,7 +24,7 @@ internal static class RenderWorld
         return (world, camera!);
     }
 
-    public static MeshRenderer Mesh(RoverRocket.Platform.Scene.Scene scene, string name, Vector3 position, Material material, MeshKind kind = MeshKind.Cube, float scale = 1f)
+    public static MeshRenderer Mesh(RoverRocket.Platform.SceneGraph.Scene scene, string name, Vector3 position, Material material, MeshKind kind = MeshKind.Cube, float scale = 1f)
     {
         var o = scene.CreateObject(name);
         o.Transform.Position = position;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Tests.Rendering;
 
@@ -91,7 +91,7 @@ public class SceneRenderingTests
     [Fact]
     public void SpawnedCopies_ShareTheTemplatesMaterial_AndGetTheirOwnParticlePools()
     {
-        var template = RoverRocket.Platform.Scene.SceneObject.CreateTemplate("Gem");
+        var template = RoverRocket.Platform.SceneGraph.SceneObject.CreateTemplate("Gem");
         var material = Material.Lit(Vector4.One);
         template.AddComponent<MeshRenderer>(r => { r.mesh = MeshKind.Gem; r.material = material; });
         template.AddComponent<ParticleEmitter>(e => { e.burstCount = 5; e.emissionRate = 0f; e.lifetimeMinSeconds = e.lifetimeMaxSeconds = 10f; });

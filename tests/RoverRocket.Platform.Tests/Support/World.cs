@@ -1,5 +1,5 @@
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Platform.Tests.Support;
@@ -20,7 +20,7 @@ public sealed class World
 
     public Engine Engine { get; }
 
-    public RoverRocket.Platform.Scene.Scene Scene => Engine.Scenes.Active ?? throw new InvalidOperationException("No scene loaded.");
+    public RoverRocket.Platform.SceneGraph.Scene Scene => Engine.Scenes.Active ?? throw new InvalidOperationException("No scene loaded.");
 
     public World Add(int index, SceneBuild build)
     {

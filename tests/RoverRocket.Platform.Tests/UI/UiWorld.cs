@@ -9,7 +9,7 @@ public sealed class UiWorld
 {
     private readonly World world = new();
 
-    public UiWorld(Action<RoverRocket.Platform.Scene.Scene> build, string script = "", int width = 576, int height = 1024)
+    public UiWorld(Action<RoverRocket.Platform.SceneGraph.Scene> build, string script = "", int width = 576, int height = 1024)
     {
         Engine.Screen.Resize(width, height);
         Engine.Input = new ScriptedInput(InputScript.Parse(script));
@@ -18,7 +18,7 @@ public sealed class UiWorld
 
     public Engine Engine => world.Engine;
 
-    public RoverRocket.Platform.Scene.Scene Scene => world.Scene;
+    public RoverRocket.Platform.SceneGraph.Scene Scene => world.Scene;
 
     public InputState Input => InputState.Of(Engine);
 

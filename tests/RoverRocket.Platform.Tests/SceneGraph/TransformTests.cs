@@ -1,7 +1,7 @@
 using System.Numerics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 
-namespace RoverRocket.Platform.Tests.Scene;
+namespace RoverRocket.Platform.Tests.SceneGraph;
 
 public sealed class TransformTests
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using RoverRocket.Platform.Loop;
 
-namespace RoverRocket.Platform.Scene;
+namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>Where a component is in its life. Moves only forward, except that enabling and disabling do not change it.</summary>
 public enum ComponentState

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Loop;
 
-namespace RoverRocket.Platform.Scene;
+namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>One loaded scene: its root objects in order and every live component, for look-ups by type.</summary>
 public sealed class Scene

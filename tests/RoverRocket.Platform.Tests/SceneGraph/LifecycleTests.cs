@@ -1,10 +1,10 @@
 using System.Collections;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.Support;
 using RoverRocket.Platform.Tweening;
 
-namespace RoverRocket.Platform.Tests.Scene;
+namespace RoverRocket.Platform.Tests.SceneGraph;
 
 public sealed class LifecycleTests
 {

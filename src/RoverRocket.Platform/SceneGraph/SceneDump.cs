@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Text.Json;
 
-namespace RoverRocket.Platform.Scene;
+namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>
 /// Writes a scene tree as JSON for tools and tests: every object in hierarchy order with its placement and, per component,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RoverRocket.Platform.Scene;
+namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>
 /// A node of the scene graph: name, tag, active flag, parent and ordered children, a transform and components.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RoverRocket.Platform.Scene;
+namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>The world's axes: Y up, Z forward, X right.</summary>
 public static class Axes

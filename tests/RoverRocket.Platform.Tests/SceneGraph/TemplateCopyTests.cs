@@ -1,8 +1,8 @@
 using System.Numerics;
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.Support;
 
-namespace RoverRocket.Platform.Tests.Scene;
+namespace RoverRocket.Platform.Tests.SceneGraph;
 
 public sealed class TemplateCopyTests
 {

@@ -1,6 +1,6 @@
 using RoverRocket.Platform.Loop;
 
-namespace RoverRocket.Platform.Scene;
+namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>Builds a scene's objects. Runs with callbacks held back; they follow in hierarchy order once it returns.</summary>
 public delegate void SceneBuild(Scene scene);

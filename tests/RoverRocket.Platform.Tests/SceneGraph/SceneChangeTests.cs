@@ -1,7 +1,7 @@
-using RoverRocket.Platform.Scene;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.Support;
 
-namespace RoverRocket.Platform.Tests.Scene;
+namespace RoverRocket.Platform.Tests.SceneGraph;
 
 public sealed class SceneChangeTests
 {

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace RoverRocket.Platform.Scene;
+namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>Maps objects of a copied tree to their copies, so references inside a template point into the new copy.</summary>
 public sealed class ObjectRemap

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using RoverRocket.Platform.Loop;
 
-namespace RoverRocket.Platform.Scene;
+namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>
 /// A game behaviour: a component with timers by operation name, frame-stepped routines and helpers to reach the scene.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RoverRocket.Platform.Scene;
+namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>
 /// Placement of one scene object: local position, rotation and scale relative to its parent, with the world pose

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RoverRocket.Platform.Scene;
+namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>
 /// Rotation helpers for the Y-up, +Z-forward frame. Euler angles are degrees applied about Z, then X, then Y,
