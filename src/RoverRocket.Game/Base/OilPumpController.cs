@@ -57,6 +57,11 @@ public sealed class OilPumpController : Behaviour
         }
         _oilPump?.SetActive(false);
         ShowPaid();
+        // The bar shows a saved payment from the first frame, not only from the next gem.
+        if (crtprice > 0)
+        {
+            ShowFill();
+        }
     }
 
     protected override void OnAfterFrame()
@@ -105,10 +110,7 @@ public sealed class OilPumpController : Behaviour
         crtprice++;
         hub.crtYellowGems--;
         ShowPaid();
-        if (PanelFill() is { } fill)
-        {
-            fill.fillAmount = maxPrice > 0 ? 1f / maxPrice * crtprice : 1f;
-        }
+        ShowFill();
 
         // The payment is saved with the wallet's yellow at every gem, not only when the scene unloads: a kill must
         // neither lose paid gems nor leave them both paid and held. The last gem commits the unlock with them.
@@ -163,6 +165,14 @@ public sealed class OilPumpController : Behaviour
     }
 
     private void ShowPaid() => PanelText()?.SetText(crtprice + "/" + maxPrice);
+
+    private void ShowFill()
+    {
+        if (PanelFill() is { } fill)
+        {
+            fill.fillAmount = maxPrice > 0 ? 1f / maxPrice * crtprice : 1f;
+        }
+    }
 
     private UiText? PanelText() => redPanel is { Children.Count: > 1 } ? redPanel.Children[1].GetComponent<UiText>() : null;
 

@@ -133,7 +133,7 @@ public sealed partial class PlayerController : Behaviour
 
     protected override void OnStart()
     {
-        GameEvents.ProgressionStart(Engine, currentLevelNumber);
+        StartProgression();
         ColourGround();
 
         PanelText(redGemsPanel)?.SetCount(crtRedGems);
@@ -201,6 +201,24 @@ public sealed partial class PlayerController : Behaviour
         {
             Init = null;
         }
+    }
+
+    // Set once the level's start events are sent.
+    private bool progressionStarted;
+
+    /// <summary>
+    /// Sends the level's progression start and "af_event_start", once. The hub's creation shows the pads, whose first
+    /// frame then runs before the hub's: a pad unlocked at its start calls this before sending its own event, so the
+    /// start pair always comes first.
+    /// </summary>
+    public void StartProgression()
+    {
+        if (progressionStarted)
+        {
+            return;
+        }
+        progressionStarted = true;
+        GameEvents.ProgressionStart(Engine, currentLevelNumber);
     }
 
     /// <summary>One more launch pad becomes visible (the first call shows two).</summary>

@@ -99,7 +99,8 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         m_animator?.SetBool("Grounded", m_isGrounded);
         m_animator?.SetBool("isHover", hub?.isHover ?? false);
 
-        var camera = Camera.MainOf(Object.Scene);
+        // A hidden main camera (the arrival show) stops movement; the show's own camera is no frame to steer in.
+        var camera = Camera.MarkedMainOf(Object.Scene);
         switch (m_controlMode)
         {
             case ControlMode.Tank:

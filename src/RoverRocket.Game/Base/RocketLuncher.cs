@@ -84,12 +84,13 @@ public sealed class RocketLuncher : Behaviour
             maxYellowGems += (int)MathF.Floor(x * 0.5f);
             maxGreenGems += (int)MathF.Floor(x / 3f);
 
-            // These only ever show a panel; at level 0 the panels keep the designer's visibility.
-            if ((hub?.crtYellowGems ?? 0) > 9 || crtRocketLvl > 2)
+            // These only ever show a panel; at level 0 the panels keep the designer's visibility. A panel that holds a
+            // payment stays shown: hidden, the unlock would wipe the gems paid into it.
+            if ((hub?.crtYellowGems ?? 0) > 9 || crtRocketLvl > 2 || crtYellowGems > 0)
             {
                 yellowPanel?.SetActive(true);
             }
-            if ((hub?.crtGreenGems ?? 0) > 14 || crtRocketLvl > 8)
+            if ((hub?.crtGreenGems ?? 0) > 14 || crtRocketLvl > 8 || crtGreenGems > 0)
             {
                 greenPanel?.SetActive(true);
             }
@@ -240,7 +241,9 @@ public sealed class RocketLuncher : Behaviour
             (SaveKeys.SpentGreenGems, prefs.GetInt(SaveKeys.SpentGreenGems) + Math.Max(0, crtGreenGems)),
             (SaveKeys.TutorialState, stage == 0 || stage == 4 ? 1 : stage));
         crtUnlockLvl = prefs.GetInt(crtUnlockName);
-        GameEvents.Unlocked(Engine, PlayerController.Init?.newRocketNumber ?? 0);
+        var hub = PlayerController.Init;
+        hub?.StartProgression();
+        GameEvents.Unlocked(Engine, hub?.newRocketNumber ?? 0);
     }
 
     private void FlyGem(SceneObject? template, PlayerController hub)

@@ -88,6 +88,11 @@ public static partial class RocketRunScene
 
         var impact = UpgradeButton(row, "ImpactBtn", "IMPACT", 184f, ImpactButtonColour, UiShape.Rectangle, UiColor.Hex("#FFFFFF", 0f), "FREE", ImpactStartPrice, out var impactLvl, out var impactPrice);
         impact.AddComponent<impactBtn>(b => { b.lvlText = impactLvl; b.priceText = impactPrice; });
+        // The impact button has no tap animation, not even the press feedback every other button gives.
+        if (impact.GetComponent<UiButton>() is { } impactButton)
+        {
+            impactButton.pressedScale = 1f;
+        }
     }
 
     /// <summary>One upgrade button: its name, a level line and a price line with the icon of what it costs.</summary>

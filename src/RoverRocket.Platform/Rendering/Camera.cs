@@ -51,6 +51,27 @@ public sealed class Camera : Component
         return fallback;
     }
 
+    /// <summary>
+    /// The live camera marked main in the scene, with no fallback: null while the main camera is hidden (another camera
+    /// may still be drawing). For logic that must stop without one, such as steering relative to the player's view.
+    /// </summary>
+    public static Camera? MarkedMainOf(Scene? scene)
+    {
+        if (scene is null)
+        {
+            return null;
+        }
+        var list = CameraList(scene);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is { IsLive: true, isMain: true } c)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
     private float Aspect => Engine.Screen.Aspect;
 
     private float ScreenWidth => Engine.Screen.Width;

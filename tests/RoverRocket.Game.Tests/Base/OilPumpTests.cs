@@ -138,7 +138,7 @@ public sealed class OilPumpTests
     }
 
     [Fact]
-    public void PartialPayment_IsSavedWhenTheSceneUnloads_AndRestoredWithItsText_WhileTheBarKeepsItsDesignerValue()
+    public void PartialPayment_IsSavedWhenTheSceneUnloads_AndRestoredWithItsTextAndItsBar()
     {
         var world = GameWorld.AtBase();
         world.Run(2);
@@ -153,7 +153,7 @@ public sealed class OilPumpTests
         again.Run(1);
         var site = Site(again, 0);
         Assert.Equal("7/20", PanelText(site));
-        Assert.Equal(0f, PanelFill(site));
+        Assert.Equal(7f / 20f, PanelFill(site), 5);
         Assert.Equal(0, site.Unlock);
     }
 

@@ -24,6 +24,22 @@ public sealed class PlayerMoveControllerTests
 
     private static long Frame(GameWorld world) => world.Engine.Clock.FrameCount;
 
+    [Fact]
+    public void DuringTheArrivalShow_TheStickMovesNothing_UntilTheMainCameraIsBack()
+    {
+        // The show hides the main camera for 7.7 s while the follow camera watches the asteroid fall.
+        var world = GameWorld.AtBase((SaveKeys.AsteroidLvl1, 1));
+        world.ScriptFromNow("0 joy 0 1");
+        world.Run(1);
+        var start = Hub.Transform.Position;
+
+        world.RunSeconds(4);
+        Assert.True(RoverDriver.FlatDistance(start, Hub.Transform.Position) < 0.05f, $"the rover drove to {Hub.Transform.Position} during the show");
+
+        world.RunSeconds(4.5);
+        Assert.True(RoverDriver.FlatDistance(start, Hub.Transform.Position) > 1f, "the rover should drive once the main camera is back");
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0f, true)]
     [InlineData(0f, 0.5f, 0.8660254f, false)]

@@ -41,6 +41,20 @@ public sealed class RocketLuncherTests
     }
 
     [Theory]
+    [InlineData("crtYellowGems", 1)]
+    [InlineData("crtGreenGems", 2)]
+    public void APanelHoldingAPayment_StaysShown_WhenTheGemsHeldNoLongerBringItIn(string colourKey, int level)
+    {
+        // Paid in on a visit when the player held enough of the colour to bring the panel in; now they hold none.
+        var pad = Pad(Started((Pad1, level), (SaveKeys.PadPaid(Pad1, colourKey), 5)));
+
+        var panel = colourKey == SaveKeys.CrtYellowGems ? pad.yellowPanel! : pad.greenPanel!;
+        Assert.True(panel.ActiveSelf);
+        Assert.StartsWith("5/", Text(panel));
+        Assert.False(pad.IsPaid(), "the rest of that colour is still owed, so the paid gems are not wiped by an unlock on red alone");
+    }
+
+    [Theory]
     [InlineData(0, 50, 50, false, false)]
     [InlineData(1, 10, 0, true, false)]
     [InlineData(1, 9, 0, false, false)]

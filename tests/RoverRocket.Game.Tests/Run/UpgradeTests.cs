@@ -15,6 +15,21 @@ public sealed class UpgradeTests
     private static string Text(GameWorld world, string name, string child) =>
         world.Find("RunHud/UpgradeButtons/" + name + "/" + child).GetComponent<UiText>()!.text;
 
+    [Theory]
+    [InlineData("PowerBtn", true)]
+    [InlineData("ImpactBtn", false)]
+    public void HeldPress_ShrinksTheButton_ExceptImpactWhichHasNoTapAnimation(string name, bool shrinks)
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CrtYellowGems, 100));
+        var button = Button(world, name);
+        float width = button.ScreenRect.Width;
+
+        world.ScriptFromNow($"0 pointer down {GameWorld.At(world.ViewportOf(button))}");
+        world.RunSeconds(0.3);
+
+        Assert.Equal(shrinks, button.ScreenRect.Width < width - 1f);
+    }
+
     [Fact]
     public void PowerPrices_Run45_62_79_SpendingAndSavingYellowGemsAtOnce()
     {

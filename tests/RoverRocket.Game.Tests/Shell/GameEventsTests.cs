@@ -50,6 +50,21 @@ public sealed class GameEventsTests
     }
 
     [Fact]
+    public void PadUnlockedWhenTheBaseLoads_SendsItsUnlockAfterTheStartPair()
+    {
+        var world = Recorded((SaveKeys.CurrentLevelNumber, 2), (SaveKeys.PadUnlock("RocketPad1"), 1));
+        world.Engine.Scenes.Load(GameScenes.Base);
+        world.Run(2);
+
+        Assert.Equal(
+        [
+            "analytics progression status=start,progression=2",
+            "attribution event event=af_event_start,af_event_start=2",
+            "attribution event event=af_achievement_unlocked,af_achievement_unlocked=2",
+        ], Calls(world));
+    }
+
+    [Fact]
     public void LevelComplete_SendsLevelThenProgressionCompleteWithTheNewLevel()
     {
         var world = Recorded();
