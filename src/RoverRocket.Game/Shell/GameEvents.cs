@@ -26,8 +26,17 @@ public static class GameEvents
         return sdks;
     }
 
-    /// <summary>Starts the analytics service at boot, before the base scene loads.</summary>
-    public static void StartAnalytics(Engine engine) => Sdks(engine).Analytics.Initialize();
+    /// <summary>Starts the analytics service at boot, before the base scene loads; once per process, though a progress reset boots again.</summary>
+    public static void StartAnalytics(Engine engine)
+    {
+        var sdks = Sdks(engine);
+        if (sdks.AnalyticsStarted)
+        {
+            return;
+        }
+        sdks.AnalyticsStarted = true;
+        sdks.Analytics.Initialize();
+    }
 
     /// <summary>The base scene started at a level: progression start, then the attribution start event.</summary>
     public static void ProgressionStart(Engine engine, int level)

@@ -47,6 +47,9 @@ public sealed class GameSdks(IAnalyticsSdk analytics, IAttributionSdk attributio
 
     public ISocialSdk Social { get; } = social;
 
+    /// <summary>Set once the analytics service was started; it is started once per process.</summary>
+    public bool AnalyticsStarted { get; set; }
+
     /// <summary>Local services that record every call in <paramref name="recorder"/>.</summary>
     public static GameSdks Local(SdkCallLog recorder) =>
         new(new LocalAnalytics(recorder), new LocalAttribution(recorder), new LocalSocial(recorder));

@@ -40,7 +40,13 @@ public sealed partial class AutoplayInput
         scene.FindAll(pumps);
         // Until two pumps run, yellow builds the base rather than rockets; after that spare yellow may buy the truck.
         bool keepYellow = UnlockedPumps() < 2 && NextPump() is not null;
-        if (now >= upgradeBlockedUntil && UpgradeColour(hub, yellowForTruck: !keepYellow, SavingRed(hub)) is { } colour
+        if (visitTruckLevel < 0)
+        {
+            visitTruckLevel = hub.crtTruckLevel;
+        }
+        // One upgrade a visit: within a visit the truck grows by more with every upgrade, and a few make it big
+        // enough to shove the rover off the base.
+        if (now >= upgradeBlockedUntil && hub.crtTruckLevel == visitTruckLevel && UpgradeColour(hub, yellowForTruck: !keepYellow, SavingRed(hub)) is { } colour
             && Tagged(scene, "UpgradeCenter") is [var centre, ..])
         {
             Goal = "upgrading the truck";
@@ -98,6 +104,9 @@ public sealed partial class AutoplayInput
     private const double ZoneRetrySeconds = 8.0;
 
     private double upgradeBlockedUntil;
+
+    // The truck's level when this visit of the base began; -1 until the base's first frame with a hub.
+    private int visitTruckLevel = -1;
     private int upgradeRetries;
 
     /// <summary>Saves red for the truck: one upgrade for every three levels reached.</summary>

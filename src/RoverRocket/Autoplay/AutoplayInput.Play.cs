@@ -28,6 +28,7 @@ public sealed partial class AutoplayInput
     {
         unloading = false;
         unloadedAt = -1;
+        visitTruckLevel = -1;
         givenUp.Clear();
         chasing = null;
         impactTapped = false;

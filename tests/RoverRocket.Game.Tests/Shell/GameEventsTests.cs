@@ -38,6 +38,19 @@ public sealed class GameEventsTests
     }
 
     [Fact]
+    public void BootingAgain_AsAProgressResetDoes_StartsTheAnalyticsOnlyOnce()
+    {
+        var world = Recorded();
+        world.Engine.Scenes.Load(GameScenes.Boot);
+        world.Run(70);
+        world.Engine.Scenes.Load(GameScenes.Boot);
+        world.Run(70);
+
+        Assert.Single(Calls(world), c => c == "analytics initialize ");
+        Assert.Equal(2, Calls(world).Count(c => c == "attribution event event=af_event_start,af_event_start=1"));
+    }
+
+    [Fact]
     public void EveryEntryIntoTheBase_SendsTheStartPairAgain()
     {
         var world = Recorded((SaveKeys.CurrentLevelNumber, 3));
