@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Text.RegularExpressions;
-using RoverRocket.Game.Tests.Support;
 using RoverRocket.Tests.Support;
 using Xunit.Abstractions;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using RoverRocket.Game.Tests.Support;
-using RoverRocket.Tests.Support;
 using RoverRocket.Platform.Storage;
+using RoverRocket.Tests.Support;
 using Xunit.Abstractions;
 
 namespace RoverRocket.Tests.Soak;

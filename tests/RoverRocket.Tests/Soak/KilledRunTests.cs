@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using RoverRocket.Game.Tests.Support;
-using RoverRocket.Tests.Support;
 using RoverRocket.Platform.Storage;
+using RoverRocket.Tests.Support;
 using Xunit.Abstractions;
 
 namespace RoverRocket.Tests.Soak;
