@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.Json;
 using RoverRocket.Balance;
+using RoverRocket.Bench;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Soak;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using RoverRocket.Autoplay;
+using RoverRocket.Bench;
 using RoverRocket.Desktop;
-using RoverRocket.Desktop.Bench;
 using RoverRocket.Desktop.Demo;
 using RoverRocket.Desktop.UI;
 using RoverRocket.Game.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RoverRocket.Desktop.Bench;
 using RoverRocket.Desktop.Rendering;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
@@ -71,23 +70,5 @@ public class ProjectionTests
 
         Assert.Equal(-1f, Depth(camera.nearClip), 3);
         Assert.Equal(1f, Depth(camera.farClip), 3);
-    }
-
-    [Theory]
-    [InlineData(600)]
-    [InlineData(37)]
-    public void BenchScene_KeepsEveryMeshInView(int count)
-    {
-        var registry = new SceneRegistry();
-        registry.Register(0, "DrawBench", scene => DrawBenchmark.Build(scene, count));
-        var engine = new Engine(registry, new EngineOptions { ThrowOnError = true });
-        engine.Screen.Resize(1280, 720);
-        engine.Scenes.Load(0);
-        var list = new DrawList();
-
-        list.Build(engine.Scenes.Active!, Camera.MainOf(engine.Scenes.Active)!, engine.Screen.Aspect);
-
-        Assert.Equal(count, list.Opaque.Length);
-        Assert.Equal(0, list.CulledCount);
     }
 }

@@ -8,8 +8,6 @@ using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.UI;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace RoverRocket.Game.Tests.Support;
 
 /// <summary>The game's own scenes on a headless engine over an in-memory save; the test drives every frame.</summary>

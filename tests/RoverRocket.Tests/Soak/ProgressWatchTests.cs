@@ -3,7 +3,7 @@ using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Soak;
 
-namespace RoverRocket.Game.Tests.Soak;
+namespace RoverRocket.Tests.Soak;
 
 public sealed class ProgressWatchTests
 {

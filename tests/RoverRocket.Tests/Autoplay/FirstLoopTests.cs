@@ -2,7 +2,7 @@ using System.Text.Json;
 
 using RoverRocket.Game.Tests.Support;
 
-namespace RoverRocket.Game.Tests.Autoplay;
+namespace RoverRocket.Tests.Autoplay;
 
 /// <summary>A fresh save played by the automatic player through the real input path: pad, launch, run, back.</summary>
 public sealed class FirstLoopTests : IDisposable

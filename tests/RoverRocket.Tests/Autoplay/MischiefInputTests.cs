@@ -4,7 +4,7 @@ using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;
 
-namespace RoverRocket.Game.Tests.Autoplay;
+namespace RoverRocket.Tests.Autoplay;
 
 /// <summary>Bursts of random input over a player: the game must see consistent presses and get the player back after each burst.</summary>
 public sealed class MischiefInputTests

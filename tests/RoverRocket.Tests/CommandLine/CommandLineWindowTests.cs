@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using RoverRocket.Desktop.Tests.Support;
 
-namespace RoverRocket.Desktop.Tests.Window;
+namespace RoverRocket.Tests.CommandLine;
 
 [Collection(WindowCollection.Name)]
 public sealed class CommandLineWindowTests : IDisposable

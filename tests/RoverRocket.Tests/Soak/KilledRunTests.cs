@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Storage;
+using RoverRocket.Tests.Support;
 using Xunit.Abstractions;
 
-namespace RoverRocket.Game.Tests.Soak;
+namespace RoverRocket.Tests.Soak;
 
 /// <summary>The real game killed again and again on one data folder: each kill must leave a save that opens as it was, holding every write it announced.</summary>
 public sealed class KilledRunTests(ITestOutputHelper output) : IDisposable
@@ -20,6 +20,7 @@ public sealed class KilledRunTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Long")]
     public void KilledAtRandomMoments_EveryRunResumes_AndTheSaveHoldsEveryAnnouncedWrite()
     {
         const int Kills = 24;

@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using System.Text.RegularExpressions;
-using RoverRocket.Game.Tests.Support;
+using RoverRocket.Tests.Support;
 using Xunit.Abstractions;
 
-namespace RoverRocket.Game.Tests.Balance;
+namespace RoverRocket.Tests.Balance;
 
 public sealed class BalanceTests(ITestOutputHelper output) : IDisposable
 {

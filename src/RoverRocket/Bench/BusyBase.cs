@@ -4,7 +4,7 @@ using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Physics;
 
-namespace RoverRocket.Game.Scenes;
+namespace RoverRocket.Bench;
 
 /// <summary>The base at its busiest, for measuring it: a truck loaded to its limit the way a rover loads it.</summary>
 public static class BusyBase

@@ -8,7 +8,7 @@ using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 
-namespace RoverRocket;
+namespace RoverRocket.Bench;
 
 /// <summary>
 /// Frames per second of the rocket run in the window while the rocket drills, with a field of N meteors: the whole game

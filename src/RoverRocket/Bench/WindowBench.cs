@@ -2,7 +2,7 @@ using System.Globalization;
 using RoverRocket.Desktop;
 using RoverRocket.Platform.Loop;
 
-namespace RoverRocket;
+namespace RoverRocket.Bench;
 
 /// <summary>What a window benchmark measured: medians over its frames, with the logic and the draw phase apart.</summary>
 /// <param name="FrameMs">Median whole frame, in milliseconds.</param>

@@ -2,7 +2,7 @@ using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Storage;
 
-namespace RoverRocket.Game.Tests.Autoplay;
+namespace RoverRocket.Tests.Autoplay;
 
 /// <summary>Saves that used to be stuck for good, played by the automatic player through the real input path.</summary>
 public sealed class DeadEndPlayTests : IDisposable

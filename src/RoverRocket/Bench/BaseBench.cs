@@ -7,7 +7,7 @@ using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
 
-namespace RoverRocket;
+namespace RoverRocket.Bench;
 
 /// <summary>
 /// Frames per second of the base in the window at its busiest for a new player: three burst asteroids on the ground and

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 
-namespace RoverRocket.Game.Tests.Support;
+namespace RoverRocket.Tests.Support;
 
-/// <summary>The built game as a child process: its host lies beside this test assembly, which references the game's project.</summary>
+/// <summary>The built game as a child process: its host lies beside this test assembly, which references the executable's project.</summary>
 public static class Exe
 {
     public static ProcessStartInfo StartInfo(params string[] args)

@@ -7,7 +7,7 @@ using RoverRocket.Platform.Storage;
 using RoverRocket.Soak;
 using Xunit.Abstractions;
 
-namespace RoverRocket.Game.Tests.Soak;
+namespace RoverRocket.Tests.Soak;
 
 public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 {
@@ -24,6 +24,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
     // Six hours of game time: twelve seeds of half an hour, each in a process of its own, several at once.
     [Fact]
+    [Trait("Category", "Long")]
     public void SixHoursOfMischief_LeakNothing_LogNoError_AndKeepTheSaveOnDiskInStep()
     {
         GameWorld.EndCurrent();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using RoverRocket.Desktop;
 using RoverRocket.Desktop.Rendering;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
@@ -9,7 +10,7 @@ using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using PlatformMaterial = RoverRocket.Platform.Rendering.Material;
 
-namespace RoverRocket.Desktop.Bench;
+namespace RoverRocket.Bench;
 
 /// <summary>Mean frame times of the two loops of one <see cref="DrawBenchmark"/> run.</summary>
 public sealed record DrawBenchResult(int Count, int Frames, int Width, int Height, double RendererMilliseconds, double BareMilliseconds, int RendererDrawCalls, bool Instancing)

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Storage;
+using RoverRocket.Tests.Support;
 using Xunit.Abstractions;
 
-namespace RoverRocket.Game.Tests.Soak;
+namespace RoverRocket.Tests.Soak;
 
 /// <summary>The real game killed again and again while it pays for pads, pumps and truck upgrades: no kill may leave half a payment.</summary>
 public sealed class KilledPaymentTests(ITestOutputHelper output) : IDisposable
@@ -24,6 +25,7 @@ public sealed class KilledPaymentTests(ITestOutputHelper output) : IDisposable
         || key.StartsWith("spent", StringComparison.Ordinal) || key == "crtTruckLevel";
 
     [Fact]
+    [Trait("Category", "Long")]
     public void KilledDuringPayments_EverySaveLeftBehindHoldsEachGemExactlyOnce()
     {
         const int Kills = 40;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace RoverRocket.Game.Tests.CommandLine;
+namespace RoverRocket.Tests.CommandLine;
 
 public sealed class CommandLineTests : IDisposable
 {
