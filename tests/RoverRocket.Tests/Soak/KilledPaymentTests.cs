@@ -66,7 +66,7 @@ public sealed class KilledPaymentTests(ITestOutputHelper output) : IDisposable
                         Interlocked.Increment(ref paid);
                         paying.Set();
                     }
-                    else if (!line.StartsWith(SaveTrace.Pending, StringComparison.Ordinal))
+                    else if (!line.StartsWith(SaveTrace.Pending, StringComparison.Ordinal) && !line.StartsWith(SaveTrace.Committed, StringComparison.Ordinal))
                     {
                         lock (played)
                         {
