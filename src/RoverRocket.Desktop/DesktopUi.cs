@@ -52,7 +52,6 @@ public sealed class DesktopUi : IDisposable
         engine.Input = input;
         var audio = RaylibAudioDevice.Open(log);
         engine.SetService(audio);
-        SoundBank.Of(engine);
         UiSystem.Of(engine);
         return new DesktopUi(new RaylibUiLayer(), audio, input, recorder);
     }

@@ -1,4 +1,5 @@
 using RoverRocket.Desktop.Audio;
+using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Diagnostics;
 
