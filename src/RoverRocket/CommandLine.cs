@@ -3,6 +3,8 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.Json;
 using RoverRocket.Balance;
+using RoverRocket.Game.Scenes;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Soak;
 
@@ -188,6 +190,36 @@ public static class CommandLine
             return Usage(stderr, parsed.Errors[0].Message);
         }
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary>
+    /// Options of a play session that do not go together, or a start scene the game lacks: says which on one line and
+    /// returns the usage exit code; null when the session can run.
+    /// </summary>
+    public static int? Check(SessionSettings settings, SceneRegistry registry, TextWriter stderr)
+    {
+        int startScene = settings.StartScene ?? GameScenes.Boot;
+        if (!registry.Contains(startScene))
+        {
+            return Usage(stderr, $"--scene {startScene} is not a scene; use one of {string.Join(", ", registry.Indices)}.");
+        }
+        if (settings.Headless && settings.ScreenshotFile is not null)
+        {
+            return Usage(stderr, "--screenshot needs the window; drop --headless.");
+        }
+        if (settings.Autoplay && settings.InputFile is not null)
+        {
+            return Usage(stderr, "--autoplay and --input both drive the game; pick one.");
+        }
+        if (settings.Mischief && !settings.Autoplay)
+        {
+            return Usage(stderr, "--mischief mixes random input into the automatic player's; add --autoplay.");
+        }
+        if (settings.Watch is not null && !settings.Headless)
+        {
+            return Usage(stderr, "a watched session runs headless only; add --headless.");
+        }
+        return null;
     }
 
     private static int Usage(TextWriter stderr, string message)
