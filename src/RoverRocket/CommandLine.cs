@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Text.Json;
 using RoverRocket.Balance;
 using RoverRocket.Game.Scenes;
-using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Soak;
 
@@ -132,7 +131,7 @@ public static class CommandLine
                 Autoplay = r.GetValue(autoplay),
                 Mischief = r.GetValue(mischief),
             };
-            return GameSession.Run(settings, stdout, stderr);
+            return Check(settings, stderr) ?? GameSession.Run(settings, stdout, stderr);
         });
         demo.SetAction(r => GameSession.RunDemo(new SessionSettings
         {
@@ -196,8 +195,9 @@ public static class CommandLine
     /// Options of a play session that do not go together, or a start scene the game lacks: says which on one line and
     /// returns the usage exit code; null when the session can run.
     /// </summary>
-    public static int? Check(SessionSettings settings, SceneRegistry registry, TextWriter stderr)
+    public static int? Check(SessionSettings settings, TextWriter stderr)
     {
+        var registry = GameScenes.CreateRegistry();
         int startScene = settings.StartScene ?? GameScenes.Boot;
         if (!registry.Contains(startScene))
         {
@@ -214,10 +214,6 @@ public static class CommandLine
         if (settings.Mischief && !settings.Autoplay)
         {
             return Usage(stderr, "--mischief mixes random input into the automatic player's; add --autoplay.");
-        }
-        if (settings.Watch is not null && !settings.Headless)
-        {
-            return Usage(stderr, "a watched session runs headless only; add --headless.");
         }
         return null;
     }

@@ -22,10 +22,6 @@ public static class GameSession
     public static int Run(SessionSettings settings, TextWriter stdout, TextWriter stderr)
     {
         var registry = GameScenes.CreateRegistry();
-        if (CommandLine.Check(settings, registry, stderr) is { } usage)
-        {
-            return usage;
-        }
         int startScene = settings.StartScene ?? GameScenes.Boot;
         InputScript? script = null;
         if (settings.InputFile is { } inputFile)

@@ -26,7 +26,7 @@ public sealed class SessionSettings
     public bool Autoplay { get; init; }
     /// <summary>Mix bursts of random input into the automatic player's (needs <see cref="Autoplay"/>).</summary>
     public bool Mischief { get; init; }
-    /// <summary>Watches a headless session frame by frame (the soak); null for none.</summary>
+    /// <summary>Watches the session frame by frame, after every frame of either host (the soak runs it headless); null for none.</summary>
     public SessionWatch? Watch { get; init; }
 }
 
