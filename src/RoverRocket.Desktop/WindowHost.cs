@@ -1,21 +1,31 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RoverRocket.Desktop.Audio;
+using RoverRocket.Desktop.Input;
 using RoverRocket.Desktop.Rendering;
+using RoverRocket.Desktop.UI;
+using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Desktop;
 
 /// <summary>
-/// The desktop window: runs the engine's loop with measured frame times, draws each frame (the 3D scene through the main
-/// camera, then the draw layers) and handles the window's own keys: F11 fullscreen, F12 screenshot. One window per
-/// process; open it, run, dispose. Call everything from the thread that opened it.
+/// The desktop window: runs the engine's loop with measured frame times. Its step, before drawing, handles the window's
+/// own keys (F11 fullscreen, F12 screenshot), the pause menu and the frame-time overlay, and feeds the sound streams;
+/// then it draws the frame (the 3D scene through the main camera, then the draw layers, which only draw). One window
+/// per process; open it, run, dispose. Call everything from the thread that opened it.
 /// </summary>
-public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
+public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDrawer
 {
     private readonly List<IDrawLayer> layers = new();
     private readonly WindowOptions options;
+    private RaylibUiLayer? ui;
+    private IAudioDevice? audio;
+    private FrameTimeOverlay? overlay;
+    private PauseMenu? menu;
     private string? screenshotPath;
     private bool captureNext;
     private volatile bool quitRequested;
@@ -43,6 +53,12 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
 
     /// <summary>Set when the last screenshot could not be written; says why.</summary>
     public string? ScreenshotError { get; private set; }
+
+    /// <inheritdoc/>
+    public string? RunError => ScreenshotError;
+
+    /// <inheritdoc/>
+    public event Action<double>? FrameDone;
 
     /// <summary>Seconds from the start of the process to the first frame shown, or null before it is shown.</summary>
     public double? StartupSeconds { get; private set; }
@@ -98,6 +114,39 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
         layers.Add(layer);
     }
 
+    /// <summary>
+    /// The window's devices: the mouse, keyboard and pad as the engine's input, the sound card (silent when none opens),
+    /// the user interface drawn over the scene and the F3 overlay. They close with the window.
+    /// </summary>
+    public HostDevices OpenDevices(Engine engine)
+    {
+        if (ui is not null)
+        {
+            throw new InvalidOperationException("The window's devices are open already; open them once, before the first scene loads.");
+        }
+        var input = new RaylibInputSampler();
+        engine.Input = input;
+        audio = RaylibAudioDevice.Open(engine.Log);
+        engine.SetService<IAudioDevice>(audio);
+        UiSystem.Of(engine);
+        ui = new RaylibUiLayer();
+        overlay = new FrameTimeOverlay(Renderer);
+        AddLayer(ui);
+        AddLayer(overlay);
+        return new HostDevices { Input = input, Audio = audio, Display = this };
+    }
+
+    /// <summary>Drives the menu in the window's step and draws it over everything else, in the interface's bold face.</summary>
+    public void ShowPauseMenu(PauseMenu menu)
+    {
+        if (ui is null)
+        {
+            throw new InvalidOperationException("Open the window's devices before showing the pause menu; it is drawn in their font.");
+        }
+        this.menu = menu;
+        AddLayer(new PauseMenuLayer(menu, ui.BoldFont));
+    }
+
     /// <summary>Asks the loop to stop after the current frame (safe from a signal handler).</summary>
     public void RequestQuit() => quitRequested = true;
 
@@ -112,13 +161,14 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
 
     /// <summary>
     /// Runs frames until the window is closed, a quit is asked for, or <paramref name="frames"/> have run. Each frame gets
-    /// the measured duration of the one before. With <paramref name="lastFrameScreenshot"/>, the final frame is saved as PNG.
-    /// Returns the frames run. The caller shuts the engine down afterwards. <paramref name="frameDone"/>, when given, is
-    /// called after every frame with that frame's measured duration in seconds.
+    /// the measured duration of the one before. With <see cref="WindowOptions.LastFrameScreenshot"/>, the final frame is
+    /// saved as PNG (without a frame limit, one more frame is drawn for it at closing). Returns the frames run. The caller
+    /// shuts the engine down afterwards.
     /// </summary>
-    public long Run(Engine engine, long? frames, string? lastFrameScreenshot = null, Action<double>? frameDone = null)
+    public long Run(Engine engine, long? frames)
     {
         engine.Drawer = this;
+        engine.HostStep = this;
         SyncScreen(engine);
         long ran = 0;
         long last = Stopwatch.GetTimestamp();
@@ -129,28 +179,37 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
             {
                 break;
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (options.LastFrameScreenshot is { } shot && frames is not null && ran == frames.Value - 1)
             {
-                ToggleFullscreen();
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12) && options.ScreenshotFolder is { } folder)
-            {
-                SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-            }
-            if (lastFrameScreenshot is not null && frames is not null && ran == frames.Value - 1)
-            {
-                SaveScreenshot(lastFrameScreenshot);
+                SaveScreenshot(shot);
             }
             SyncScreen(engine);
-            engine.RunFrame(seconds);
+            seconds = RunOneFrame(engine, seconds, ref last);
             ran++;
-            long now = Stopwatch.GetTimestamp();
-            seconds = (now - last) / (double)Stopwatch.Frequency;
-            last = now;
-            LastFrameSeconds = seconds;
-            frameDone?.Invoke(seconds);
+        }
+        if (options.LastFrameScreenshot is { } closing && frames is null)
+        {
+            SaveScreenshot(closing);
+            RunOneFrame(engine, seconds, ref last);
+            ran++;
         }
         return ran;
+    }
+
+    /// <summary>The window's step: its own keys, the overlay's, the pause menu, then the sound streams.</summary>
+    public void Step(Engine engine)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && options.ScreenshotFolder is { } folder)
+        {
+            SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        }
+        overlay?.Step(engine);
+        menu?.Step(engine, Raylib.IsWindowFocused());
+        audio?.Update();
     }
 
     /// <summary>Draws one frame: the 3D scene, the layers, any screenshot, then shows it. Called by the engine's draw phase.</summary>
@@ -184,6 +243,7 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
         }
     }
 
+    /// <summary>Closes the devices, then the window.</summary>
     public void Dispose()
     {
         if (disposed)
@@ -191,8 +251,22 @@ public sealed unsafe class WindowHost : IFrameDrawer, IDisposable
             return;
         }
         disposed = true;
+        ui?.Dispose();
+        audio?.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>One frame of measured duration <paramref name="seconds"/>; returns this frame's measured duration.</summary>
+    private double RunOneFrame(Engine engine, double seconds, ref long last)
+    {
+        engine.RunFrame(seconds);
+        long now = Stopwatch.GetTimestamp();
+        double measured = (now - last) / (double)Stopwatch.Frequency;
+        last = now;
+        LastFrameSeconds = measured;
+        FrameDone?.Invoke(measured);
+        return measured;
     }
 
     private static double SinceProcessStart()

@@ -23,4 +23,7 @@ public sealed class WindowOptions
 
     /// <summary>Folder F12 screenshots are saved in; null turns the key off.</summary>
     public string? ScreenshotFolder { get; init; }
+
+    /// <summary>PNG to save the last frame a run draws to: with a frame limit that frame, without one the frame drawn at closing.</summary>
+    public string? LastFrameScreenshot { get; init; }
 }

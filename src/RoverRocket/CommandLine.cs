@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text.Json;
 using RoverRocket.Balance;
 using RoverRocket.Bench;
+using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Soak;
 
@@ -131,7 +132,7 @@ public static class CommandLine
                 Autoplay = r.GetValue(autoplay),
                 Mischief = r.GetValue(mischief),
             };
-            return GameSession.Run(settings, stdout, stderr);
+            return Check(settings, stderr) ?? GameSession.Run(settings, stdout, stderr);
         });
         demo.SetAction(r => GameSession.RunDemo(new SessionSettings
         {
@@ -189,6 +190,33 @@ public static class CommandLine
             return Usage(stderr, parsed.Errors[0].Message);
         }
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary>
+    /// Options of a play session that do not go together, or a start scene the game lacks: says which on one line and
+    /// returns the usage exit code; null when the session can run.
+    /// </summary>
+    public static int? Check(SessionSettings settings, TextWriter stderr)
+    {
+        var registry = GameScenes.CreateRegistry();
+        int startScene = settings.StartScene ?? GameScenes.Boot;
+        if (!registry.Contains(startScene))
+        {
+            return Usage(stderr, $"--scene {startScene} is not a scene; use one of {string.Join(", ", registry.Indices)}.");
+        }
+        if (settings.Headless && settings.ScreenshotFile is not null)
+        {
+            return Usage(stderr, "--screenshot needs the window; drop --headless.");
+        }
+        if (settings.Autoplay && settings.InputFile is not null)
+        {
+            return Usage(stderr, "--autoplay and --input both drive the game; pick one.");
+        }
+        if (settings.Mischief && !settings.Autoplay)
+        {
+            return Usage(stderr, "--mischief mixes random input into the automatic player's; add --autoplay.");
+        }
+        return null;
     }
 
     private static int Usage(TextWriter stderr, string message)

@@ -4,7 +4,7 @@ using RoverRocket.Autoplay;
 using RoverRocket.Bench;
 using RoverRocket.Desktop;
 using RoverRocket.Desktop.Demo;
-using RoverRocket.Desktop.UI;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
@@ -16,51 +16,6 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket;
 
-public sealed class SessionSettings
-{
-    public required string DataFolder { get; init; }
-    public bool Headless { get; init; }
-    public long? Frames { get; init; }
-    public ulong Seed { get; init; } = 1;
-    public int? StartScene { get; init; }
-    public string? DumpFile { get; init; }
-    /// <summary>Window size; null for the default portrait size.</summary>
-    public WindowSize? Window { get; init; }
-    /// <summary>Frame cap; null for 60, 0 uncapped.</summary>
-    public int? Fps { get; init; }
-    /// <summary>PNG to save the last drawn frame to.</summary>
-    public string? ScreenshotFile { get; init; }
-    /// <summary>Input script to replay instead of the devices.</summary>
-    public string? InputFile { get; init; }
-    /// <summary>File to record this run's input to.</summary>
-    public string? RecordFile { get; init; }
-    /// <summary>Let the automatic player play.</summary>
-    public bool Autoplay { get; init; }
-    /// <summary>Mix bursts of random input into the automatic player's (needs <see cref="Autoplay"/>).</summary>
-    public bool Mischief { get; init; }
-    /// <summary>Watches a headless session frame by frame (the soak); null for none.</summary>
-    public SessionWatch? Watch { get; init; }
-}
-
-/// <summary>Something that looks at a headless session as it runs, through the same engine and save the game uses.</summary>
-public abstract class SessionWatch
-{
-    /// <summary>Called once the engine and the save are open, before the first scene loads.</summary>
-    public virtual void OnOpen(Engine engine, SqlitePreferences store, Log log)
-    {
-    }
-
-    /// <summary>Called after every frame.</summary>
-    public virtual void OnAfterFrame(Engine engine)
-    {
-    }
-
-    /// <summary>Called after the last frame while the scene and the save are still open; the engine shuts down next.</summary>
-    public virtual void OnBeforeShutdown(Engine engine)
-    {
-    }
-}
-
 /// <summary>One play session: opens the log and the save, runs the loop in the chosen host, and closes everything in order.</summary>
 public static class GameSession
 {
@@ -68,32 +23,6 @@ public static class GameSession
     {
         var registry = GameScenes.CreateRegistry();
         int startScene = settings.StartScene ?? GameScenes.Boot;
-        if (!registry.Contains(startScene))
-        {
-            stderr.WriteLine($"roverrocket: --scene {startScene} is not a scene; use one of {string.Join(", ", registry.Indices)}. (see --help)");
-            return CommandLine.ExitUsage;
-        }
-        if (settings.Headless && settings.ScreenshotFile is not null)
-        {
-            stderr.WriteLine("roverrocket: --screenshot needs the window; drop --headless. (see --help)");
-            return CommandLine.ExitUsage;
-        }
-
-        if (settings.Autoplay && settings.InputFile is not null)
-        {
-            stderr.WriteLine("roverrocket: --autoplay and --input both drive the game; pick one. (see --help)");
-            return CommandLine.ExitUsage;
-        }
-        if (settings.Mischief && !settings.Autoplay)
-        {
-            stderr.WriteLine("roverrocket: --mischief mixes random input into the automatic player's; add --autoplay. (see --help)");
-            return CommandLine.ExitUsage;
-        }
-        if (settings.Watch is not null && !settings.Headless)
-        {
-            stderr.WriteLine("roverrocket: a watched session runs headless only; add --headless. (see --help)");
-            return CommandLine.ExitUsage;
-        }
         InputScript? script = null;
         if (settings.InputFile is { } inputFile)
         {
@@ -134,64 +63,50 @@ public static class GameSession
             settings.Watch?.OnOpen(engine, store, log);
             using var sdkCalls = new SdkCallLog(settings.DataFolder, log);
             engine.SetService(GameSdks.Local(sdkCalls));
-            WindowHost? window = null;
-            if (!settings.Headless)
+            using var host = OpenHost(settings, stderr);
+            if (host is null)
             {
-                window = OpenWindow(settings, stderr);
-                if (window is null)
-                {
-                    engine.Shutdown();
-                    return CommandLine.ExitFailure;
-                }
+                engine.Shutdown();
+                return CommandLine.ExitFailure;
             }
-            using var windowScope = window;
-            InputSampler? autoplay = null;
-            AutoplayReport? report = null;
-            if (settings.Autoplay)
+            var devices = host.OpenDevices(engine);
+            var report = settings.Autoplay ? new AutoplayReport(store, stdout) : null;
+            using var recorder = settings.RecordFile is { } recordTo ? InputRecorder.ToFile(recordTo) : null;
+            var input = PlayerInput(settings, devices, script, report);
+            input.Recorder = recorder;
+            engine.Input = input;
+            // Synthesised once, before the first scene asks for them.
+            SoundBank.Of(engine);
+            var playerSettings = PlayerSettingsStore.Open(settings.DataFolder);
+            if (playerSettings.Current.Fullscreen)
             {
-                report = new AutoplayReport(store, stdout);
-                // Its own generator, so the game's random numbers stay those of the seed.
-                autoplay = new AutoplayInput(new GameRandom(settings.Seed ^ 0xA5A5_5A5A_0F0F_F0F0UL), report.Line);
-                if (settings.Mischief)
-                {
-                    autoplay = new MischiefInput(autoplay, new GameRandom(settings.Seed ^ 0x3C3C_C3C3_5A5A_A5A5UL));
-                }
+                devices.Display.ToggleFullscreen();
             }
-            using var devices = InstallDevices(engine, log, window, script, settings.RecordFile, autoplay);
+            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, new PauseMenuActions
+            {
+                ResetProgress = () => ResetProgress(engine, store, log),
+                Quit = host.RequestQuit,
+                ToggleFullscreen = devices.Display.ToggleFullscreen,
+            }));
             if (report is not null)
             {
-                window?.AddLayer(new FrameHook(() => report.Observe(engine)));
+                host.FrameDone += _ => report.Observe(engine);
             }
-            if (window is not null)
+            if (settings.Watch is { } watch)
             {
-                var playerSettings = PlayerSettings.Load(settings.DataFolder);
-                if (playerSettings.Fullscreen)
-                {
-                    window.ToggleFullscreen();
-                }
-                window.AddLayer(new PauseMenu(engine, ((DesktopUi)devices!).Layer.BoldFont, playerSettings, settings.DataFolder, () => ResetProgress(engine, store, log), window.RequestQuit, window.ToggleFullscreen));
+                host.FrameDone += _ => watch.OnAfterFrame(engine);
             }
-            var headless = window is null ? new HeadlessHost(engine) : null;
-            if (headless is not null && report is not null)
-            {
-                headless.FrameDone += () => report.Observe(engine);
-            }
-            if (headless is not null && settings.Watch is { } watch)
-            {
-                headless.FrameDone += () => watch.OnAfterFrame(engine);
-            }
-            Action quit = window is null ? headless!.RequestQuit : window.RequestQuit;
-            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quit(); });
-            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quit(); });
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); });
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
             log.Info($"RoverRocket {typeof(GameSession).Assembly.GetName().Version} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
             int exit = CommandLine.ExitOk;
             try
             {
                 engine.Scenes.Load(startScene);
-                long ran = window is null ? headless!.Run(settings.Frames) : RunWindow(window, engine, settings);
-                if (window?.ScreenshotError is { } shotError)
+                long ran = host.Run(engine, settings.Frames);
+                if (host.RunError is { } runError)
                 {
-                    stderr.WriteLine($"roverrocket: {shotError}");
+                    stderr.WriteLine($"roverrocket: {runError}");
                     exit = CommandLine.ExitFailure;
                 }
                 if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active)
@@ -236,18 +151,18 @@ public static class GameSession
             engine.Shutdown();
             return CommandLine.ExitFailure;
         }
-        using var devices = InstallDevices(engine, log, window, null, null);
+        window.OpenDevices(engine);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestQuit(); });
         try
         {
             engine.Scenes.Load(0);
-            RunWindow(window, engine, settings);
+            window.Run(engine, settings.Frames);
         }
         finally
         {
             engine.Shutdown();
         }
-        if (window.ScreenshotError is { } shotError)
+        if (window.RunError is { } shotError)
         {
             stderr.WriteLine($"roverrocket: {shotError}");
             return CommandLine.ExitFailure;
@@ -268,36 +183,33 @@ public static class GameSession
         return CommandLine.ExitOk;
     }
 
-    /// <summary>Starts over: the scene's last writes go to the old save, which is moved aside (never deleted), then the boot scene opens.</summary>
-    private static void ResetProgress(Engine engine, SqlitePreferences store, Log log)
+    /// <summary>Starts over through the scene loader: the scene's last writes go to the old save, which is moved aside (never deleted), then the boot scene opens.</summary>
+    private static void ResetProgress(Engine engine, SqlitePreferences store, Log log) =>
+        engine.Scenes.Load(GameScenes.Boot, afterUnload: () =>
+        {
+            var moved = store.Reset();
+            log.Info($"Progress reset by the player; the old save was moved to {moved}.");
+        });
+
+    /// <summary>The automatic player (with its mischief), else the replayed script, else the host's own devices.</summary>
+    private static InputSampler PlayerInput(SessionSettings settings, HostDevices devices, InputScript? script, AutoplayReport? report)
     {
-        engine.Scenes.UnloadActive();
-        var moved = store.Reset();
-        log.Info($"Progress reset by the player; the old save was moved to {moved}.");
-        engine.Scenes.Load(GameScenes.Boot);
+        if (report is null)
+        {
+            return script is null ? devices.Input : new ScriptedInput(script);
+        }
+        // Its own generator, so the game's random numbers stay those of the seed.
+        InputSampler autoplay = new AutoplayInput(new GameRandom(settings.Seed ^ 0xA5A5_5A5A_0F0F_F0F0UL), report.Line);
+        if (settings.Mischief)
+        {
+            autoplay = new MischiefInput(autoplay, new GameRandom(settings.Seed ^ 0x3C3C_C3C3_5A5A_A5A5UL));
+        }
+        return autoplay;
     }
 
-    /// <summary>
-    /// Input, user interface and sound for either host: the window's devices (or the replayed script) and a drawing layer,
-    /// or headless the script or no input at all, with silent sound. Either way the same recorder can write the run down.
-    /// </summary>
-    private static IDisposable? InstallDevices(Engine engine, Log log, WindowHost? window, InputScript? script, string? recordTo, InputSampler? player = null)
-    {
-        if (window is not null)
-        {
-            var ui = player is null ? DesktopUi.Install(engine, log, script, recordTo) : DesktopUi.Install(engine, log, player, recordTo);
-            window.AddLayer(ui.Layer);
-            window.AddLayer(new FrameTimeOverlay(window.Renderer));
-            window.AddLayer(new FrameHook(ui.AfterFrame));
-            return ui;
-        }
-        InputSampler sampler = player ?? (script is null ? new IdleInput() : new ScriptedInput(script));
-        var recorder = recordTo is null ? null : InputRecorder.ToFile(recordTo);
-        sampler.Recorder = recorder;
-        engine.Input = sampler;
-        UiSystem.Of(engine);
-        return recorder;
-    }
+    /// <summary>The one place a session picks its host: headless, or a window (null, said why, when none opens).</summary>
+    private static IGameHost? OpenHost(SessionSettings settings, TextWriter stderr) =>
+        settings.Headless ? new HeadlessHost() : OpenWindow(settings, stderr);
 
     private static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true)
     {
@@ -308,6 +220,7 @@ public static class GameSession
             TargetFps = settings.Fps ?? 60,
             Resizable = resizable,
             ScreenshotFolder = string.IsNullOrEmpty(settings.DataFolder) ? null : settings.DataFolder,
+            LastFrameScreenshot = settings.ScreenshotFile,
         };
         var window = WindowHost.TryOpen(options, out var error);
         if (window is null)
@@ -315,19 +228,6 @@ public static class GameSession
             stderr.WriteLine($"roverrocket: {error}");
         }
         return window;
-    }
-
-    private static long RunWindow(WindowHost window, Engine engine, SessionSettings settings)
-    {
-        // Without a frame limit the screenshot is of the frame drawn when the window closes.
-        long ran = window.Run(engine, settings.Frames, settings.ScreenshotFile);
-        if (settings.ScreenshotFile is { } shot && settings.Frames is null)
-        {
-            window.SaveScreenshot(shot);
-            engine.RunFrame(window.LastFrameSeconds);
-            ran++;
-        }
-        return ran;
     }
 
     /// <summary>The process's memory over the run, for the log at exit.</summary>

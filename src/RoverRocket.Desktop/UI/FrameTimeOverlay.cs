@@ -7,7 +7,8 @@ namespace RoverRocket.Desktop.UI;
 
 /// <summary>
 /// F3 shows the frame's cost in the top-left corner: frame time, logic and physics time, objects and draw calls.
-/// The figures refresh four times a second so reading them costs nothing per frame.
+/// The figures refresh four times a second so reading them costs nothing per frame. The host calls <see cref="Step"/>
+/// before drawing; <see cref="Draw"/> only draws.
 /// </summary>
 public sealed class FrameTimeOverlay(SceneRenderer renderer) : IDrawLayer
 {
@@ -19,7 +20,8 @@ public sealed class FrameTimeOverlay(SceneRenderer renderer) : IDrawLayer
 
     public bool Visible => visible;
 
-    public void Draw(Engine engine)
+    /// <summary>Run in the host's step: F3 shows or hides the figures, and they refresh while shown.</summary>
+    public void Step(Engine engine)
     {
         if (InputState.Of(engine).WasKeyPressed(InputKey.F3))
         {
@@ -28,15 +30,19 @@ public sealed class FrameTimeOverlay(SceneRenderer renderer) : IDrawLayer
         }
         double frameMs = engine.Clock.UnscaledDeltaSeconds * 1000.0;
         worstFrameMs = Math.Max(worstFrameMs, frameMs);
-        if (!visible)
-        {
-            return;
-        }
-        if (++sinceRefresh >= RefreshFrames)
+        if (visible && ++sinceRefresh >= RefreshFrames)
         {
             sinceRefresh = 0;
             lines = Describe(engine, frameMs);
             worstFrameMs = 0;
+        }
+    }
+
+    public void Draw(Engine engine)
+    {
+        if (!visible)
+        {
+            return;
         }
         int height = 12 + lines.Length * 22;
         Raylib.DrawRectangle(8, 8, 420, height, new Color(0, 0, 0, 170));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
+using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Animation;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Navigation;

@@ -21,7 +21,7 @@ public interface IAudioDevice : IDisposable
 
     void SetVolume(int voice, float volume);
 
-    /// <summary>Keeps the voices fed; the host calls it once per frame after the frame ran.</summary>
+    /// <summary>Keeps the voices fed; the host calls it once per frame in its step, after the game's logic and before drawing.</summary>
     void Update();
 }
 

@@ -57,6 +57,9 @@ public sealed partial class Engine
         Scenes.CompleteDue();
         t = Mark(FramePhase.SceneChange, t);
 
+        HostStep?.Step(this);
+        t = Mark(FramePhase.Host, t);
+
         Drawer?.Draw(this);
         Mark(FramePhase.Draw, t);
     }

@@ -27,6 +27,15 @@ public interface IFrameDrawer
     void Draw(Engine engine);
 }
 
+/// <summary>
+/// The host's own work in a frame that is not drawing, run after the scene change and before drawing. It may read
+/// input, change the time scale and change scenes; drawing must not.
+/// </summary>
+public interface IHostStep
+{
+    void Step(Engine engine);
+}
+
 public sealed class EngineOptions
 {
     /// <summary>Seed of the game's one random generator.</summary>
@@ -93,6 +102,9 @@ public sealed partial class Engine
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>The host's work before drawing (see <see cref="FramePhase.Host"/>); null for none.</summary>
+    public IHostStep? HostStep { get; set; }
 
     public IFrameDrawer? Drawer { get; set; }
 

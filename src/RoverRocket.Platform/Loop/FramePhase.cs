@@ -28,6 +28,8 @@ public enum FramePhase
     Destroy,
     /// <summary>A requested asynchronous scene load completes: the old scene unloads, then the new one is built.</summary>
     SceneChange,
+    /// <summary>The host's own work that is not drawing: its menu's and overlay's keys, its window keys, feeding the sound streams.</summary>
+    Host,
     /// <summary>The host draws the scene (nothing headless).</summary>
     Draw,
 }

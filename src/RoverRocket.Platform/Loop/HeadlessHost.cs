@@ -1,34 +1,59 @@
+using RoverRocket.Platform.Input;
+using RoverRocket.Platform.UI;
+
 namespace RoverRocket.Platform.Loop;
 
 /// <summary>
 /// Runs the engine's loop without a window at a fixed 1/60 s frame, for tests and tools. The loop is the same one the
-/// window host runs; only the frame duration is fixed instead of measured.
+/// window host runs; only the frame duration is fixed instead of measured, and nothing is drawn or heard.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IGameHost, IDisplay
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    private readonly Engine engine;
     private volatile bool quitRequested;
 
-    public HeadlessHost(Engine engine) => this.engine = engine;
+    /// <inheritdoc/>
+    public event Action<double>? FrameDone;
 
-    /// <summary>Runs after every frame (tools that watch a run).</summary>
-    public event Action? FrameDone;
+    /// <summary>Always null: headless nothing can fail to be written.</summary>
+    public string? RunError => null;
+
+    /// <summary>No input at all, no sound device, no screen; the user interface services are registered.</summary>
+    public HostDevices OpenDevices(Engine engine)
+    {
+        var input = new IdleInput();
+        engine.Input = input;
+        UiSystem.Of(engine);
+        return new HostDevices { Input = input, Display = this };
+    }
+
+    /// <summary>Keeps the menu closed: no player sits at a headless game.</summary>
+    public void ShowPauseMenu(PauseMenu menu)
+    {
+    }
 
     /// <summary>Asks the loop to stop after the current frame (safe from a signal handler).</summary>
     public void RequestQuit() => quitRequested = true;
 
     /// <summary>Runs <paramref name="frames"/> frames, or until a quit is requested when null. Returns the frames run.</summary>
-    public long Run(long? frames)
+    public long Run(Engine engine, long? frames)
     {
         long run = 0;
         while (!quitRequested && (frames is null || run < frames.Value))
         {
             engine.RunFrame(FrameSeconds);
-            FrameDone?.Invoke();
+            FrameDone?.Invoke(FrameSeconds);
             run++;
         }
         return run;
+    }
+
+    void IDisplay.ToggleFullscreen()
+    {
+    }
+
+    public void Dispose()
+    {
     }
 }

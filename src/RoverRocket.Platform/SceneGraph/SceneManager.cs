@@ -97,6 +97,12 @@ public sealed class SceneManager
     /// <summary>Replaces the active scene at once.</summary>
     public Scene Load(int buildIndex) => Swap(buildIndex);
 
+    /// <summary>
+    /// Replaces the active scene at once, running <paramref name="afterUnload"/> once the old scene has unloaded (every
+    /// write stored) and before the new one is built: starting over swaps the save there.
+    /// </summary>
+    public Scene Load(int buildIndex, Action afterUnload) => Swap(buildIndex, afterUnload);
+
     /// <summary>Replaces the active scene at once with the scene of that name (reloads it when it is the active one).</summary>
     public Scene Load(string name) => Swap(Registry.IndexOf(name));
 
@@ -127,10 +133,11 @@ public sealed class SceneManager
         op.IsDone = true;
     }
 
-    private Scene Swap(int buildIndex)
+    private Scene Swap(int buildIndex, Action? afterUnload = null)
     {
         var (name, build) = Registry.Get(buildIndex);
         UnloadActive();
+        afterUnload?.Invoke();
         var scene = new Scene(engine, name, buildIndex);
         Active = scene;
         engine.Lifecycle.BeginBatch();

@@ -32,12 +32,10 @@ public static class BaseBench
             [SaveKeys.AsteroidLvl3] = 1,
         });
         var engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { Log = log, Preferences = save });
-        // The devices close after the scene has unloaded, as in a play session.
-        using var ui = DesktopUi.Install(engine, log);
+        // The devices close with the window, after the scene has unloaded, as in a play session.
+        window.OpenDevices(engine);
         try
         {
-            window.AddLayer(ui.Layer);
-            window.AddLayer(new FrameHook(ui.AfterFrame));
             engine.Scenes.Load(GameScenes.Base);
             // The scene is set up at fixed steps before the window first draws: the same state on any machine.
             Step(engine, 9 * 60);

@@ -28,12 +28,10 @@ public static class RunBench
         registry.Register(GameSceneIndex.RocketRun, "RocketRun", scene => RocketRunScene.Build(scene, meteors + 10));
         var save = new MemoryPreferences([new(SaveKeys.CrtRocketHealthNumber, 2), new(SaveKeys.CurrentLevelNumber, 1)]);
         var engine = new Engine(registry, new EngineOptions { Log = log, Preferences = save });
-        // The devices close after the scene has unloaded, as in a play session.
-        using var ui = DesktopUi.Install(engine, log);
+        // The devices close with the window, after the scene has unloaded, as in a play session.
+        window.OpenDevices(engine);
         try
         {
-            window.AddLayer(ui.Layer);
-            window.AddLayer(new FrameHook(ui.AfterFrame));
             engine.Scenes.Load(GameSceneIndex.RocketRun);
             window.Run(engine, 2);
             var controller = GRocketController.gController!;

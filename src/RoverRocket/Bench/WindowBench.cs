@@ -45,7 +45,7 @@ public static class WindowBench
         var logic = new double[frames];
         var draw = new double[frames];
         int n = 0;
-        window.Run(engine, frames, frameDone: seconds =>
+        void OnFrameDone(double seconds)
         {
             var phases = engine.PhaseMilliseconds;
             double total = 0;
@@ -57,7 +57,10 @@ public static class WindowBench
             draw[n] = phases[(int)FramePhase.Draw];
             logic[n] = total - draw[n];
             n++;
-        });
+        }
+        window.FrameDone += OnFrameDone;
+        window.Run(engine, frames);
+        window.FrameDone -= OnFrameDone;
         double mean = frame.Take(n).Average();
         return new FrameFigures(n, Median(frame, n), mean, Median(logic, n), Median(draw, n), window.Renderer.DrawCalls, window.Renderer.MeshesDrawn, window.Renderer.CoarseMeshesDrawn);
     }

@@ -13,10 +13,8 @@ public sealed class RaylibAudioDeviceTests
         var sink = new MemoryLogSink();
         var log = new Log(sink);
         using var device = RaylibAudioDevice.Open(log);
-        var bank = new SoundBank();
-
-        int looped = device.Play(bank.HoverHum, 0.5f, loop: true);
-        int once = device.Play(bank.Pop, 1f, loop: false);
+        int looped = device.Play(Tone("hum", 110f, 0.5f, loopable: true), 0.5f, loop: true);
+        int once = device.Play(Tone("blip", 880f, 0.05f, loopable: false), 1f, loop: false);
         for (int i = 0; i < 30; i++)
         {
             device.Update();
@@ -36,5 +34,16 @@ public sealed class RaylibAudioDeviceTests
         {
             Assert.NotEqual(0, looped);
         }
+    }
+
+    // The backend plays whatever clips it is given: plain tones from the platform's synthesiser.
+    private static AudioClip Tone(string name, float hertz, float seconds, bool loopable)
+    {
+        var samples = AudioSynth.Buffer(seconds);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = 0.4f * AudioSynth.Sine(hertz, AudioSynth.Time(i));
+        }
+        return AudioSynth.Finish(name, samples, loopable);
     }
 }

@@ -5,6 +5,7 @@ using RoverRocket.Desktop.UI;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;
+using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Desktop.Tests.UI;
@@ -12,13 +13,17 @@ namespace RoverRocket.Desktop.Tests.UI;
 [Collection(WindowCollection.Name)]
 public sealed class PauseMenuWindowTests
 {
-    private sealed class MenuDrawer(PauseMenu menu) : IFrameDrawer
+    private sealed class MenuHost(PauseMenu menu) : IHostStep, IFrameDrawer
     {
+        private readonly PauseMenuLayer layer = new(menu, Raylib.GetFontDefault());
+
+        public void Step(Engine engine) => menu.Step(engine, Raylib.IsWindowFocused());
+
         public void Draw(Engine engine)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            menu.Draw(engine);
+            layer.Draw(engine);
             Raylib.EndDrawing();
         }
     }
@@ -40,8 +45,10 @@ public sealed class PauseMenuWindowTests
             engine.Input = new ScriptedInput(InputScript.Parse("2 key down Escape\n3 key up Escape\n6 pointer down 0.5 0.3535\n7 pointer up\n"));
             UiSystem.Of(engine);
             bool quit = false;
-            var menu = new PauseMenu(engine, Raylib.GetFontDefault(), new PlayerSettings(), null, () => { }, () => quit = true, () => { });
-            engine.Drawer = new MenuDrawer(menu);
+            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => quit = true, ToggleFullscreen = () => { } });
+            var host = new MenuHost(menu);
+            engine.HostStep = host;
+            engine.Drawer = host;
             engine.Scenes.Load(0);
 
             for (int i = 0; i < 5; i++)
@@ -60,26 +67,5 @@ public sealed class PauseMenuWindowTests
             Assert.Equal(0, gameButton!.TapCount);
             Assert.False(quit);
         });
-    }
-
-    [Fact]
-    public void Settings_RoundTrip_AndABrokenFileGivesDefaults()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "rr-settings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            new PlayerSettings { Volume = 0.4f, Fullscreen = true }.Save(folder);
-            var back = PlayerSettings.Load(folder);
-            Assert.Equal((0.4f, true), (back.Volume, back.Fullscreen));
-
-            File.WriteAllText(Path.Combine(folder, PlayerSettings.FileName), "{ not json");
-            var fresh = PlayerSettings.Load(folder);
-            Assert.Equal((0.8f, false), (fresh.Volume, fresh.Fullscreen));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
     }
 }

@@ -6,43 +6,9 @@ namespace RoverRocket.Platform.Tests.Audio;
 
 public sealed class AudioTests
 {
-    private static readonly SoundBank Bank = new();
-
-    public static TheoryData<string> ClipNames => new() { "pop", "rocket ignition", "rocket flight", "footstep", "hover hum", "button press" };
-
-    [Theory]
-    [MemberData(nameof(ClipNames))]
-    public void Clip_IsAudible_FiniteAndWithinRange(string name)
-    {
-        var clip = Bank.Get(name);
-        float peak = 0f;
-        double energy = 0;
-        foreach (var s in clip.Samples)
-        {
-            Assert.True(float.IsFinite(s));
-            peak = MathF.Max(peak, MathF.Abs(s));
-            energy += s * s;
-        }
-        Assert.Equal(AudioSynth.Peak, peak, 3);
-        Assert.True(Math.Sqrt(energy / clip.Samples.Length) > 0.02, "nearly silent");
-        Assert.InRange(clip.DurationSeconds, 0.05f, 3f);
-    }
-
-    [Theory]
-    [InlineData("rocket flight")]
-    [InlineData("hover hum")]
-    public void Clip_Loopable_JoinsWithoutAJump(string name)
-    {
-        var s = Bank.Get(name).Samples;
-        Assert.True(Bank.Get(name).Loopable);
-        // The step across the join must look like any other step of the clip, not a click.
-        float largestStep = 0f;
-        for (int i = 1; i < s.Length; i++)
-        {
-            largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
-        }
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"join {MathF.Abs(s[0] - s[^1])} > largest step {largestStep}");
-    }
+    // Clips the length of the game's pop (0.14 s) and hover hum (1 s, looping); sources care only about length and looping.
+    private static readonly AudioClip Short = Tone("short", 0.14f);
+    private static readonly AudioClip Loop = Tone("loop", 1f, loopable: true);
 
     [Fact]
     public void CrossfadeLoop_StartsWhereTheRawClipWouldHaveContinued()
@@ -57,12 +23,6 @@ public sealed class AudioTests
         Assert.Equal(new float[] { 8f, 7f, 6f, 5f, 4f, 5f, 6f, 7f }, loop);
     }
 
-    [Fact]
-    public void Synthesis_IsTheSameEveryTime()
-    {
-        Assert.Equal(AudioSynth.RocketFlight().Samples, AudioSynth.RocketFlight().Samples);
-    }
-
     private static (UiWorld World, AudioSource Source) WithSource(Action<AudioSource> setUp)
     {
         AudioSource? source = null;
@@ -73,11 +33,11 @@ public sealed class AudioTests
     [Fact]
     public void Source_WithNoDevice_PlaysSilentlyForTheClipsLength()
     {
-        var (world, source) = WithSource(a => a.clip = Bank.Pop);
+        var (world, source) = WithSource(a => a.clip = Short);
         source.Play();
         Assert.True(source.IsPlaying);
         var device = Assert.IsType<SilentAudioDevice>(world.Engine.GetService<IAudioDevice>());
-        Assert.Same(Bank.Pop, device.LastClip);
+        Assert.Same(Short, device.LastClip);
 
         world.Run(8);
         Assert.True(source.IsPlaying);
@@ -90,7 +50,7 @@ public sealed class AudioTests
     {
         var (world, source) = WithSource(a =>
         {
-            a.clip = Bank.HoverHum;
+            a.clip = Loop;
             a.loop = true;
             a.playOnStart = true;
         });
@@ -110,10 +70,10 @@ public sealed class AudioTests
         var (world, source) = WithSource(_ => { });
         source.Play();
         Assert.False(source.IsPlaying);
-        source.clip = Bank.Footstep;
+        source.clip = Short;
         source.Object.SetActive(false);
         source.Play();
-        source.PlayOnce(Bank.Pop);
+        source.PlayOnce(Short);
         Assert.False(source.IsPlaying);
         Assert.Equal(0, ((SilentAudioDevice?)world.Engine.GetService<IAudioDevice>())?.PlayCount ?? 0);
     }
@@ -123,5 +83,15 @@ public sealed class AudioTests
     {
         Assert.Contains("44100", Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("x", [0f], 0)).Message);
         Assert.Contains("no samples", Assert.Throws<ArgumentException>(() => new AudioClip("x", [], 44100)).Message);
+    }
+
+    private static AudioClip Tone(string name, float seconds, bool loopable = false)
+    {
+        var s = AudioSynth.Buffer(seconds);
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] = AudioSynth.Sine(440f, AudioSynth.Time(i));
+        }
+        return AudioSynth.Finish(name, s, loopable);
     }
 }

@@ -56,6 +56,7 @@ public sealed class FrameLoopTests
         [FramePhase.AfterFrame] = ["AfterFrame"],
         [FramePhase.Destroy] = ["Destroy"],
         [FramePhase.SceneChange] = ["SceneChange"],
+        [FramePhase.Host] = ["Host"],
         [FramePhase.Draw] = ["Draw"],
     };
 
@@ -83,6 +84,7 @@ public sealed class FrameLoopTests
         world.Add(1, _ => journal.Add("SceneChange"));
         var input = new FakeInput(journal);
         world.Engine.Input = input;
+        world.Engine.HostStep = new FakeHostStep(journal);
         world.Engine.Drawer = new FakeDrawer(journal);
         world.Load();
         // A frame without time: everything starts, nothing is due yet but the zero-delay timer.

@@ -61,6 +61,29 @@ public sealed class SceneChangeTests
         Assert.Equal(7, loader!.CoinsSeen);
     }
 
+    [Fact]
+    public void Load_WithAStepAfterUnload_RunsItAfterTheOldScenesLastWriteAndBeforeTheNewScenesFirstRead()
+    {
+        var world = new World();
+        Loader? loader = null;
+        int coinsSeenBetween = -1;
+        world.Add(0, scene => scene.CreateObject("Old").AddComponent<Keeper>(k => { k.Journal = world.Journal; k.Coins = 3; }));
+        world.Add(1, scene => loader = scene.CreateObject("New").AddComponent<Loader>(l => l.Journal = world.Journal));
+        world.Load();
+        world.Run(1);
+
+        // Starting over: the step sees every write of the old scene and hands the new one a fresh store.
+        world.Engine.Scenes.Load(1, afterUnload: () =>
+        {
+            coinsSeenBetween = world.Engine.Preferences.GetInt("coins");
+            world.Engine.Preferences.SetInt("coins", 100);
+        });
+
+        Assert.Equal(3, coinsSeenBetween);
+        Assert.Equal(100, loader!.CoinsSeen);
+        Assert.Equal(1, world.Scene.BuildIndex);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -37,6 +37,11 @@ public sealed class FakeDrawer(Journal journal) : IFrameDrawer
     public void Draw(Engine engine) => journal.Add("Draw");
 }
 
+public sealed class FakeHostStep(Journal journal) : IHostStep
+{
+    public void Step(Engine engine) => journal.Add("Host");
+}
+
 /// <summary>A store in memory that notes writes and closing, to check what happens before the store closes.</summary>
 public sealed class RecordingPreferences(Journal journal) : IPreferences
 {

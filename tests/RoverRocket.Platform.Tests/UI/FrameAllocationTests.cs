@@ -23,7 +23,7 @@ public sealed class FrameAllocationTests
             rover.AddComponent<TextLabel3D>(l => l.text = "ROVER");
             rover.AddComponent<AudioSource>(a =>
             {
-                a.clip = new SoundBank().HoverHum;
+                a.clip = HumLikeClip();
                 a.loop = true;
                 a.playOnStart = true;
             });
@@ -54,4 +54,7 @@ public sealed class FrameAllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(1, world.Scene.Find("Canvas/Go")!.GetComponent<UiButton>()!.TapCount);
     }
+
+    // A looping clip the length of the game's hover hum (1 s).
+    private static AudioClip HumLikeClip() => AudioSynth.Finish("loop", Array.ConvertAll(AudioSynth.Buffer(1f), _ => 0.5f), loopable: true);
 }

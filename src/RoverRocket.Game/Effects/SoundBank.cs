@@ -1,6 +1,7 @@
+using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Loop;
 
-namespace RoverRocket.Platform.Audio;
+namespace RoverRocket.Game.Effects;
 
 /// <summary>The game's synthesised clips, made once per engine at start-up and shared by every audio source.</summary>
 public sealed class SoundBank
@@ -9,12 +10,12 @@ public sealed class SoundBank
 
     public SoundBank()
     {
-        Pop = AudioSynth.Pop();
-        RocketIgnition = AudioSynth.RocketIgnition();
-        RocketFlight = AudioSynth.RocketFlight();
-        Footstep = AudioSynth.Footstep();
-        HoverHum = AudioSynth.HoverHum();
-        ButtonPress = AudioSynth.ButtonPress();
+        Pop = SoundRecipes.Pop();
+        RocketIgnition = SoundRecipes.RocketIgnition();
+        RocketFlight = SoundRecipes.RocketFlight();
+        Footstep = SoundRecipes.Footstep();
+        HoverHum = SoundRecipes.HoverHum();
+        ButtonPress = SoundRecipes.ButtonPress();
         all = [Pop, RocketIgnition, RocketFlight, Footstep, HoverHum, ButtonPress];
     }
 

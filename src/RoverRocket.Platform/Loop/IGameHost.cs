@@ -1,0 +1,57 @@
+using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Input;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Platform.Loop;
+
+/// <summary>
+/// Runs an engine's frames for a play session: headless at a fixed 1/60 s, or in a window at measured times. Open the
+/// devices once before the first scene loads, run, shut the engine down, then dispose the host (it closes its devices).
+/// Call everything from the thread that runs frames, except <see cref="RequestQuit"/>.
+/// </summary>
+public interface IGameHost : IDisposable
+{
+    /// <summary>Raised after every frame, drawing included, with that frame's duration in seconds (fixed headless, measured in the window).</summary>
+    event Action<double>? FrameDone;
+
+    /// <summary>Set after <see cref="Run"/> when something the host was asked for failed (a screenshot not written); says why.</summary>
+    string? RunError { get; }
+
+    /// <summary>
+    /// Opens the host's devices for <paramref name="engine"/>: the player's input as the engine's input, the sound output and
+    /// the user interface services, and what the host steps and draws. Call once, before the first scene loads.
+    /// </summary>
+    HostDevices OpenDevices(Engine engine);
+
+    /// <summary>
+    /// Gives the host the pause menu to drive in its step (keys, focus, taps) and to draw. Headless no player sits at the
+    /// game, so the menu stays closed and taps pass through it to the game.
+    /// </summary>
+    void ShowPauseMenu(PauseMenu menu);
+
+    /// <summary>Runs frames until <paramref name="frames"/> have run, or when null until a quit is asked for (or the window closes). Returns the frames run.</summary>
+    long Run(Engine engine, long? frames);
+
+    /// <summary>Asks the loop to stop after the current frame (safe from a signal handler).</summary>
+    void RequestQuit();
+}
+
+/// <summary>The devices a host offers a session.</summary>
+public sealed class HostDevices
+{
+    /// <summary>The player's input devices (headless: none, every frame idle); a script or the automatic player may replace them.</summary>
+    public required InputSampler Input { get; init; }
+
+    /// <summary>The sound output, registered as the engine's audio service; null headless, where sources stay silent.</summary>
+    public IAudioDevice? Audio { get; init; }
+
+    /// <summary>The screen the game shows on (headless: none, so switching it does nothing).</summary>
+    public required IDisplay Display { get; init; }
+}
+
+/// <summary>The screen a host shows the game on.</summary>
+public interface IDisplay
+{
+    /// <summary>Switches between the window and borderless fullscreen.</summary>
+    void ToggleFullscreen();
+}

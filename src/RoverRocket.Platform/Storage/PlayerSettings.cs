@@ -1,0 +1,80 @@
+using System.Text.Json;
+
+namespace RoverRocket.Platform.Storage;
+
+/// <summary>The player's settings: sound volume and fullscreen. Serialised as they are into settings.json.</summary>
+public sealed class PlayerSettings
+{
+    public const float DefaultVolume = 0.8f;
+
+    /// <summary>Master volume, 0 (silent) to 1.</summary>
+    public float Volume { get; set; } = DefaultVolume;
+
+    public bool Fullscreen { get; set; }
+}
+
+/// <summary>
+/// The player's settings in settings.json beside the save. Settings are never worth a failed start: a missing or
+/// unreadable file gives the defaults, and a write that fails is dropped.
+/// </summary>
+public sealed class PlayerSettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private readonly string? folder;
+
+    private PlayerSettingsStore(string? folder, PlayerSettings current)
+    {
+        this.folder = folder;
+        Current = current;
+    }
+
+    /// <summary>The settings in play; change them, then <see cref="Save"/>.</summary>
+    public PlayerSettings Current { get; }
+
+    /// <summary>Reads the settings from <paramref name="folder"/>; null keeps them in memory only.</summary>
+    public static PlayerSettingsStore Open(string? folder) => new(folder, Read(folder));
+
+    /// <summary>Writes the current settings (beside, then moved over, so a failed write never leaves half a file).</summary>
+    public void Save()
+    {
+        if (folder is null)
+        {
+            return;
+        }
+        try
+        {
+            var path = Path.Combine(folder, FileName);
+            File.WriteAllText(path + ".tmp", JsonSerializer.Serialize(Current));
+            File.Move(path + ".tmp", path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static PlayerSettings Read(string? folder)
+    {
+        if (folder is null)
+        {
+            return new PlayerSettings();
+        }
+        try
+        {
+            var path = Path.Combine(folder, FileName);
+            if (File.Exists(path))
+            {
+                var loaded = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path));
+                if (loaded is not null)
+                {
+                    loaded.Volume = Math.Clamp(float.IsFinite(loaded.Volume) ? loaded.Volume : PlayerSettings.DefaultVolume, 0f, 1f);
+                    return loaded;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+        }
+        return new PlayerSettings();
+    }
+}
