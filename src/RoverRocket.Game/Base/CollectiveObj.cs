@@ -28,8 +28,8 @@ public sealed partial class CollectiveObj : Behaviour
     /// <summary>The pop sound, added by the collectible itself.</summary>
     public AudioSource? audioSource;
 
-    public const string GemTag = "Gems";
-    public const string StoneTag = "stone";
+    public const string GemTag = Tags.Gems;
+    public const string StoneTag = Tags.Stone;
     public const string RedName = "Red CryStal";
     public const string YellowName = "Yellow CryStall";
     public const string GreenName = "Green CryStal";
@@ -50,7 +50,7 @@ public sealed partial class CollectiveObj : Behaviour
     public static readonly Vector3 BedMin = new(-1.062f, -2.01f, -1.739f);
     public static readonly Vector3 BedMax = new(1.062f, -1.087f, 1.68f);
 
-    public bool IsGem => Object.Tag == GemTag;
+    public bool IsGem => Object.Tag == Tags.Gems;
 
     /// <summary>A gem's colour, by its object name; null for a stone or a gem of another name, which counts nowhere.</summary>
     public GemColour? Colour => !IsGem ? null : Object.Name switch

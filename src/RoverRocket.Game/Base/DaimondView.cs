@@ -36,15 +36,15 @@ public sealed class DaimondView : Behaviour
         {
             return;
         }
-        if (Object.CompareTag("Red") && registry.redGlowFx is { } red)
+        if (Object.CompareTag(Tags.Red) && registry.redGlowFx is { } red)
         {
             Spawn(red, Transform);
         }
-        if (Object.Name == "Yellow" && registry.yellowGlowFx is { } yellow)
+        if (Object.Name == Tags.Yellow && registry.yellowGlowFx is { } yellow)
         {
             Spawn(yellow, Transform);
         }
-        if (Object.Name == "Green" && registry.GreenGlowFx is { } green)
+        if (Object.Name == Tags.Green && registry.GreenGlowFx is { } green)
         {
             Spawn(green, Transform);
         }

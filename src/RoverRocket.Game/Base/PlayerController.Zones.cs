@@ -33,7 +33,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         var zone = other.Object;
         string tag = zone.Tag;
 
-        if (tag == "LaunchBtn")
+        if (tag == Tags.LaunchBtn)
         {
             if (isHover)
             {
@@ -65,7 +65,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
             }
         }
 
-        if (tag == "UpgradeCenter")
+        if (tag == Tags.UpgradeCenter)
         {
             if (isHover)
             {
@@ -79,7 +79,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
             }
         }
 
-        if (tag == "Factory")
+        if (tag == Tags.Factory)
         {
             playerMove?.stopHover();
         }
@@ -90,17 +90,17 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         var zone = other.Object;
         string tag = zone.Tag;
 
-        if (tag == "Rocket")
+        if (tag == Tags.Rocket)
         {
             LaunchPadStay(zone);
         }
 
-        if (tag == "Factory")
+        if (tag == Tags.Factory)
         {
             FactoryStay();
         }
 
-        if (tag == "OilPump")
+        if (tag == Tags.OilPump)
         {
             OilPumpStay(zone);
         }
@@ -111,19 +111,19 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         var zone = other.Object;
         string tag = zone.Tag;
 
-        if (tag == "LaunchBtn")
+        if (tag == Tags.LaunchBtn)
         {
             LaunchButtonLeft(zone);
         }
 
-        if (tag == "Factory")
+        if (tag == Tags.Factory)
         {
             // The hand-over asked for in the last step inside would otherwise run after the rover left, and turn the
             // factory's working effect back on for good.
             CancelScheduled(nameof(RemoveStone));
         }
 
-        if (tag == "UpgradeCenter" && UpgradeBtn is { ActiveSelf: true } panel)
+        if (tag == Tags.UpgradeCenter && UpgradeBtn is { ActiveSelf: true } panel)
         {
             panel.Transform.ScaleTo(0f, UpgradePanelSeconds).Then(() => panel.SetActive(false));
         }
@@ -151,7 +151,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         }
     }
 
-    private static bool IsCollectible(string tag) => tag == CollectiveObj.StoneTag || tag == CollectiveObj.GemTag;
+    private static bool IsCollectible(string tag) => tag == Tags.Stone || tag == Tags.Gems;
 
     // Launch button: entered without hover it starts the pad's rocket; leaving lets the button rise again.
     partial void LaunchButtonEntered(SceneObject button);

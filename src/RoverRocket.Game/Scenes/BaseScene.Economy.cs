@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Effects;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
@@ -114,7 +115,7 @@ public static partial class BaseScene
         body.AddComponent<AudioSource>();
 
         var button = Parts.Empty(rocket, "LaunchBtn", LaunchButtonAt);
-        button.Tag = "LaunchBtn";
+        button.Tag = Tags.LaunchBtn;
         Parts.Shape(button, "Cap", MeshKind.Cylinder, ButtonRed, Vector3.Zero, new Vector3(1.1f, 0.16f, 1.1f));
         button.AddComponent<AudioSource>(a => a.clip = sounds.ButtonPress);
         // A kinematic body lets the trigger sink and rise with the button without restarting the rover's contact.
@@ -190,7 +191,7 @@ public static partial class BaseScene
     /// <summary>The truck upgrade panel's three buttons, one per colour, each tagged with it: price over the icon, level below.</summary>
     private static void UpgradeButtons(SceneObject panel)
     {
-        (string Tag, Vector4 Colour)[] buttons = [("Red", Parts.Palette.RedGem), ("Yellow", Parts.Palette.YellowGem), ("Green", Parts.Palette.GreenGem)];
+        (string Tag, Vector4 Colour)[] buttons = [(Tags.Red, Parts.Palette.RedGem), (Tags.Yellow, Parts.Palette.YellowGem), (Tags.Green, Parts.Palette.GreenGem)];
         for (int i = 0; i < buttons.Length; i++)
         {
             var (tag, colour) = buttons[i];
