@@ -8,7 +8,7 @@ namespace RoverRocket.Game.Base;
 
 // The rover's zones: what its contacts and trigger overlaps do, decided by the other collider's tag. Collectibles are
 // pulled onto the truck, the factory empties the truck, the upgrade centre opens its panel. Launch buttons, launch pads
-// and oil pumps answer through the partial hooks at the end.
+// and oil pumps answer in the spending side (PlayerController.Economy.cs).
 public sealed partial class PlayerController : ICollisionReceiver, ITriggerReceiver
 {
     /// <summary>Seconds ahead the factory zone schedules <see cref="RemoveStone"/>, from every physics step.</summary>
@@ -41,7 +41,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
             }
             else
             {
-                LaunchButtonEntered(zone);
+                LaunchZoneEnter(zone);
             }
         }
 
@@ -92,7 +92,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
 
         if (tag == Tags.Rocket)
         {
-            LaunchPadStay(zone);
+            PadZoneStay(zone);
         }
 
         if (tag == Tags.Factory)
@@ -102,7 +102,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
 
         if (tag == Tags.OilPump)
         {
-            OilPumpStay(zone);
+            PumpZoneStay(zone);
         }
     }
 
@@ -113,7 +113,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
 
         if (tag == Tags.LaunchBtn)
         {
-            LaunchButtonLeft(zone);
+            LaunchZoneExit(zone);
         }
 
         if (tag == Tags.Factory)
@@ -152,14 +152,4 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
     }
 
     private static bool IsCollectible(string tag) => tag == Tags.Stone || tag == Tags.Gems;
-
-    // Launch button: entered without hover it starts the pad's rocket; leaving lets the button rise again.
-    partial void LaunchButtonEntered(SceneObject button);
-
-    partial void LaunchButtonLeft(SceneObject button);
-
-    // Launch pad and oil pump site: standing in them pays gems into them, one request per colour per physics step.
-    partial void LaunchPadStay(SceneObject pad);
-
-    partial void OilPumpStay(SceneObject site);
 }
