@@ -113,9 +113,10 @@ public sealed partial class CollectiveObj : Behaviour
         var body = GetComponent<RigidBody>();
         if (draw % 2 == 0)
         {
-            float x = Random.Range(-1.062f, 1.062f);
+            // The push is drawn across the bed's width and length.
+            float x = Random.Range(BedMin.X, BedMax.X);
             float y = Random.Range(0.01f, 1.02f);
-            float z = Random.Range(-1.739f, 1.68f);
+            float z = Random.Range(BedMin.Z, BedMax.Z);
             body?.AddForce(new Vector3(x, y, z), ForceMode.Force);
             return;
         }
