@@ -75,7 +75,11 @@ public static partial class BaseScene
     /// </summary>
     private static void PadEconomy(SceneObject pad, SceneObject placeholder, SceneObject rocket)
     {
-        var design = PadDesigns.TryGetValue(pad.Name, out var d) ? d : new PadDesign(30, 10, 10, false, false);
+        if (!PadDesigns.TryGetValue(pad.Name, out var design))
+        {
+            throw new InvalidOperationException(
+                $"Launch pad '{pad.Name}' has no design: add an entry for it to {nameof(BaseScene)}.{nameof(PadDesigns)}.");
+        }
         pad.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = PadVolume; b.center = new Vector3(0f, PadVolume.Y * 0.5f, 0f); });
 
         var canvas = Parts.Empty(pad, "Panels", new Vector3(0f, PadPanelHeight, 0f));
@@ -159,14 +163,21 @@ public static partial class BaseScene
         return panel;
     }
 
-    private static void PumpEconomy(SceneObject site, SceneObject floor, SceneObject pump, SceneObject pricePanel) =>
+    private static void PumpEconomy(SceneObject site, SceneObject floor, SceneObject pump, SceneObject pricePanel)
+    {
+        if (!PumpPrices.TryGetValue(site.Name, out int price))
+        {
+            throw new InvalidOperationException(
+                $"Oil pump site '{site.Name}' has no price: add an entry for it to {nameof(BaseScene)}.{nameof(PumpPrices)}.");
+        }
         site.AddComponent<OilPumpController>(p =>
         {
             p._oilPump = pump;
             p._floor = floor;
             p.redPanel = pricePanel;
-            p.maxPrice = PumpPrices.TryGetValue(site.Name, out int price) ? price : 20;
+            p.maxPrice = price;
         });
+    }
 
     /// <summary>One requirement row of a pad's panel group, counted from the bottom.</summary>
     private static SceneObject Requirement(SceneObject group, string name, int row, Vector4 colour, UiShape icon)
