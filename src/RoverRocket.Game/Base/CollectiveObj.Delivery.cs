@@ -1,5 +1,5 @@
-using RoverRocket.Game.Shell;
 using System.Numerics;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;

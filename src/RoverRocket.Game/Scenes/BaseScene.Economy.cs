@@ -37,7 +37,11 @@ public static partial class BaseScene
     /// </summary>
     public static readonly Dictionary<string, int> PumpPrices = new()
     {
-        ["OilPump1"] = 20, ["OilPump2"] = 20, ["OilPump3"] = 20, ["OilPump4"] = 20, ["OilPump5"] = 20,
+        ["OilPump1"] = 20,
+        ["OilPump2"] = 20,
+        ["OilPump3"] = 20,
+        ["OilPump4"] = 20,
+        ["OilPump5"] = 20,
     };
 
     /// <summary>The fuel a pad shows as required; nothing pays it, so its panel stays hidden.</summary>
