@@ -28,8 +28,10 @@ public sealed partial class CollectiveObj : Behaviour
     /// <summary>The pop sound, added by the collectible itself.</summary>
     public AudioSource? audioSource;
 
+    // The collectible's two tags, under the names its older callers (benches, tests, the busy base) use.
     public const string GemTag = Tags.Gems;
     public const string StoneTag = Tags.Stone;
+
     public const string RedName = "Red CryStal";
     public const string YellowName = "Yellow CryStall";
     public const string GreenName = "Green CryStal";
