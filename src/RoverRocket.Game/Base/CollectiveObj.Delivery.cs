@@ -1,5 +1,5 @@
-using RoverRocket.Game.Shell;
 using System.Numerics;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
@@ -18,6 +18,27 @@ public sealed partial class CollectiveObj
     /// <summary>Seconds of each of the two legs of a store path.</summary>
     public const float StoreLegSeconds = 1.7f;
 
+    /// <summary>Seconds of one full turn of the spin on the way into the factory.</summary>
+    public const float FactorySpinSeconds = 1.3f;
+
+    /// <summary>Seconds of the flight from the truck to the scattered spot above the intake.</summary>
+    public const float FactoryFlightSeconds = 0.7f;
+
+    /// <summary>Seconds of each scale change at the factory: growing on the way in, shrinking on the drop.</summary>
+    public const float FactoryScaleSeconds = 0.35f;
+
+    /// <summary>Half extents, in the intake's units, of the box around the target where a piece pauses before the drop.</summary>
+    public static readonly Vector3 IntakeScatter = new(2f, 1f, 2f);
+
+    /// <summary>Seconds of the drop from the scattered spot into the intake.</summary>
+    public const float IntakeDropSeconds = 0.65f;
+
+    /// <summary>Seconds the pause above the intake may last, drawn anew for every piece.</summary>
+    public const float IntakePauseMinSeconds = 0.1f, IntakePauseMaxSeconds = 0.5f;
+
+    /// <summary>Seconds in which a released piece takes its factory scale at the start of its store path.</summary>
+    public const float StoreScaleSeconds = 0.01f;
+
     /// <summary>
     /// Flies the piece, spinning, to a scattered spot around <paramref name="targetPose"/>'s local position, pauses, drops
     /// it into the intake (its parent) and queues it hidden in the factory. The piece is already a child of the intake.
@@ -28,7 +49,7 @@ public sealed partial class CollectiveObj
         // hold it in the bed box mid-flight.
         Transform.KillTweens();
         landing = false;
-        Transform.RotateBy(new Vector3(360f, 360f, 0f), 1.3f).Eased(Ease.Linear).Looping();
+        Transform.RotateBy(new Vector3(360f, 360f, 0f), FactorySpinSeconds).Eased(Ease.Linear).Looping();
         if (GetComponent<RigidBody>() is { } body)
         {
             body.IsKinematic = true;
@@ -41,14 +62,14 @@ public sealed partial class CollectiveObj
         isOnTruck = false;
 
         var centre = targetPose.LocalPosition;
-        float x = Random.Range(centre.X - 2f, centre.X + 2f);
-        float y = Random.Range(centre.Y - 1f, centre.Y + 1f);
-        float z = Random.Range(centre.Z - 2f, centre.Z + 2f);
-        Transform.LocalMoveTo(new Vector3(x, y, z), 0.7f);
-        float smoothTime = Random.Range(0.1f, 0.5f);
+        float x = Random.Range(centre.X - IntakeScatter.X, centre.X + IntakeScatter.X);
+        float y = Random.Range(centre.Y - IntakeScatter.Y, centre.Y + IntakeScatter.Y);
+        float z = Random.Range(centre.Z - IntakeScatter.Z, centre.Z + IntakeScatter.Z);
+        Transform.LocalMoveTo(new Vector3(x, y, z), FactoryFlightSeconds);
+        float smoothTime = Random.Range(IntakePauseMinSeconds, IntakePauseMaxSeconds);
 
         bool gem = IsGem;
-        Transform.ScaleTo(gem ? FactoryGemScale : FactoryStoneScale, 0.35f).Then(() =>
+        Transform.ScaleTo(gem ? FactoryGemScale : FactoryStoneScale, FactoryScaleSeconds).Then(() =>
         {
             if (gem)
             {
@@ -56,12 +77,12 @@ public sealed partial class CollectiveObj
             }
             Engine.Tweens.ValueTo(0f, 1f, smoothTime, null, Object).Then(() =>
             {
-                Transform.LocalMoveTo(Vector3.Zero, 0.65f);
+                Transform.LocalMoveTo(Vector3.Zero, IntakeDropSeconds);
                 if (!gem)
                 {
                     audioSource?.Play();
                 }
-                Transform.ScaleTo(gem ? IntakeGemScale : IntakeStoneScale, 0.35f).Then(() =>
+                Transform.ScaleTo(gem ? IntakeGemScale : IntakeStoneScale, FactoryScaleSeconds).Then(() =>
                 {
                     var hub = PlayerController.Init;
                     hub?.AdFactoryText(Transform);
@@ -97,7 +118,7 @@ public sealed partial class CollectiveObj
             return;
         }
         Transform.LocalPosition = path[0].LocalPosition;
-        Transform.ScaleTo(gem ? FactoryGemScale : FactoryStoneScale, 0.01f).Then(() =>
+        Transform.ScaleTo(gem ? FactoryGemScale : FactoryStoneScale, StoreScaleSeconds).Then(() =>
             Transform.LocalMoveTo(path[1].LocalPosition, StoreLegSeconds).Then(() =>
                 Transform.LocalMoveTo(path[2].LocalPosition, StoreLegSeconds).Then(Stored)));
     }

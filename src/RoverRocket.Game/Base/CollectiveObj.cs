@@ -28,8 +28,10 @@ public sealed partial class CollectiveObj : Behaviour
     /// <summary>The pop sound, added by the collectible itself.</summary>
     public AudioSource? audioSource;
 
-    public const string GemTag = "Gems";
-    public const string StoneTag = "stone";
+    // The collectible's two tags, under the names its older callers (benches, tests, the busy base) use.
+    public const string GemTag = Tags.Gems;
+    public const string StoneTag = Tags.Stone;
+
     public const string RedName = "Red CryStal";
     public const string YellowName = "Yellow CryStall";
     public const string GreenName = "Green CryStal";
@@ -50,7 +52,7 @@ public sealed partial class CollectiveObj : Behaviour
     public static readonly Vector3 BedMin = new(-1.062f, -2.01f, -1.739f);
     public static readonly Vector3 BedMax = new(1.062f, -1.087f, 1.68f);
 
-    public bool IsGem => Object.Tag == GemTag;
+    public bool IsGem => Object.Tag == Tags.Gems;
 
     /// <summary>A gem's colour, by its object name; null for a stone or a gem of another name, which counts nowhere.</summary>
     public GemColour? Colour => !IsGem ? null : Object.Name switch
@@ -113,9 +115,10 @@ public sealed partial class CollectiveObj : Behaviour
         var body = GetComponent<RigidBody>();
         if (draw % 2 == 0)
         {
-            float x = Random.Range(-1.062f, 1.062f);
+            // The push is drawn across the bed's width and length.
+            float x = Random.Range(BedMin.X, BedMax.X);
             float y = Random.Range(0.01f, 1.02f);
-            float z = Random.Range(-1.739f, 1.68f);
+            float z = Random.Range(BedMin.Z, BedMax.Z);
             body?.AddForce(new Vector3(x, y, z), ForceMode.Force);
             return;
         }

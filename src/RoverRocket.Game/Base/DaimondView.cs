@@ -22,7 +22,7 @@ public sealed class DaimondView : Behaviour
     // The flight's own state, for as long as its tweens run.
     private Transform? endPose;
     private float smoothMove;
-    private float _Voluem;
+    private float voluem;
 
     /// <summary>Half the flying gems glow: red is known by tag, yellow and green by object name.</summary>
     protected override void OnStart()
@@ -36,15 +36,15 @@ public sealed class DaimondView : Behaviour
         {
             return;
         }
-        if (Object.CompareTag("Red") && registry.redGlowFx is { } red)
+        if (Object.CompareTag(Tags.Red) && registry.redGlowFx is { } red)
         {
             Spawn(red, Transform);
         }
-        if (Object.Name == "Yellow" && registry.yellowGlowFx is { } yellow)
+        if (Object.Name == Tags.Yellow && registry.yellowGlowFx is { } yellow)
         {
             Spawn(yellow, Transform);
         }
-        if (Object.Name == "Green" && registry.GreenGlowFx is { } green)
+        if (Object.Name == Tags.Green && registry.GreenGlowFx is { } green)
         {
             Spawn(green, Transform);
         }
@@ -78,7 +78,7 @@ public sealed class DaimondView : Behaviour
     }
 
     private void Hover() =>
-        Engine.Tweens.ValueTo(0f, 1f, Random.Range(0.1f, 0.4f), v => _Voluem = v, Object).Then(Dive);
+        Engine.Tweens.ValueTo(0f, 1f, Random.Range(0.1f, 0.4f), v => voluem = v, Object).Then(Dive);
 
     private void Dive()
     {

@@ -154,7 +154,7 @@ public sealed class FactoryController : Behaviour, ITriggerReceiver
 
     void ITriggerReceiver.OnOverlapEnd(Collider other)
     {
-        if (other.Object.Tag == "Player" && _hoverFx is { ActiveSelf: true })
+        if (other.Object.Tag == Tags.Player && _hoverFx is { ActiveSelf: true })
         {
             _hoverFx.SetActive(false);
         }

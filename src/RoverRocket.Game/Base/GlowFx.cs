@@ -7,7 +7,7 @@ namespace RoverRocket.Game.Base;
 /// <summary>Gives a crystal named "Red", "Yellow" or "Green" a halo of its colour before its first frame.</summary>
 public sealed class GlowFx : Behaviour
 {
-    protected override void OnStart() => Glow.Add(this, Object.Name == "Green" ? 18f : 17f);
+    protected override void OnStart() => Glow.Add(this, Object.Name == Tags.Green ? 18f : 17f);
 }
 
 /// <summary>The small twin of <see cref="GlowFx"/>, for crystals modelled at about a tenth of the size.</summary>
@@ -24,9 +24,9 @@ internal static class Glow
         var registry = GameManager.Instance;
         var template = crystal.Object.Name switch
         {
-            "Red" => registry?.redGlowFx,
-            "Yellow" => registry?.yellowGlowFx,
-            "Green" => registry?.GreenGlowFx,
+            Tags.Red => registry?.redGlowFx,
+            Tags.Yellow => registry?.yellowGlowFx,
+            Tags.Green => registry?.GreenGlowFx,
             _ => null,
         };
         if (template is not null)

@@ -142,14 +142,6 @@ public sealed partial class PlayerController
         HoverFx?.SetActive(false);
     }
 
-    partial void LaunchButtonEntered(SceneObject button) => LaunchZoneEnter(button);
-
-    partial void LaunchButtonLeft(SceneObject button) => LaunchZoneExit(button);
-
-    partial void LaunchPadStay(SceneObject pad) => PadZoneStay(pad);
-
-    partial void OilPumpStay(SceneObject site) => PumpZoneStay(site);
-
     private static void MoveButton(Transform button, float localY)
     {
         var at = button.LocalPosition;

@@ -8,7 +8,7 @@ namespace RoverRocket.Game.Base;
 
 // The rover's zones: what its contacts and trigger overlaps do, decided by the other collider's tag. Collectibles are
 // pulled onto the truck, the factory empties the truck, the upgrade centre opens its panel. Launch buttons, launch pads
-// and oil pumps answer through the partial hooks at the end.
+// and oil pumps answer in the spending side (PlayerController.Economy.cs).
 public sealed partial class PlayerController : ICollisionReceiver, ITriggerReceiver
 {
     /// <summary>Seconds ahead the factory zone schedules <see cref="RemoveStone"/>, from every physics step.</summary>
@@ -33,7 +33,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         var zone = other.Object;
         string tag = zone.Tag;
 
-        if (tag == "LaunchBtn")
+        if (tag == Tags.LaunchBtn)
         {
             if (isHover)
             {
@@ -41,7 +41,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
             }
             else
             {
-                LaunchButtonEntered(zone);
+                LaunchZoneEnter(zone);
             }
         }
 
@@ -65,7 +65,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
             }
         }
 
-        if (tag == "UpgradeCenter")
+        if (tag == Tags.UpgradeCenter)
         {
             if (isHover)
             {
@@ -79,7 +79,7 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
             }
         }
 
-        if (tag == "Factory")
+        if (tag == Tags.Factory)
         {
             playerMove?.stopHover();
         }
@@ -90,19 +90,19 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         var zone = other.Object;
         string tag = zone.Tag;
 
-        if (tag == "Rocket")
+        if (tag == Tags.Rocket)
         {
-            LaunchPadStay(zone);
+            PadZoneStay(zone);
         }
 
-        if (tag == "Factory")
+        if (tag == Tags.Factory)
         {
             FactoryStay();
         }
 
-        if (tag == "OilPump")
+        if (tag == Tags.OilPump)
         {
-            OilPumpStay(zone);
+            PumpZoneStay(zone);
         }
     }
 
@@ -111,19 +111,19 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         var zone = other.Object;
         string tag = zone.Tag;
 
-        if (tag == "LaunchBtn")
+        if (tag == Tags.LaunchBtn)
         {
-            LaunchButtonLeft(zone);
+            LaunchZoneExit(zone);
         }
 
-        if (tag == "Factory")
+        if (tag == Tags.Factory)
         {
             // The hand-over asked for in the last step inside would otherwise run after the rover left, and turn the
             // factory's working effect back on for good.
             CancelScheduled(nameof(RemoveStone));
         }
 
-        if (tag == "UpgradeCenter" && UpgradeBtn is { ActiveSelf: true } panel)
+        if (tag == Tags.UpgradeCenter && UpgradeBtn is { ActiveSelf: true } panel)
         {
             panel.Transform.ScaleTo(0f, UpgradePanelSeconds).Then(() => panel.SetActive(false));
         }
@@ -151,15 +151,5 @@ public sealed partial class PlayerController : ICollisionReceiver, ITriggerRecei
         }
     }
 
-    private static bool IsCollectible(string tag) => tag == CollectiveObj.StoneTag || tag == CollectiveObj.GemTag;
-
-    // Launch button: entered without hover it starts the pad's rocket; leaving lets the button rise again.
-    partial void LaunchButtonEntered(SceneObject button);
-
-    partial void LaunchButtonLeft(SceneObject button);
-
-    // Launch pad and oil pump site: standing in them pays gems into them, one request per colour per physics step.
-    partial void LaunchPadStay(SceneObject pad);
-
-    partial void OilPumpStay(SceneObject site);
+    private static bool IsCollectible(string tag) => tag == Tags.Stone || tag == Tags.Gems;
 }

@@ -75,17 +75,17 @@ public sealed class truckUpgradeBtn : Behaviour
     /// <summary>The next upgrade's price in this button's colour; -1 for a button without a colour tag, which does nothing.</summary>
     public int Price(PlayerController hub) => Tag switch
     {
-        "Red" => hub.crtTruckPrice,
-        "Yellow" => hub.crtTruckPrice / 2,
-        "Green" => hub.crtTruckPrice / 3,
+        Tags.Red => hub.crtTruckPrice,
+        Tags.Yellow => hub.crtTruckPrice / 2,
+        Tags.Green => hub.crtTruckPrice / 3,
         _ => -1,
     };
 
     private int Owned(PlayerController hub) => Tag switch
     {
-        "Red" => hub.crtRedGems,
-        "Yellow" => hub.crtYellowGems,
-        "Green" => hub.crtGreenGems,
+        Tags.Red => hub.crtRedGems,
+        Tags.Yellow => hub.crtYellowGems,
+        Tags.Green => hub.crtGreenGems,
         _ => 0,
     };
 
@@ -94,9 +94,9 @@ public sealed class truckUpgradeBtn : Behaviour
     {
         switch (Tag)
         {
-            case "Red": hub.TakeUpgradePrice(GemColour.Red, price); break;
-            case "Yellow": hub.TakeUpgradePrice(GemColour.Yellow, price); break;
-            case "Green": hub.TakeUpgradePrice(GemColour.Green, price); break;
+            case Tags.Red: hub.TakeUpgradePrice(GemColour.Red, price); break;
+            case Tags.Yellow: hub.TakeUpgradePrice(GemColour.Yellow, price); break;
+            case Tags.Green: hub.TakeUpgradePrice(GemColour.Green, price); break;
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class GRocketController
     void ITriggerReceiver.OnOverlapBegin(Collider other)
     {
         var obj = other.Object;
-        if (obj.CompareTag("asteroid"))
+        if (obj.CompareTag(Tags.Asteroid))
         {
             Engine.Log.Debug(obj.Tag);
             // A meteor emptied a moment ago is still there for 0.3 seconds; entering it again must not count it twice.
@@ -38,7 +38,7 @@ public sealed partial class GRocketController
                 startDrill();
             }
         }
-        if (obj.CompareTag("BigAsteroid"))
+        if (obj.CompareTag(Tags.BigAsteroid))
         {
             obj.GetComponent<bigAsteroid>()?.StartExplosion();
             if (expoPrefabs is not null)

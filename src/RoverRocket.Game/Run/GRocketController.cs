@@ -32,6 +32,9 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
     /// <summary>Climbing speed gained per point of drill impact, in units per second.</summary>
     public const float SpeedPerImpact = 7f;
 
+    /// <summary>Health and drill impact each point of launched rocket strength adds at the start of a run.</summary>
+    public const float HealthPerStrength = 7.5f, ImpactPerStrength = 0.35f;
+
     public ControlMode currentMode;
 
     /// <summary>The run's hub. A hub left from an unloaded scene counts as empty.</summary>
@@ -216,8 +219,8 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
     public void ApplyStrength(int n)
     {
         powerLevel = n;
-        CurrentHealth += 7.5f * n;
-        impactLvl += 0.35f * n;
+        CurrentHealth += HealthPerStrength * n;
+        impactLvl += ImpactPerStrength * n;
         moveSpeed += SpeedPerImpact * impactLvl;
     }
 

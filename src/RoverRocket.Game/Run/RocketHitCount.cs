@@ -1,3 +1,4 @@
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.SceneGraph;
 
@@ -9,7 +10,7 @@ public sealed class RocketHitCount : Behaviour, ITriggerReceiver
     void ITriggerReceiver.OnOverlapBegin(Collider other)
     {
         var controller = GRocketController.gController;
-        if (controller is null || !controller.isGameStart || !other.Object.CompareTag("stone"))
+        if (controller is null || !controller.isGameStart || !other.Object.CompareTag(Tags.Stone))
         {
             return;
         }

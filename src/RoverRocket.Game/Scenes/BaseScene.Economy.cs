@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Effects;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
@@ -36,7 +37,11 @@ public static partial class BaseScene
     /// </summary>
     public static readonly Dictionary<string, int> PumpPrices = new()
     {
-        ["OilPump1"] = 20, ["OilPump2"] = 20, ["OilPump3"] = 20, ["OilPump4"] = 20, ["OilPump5"] = 20,
+        ["OilPump1"] = 20,
+        ["OilPump2"] = 20,
+        ["OilPump3"] = 20,
+        ["OilPump4"] = 20,
+        ["OilPump5"] = 20,
     };
 
     /// <summary>The fuel a pad shows as required; nothing pays it, so its panel stays hidden.</summary>
@@ -74,7 +79,11 @@ public static partial class BaseScene
     /// </summary>
     private static void PadEconomy(SceneObject pad, SceneObject placeholder, SceneObject rocket)
     {
-        var design = PadDesigns.TryGetValue(pad.Name, out var d) ? d : new PadDesign(30, 10, 10, false, false);
+        if (!PadDesigns.TryGetValue(pad.Name, out var design))
+        {
+            throw new InvalidOperationException(
+                $"Launch pad '{pad.Name}' has no design: add an entry for it to {nameof(BaseScene)}.{nameof(PadDesigns)}.");
+        }
         pad.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = PadVolume; b.center = new Vector3(0f, PadVolume.Y * 0.5f, 0f); });
 
         var canvas = Parts.Empty(pad, "Panels", new Vector3(0f, PadPanelHeight, 0f));
@@ -114,7 +123,7 @@ public static partial class BaseScene
         body.AddComponent<AudioSource>();
 
         var button = Parts.Empty(rocket, "LaunchBtn", LaunchButtonAt);
-        button.Tag = "LaunchBtn";
+        button.Tag = Tags.LaunchBtn;
         Parts.Shape(button, "Cap", MeshKind.Cylinder, ButtonRed, Vector3.Zero, new Vector3(1.1f, 0.16f, 1.1f));
         button.AddComponent<AudioSource>(a => a.clip = sounds.ButtonPress);
         // A kinematic body lets the trigger sink and rise with the button without restarting the rover's contact.
@@ -158,14 +167,21 @@ public static partial class BaseScene
         return panel;
     }
 
-    private static void PumpEconomy(SceneObject site, SceneObject floor, SceneObject pump, SceneObject pricePanel) =>
+    private static void PumpEconomy(SceneObject site, SceneObject floor, SceneObject pump, SceneObject pricePanel)
+    {
+        if (!PumpPrices.TryGetValue(site.Name, out int price))
+        {
+            throw new InvalidOperationException(
+                $"Oil pump site '{site.Name}' has no price: add an entry for it to {nameof(BaseScene)}.{nameof(PumpPrices)}.");
+        }
         site.AddComponent<OilPumpController>(p =>
         {
             p._oilPump = pump;
             p._floor = floor;
             p.redPanel = pricePanel;
-            p.maxPrice = PumpPrices.TryGetValue(site.Name, out int price) ? price : 20;
+            p.maxPrice = price;
         });
+    }
 
     /// <summary>One requirement row of a pad's panel group, counted from the bottom.</summary>
     private static SceneObject Requirement(SceneObject group, string name, int row, Vector4 colour, UiShape icon)
@@ -190,7 +206,7 @@ public static partial class BaseScene
     /// <summary>The truck upgrade panel's three buttons, one per colour, each tagged with it: price over the icon, level below.</summary>
     private static void UpgradeButtons(SceneObject panel)
     {
-        (string Tag, Vector4 Colour)[] buttons = [("Red", Parts.Palette.RedGem), ("Yellow", Parts.Palette.YellowGem), ("Green", Parts.Palette.GreenGem)];
+        (string Tag, Vector4 Colour)[] buttons = [(Tags.Red, Parts.Palette.RedGem), (Tags.Yellow, Parts.Palette.YellowGem), (Tags.Green, Parts.Palette.GreenGem)];
         for (int i = 0; i < buttons.Length; i++)
         {
             var (tag, colour) = buttons[i];

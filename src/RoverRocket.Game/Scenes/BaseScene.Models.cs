@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Effects;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Animation;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Navigation;
@@ -23,7 +24,7 @@ public static partial class BaseScene
     private static RoverParts Rover(SceneObject root, SoundBank sounds, SceneObject dust)
     {
         var rover = Parts.Empty(root, "Rover", RoverStart);
-        rover.Tag = "Player";
+        rover.Tag = Tags.Player;
         // The jump is an impulse, so the mass sets its height: 1 gives the jump force of 4 a hop of about 0.8 units.
         rover.AddComponent<RigidBody>(b => { b.mass = RoverMass; b.freezeRotation = AxisLock.All; });
         rover.AddComponent<SphereCollider>(c => { c.radius = RoverRadius; c.center = new Vector3(0f, RoverRadius, 0f); });
@@ -159,7 +160,7 @@ public static partial class BaseScene
     private static FactoryController Factory(SceneObject root)
     {
         var factory = Parts.Empty(root, "Factory", FactoryAt);
-        factory.Tag = "Factory";
+        factory.Tag = Tags.Factory;
         factory.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(6f, 3f, 5.4f); b.center = new Vector3(0f, 1.5f, 0f); });
         var hall = Parts.Shape(factory, "Hall", MeshKind.Cube, Parts.Hull, new Vector3(0f, 1.1f, 0f), new Vector3(3.4f, 2.2f, 2.8f));
         hall.AddComponent<BoxCollider>();
@@ -177,9 +178,9 @@ public static partial class BaseScene
         // The store is behind the hall as the camera sees it: pieces come out of the door, arc over and drop in.
         var gemBin = Parts.Empty(factory, "CrystalBin", new Vector3(1.3f, 0f, 3.1f));
         Parts.Shape(gemBin, "Bin", MeshKind.Cylinder, Parts.UpgradeBlue, new Vector3(0f, 0.2f, 0f), new Vector3(1.1f, 0.4f, 1.1f));
-        DisplayCrystal(gemBin, "Red", new Vector3(-0.25f, 0.55f, 0.1f), Parts.Palette.RedGem);
-        DisplayCrystal(gemBin, "Yellow", new Vector3(0.2f, 0.55f, 0.22f), Parts.Palette.YellowGem);
-        DisplayCrystal(gemBin, "Green", new Vector3(0.05f, 0.55f, -0.25f), Parts.Palette.GreenGem);
+        DisplayCrystal(gemBin, Tags.Red, new Vector3(-0.25f, 0.55f, 0.1f), Parts.Palette.RedGem);
+        DisplayCrystal(gemBin, Tags.Yellow, new Vector3(0.2f, 0.55f, 0.22f), Parts.Palette.YellowGem);
+        DisplayCrystal(gemBin, Tags.Green, new Vector3(0.05f, 0.55f, -0.25f), Parts.Palette.GreenGem);
         gemBin.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.6f);
         var heap = Parts.Shape(factory, "StoneHeap", MeshKind.Sphere, Parts.StoneMat, new Vector3(-1.2f, 0f, 3.1f), new Vector3(1.3f, 0.7f, 1.2f));
         heap.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.5f);
@@ -211,7 +212,7 @@ public static partial class BaseScene
     private static SceneObject UpgradeCenter(SceneObject root)
     {
         var centre = Parts.Empty(root, "UpgradeCenter", UpgradeCenterAt);
-        centre.Tag = "UpgradeCenter";
+        centre.Tag = Tags.UpgradeCenter;
         centre.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 2.6f; c.center = new Vector3(0f, 0.5f, 0f); });
         Parts.Shape(centre, "Dome", MeshKind.Sphere, Parts.Hull, new Vector3(0f, 0.3f, 0f), new Vector3(2.8f, 2.4f, 2.8f));
         Parts.Empty(centre, "DomeBody", new Vector3(0f, 0.3f, 0f)).AddComponent<SphereCollider>(c => c.radius = 1.35f);
@@ -226,7 +227,7 @@ public static partial class BaseScene
     public static SceneObject Pad(SceneObject root, string name, Vector3 at)
     {
         var pad = Parts.Empty(root, name, at);
-        pad.Tag = "Rocket";
+        pad.Tag = Tags.Rocket;
         Parts.Shape(pad, "Edge", MeshKind.Cube, Parts.Stripes, new Vector3(0f, 0.1f, 0f), new Vector3(3.2f, 0.2f, 3.2f));
         Parts.Shape(pad, "Deck", MeshKind.Cube, Parts.PadGrey, new Vector3(0f, 0.13f, 0f), new Vector3(2.8f, 0.22f, 2.8f));
         var ghost = Parts.Empty(pad, "PlaceholderRocket", new Vector3(0f, 1.3f, 0f));
@@ -259,7 +260,7 @@ public static partial class BaseScene
     public static SceneObject PumpSite(SceneObject root, string name, Vector3 at)
     {
         var site = Parts.Empty(root, name, at);
-        site.Tag = "OilPump";
+        site.Tag = Tags.OilPump;
         var floor = Parts.Shape(site, "FloorMarker", MeshKind.Plane, Parts.Dashed, new Vector3(0f, 0.02f, 0f), new Vector3(2.6f, 1f, 2.6f));
         var price = PumpPricePanel(site);
         var pump = Parts.Empty(site, "Pump", Vector3.Zero);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 
@@ -38,7 +39,7 @@ public static partial class BaseScene
         ],
         ExplosionTemplate(),
         Glow("RedGlow", Parts.Palette.RedGem), Glow("YellowGlow", Parts.Palette.YellowGem), Glow("GreenGlow", Parts.Palette.GreenGem),
-        Flight("Red", "Red", Parts.Palette.RedGem), Flight("Yellow", "", Parts.Palette.YellowGem), Flight("Green", "", Parts.Palette.GreenGem),
+        Flight(Tags.Red, Tags.Red, Parts.Palette.RedGem), Flight(Tags.Yellow, Tags.None, Parts.Palette.YellowGem), Flight(Tags.Green, Tags.None, Parts.Palette.GreenGem),
         DustTemplate());
 
     /// <summary>
@@ -55,7 +56,7 @@ public static partial class BaseScene
     private static SceneObject Asteroid(string name, AsteriodTransform.ATFMLVl mode, string crystalName, Vector4 colour, int yellowEvery = 0)
     {
         var asteroid = SceneObject.CreateTemplate(name);
-        asteroid.Tag = "asteroid";
+        asteroid.Tag = Tags.Asteroid;
         asteroid.AddComponent<AsteriodTransform>(a => a.astroidtMode = mode);
         var cluster = SceneObject.CreateTemplate("Cluster", asteroid);
         cluster.AddComponent<Explosion>(e => e.exp_Stone = Explosion.ControlMode.expHit);
@@ -73,7 +74,7 @@ public static partial class BaseScene
             bool crystal = i % 5 != 0 && i % 3 != 0;
             bool yellow = crystal && yellowEvery > 0 && ++crystals % yellowEvery == 0;
             var piece = SceneObject.CreateTemplate(crystal ? (yellow ? CollectiveObj.YellowName : crystalName) : "Stone", cluster);
-            piece.Tag = crystal ? CollectiveObj.GemTag : CollectiveObj.StoneTag;
+            piece.Tag = crystal ? Tags.Gems : Tags.Stone;
             piece.Transform.LocalPosition = at;
             piece.Transform.LocalScale = new Vector3(crystal ? PieceScale : StoneScale);
             piece.Transform.LocalEulerAngles = new Vector3(i * 41f, i * 73f, i * 17f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Run;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
@@ -72,7 +73,7 @@ public static partial class RocketRunScene
     private static SceneObject Meteor(string name, asteroidExplosion.astroidLvl meteorClass)
     {
         var meteor = SceneObject.CreateTemplate(name);
-        meteor.Tag = "asteroid";
+        meteor.Tag = Tags.Asteroid;
         meteor.AddComponent<asteroidExplosion>(a => a.astroidtMode = meteorClass);
         meteor.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
         meteor.AddComponent<SphereCollider>(s => s.radius = MeteorRadius);
@@ -93,7 +94,7 @@ public static partial class RocketRunScene
             var piece = crystal
                 ? Parts.Shape(meteor, "Crystal", MeshKind.Gem, gem, at, new Vector3(0.56f, 0.9f, 0.56f))
                 : Parts.Shape(meteor, "Rock", MeshKind.Sphere, rock, at, new Vector3(1f, 0.82f, 0.92f));
-            piece.Tag = "stone";
+            piece.Tag = Tags.Stone;
             piece.Transform.LocalEulerAngles = new Vector3(i * 47f, i * 71f, i * 23f);
             piece.AddComponent<Stone>();
         }
@@ -104,7 +105,7 @@ public static partial class RocketRunScene
     private static SceneObject BigMeteor(SceneObject root, Vector3 at)
     {
         var big = Parts.Empty(root, "BigAsteroid", at);
-        big.Tag = "BigAsteroid";
+        big.Tag = Tags.BigAsteroid;
         big.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = BigMeteorCatchRadius; });
         big.AddComponent<bigAsteroid>(b => { b.radius = BigBurstRadius; b.force = BigBurstForce; });
         Parts.Shape(big, "Core", MeshKind.Sphere, BigCore, Vector3.Zero, new Vector3(BigMeteorRadius * 1.5f));

@@ -14,12 +14,12 @@ public sealed class Log : IDisposable
     // Above every level: a log without sinks filters everything.
     private const LogLevel Silent = (LogLevel)int.MaxValue;
 
-    private readonly object _gate = new();
-    private readonly TimeProvider _clock;
-    private ILogSink[] _sinks;
-    private volatile int _minLevel;
-    private int _errorCount;
-    private bool _disposed;
+    private readonly object gate = new();
+    private readonly TimeProvider clock;
+    private ILogSink[] sinks;
+    private volatile int minLevel;
+    private int errorCount;
+    private bool disposed;
 
     /// <summary>Creates a log writing to <paramref name="sinks"/>, which it owns and disposes.</summary>
     public Log(params ILogSink[] sinks)
@@ -31,17 +31,17 @@ public sealed class Log : IDisposable
     public Log(IEnumerable<ILogSink> sinks, TimeProvider? clock)
     {
         ArgumentNullException.ThrowIfNull(sinks);
-        _sinks = [.. sinks];
-        foreach (ILogSink sink in _sinks)
+        this.sinks = [.. sinks];
+        foreach (ILogSink sink in this.sinks)
         {
             ArgumentNullException.ThrowIfNull(sink, nameof(sinks));
         }
-        _clock = clock ?? TimeProvider.System;
-        _minLevel = (int)LowestLevel(_sinks);
+        this.clock = clock ?? TimeProvider.System;
+        minLevel = (int)LowestLevel(this.sinks);
     }
 
     /// <summary>Error lines written so far, so a run can report that it logged none.</summary>
-    public int ErrorCount => Volatile.Read(ref _errorCount);
+    public int ErrorCount => Volatile.Read(ref errorCount);
 
     /// <summary>
     /// Opens the usual log: the console's error stream at <paramref name="consoleLevel"/> and
@@ -79,7 +79,7 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>True when a line at <paramref name="level"/> would reach at least one sink.</summary>
-    public bool IsEnabled(LogLevel level) => (int)level >= _minLevel;
+    public bool IsEnabled(LogLevel level) => (int)level >= minLevel;
 
     /// <summary>Writes a Debug line.</summary>
     public void Debug(string message) => Write(LogLevel.Debug, message);
@@ -99,16 +99,16 @@ public sealed class Log : IDisposable
         // Counted before filtering: an error is an error even if no sink shows it.
         if (level >= LogLevel.Error)
         {
-            Interlocked.Increment(ref _errorCount);
+            Interlocked.Increment(ref errorCount);
         }
-        if ((int)level < _minLevel)
+        if ((int)level < minLevel)
         {
             return;
         }
-        var entry = new LogEntry(_clock.GetLocalNow(), level, message ?? string.Empty);
-        lock (_gate)
+        var entry = new LogEntry(clock.GetLocalNow(), level, message ?? string.Empty);
+        lock (gate)
         {
-            if (_disposed)
+            if (disposed)
             {
                 return;
             }
@@ -119,26 +119,26 @@ public sealed class Log : IDisposable
     /// <summary>Disposes every sink. Lines written afterwards are dropped.</summary>
     public void Dispose()
     {
-        lock (_gate)
+        lock (gate)
         {
-            if (_disposed)
+            if (disposed)
             {
                 return;
             }
-            _disposed = true;
-            foreach (ILogSink sink in _sinks)
+            disposed = true;
+            foreach (ILogSink sink in sinks)
             {
                 DisposeQuietly(sink);
             }
-            _sinks = [];
-            _minLevel = (int)Silent;
+            sinks = [];
+            minLevel = (int)Silent;
         }
     }
 
     private void WriteToSinks(in LogEntry entry)
     {
         List<(ILogSink Sink, Exception Reason)>? failures = null;
-        foreach (ILogSink sink in _sinks)
+        foreach (ILogSink sink in sinks)
         {
             if (entry.Level < sink.MinLevel)
             {
@@ -162,12 +162,12 @@ public sealed class Log : IDisposable
     // The remaining sinks hear why one went quiet; each failure removes a sink, so this ends.
     private void TurnOff(List<(ILogSink Sink, Exception Reason)> failures)
     {
-        _sinks = [.. _sinks.Where(sink => !failures.Exists(failure => ReferenceEquals(failure.Sink, sink)))];
-        _minLevel = (int)LowestLevel(_sinks);
+        sinks = [.. sinks.Where(sink => !failures.Exists(failure => ReferenceEquals(failure.Sink, sink)))];
+        minLevel = (int)LowestLevel(sinks);
         foreach ((ILogSink sink, Exception reason) in failures)
         {
             DisposeQuietly(sink);
-            WriteToSinks(new LogEntry(_clock.GetLocalNow(), LogLevel.Warning, $"Stopped writing to {sink}: {reason.Message}"));
+            WriteToSinks(new LogEntry(clock.GetLocalNow(), LogLevel.Warning, $"Stopped writing to {sink}: {reason.Message}"));
         }
     }
 

@@ -3,7 +3,7 @@ namespace RoverRocket.Platform.Diagnostics;
 /// <summary>Keeps every line in memory so tests can read what was logged.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<LogEntry> _entries = [];
+    private readonly List<LogEntry> entries = [];
 
     /// <summary>Creates a sink that keeps lines at or above <paramref name="minLevel"/>.</summary>
     public MemoryLogSink(LogLevel minLevel = LogLevel.Debug)
@@ -15,16 +15,16 @@ public sealed class MemoryLogSink : ILogSink
     public LogLevel MinLevel { get; }
 
     /// <summary>Lines in the order they were written. Not safe to read while another thread logs.</summary>
-    public IReadOnlyList<LogEntry> Entries => _entries;
+    public IReadOnlyList<LogEntry> Entries => entries;
 
     /// <summary>The lines as a file sink would write them, without line breaks.</summary>
-    public IEnumerable<string> Lines => _entries.Select(entry => LogFormat.Format(entry));
+    public IEnumerable<string> Lines => entries.Select(entry => LogFormat.Format(entry));
 
     /// <summary>Forgets every line kept so far.</summary>
-    public void Clear() => _entries.Clear();
+    public void Clear() => entries.Clear();
 
     /// <inheritdoc />
-    public void Write(in LogEntry entry) => _entries.Add(entry);
+    public void Write(in LogEntry entry) => entries.Add(entry);
 
     /// <inheritdoc />
     public void Dispose()

@@ -15,11 +15,11 @@ public sealed class RotatingFileLogSink : ILogSink
     /// <summary>Old files kept when no other count is given.</summary>
     public const int DefaultKeptFiles = 3;
 
-    private readonly long _maxBytes;
-    private readonly int _keptFiles;
-    private FileStream? _stream;
-    private StreamWriter? _writer;
-    private long _length;
+    private readonly long maxBytes;
+    private readonly int keptFiles;
+    private FileStream? stream;
+    private StreamWriter? writer;
+    private long length;
 
     /// <summary>
     /// Opens <paramref name="path"/> for appending. Throws <see cref="IOException"/> or
@@ -36,8 +36,8 @@ public sealed class RotatingFileLogSink : ILogSink
         ArgumentOutOfRangeException.ThrowIfNegative(keptFiles);
         Path = path;
         MinLevel = minLevel;
-        _maxBytes = maxBytes;
-        _keptFiles = keptFiles;
+        this.maxBytes = maxBytes;
+        this.keptFiles = keptFiles;
         OpenFile();
     }
 
@@ -50,16 +50,16 @@ public sealed class RotatingFileLogSink : ILogSink
     /// <inheritdoc />
     public void Write(in LogEntry entry)
     {
-        ObjectDisposedException.ThrowIf(_writer is null, this);
-        int bytes = LogFormat.ByteCount(entry, _writer.NewLine.Length);
+        ObjectDisposedException.ThrowIf(writer is null, this);
+        int bytes = LogFormat.ByteCount(entry, writer.NewLine.Length);
         // An empty file takes the line whatever its size, so a huge line cannot loop rotations.
-        if (_length > 0 && _length + bytes > _maxBytes)
+        if (length > 0 && length + bytes > maxBytes)
         {
             Rotate();
         }
-        LogFormat.WriteLine(_writer!, entry);
-        _writer!.Flush();
-        _length += bytes;
+        LogFormat.WriteLine(writer!, entry);
+        writer!.Flush();
+        length += bytes;
     }
 
     /// <inheritdoc />
@@ -74,11 +74,11 @@ public sealed class RotatingFileLogSink : ILogSink
     private void Rotate()
     {
         CloseFile();
-        if (_keptFiles == 0)
+        if (keptFiles == 0)
         {
             File.Delete(Path);
         }
-        for (int index = _keptFiles; index >= 1; index--)
+        for (int index = keptFiles; index >= 1; index--)
         {
             string source = index == 1 ? Path : $"{Path}.{index - 1}";
             if (File.Exists(source))
@@ -92,15 +92,15 @@ public sealed class RotatingFileLogSink : ILogSink
     private void OpenFile()
     {
         // Readers may follow the file while the game runs.
-        _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        _writer = new StreamWriter(_stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-        _length = _stream.Length;
+        stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        length = stream.Length;
     }
 
     private void CloseFile()
     {
-        _writer?.Dispose();
-        _writer = null;
-        _stream = null;
+        writer?.Dispose();
+        writer = null;
+        stream = null;
     }
 }

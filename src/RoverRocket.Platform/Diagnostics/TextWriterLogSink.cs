@@ -3,16 +3,16 @@ namespace RoverRocket.Platform.Diagnostics;
 /// <summary>Writes lines to a text writer, usually the console's error stream.</summary>
 public sealed class TextWriterLogSink : ILogSink
 {
-    private readonly TextWriter _writer;
-    private readonly bool _ownsWriter;
+    private readonly TextWriter writer;
+    private readonly bool ownsWriter;
 
     /// <summary>Creates a sink over <paramref name="writer"/>; it is disposed with the sink only when <paramref name="ownsWriter"/> is set.</summary>
     public TextWriterLogSink(TextWriter writer, LogLevel minLevel = LogLevel.Info, bool ownsWriter = false)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        _writer = writer;
+        this.writer = writer;
         MinLevel = minLevel;
-        _ownsWriter = ownsWriter;
+        this.ownsWriter = ownsWriter;
     }
 
     /// <inheritdoc />
@@ -21,16 +21,16 @@ public sealed class TextWriterLogSink : ILogSink
     /// <inheritdoc />
     public void Write(in LogEntry entry)
     {
-        LogFormat.WriteLine(_writer, entry);
-        _writer.Flush();
+        LogFormat.WriteLine(writer, entry);
+        writer.Flush();
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        if (_ownsWriter)
+        if (ownsWriter)
         {
-            _writer.Dispose();
+            writer.Dispose();
         }
     }
 

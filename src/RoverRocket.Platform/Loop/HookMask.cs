@@ -23,15 +23,15 @@ internal static class HookMasks
     private static HookMask Compute(Type type)
     {
         var mask = HookMask.None;
-        if (Overrides(type, "OnFrame"))
+        if (Overrides(type, nameof(Component.OnFrame)))
         {
             mask |= HookMask.Frame;
         }
-        if (Overrides(type, "OnAfterFrame"))
+        if (Overrides(type, nameof(Component.OnAfterFrame)))
         {
             mask |= HookMask.AfterFrame;
         }
-        if (Overrides(type, "OnPhysicsStep"))
+        if (Overrides(type, nameof(Component.OnPhysicsStep)))
         {
             mask |= HookMask.PhysicsStep;
         }

@@ -22,9 +22,7 @@ internal sealed class Lifecycle
 
     public Lifecycle(Engine engine) => this.engine = engine;
 
-    /// <summary>While building, objects and components collect silently; <see cref="EndBatch"/> then creates them in hierarchy order.</summary>
-    public bool IsBuilding => batchDepth > 0;
-
+    /// <summary>Starts building: objects and components collect silently until <see cref="EndBatch"/> creates them in hierarchy order.</summary>
     public void BeginBatch() => batchDepth++;
 
     public void EndBatch(IReadOnlyList<SceneObject> roots)

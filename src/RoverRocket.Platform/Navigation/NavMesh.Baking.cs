@@ -22,9 +22,9 @@ public sealed partial class NavMesh
 
     private void MarkInsideBorder()
     {
-        double clearance = Settings.AgentRadius / _cellSize;
-        double spanX = ((double)Settings.WalkableMax.X - _minX) / _cellSize;
-        double spanZ = ((double)Settings.WalkableMax.Y - _minZ) / _cellSize;
+        double clearance = Settings.AgentRadius / cellSize;
+        double spanX = ((double)Settings.WalkableMax.X - minX) / cellSize;
+        double spanZ = ((double)Settings.WalkableMax.Y - minZ) / cellSize;
 
         // Slack so a cell exactly at the clearance distance stays open despite float noise.
         const double Slack = 1e-7;
@@ -34,7 +34,7 @@ public sealed partial class NavMesh
             for (int x = 0; x < Width; x++)
             {
                 double toBorder = Math.Min(toBorderZ, Math.Min(x, spanX - (x + 1)));
-                _walkable[(z * Width) + x] = toBorder >= clearance - Slack;
+                walkable[(z * Width) + x] = toBorder >= clearance - Slack;
             }
         }
     }
@@ -64,24 +64,24 @@ public sealed partial class NavMesh
             maxZ = Math.Max(Math.Max(box[1], box[3]), Math.Max(box[5], box[7]));
         }
 
-        int x0 = Math.Max(0, (int)Math.Floor((minX - clearance - _minX) / _cellSize) - 1);
-        int x1 = Math.Min(Width - 1, (int)Math.Floor((maxX + clearance - _minX) / _cellSize) + 1);
-        int z0 = Math.Max(0, (int)Math.Floor((minZ - clearance - _minZ) / _cellSize) - 1);
-        int z1 = Math.Min(Depth - 1, (int)Math.Floor((maxZ + clearance - _minZ) / _cellSize) + 1);
+        int x0 = Math.Max(0, (int)Math.Floor((minX - clearance - this.minX) / cellSize) - 1);
+        int x1 = Math.Min(Width - 1, (int)Math.Floor((maxX + clearance - this.minX) / cellSize) + 1);
+        int z0 = Math.Max(0, (int)Math.Floor((minZ - clearance - this.minZ) / cellSize) - 1);
+        int z1 = Math.Min(Depth - 1, (int)Math.Floor((maxZ + clearance - this.minZ) / cellSize) + 1);
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
                 int cell = (z * Width) + x;
-                if (!_walkable[cell])
+                if (!walkable[cell])
                 {
                     continue;
                 }
 
-                double cellMinX = _minX + (x * _cellSize);
-                double cellMinZ = _minZ + (z * _cellSize);
-                double cellMaxX = cellMinX + _cellSize;
-                double cellMaxZ = cellMinZ + _cellSize;
+                double cellMinX = this.minX + (x * cellSize);
+                double cellMinZ = this.minZ + (z * cellSize);
+                double cellMaxX = cellMinX + cellSize;
+                double cellMaxZ = cellMinZ + cellSize;
                 double distance;
                 if (obstacle.Shape == NavObstacleShape.Circle)
                 {
@@ -103,7 +103,7 @@ public sealed partial class NavMesh
                 // Overlap is negative, so even zero clearance blocks covered cells.
                 if (distance < clearance || distance < 0.0)
                 {
-                    _walkable[cell] = false;
+                    walkable[cell] = false;
                 }
             }
         }
@@ -135,20 +135,20 @@ public sealed partial class NavMesh
     // Four-neighbour labels suffice: a diagonal step needs both side cells open, so it never joins new regions.
     private void LabelComponents()
     {
-        Array.Fill(_component, -1);
-        int[] stack = _cellPath;
+        Array.Fill(component, -1);
+        int[] stack = cellPath;
         int label = 0;
         int walkable = 0;
-        for (int seed = 0; seed < _walkable.Length; seed++)
+        for (int seed = 0; seed < this.walkable.Length; seed++)
         {
-            if (!_walkable[seed] || _component[seed] >= 0)
+            if (!this.walkable[seed] || component[seed] >= 0)
             {
                 continue;
             }
 
             int top = 0;
             stack[top++] = seed;
-            _component[seed] = label;
+            component[seed] = label;
             while (top > 0)
             {
                 int cell = stack[--top];
@@ -175,9 +175,9 @@ public sealed partial class NavMesh
         }
 
         int cell = (z * Width) + x;
-        if (_component[cell] < 0)
+        if (component[cell] < 0)
         {
-            _component[cell] = label;
+            component[cell] = label;
             stack[top++] = cell;
         }
     }

@@ -10,16 +10,16 @@ public sealed partial class NavMesh
     private static readonly int[] NeighbourZ = [0, 0, 1, -1, 1, -1, 1, -1];
 
     // Per-query scratch, sized once at bake; stamps avoid clearing between queries.
-    private readonly float[] _g;
-    private readonly float[] _f;
-    private readonly int[] _parent;
-    private readonly int[] _openStamp;
-    private readonly int[] _closedStamp;
-    private readonly int[] _heap;
-    private readonly int[] _heapSlot;
-    private readonly int[] _cellPath;
-    private int _heapCount;
-    private int _stamp;
+    private readonly float[] g;
+    private readonly float[] f;
+    private readonly int[] parent;
+    private readonly int[] openStamp;
+    private readonly int[] closedStamp;
+    private readonly int[] heap;
+    private readonly int[] heapSlot;
+    private readonly int[] cellPath;
+    private int heapCount;
+    private int stamp;
 
     /// <summary>
     /// Fills <paramref name="outPath"/> with ground points from the start to the end, at least two.
@@ -41,7 +41,7 @@ public sealed partial class NavMesh
 
         TryGetCell(start, out int sx, out int sz);
         int startCell = (sz * Width) + sx;
-        TryNearestInComponent(to, _component[startCell], out Vector3 end);
+        TryNearestInComponent(to, component[startCell], out Vector3 end);
         Vector3 goal = OnGround(to);
         isComplete = end == goal;
 
@@ -58,14 +58,14 @@ public sealed partial class NavMesh
         return true;
     }
 
-    /// <summary>A* over open cells; writes the cell chain into <see cref="_cellPath"/> and returns its length.</summary>
+    /// <summary>A* over open cells; writes the cell chain into <see cref="cellPath"/> and returns its length.</summary>
     private int SearchCells(int startCell, int goalCell)
     {
         NextStamp();
         int goalX = goalCell % Width;
         int goalZ = goalCell / Width;
         Open(startCell, 0f, -1, goalX, goalZ);
-        while (_heapCount > 0)
+        while (heapCount > 0)
         {
             int cell = PopMin();
             if (cell == goalCell)
@@ -73,10 +73,10 @@ public sealed partial class NavMesh
                 break;
             }
 
-            _closedStamp[cell] = _stamp;
+            closedStamp[cell] = stamp;
             int x = cell % Width;
             int z = cell / Width;
-            float g = _g[cell];
+            float g = this.g[cell];
             for (int i = 0; i < 8; i++)
             {
                 int nx = x + NeighbourX[i];
@@ -94,13 +94,13 @@ public sealed partial class NavMesh
                 }
 
                 int next = (nz * Width) + nx;
-                if (_closedStamp[next] == _stamp)
+                if (closedStamp[next] == stamp)
                 {
                     continue;
                 }
 
                 float candidate = g + (diagonal ? DiagonalCost : 1f);
-                if (_openStamp[next] == _stamp && candidate >= _g[next])
+                if (openStamp[next] == stamp && candidate >= this.g[next])
                 {
                     continue;
                 }
@@ -111,12 +111,12 @@ public sealed partial class NavMesh
 
         // Start and goal share a component, so the goal was reached; walk parents back.
         int length = 0;
-        for (int cell = goalCell; cell >= 0; cell = _parent[cell])
+        for (int cell = goalCell; cell >= 0; cell = parent[cell])
         {
-            _cellPath[length++] = cell;
+            cellPath[length++] = cell;
         }
 
-        Array.Reverse(_cellPath, 0, length);
+        Array.Reverse(cellPath, 0, length);
         return length;
     }
 
@@ -215,21 +215,21 @@ public sealed partial class NavMesh
             return end;
         }
 
-        int cell = _cellPath[index];
+        int cell = cellPath[index];
         return ToWorld((cell % Width) + 0.5, (cell / Width) + 0.5);
     }
 
     private void NextStamp()
     {
-        _heapCount = 0;
-        if (_stamp == int.MaxValue)
+        heapCount = 0;
+        if (stamp == int.MaxValue)
         {
-            Array.Clear(_openStamp);
-            Array.Clear(_closedStamp);
-            _stamp = 0;
+            Array.Clear(openStamp);
+            Array.Clear(closedStamp);
+            stamp = 0;
         }
 
-        _stamp++;
+        stamp++;
     }
 
     private void Open(int cell, float g, int parent, int goalX, int goalZ)
@@ -239,30 +239,30 @@ public sealed partial class NavMesh
         int diagonalSteps = Math.Min(dx, dz);
         float heuristic = Math.Max(dx, dz) - diagonalSteps + (DiagonalCost * diagonalSteps);
 
-        _g[cell] = g;
-        _f[cell] = g + heuristic;
-        _parent[cell] = parent;
-        if (_openStamp[cell] == _stamp)
+        this.g[cell] = g;
+        this.f[cell] = g + heuristic;
+        this.parent[cell] = parent;
+        if (openStamp[cell] == stamp)
         {
-            SiftUp(_heapSlot[cell]);
+            SiftUp(heapSlot[cell]);
             return;
         }
 
-        _openStamp[cell] = _stamp;
-        _heap[_heapCount] = cell;
-        _heapSlot[cell] = _heapCount;
-        _heapCount++;
-        SiftUp(_heapCount - 1);
+        openStamp[cell] = stamp;
+        heap[heapCount] = cell;
+        heapSlot[cell] = heapCount;
+        heapCount++;
+        SiftUp(heapCount - 1);
     }
 
     private int PopMin()
     {
-        int min = _heap[0];
-        _heapCount--;
-        if (_heapCount > 0)
+        int min = heap[0];
+        heapCount--;
+        if (heapCount > 0)
         {
-            _heap[0] = _heap[_heapCount];
-            _heapSlot[_heap[0]] = 0;
+            heap[0] = heap[heapCount];
+            heapSlot[heap[0]] = 0;
             SiftDown(0);
         }
 
@@ -270,56 +270,56 @@ public sealed partial class NavMesh
     }
 
     // Equal f prefers the deeper node, which reaches the goal with fewer expansions.
-    private bool Before(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
+    private bool Before(int a, int b) => f[a] < f[b] || (f[a] == f[b] && g[a] > g[b]);
 
     private void SiftUp(int slot)
     {
-        int cell = _heap[slot];
+        int cell = heap[slot];
         while (slot > 0)
         {
             int parentSlot = (slot - 1) >> 1;
-            int parent = _heap[parentSlot];
+            int parent = heap[parentSlot];
             if (!Before(cell, parent))
             {
                 break;
             }
 
-            _heap[slot] = parent;
-            _heapSlot[parent] = slot;
+            heap[slot] = parent;
+            heapSlot[parent] = slot;
             slot = parentSlot;
         }
 
-        _heap[slot] = cell;
-        _heapSlot[cell] = slot;
+        heap[slot] = cell;
+        heapSlot[cell] = slot;
     }
 
     private void SiftDown(int slot)
     {
-        int cell = _heap[slot];
+        int cell = heap[slot];
         while (true)
         {
             int child = (2 * slot) + 1;
-            if (child >= _heapCount)
+            if (child >= heapCount)
             {
                 break;
             }
 
-            if (child + 1 < _heapCount && Before(_heap[child + 1], _heap[child]))
+            if (child + 1 < heapCount && Before(heap[child + 1], heap[child]))
             {
                 child++;
             }
 
-            if (!Before(_heap[child], cell))
+            if (!Before(heap[child], cell))
             {
                 break;
             }
 
-            _heap[slot] = _heap[child];
-            _heapSlot[_heap[slot]] = slot;
+            heap[slot] = heap[child];
+            heapSlot[heap[slot]] = slot;
             slot = child;
         }
 
-        _heap[slot] = cell;
-        _heapSlot[cell] = slot;
+        heap[slot] = cell;
+        heapSlot[cell] = slot;
     }
 }

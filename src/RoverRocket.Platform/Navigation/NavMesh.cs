@@ -15,36 +15,36 @@ public sealed partial class NavMesh
 
     private const int MaxCells = 1 << 24;
 
-    private readonly double _minX;
-    private readonly double _minZ;
-    private readonly double _cellSize;
-    private readonly bool[] _walkable;
-    private readonly int[] _component;
+    private readonly double minX;
+    private readonly double minZ;
+    private readonly double cellSize;
+    private readonly bool[] walkable;
+    private readonly int[] component;
 
     private NavMesh(NavBakeSettings settings)
     {
         Settings = settings;
-        _minX = settings.WalkableMin.X;
-        _minZ = settings.WalkableMin.Y;
-        _cellSize = settings.CellSize;
-        Width = CellsAcross(settings.WalkableMin.X, settings.WalkableMax.X, _cellSize);
-        Depth = CellsAcross(settings.WalkableMin.Y, settings.WalkableMax.Y, _cellSize);
+        minX = settings.WalkableMin.X;
+        minZ = settings.WalkableMin.Y;
+        cellSize = settings.CellSize;
+        Width = CellsAcross(settings.WalkableMin.X, settings.WalkableMax.X, cellSize);
+        Depth = CellsAcross(settings.WalkableMin.Y, settings.WalkableMax.Y, cellSize);
         if ((long)Width * Depth > MaxCells)
         {
             throw new ArgumentException($"The walkable area needs more than {MaxCells} cells; use a larger cell size.");
         }
 
         int count = Width * Depth;
-        _walkable = new bool[count];
-        _component = new int[count];
-        _g = new float[count];
-        _f = new float[count];
-        _parent = new int[count];
-        _openStamp = new int[count];
-        _closedStamp = new int[count];
-        _heap = new int[count];
-        _heapSlot = new int[count];
-        _cellPath = new int[count];
+        walkable = new bool[count];
+        component = new int[count];
+        g = new float[count];
+        f = new float[count];
+        parent = new int[count];
+        openStamp = new int[count];
+        closedStamp = new int[count];
+        heap = new int[count];
+        heapSlot = new int[count];
+        cellPath = new int[count];
     }
 
     public NavBakeSettings Settings { get; }
@@ -63,7 +63,7 @@ public sealed partial class NavMesh
 
     public int WalkableCellCount { get; private set; }
 
-    public bool IsCellWalkable(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && _walkable[(z * Width) + x];
+    public bool IsCellWalkable(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && walkable[(z * Width) + x];
 
     /// <summary>Cell holding a point (Y ignored); false outside the grid.</summary>
     public bool TryGetCell(Vector3 position, out int x, out int z)
@@ -93,7 +93,7 @@ public sealed partial class NavMesh
     }
 
     /// <summary>Whether an agent centre may stand at this point (Y ignored).</summary>
-    public bool IsWalkable(Vector3 position) => TryGetCell(position, out int x, out int z) && _walkable[(z * Width) + x];
+    public bool IsWalkable(Vector3 position) => TryGetCell(position, out int x, out int z) && walkable[(z * Width) + x];
 
     /// <summary>The walkable point closest to <paramref name="position"/>, on the ground; the point itself when already walkable.</summary>
     public Vector3 NearestWalkable(Vector3 position)
@@ -114,7 +114,7 @@ public sealed partial class NavMesh
         }
 
         TryGetCell(start, out int sx, out int sz);
-        return TryNearestInComponent(position, _component[(sz * Width) + sx], out result);
+        return TryNearestInComponent(position, component[(sz * Width) + sx], out result);
     }
 
     /// <summary>
@@ -202,18 +202,18 @@ public sealed partial class NavMesh
         return (int)Math.Clamp(cells, 1.0, MaxCells);
     }
 
-    private double ToGridX(float worldX) => (worldX - _minX) / _cellSize;
+    private double ToGridX(float worldX) => (worldX - minX) / cellSize;
 
-    private double ToGridZ(float worldZ) => (worldZ - _minZ) / _cellSize;
+    private double ToGridZ(float worldZ) => (worldZ - minZ) / cellSize;
 
-    private Vector3 ToWorld(double gx, double gz) => new((float)(_minX + (gx * _cellSize)), GroundHeight, (float)(_minZ + (gz * _cellSize)));
+    private Vector3 ToWorld(double gx, double gz) => new((float)(minX + (gx * cellSize)), GroundHeight, (float)(minZ + (gz * cellSize)));
 
     private bool IsGridPointWalkable(double gx, double gz)
     {
-        return gx >= 0.0 && gx < Width && gz >= 0.0 && gz < Depth && _walkable[((int)gz * Width) + (int)gx];
+        return gx >= 0.0 && gx < Width && gz >= 0.0 && gz < Depth && walkable[((int)gz * Width) + (int)gx];
     }
 
-    private bool IsInComponent(int cell, int component) => _walkable[cell] && (component < 0 || _component[cell] == component);
+    private bool IsInComponent(int cell, int component) => walkable[cell] && (component < 0 || this.component[cell] == component);
 
     private bool TryNearestInComponent(Vector3 position, int component, out Vector3 result)
     {

@@ -13,39 +13,39 @@ public sealed class NavSteering
     // Distances below this (world units) count as reached.
     private const float ArriveEpsilon = 1e-4f;
 
-    private readonly List<Vector3> _path = [];
-    private NavMesh? _mesh;
-    private Vector3 _position;
-    private Vector3 _destination;
-    private Vector3 _plannedDestination;
-    private bool _hasDestination;
-    private bool _needsPlan;
-    private bool _arrived;
-    private bool _pathComplete;
-    private int _target;
-    private float _speedNow;
-    private float _sinceRepath;
-    private float _remaining;
-    private float _speed = 4f;
-    private float _acceleration = 6f;
-    private float _angularSpeed = 180f;
-    private float _stoppingDistance = 0.1f;
-    private float _radius = 0.6f;
-    private float _repathThreshold = 0.1f;
-    private float _repathInterval = 1f;
+    private readonly List<Vector3> path = [];
+    private NavMesh? mesh;
+    private Vector3 position;
+    private Vector3 destination;
+    private Vector3 plannedDestination;
+    private bool hasDestination;
+    private bool needsPlan;
+    private bool arrived;
+    private bool pathComplete;
+    private int target;
+    private float speedNow;
+    private float sinceRepath;
+    private float remaining;
+    private float speed = 4f;
+    private float acceleration = 6f;
+    private float angularSpeed = 180f;
+    private float stoppingDistance = 0.1f;
+    private float radius = 0.6f;
+    private float repathThreshold = 0.1f;
+    private float repathInterval = 1f;
 
     /// <summary>World position. Moving it elsewhere (a warp) re-plans on the next step.</summary>
     public Vector3 Position
     {
-        get => _position;
+        get => position;
         set
         {
-            bool moved = HorizontalDistanceSquared(value, _position) > ArriveEpsilon * ArriveEpsilon;
-            _position = value;
-            if (moved && _hasDestination)
+            bool moved = HorizontalDistanceSquared(value, position) > ArriveEpsilon * ArriveEpsilon;
+            position = value;
+            if (moved && hasDestination)
             {
-                _needsPlan = true;
-                _arrived = false;
+                needsPlan = true;
+                arrived = false;
             }
         }
     }
@@ -55,20 +55,20 @@ public sealed class NavSteering
     /// <summary>Target point. Re-plans only when it moved more than <see cref="RepathThreshold"/> from the planned one.</summary>
     public Vector3 Destination
     {
-        get => _destination;
+        get => destination;
         set
         {
-            _destination = value;
-            if (!_hasDestination || HorizontalDistanceSquared(value, _plannedDestination) > _repathThreshold * _repathThreshold)
+            destination = value;
+            if (!hasDestination || HorizontalDistanceSquared(value, plannedDestination) > repathThreshold * repathThreshold)
             {
-                _hasDestination = true;
-                _needsPlan = true;
-                _arrived = false;
+                hasDestination = true;
+                needsPlan = true;
+                arrived = false;
             }
         }
     }
 
-    public bool HasDestination => _hasDestination;
+    public bool HasDestination => hasDestination;
 
     /// <summary>While true the agent holds still (velocity zero from the next step) but keeps its path.</summary>
     public bool IsStopped { get; set; }
@@ -76,81 +76,81 @@ public sealed class NavSteering
     /// <summary>Top speed, units per second.</summary>
     public float Speed
     {
-        get => _speed;
-        set => _speed = RequireFinite(value, nameof(Speed));
+        get => speed;
+        set => speed = RequireFinite(value, nameof(Speed));
     }
 
     /// <summary>Units per second squared, used both to speed up and to brake; may be infinite.</summary>
     public float Acceleration
     {
-        get => _acceleration;
-        set => _acceleration = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(Acceleration), value, "Acceleration must be positive.");
+        get => acceleration;
+        set => acceleration = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(Acceleration), value, "Acceleration must be positive.");
     }
 
     /// <summary>Turn rate limit, degrees per second; may be infinite.</summary>
     public float AngularSpeed
     {
-        get => _angularSpeed;
-        set => _angularSpeed = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(AngularSpeed), value, "Angular speed must be non-negative.");
+        get => angularSpeed;
+        set => angularSpeed = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(AngularSpeed), value, "Angular speed must be non-negative.");
     }
 
     /// <summary>The agent stops once the path's end is within this distance.</summary>
     public float StoppingDistance
     {
-        get => _stoppingDistance;
-        set => _stoppingDistance = RequireFinite(value, nameof(StoppingDistance));
+        get => stoppingDistance;
+        set => stoppingDistance = RequireFinite(value, nameof(StoppingDistance));
     }
 
     /// <summary>Body radius; bake the mesh with an agent clearance at least this large.</summary>
     public float Radius
     {
-        get => _radius;
-        set => _radius = RequireFinite(value, nameof(Radius));
+        get => radius;
+        set => radius = RequireFinite(value, nameof(Radius));
     }
 
     /// <summary>How far the destination may drift from the planned one before a re-plan.</summary>
     public float RepathThreshold
     {
-        get => _repathThreshold;
-        set => _repathThreshold = RequireFinite(value, nameof(RepathThreshold));
+        get => repathThreshold;
+        set => repathThreshold = RequireFinite(value, nameof(RepathThreshold));
     }
 
     /// <summary>Seconds between routine re-plans while driving; zero disables them.</summary>
     public float RepathInterval
     {
-        get => _repathInterval;
-        set => _repathInterval = RequireFinite(value, nameof(RepathInterval));
+        get => repathInterval;
+        set => repathInterval = RequireFinite(value, nameof(RepathInterval));
     }
 
     public Vector3 Velocity { get; private set; }
 
     /// <summary>Distance left along the path; infinite while a destination waits for a path.</summary>
-    public float RemainingDistance => !_hasDestination ? 0f : (_needsPlan || _path.Count == 0) ? float.PositiveInfinity : _remaining;
+    public float RemainingDistance => !hasDestination ? 0f : (needsPlan || path.Count == 0) ? float.PositiveInfinity : remaining;
 
-    public bool HasPath => _path.Count > 0;
+    public bool HasPath => path.Count > 0;
 
     /// <summary>A destination was set and the next step will plan for it.</summary>
-    public bool PathPending => _hasDestination && _needsPlan;
+    public bool PathPending => hasDestination && needsPlan;
 
     /// <summary>The path ends short of the destination (blocked or unreachable).</summary>
-    public bool IsPathPartial => HasPath && !_pathComplete;
+    public bool IsPathPartial => HasPath && !pathComplete;
 
     /// <summary>Stopped within <see cref="StoppingDistance"/> of the path's end.</summary>
-    public bool HasArrived => _hasDestination && !_needsPlan && _arrived;
+    public bool HasArrived => hasDestination && !needsPlan && arrived;
 
     /// <summary>Current waypoints, starting where the last plan started.</summary>
-    public IReadOnlyList<Vector3> Path => _path;
+    public IReadOnlyList<Vector3> Path => path;
 
     /// <summary>Drops the destination and path and halts.</summary>
     public void ClearDestination()
     {
-        _hasDestination = false;
-        _needsPlan = false;
-        _arrived = false;
-        _path.Clear();
-        _target = 0;
-        _remaining = 0f;
-        _speedNow = 0f;
+        hasDestination = false;
+        needsPlan = false;
+        arrived = false;
+        path.Clear();
+        target = 0;
+        remaining = 0f;
+        speedNow = 0f;
         Velocity = Vector3.Zero;
     }
 
@@ -162,25 +162,25 @@ public sealed class NavSteering
             throw new ArgumentOutOfRangeException(nameof(dtSeconds), dtSeconds, "Time step must be finite and non-negative.");
         }
 
-        if (!ReferenceEquals(mesh, _mesh))
+        if (!ReferenceEquals(mesh, this.mesh))
         {
-            _mesh = mesh;
-            _needsPlan |= _hasDestination;
+            this.mesh = mesh;
+            needsPlan |= hasDestination;
         }
 
-        _position.Y = mesh.GroundHeight;
-        if (_hasDestination && !_needsPlan && !_arrived && !IsStopped && _repathInterval > 0f)
+        position.Y = mesh.GroundHeight;
+        if (hasDestination && !needsPlan && !arrived && !IsStopped && repathInterval > 0f)
         {
-            _sinceRepath += dtSeconds;
-            _needsPlan = _sinceRepath >= _repathInterval;
+            sinceRepath += dtSeconds;
+            needsPlan = sinceRepath >= repathInterval;
         }
 
-        if (_needsPlan)
+        if (needsPlan)
         {
             Plan(mesh);
         }
 
-        if (IsStopped || _arrived || _path.Count == 0)
+        if (IsStopped || arrived || path.Count == 0)
         {
             Halt();
             return;
@@ -191,7 +191,7 @@ public sealed class NavSteering
             return;
         }
 
-        if (_remaining <= _stoppingDistance + ArriveEpsilon)
+        if (remaining <= stoppingDistance + ArriveEpsilon)
         {
             Arrive();
             return;
@@ -202,42 +202,42 @@ public sealed class NavSteering
 
     private void Plan(NavMesh mesh)
     {
-        _needsPlan = false;
-        _sinceRepath = 0f;
-        _plannedDestination = _destination;
-        _arrived = false;
-        _target = 0;
-        if (!mesh.FindPath(_position, _destination, _path, out _pathComplete))
+        needsPlan = false;
+        sinceRepath = 0f;
+        plannedDestination = destination;
+        arrived = false;
+        target = 0;
+        if (!mesh.FindPath(position, destination, path, out pathComplete))
         {
-            _remaining = 0f;
+            remaining = 0f;
             return;
         }
 
         SkipReachedWaypoints();
-        _remaining = MeasureRemaining();
+        remaining = MeasureRemaining();
     }
 
     private void Drive(NavMesh mesh, float dt)
     {
-        float brakingRoom = _remaining - _stoppingDistance;
+        float brakingRoom = remaining - stoppingDistance;
 
         // Cap by the speed from which the brake still stops in the room left; Speed lowers take hold at once.
-        float desired = _speed;
-        if (float.IsFinite(_acceleration))
+        float desired = speed;
+        if (float.IsFinite(acceleration))
         {
-            desired = MathF.Min(desired, MathF.Sqrt(2f * _acceleration * brakingRoom));
+            desired = MathF.Min(desired, MathF.Sqrt(2f * acceleration * brakingRoom));
         }
 
-        _speedNow = MathF.Min(_speedNow + (_acceleration * dt), desired);
-        float travel = MathF.Min(_speedNow * dt, brakingRoom);
+        speedNow = MathF.Min(speedNow + (acceleration * dt), desired);
+        float travel = MathF.Min(speedNow * dt, brakingRoom);
 
-        Vector3 start = _position;
+        Vector3 start = this.position;
         Vector3 position = start;
-        int target = _target;
+        int target = this.target;
         float left = travel;
-        while (left > 0f && target < _path.Count)
+        while (left > 0f && target < path.Count)
         {
-            Vector3 waypoint = _path[target];
+            Vector3 waypoint = path[target];
             waypoint.Y = mesh.GroundHeight;
             Vector3 toWaypoint = waypoint - position;
             float distance = toWaypoint.Length();
@@ -257,20 +257,20 @@ public sealed class NavSteering
         if (!mesh.IsWalkable(position) && mesh.IsWalkable(start))
         {
             // Never step onto a blocked cell; hold and plan afresh from here.
-            _speedNow = 0f;
+            speedNow = 0f;
             Velocity = Vector3.Zero;
-            _needsPlan = true;
+            needsPlan = true;
             return;
         }
 
-        _position = position;
-        _target = target;
+        this.position = position;
+        this.target = target;
         SkipReachedWaypoints();
-        _remaining = MeasureRemaining();
+        remaining = MeasureRemaining();
         Velocity = (position - start) / dt;
-        TurnTowards(_target < _path.Count ? _path[_target] - position : position - start, dt);
+        TurnTowards(this.target < path.Count ? path[this.target] - position : position - start, dt);
 
-        if (_remaining <= _stoppingDistance + ArriveEpsilon)
+        if (remaining <= stoppingDistance + ArriveEpsilon)
         {
             Arrive();
         }
@@ -288,30 +288,30 @@ public sealed class NavSteering
         float wanted = MathF.Atan2(direction.X, direction.Z);
         float delta = wanted - yaw;
         delta = MathF.IEEERemainder(delta, MathF.Tau);
-        float maxTurn = _angularSpeed * (MathF.PI / 180f) * dt;
+        float maxTurn = angularSpeed * (MathF.PI / 180f) * dt;
         yaw += Math.Clamp(delta, -maxTurn, maxTurn);
         Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, yaw);
     }
 
     private void SkipReachedWaypoints()
     {
-        while (_target < _path.Count && HorizontalDistanceSquared(_path[_target], _position) <= ArriveEpsilon * ArriveEpsilon)
+        while (target < path.Count && HorizontalDistanceSquared(path[target], position) <= ArriveEpsilon * ArriveEpsilon)
         {
-            _target++;
+            target++;
         }
     }
 
     private float MeasureRemaining()
     {
-        if (_target >= _path.Count)
+        if (target >= path.Count)
         {
             return 0f;
         }
 
-        float total = MathF.Sqrt(HorizontalDistanceSquared(_path[_target], _position));
-        for (int i = _target + 1; i < _path.Count; i++)
+        float total = MathF.Sqrt(HorizontalDistanceSquared(path[target], position));
+        for (int i = target + 1; i < path.Count; i++)
         {
-            total += MathF.Sqrt(HorizontalDistanceSquared(_path[i], _path[i - 1]));
+            total += MathF.Sqrt(HorizontalDistanceSquared(path[i], path[i - 1]));
         }
 
         return total;
@@ -319,13 +319,13 @@ public sealed class NavSteering
 
     private void Arrive()
     {
-        _arrived = true;
+        arrived = true;
         Halt();
     }
 
     private void Halt()
     {
-        _speedNow = 0f;
+        speedNow = 0f;
         Velocity = Vector3.Zero;
     }
 

@@ -121,8 +121,6 @@ public abstract class Component
 
     internal void Attach(SceneObject obj) => Object = obj;
 
-    internal void SetEnabledRaw(bool value) => enabled = value;
-
     internal void SetLive(bool value) => IsLive = value;
 
     internal void Advance(ComponentState next)

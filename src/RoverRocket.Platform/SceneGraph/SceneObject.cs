@@ -45,8 +45,6 @@ public sealed class SceneObject
         return obj;
     }
 
-    internal static SceneObject CreateUnregistered(string name, Scene? scene) => new(name, scene);
-
     public string Name { get; set; }
 
     /// <summary>A designer label used to sort what a collider touched ("Player", "stone" ...). Empty when untagged.</summary>

@@ -3,8 +3,8 @@ namespace RoverRocket.Platform.Storage;
 /// <summary>Preferences held in memory only, for tests and tools; same key rules as the save file.</summary>
 public sealed class MemoryPreferences : IPreferences
 {
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
-    private bool _closed;
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private bool closed;
 
     /// <summary>Creates an empty store.</summary>
     public MemoryPreferences()
@@ -30,27 +30,27 @@ public sealed class MemoryPreferences : IPreferences
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0)
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
-        return _values.TryGetValue(key, out int value) ? value : defaultValue;
+        ObjectDisposedException.ThrowIf(closed, this);
+        return values.TryGetValue(key, out int value) ? value : defaultValue;
     }
 
     /// <inheritdoc />
     public void SetInt(string key, int value)
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
+        ObjectDisposedException.ThrowIf(closed, this);
         PreferenceRules.ValidateKey(key);
-        if (_values.TryGetValue(key, out int stored) && stored == value)
+        if (values.TryGetValue(key, out int stored) && stored == value)
         {
             return;
         }
-        _values[key] = value;
+        values[key] = value;
         Committed?.Invoke();
     }
 
     /// <inheritdoc />
     public void SetInts(params ReadOnlySpan<(string Key, int Value)> writes)
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
+        ObjectDisposedException.ThrowIf(closed, this);
         // All keys are checked first: a bad one stores none of the batch, as on disk.
         foreach (var (key, _) in writes)
         {
@@ -59,8 +59,8 @@ public sealed class MemoryPreferences : IPreferences
         bool changed = false;
         foreach (var (key, value) in writes)
         {
-            changed |= !_values.TryGetValue(key, out int stored) || stored != value;
-            _values[key] = value;
+            changed |= !values.TryGetValue(key, out int stored) || stored != value;
+            values[key] = value;
         }
         if (changed)
         {
@@ -71,26 +71,26 @@ public sealed class MemoryPreferences : IPreferences
     /// <inheritdoc />
     public bool HasKey(string key)
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
-        return _values.ContainsKey(key);
+        ObjectDisposedException.ThrowIf(closed, this);
+        return values.ContainsKey(key);
     }
 
     /// <inheritdoc />
     public IReadOnlyDictionary<string, int> Snapshot()
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
-        return PreferenceRules.Snapshot(_values);
+        ObjectDisposedException.ThrowIf(closed, this);
+        return PreferenceRules.Snapshot(values);
     }
 
     /// <summary>Forgets every key, as a save reset would.</summary>
     public void Reset()
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
-        _values.Clear();
+        ObjectDisposedException.ThrowIf(closed, this);
+        values.Clear();
     }
 
     /// <inheritdoc />
-    public void Close() => _closed = true;
+    public void Close() => closed = true;
 
     /// <inheritdoc />
     public void Dispose() => Close();

@@ -11,22 +11,22 @@ namespace RoverRocket.Platform.Storage;
 /// </summary>
 public sealed class SqlitePreferences : IPreferences
 {
-    private readonly Dictionary<string, int> _values;
-    private readonly Log? _log;
-    private readonly TimeProvider _clock;
-    private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteParameter? _keyParameter;
-    private SqliteParameter? _valueParameter;
-    private bool _closed;
+    private readonly Dictionary<string, int> values;
+    private readonly Log? log;
+    private readonly TimeProvider clock;
+    private SqliteConnection? connection;
+    private SqliteCommand? upsert;
+    private SqliteParameter? keyParameter;
+    private SqliteParameter? valueParameter;
+    private bool closed;
 
     private SqlitePreferences(string dataFolder, Log? log, TimeProvider clock, Dictionary<string, int> values, string? warning)
     {
         DataFolder = dataFolder;
         FilePath = Path.Combine(dataFolder, SaveFormat.FileName);
-        _log = log;
-        _clock = clock;
-        _values = values;
+        this.log = log;
+        this.clock = clock;
+        this.values = values;
         Warning = warning;
     }
 
@@ -77,7 +77,7 @@ public sealed class SqlitePreferences : IPreferences
 
         var store = new SqlitePreferences(folder, log, clock, found.Values ?? new Dictionary<string, int>(StringComparer.Ordinal), warning);
         store.OpenConnection(createSchema: found.State != SaveState.Valid);
-        log?.Debug($"Opened the save '{path}' with {store._values.Count} keys.");
+        log?.Debug($"Opened the save '{path}' with {store.values.Count} keys.");
         return store;
     }
 
@@ -105,42 +105,42 @@ public sealed class SqlitePreferences : IPreferences
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0)
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
-        return _values.TryGetValue(key, out int value) ? value : defaultValue;
+        ObjectDisposedException.ThrowIf(closed, this);
+        return values.TryGetValue(key, out int value) ? value : defaultValue;
     }
 
     /// <inheritdoc />
     public void SetInt(string key, int value)
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
+        ObjectDisposedException.ThrowIf(closed, this);
         PreferenceRules.ValidateKey(key);
-        if (_values.TryGetValue(key, out int stored) && stored == value)
+        if (values.TryGetValue(key, out int stored) && stored == value)
         {
             return;
         }
-        _keyParameter!.Value = key;
-        _valueParameter!.Value = value;
+        keyParameter!.Value = key;
+        valueParameter!.Value = value;
         try
         {
-            _upsert!.ExecuteNonQuery();
+            upsert!.ExecuteNonQuery();
         }
         catch (SqliteException ex)
         {
             throw new StorageException($"Cannot store '{key}' in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(ex)}).", ex);
         }
         // Only after the commit, so memory never claims what the file does not hold.
-        _values[key] = value;
+        values[key] = value;
     }
 
     /// <inheritdoc />
     public void SetInts(params ReadOnlySpan<(string Key, int Value)> writes)
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
+        ObjectDisposedException.ThrowIf(closed, this);
         int changed = 0;
         foreach (var (key, value) in writes)
         {
             PreferenceRules.ValidateKey(key);
-            if (!_values.TryGetValue(key, out int stored) || stored != value)
+            if (!values.TryGetValue(key, out int stored) || stored != value)
             {
                 changed++;
             }
@@ -153,14 +153,14 @@ public sealed class SqlitePreferences : IPreferences
         string current = "";
         try
         {
-            transaction = _connection!.BeginTransaction();
-            _upsert!.Transaction = transaction;
+            transaction = connection!.BeginTransaction();
+            upsert!.Transaction = transaction;
             foreach (var (key, value) in writes)
             {
                 current = key;
-                _keyParameter!.Value = key;
-                _valueParameter!.Value = value;
-                _upsert.ExecuteNonQuery();
+                keyParameter!.Value = key;
+                valueParameter!.Value = value;
+                upsert.ExecuteNonQuery();
             }
             transaction.Commit();
         }
@@ -170,29 +170,29 @@ public sealed class SqlitePreferences : IPreferences
         }
         finally
         {
-            _upsert!.Transaction = null;
+            upsert!.Transaction = null;
             // Disposing an uncommitted transaction rolls it back: none of the batch is stored.
             transaction?.Dispose();
         }
         // Only after the commit, so memory never claims what the file does not hold.
         foreach (var (key, value) in writes)
         {
-            _values[key] = value;
+            values[key] = value;
         }
     }
 
     /// <inheritdoc />
     public bool HasKey(string key)
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
-        return _values.ContainsKey(key);
+        ObjectDisposedException.ThrowIf(closed, this);
+        return values.ContainsKey(key);
     }
 
     /// <inheritdoc />
     public IReadOnlyDictionary<string, int> Snapshot()
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
-        return PreferenceRules.Snapshot(_values);
+        ObjectDisposedException.ThrowIf(closed, this);
+        return PreferenceRules.Snapshot(values);
     }
 
     /// <summary>
@@ -201,12 +201,12 @@ public sealed class SqlitePreferences : IPreferences
     /// </summary>
     public string Reset()
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
+        ObjectDisposedException.ThrowIf(closed, this);
         CloseConnection();
         string aside;
         try
         {
-            aside = MoveAside(FilePath, "reset", _clock, $"Cannot reset the save '{FilePath}'");
+            aside = MoveAside(FilePath, "reset", clock, $"Cannot reset the save '{FilePath}'");
         }
         catch (StorageException)
         {
@@ -214,20 +214,20 @@ public sealed class SqlitePreferences : IPreferences
             OpenConnection(createSchema: false);
             throw;
         }
-        _values.Clear();
+        values.Clear();
         OpenConnection(createSchema: true);
-        _log?.Info($"Save reset: the old save was moved to '{Path.GetFileName(aside)}'.");
+        log?.Info($"Save reset: the old save was moved to '{Path.GetFileName(aside)}'.");
         return aside;
     }
 
     /// <inheritdoc />
     public void Close()
     {
-        if (_closed)
+        if (closed)
         {
             return;
         }
-        _closed = true;
+        closed = true;
         CloseConnection();
     }
 
@@ -297,7 +297,7 @@ public sealed class SqlitePreferences : IPreferences
             string journal = ExecuteText(connection, "PRAGMA journal_mode = WAL;");
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
             {
-                _log?.Debug($"The save '{FilePath}' runs in journal mode '{journal}': the file system does not support WAL.");
+                log?.Debug($"The save '{FilePath}' runs in journal mode '{journal}': the file system does not support WAL.");
             }
             // With WAL, NORMAL still survives a killed process; only a power cut can lose the last commits.
             ExecuteText(connection, "PRAGMA synchronous = NORMAL;");
@@ -313,11 +313,11 @@ public sealed class SqlitePreferences : IPreferences
 
             var upsert = connection.CreateCommand();
             upsert.CommandText = SaveFormat.Upsert;
-            _keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
-            _valueParameter = upsert.Parameters.Add("$value", SqliteType.Integer);
+            keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
+            valueParameter = upsert.Parameters.Add("$value", SqliteType.Integer);
             upsert.Prepare();
-            _upsert = upsert;
-            _connection = connection;
+            this.upsert = upsert;
+            this.connection = connection;
         }
         catch (SqliteException ex)
         {
@@ -328,12 +328,12 @@ public sealed class SqlitePreferences : IPreferences
 
     private void CloseConnection()
     {
-        _upsert?.Dispose();
-        _upsert = null;
-        _keyParameter = null;
-        _valueParameter = null;
-        _connection?.Dispose();
-        _connection = null;
+        upsert?.Dispose();
+        upsert = null;
+        keyParameter = null;
+        valueParameter = null;
+        connection?.Dispose();
+        connection = null;
     }
 
     // The cause goes last in parentheses, so its own full stop would sit oddly inside them.

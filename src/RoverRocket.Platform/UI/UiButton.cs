@@ -60,7 +60,7 @@ public sealed class UiButton : Component
                 }
                 catch (Exception e)
                 {
-                    Engine.ReportError(e, c, "OnTapped");
+                    Engine.ReportError(e, c, nameof(OnTapped));
                 }
             }
         }

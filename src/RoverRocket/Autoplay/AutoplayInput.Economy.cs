@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;
@@ -47,7 +48,7 @@ public sealed partial class AutoplayInput
         // One upgrade a visit: within a visit the truck grows by more with every upgrade, and a few make it big
         // enough to shove the rover off the base.
         if (now >= upgradeBlockedUntil && hub.crtTruckLevel == visitTruckLevel && UpgradeColour(hub, yellowForTruck: !keepYellow, SavingRed(hub)) is { } colour
-            && Tagged(scene, "UpgradeCenter") is [var centre, ..])
+            && Tagged(scene, Tags.UpgradeCenter) is [var centre, ..])
         {
             Goal = "upgrading the truck";
             var at = centre.Transform.Position;
@@ -223,13 +224,13 @@ public sealed partial class AutoplayInput
         int price = hub.crtTruckPrice;
         if (price / 3 > 0 && hub.crtGreenGems >= price / 3)
         {
-            return "Green";
+            return Tags.Green;
         }
         if (yellowForTruck && hub.crtYellowGems >= price / 2)
         {
-            return "Yellow";
+            return Tags.Yellow;
         }
-        return hub.crtRedGems >= price && (savingRed || hub.crtRedGems >= price + UpgradeReserve) ? "Red" : null;
+        return hub.crtRedGems >= price && (savingRed || hub.crtRedGems >= price + UpgradeReserve) ? Tags.Red : null;
     }
 
     /// <summary>Red gems kept back when buying a truck upgrade in red unsaved for, so the next pad can still be paid.</summary>

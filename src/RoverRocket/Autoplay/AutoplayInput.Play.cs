@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Run;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
@@ -59,7 +60,7 @@ public sealed partial class AutoplayInput
         {
             unloading = true;
         }
-        if (unloading && Tagged(scene, "Factory") is [var factory, ..])
+        if (unloading && Tagged(scene, Tags.Factory) is [var factory, ..])
         {
             Goal = "unloading";
             if (load == 0)
@@ -183,7 +184,7 @@ public sealed partial class AutoplayInput
         return null;
     }
 
-    private static readonly string[] LooseTags = [CollectiveObj.StoneTag, CollectiveObj.GemTag];
+    private static readonly string[] LooseTags = [Tags.Stone, Tags.Gems];
 
     // ---- the rocket run ----
 
@@ -269,7 +270,7 @@ public sealed partial class AutoplayInput
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var obj in Tagged(scene, "asteroid"))
+        foreach (var obj in Tagged(scene, Tags.Asteroid))
         {
             var p = obj.Transform.Position;
             if (p.Y < rocket.Y - 0.5f || p.Y > rocket.Y + 25f || obj.GetComponent<asteroidExplosion>() is not { } meteor)
@@ -294,7 +295,7 @@ public sealed partial class AutoplayInput
     {
         float bestLane = big?.X ?? 0f;
         float bestScore = float.MinValue;
-        var meteors = Tagged(scene, "asteroid");
+        var meteors = Tagged(scene, Tags.Asteroid);
         foreach (float lane in Lanes)
         {
             float clearance = 12f;
@@ -318,7 +319,7 @@ public sealed partial class AutoplayInput
         return rocket with { X = bestLane, Y = rocket.Y + 10f };
     }
 
-    private Vector3? BigMeteor(Scene scene) => Tagged(scene, "BigAsteroid") is [var big, ..] ? big.Transform.Position : null;
+    private Vector3? BigMeteor(Scene scene) => Tagged(scene, Tags.BigAsteroid) is [var big, ..] ? big.Transform.Position : null;
 
     private static UiButton? FindButton(Scene scene, string name)
     {

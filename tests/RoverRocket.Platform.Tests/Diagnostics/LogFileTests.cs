@@ -8,12 +8,12 @@ public sealed class LogFileTests : IDisposable
 {
     private const int MaxBytes = 1000;
 
-    private readonly TempFolder _folder = new();
-    private readonly FixedClock _clock = new();
+    private readonly TempFolder folder = new();
+    private readonly FixedClock clock = new();
 
-    private string LogPath => _folder[Log.FileName];
+    private string LogPath => folder[Log.FileName];
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData(0)]
@@ -21,7 +21,7 @@ public sealed class LogFileTests : IDisposable
     [InlineData(3)]
     public void Rotation_KeepsEveryFileUnderTheLimit_AndOnlyTheNewestLines(int keptFiles)
     {
-        using (var log = new Log([new RotatingFileLogSink(LogPath, LogLevel.Debug, MaxBytes, keptFiles)], _clock))
+        using (var log = new Log([new RotatingFileLogSink(LogPath, LogLevel.Debug, MaxBytes, keptFiles)], clock))
         {
             for (int index = 0; index < 500; index++)
             {
@@ -45,7 +45,7 @@ public sealed class LogFileTests : IDisposable
     {
         File.WriteAllText(LogPath, new string('x', MaxBytes - 10) + "\n");
 
-        using (var log = new Log([new RotatingFileLogSink(LogPath, LogLevel.Debug, MaxBytes, 3)], _clock))
+        using (var log = new Log([new RotatingFileLogSink(LogPath, LogLevel.Debug, MaxBytes, 3)], clock))
         {
             log.Info("new run");
         }
@@ -58,7 +58,7 @@ public sealed class LogFileTests : IDisposable
     public void Open_WritesDebugToFile_ButOnlyInfoAndAboveToConsole()
     {
         var console = new StringWriter();
-        using (Log log = Log.Open(_folder.Path, LogLevel.Info, console, _clock, MaxBytes))
+        using (Log log = Log.Open(folder.Path, LogLevel.Info, console, clock, MaxBytes))
         {
             log.Debug("detail");
             log.Info("progress");
@@ -72,11 +72,11 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void Open_WithoutUsableFolder_FallsBackToConsole_WithOneWarning()
     {
-        File.WriteAllText(_folder["file.txt"], "a regular file");
-        string folder = _folder["file.txt/logs"];
+        File.WriteAllText(this.folder["file.txt"], "a regular file");
+        string folder = this.folder["file.txt/logs"];
         var console = new StringWriter();
 
-        using (Log log = Log.Open(folder, LogLevel.Info, console, _clock, MaxBytes))
+        using (Log log = Log.Open(folder, LogLevel.Info, console, clock, MaxBytes))
         {
             log.Debug("hidden");
             log.Info("still heard");

@@ -5,13 +5,13 @@ namespace RoverRocket.Platform.Tests.Diagnostics;
 
 public sealed class LogTests
 {
-    private readonly FixedClock _clock = new();
+    private readonly FixedClock clock = new();
 
     [Fact]
     public void Lines_CarryIsoTime_FixedWidthLevel_AndMessageVerbatim()
     {
         var text = new StringWriter { NewLine = "\n" };
-        using (var log = new Log([new TextWriterLogSink(text, LogLevel.Debug)], _clock))
+        using (var log = new Log([new TextWriterLogSink(text, LogLevel.Debug)], clock))
         {
             log.Debug("one");
             log.Info("two  spaced");
@@ -36,7 +36,7 @@ public sealed class LogTests
     {
         var filtered = new MemoryLogSink(minimum);
         var everything = new MemoryLogSink(LogLevel.Debug);
-        using var log = new Log([filtered, everything], _clock);
+        using var log = new Log([filtered, everything], clock);
 
         log.Debug("d");
         log.Info("i");
@@ -50,7 +50,7 @@ public sealed class LogTests
     [Fact]
     public void FilteredLines_AllocateNothing()
     {
-        using var quiet = new Log([new MemoryLogSink(LogLevel.Warning)], _clock);
+        using var quiet = new Log([new MemoryLogSink(LogLevel.Warning)], clock);
         using var silent = new Log();
         quiet.Debug("warm up");
         silent.Info("warm up");
@@ -85,7 +85,7 @@ public sealed class LogTests
     {
         var broken = new ThrowingSink();
         var kept = new MemoryLogSink();
-        using var log = new Log([broken, kept], _clock);
+        using var log = new Log([broken, kept], clock);
 
         log.Info("first");
         log.Info("second");
@@ -100,7 +100,7 @@ public sealed class LogTests
     public void DisposedLog_DropsLines()
     {
         var kept = new MemoryLogSink();
-        var log = new Log([kept], _clock);
+        var log = new Log([kept], clock);
         log.Dispose();
 
         log.Error("after");

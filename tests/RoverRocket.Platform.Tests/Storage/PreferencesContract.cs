@@ -6,7 +6,7 @@ namespace RoverRocket.Platform.Tests.Storage;
 // Behaviour every store must share; each implementation runs it through a subclass.
 public abstract class PreferencesContract : IDisposable
 {
-    private IPreferences? _store;
+    private IPreferences? store;
 
     // Keys that have tripped stores before: quoting, parameter markers, case, whitespace, non-ASCII.
     internal static readonly string[] AwkwardKeys =
@@ -25,13 +25,13 @@ public abstract class PreferencesContract : IDisposable
         "PumpSite/North#2",
     ];
 
-    protected IPreferences Store => _store ??= CreateStore();
+    protected IPreferences Store => store ??= CreateStore();
 
     protected abstract IPreferences CreateStore();
 
     public virtual void Dispose()
     {
-        _store?.Dispose();
+        store?.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -167,13 +167,13 @@ public sealed class MemoryPreferencesContractTests : PreferencesContract
 
 public sealed class SqlitePreferencesContractTests : PreferencesContract
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
-    protected override IPreferences CreateStore() => SqlitePreferences.Open(_folder.Path);
+    protected override IPreferences CreateStore() => SqlitePreferences.Open(folder.Path);
 
     public override void Dispose()
     {
         base.Dispose();
-        _folder.Dispose();
+        folder.Dispose();
     }
 }

@@ -11,22 +11,22 @@ public sealed class SaveRecoveryTests : IDisposable
     // FixedClock.Start, as the dated names spell it.
     private const string Stamp = "20250102-030405";
 
-    private readonly TempFolder _folder = new();
-    private readonly FixedClock _clock = new();
-    private readonly MemoryLogSink _logged = new();
-    private readonly Log _log;
+    private readonly TempFolder folder = new();
+    private readonly FixedClock clock = new();
+    private readonly MemoryLogSink logged = new();
+    private readonly Log log;
 
     public SaveRecoveryTests()
     {
-        _log = new Log([_logged], _clock);
+        log = new Log([logged], clock);
     }
 
-    private string SavePath => _folder["save.db"];
+    private string SavePath => folder["save.db"];
 
     public void Dispose()
     {
-        _log.Dispose();
-        _folder.Dispose();
+        log.Dispose();
+        folder.Dispose();
     }
 
     public static TheoryData<string> UnusableSaves => new()
@@ -51,13 +51,13 @@ public sealed class SaveRecoveryTests : IDisposable
 
         using (SqlitePreferences store = Open())
         {
-            string aside = _folder[$"save.{Stamp}.broken"];
+            string aside = folder[$"save.{Stamp}.broken"];
             Assert.Equal(original, File.ReadAllBytes(aside));
             Assert.NotNull(store.Warning);
             Assert.Contains(SavePath, store.Warning);
             Assert.Contains($"save.{Stamp}.broken", store.Warning);
             Assert.DoesNotContain('\n', store.Warning);
-            LogEntry warning = Assert.Single(_logged.Entries, entry => entry.Level >= LogLevel.Warning);
+            LogEntry warning = Assert.Single(logged.Entries, entry => entry.Level >= LogLevel.Warning);
             Assert.Equal(store.Warning, warning.Message);
 
             Assert.Empty(store.Snapshot());
@@ -72,20 +72,20 @@ public sealed class SaveRecoveryTests : IDisposable
     [Fact]
     public void MovedAsideSave_TakesFreeName_AndKeepsItsSidecars()
     {
-        File.WriteAllText(_folder[$"save.{Stamp}.broken"], "older");
-        File.WriteAllText(_folder[$"save.{Stamp}-2.broken-wal"], "older journal");
+        File.WriteAllText(folder[$"save.{Stamp}.broken"], "older");
+        File.WriteAllText(folder[$"save.{Stamp}-2.broken-wal"], "older journal");
         File.WriteAllText(SavePath, "junk");
         File.WriteAllText(SavePath + "-wal", "junk journal");
         File.WriteAllText(SavePath + "-shm", "junk index");
 
         using SqlitePreferences store = Open();
 
-        string aside = _folder[$"save.{Stamp}-3.broken"];
+        string aside = folder[$"save.{Stamp}-3.broken"];
         Assert.Equal("junk", File.ReadAllText(aside));
         Assert.Equal("junk journal", File.ReadAllText(aside + "-wal"));
         Assert.Equal("junk index", File.ReadAllText(aside + "-shm"));
-        Assert.Equal("older", File.ReadAllText(_folder[$"save.{Stamp}.broken"]));
-        Assert.Equal("older journal", File.ReadAllText(_folder[$"save.{Stamp}-2.broken-wal"]));
+        Assert.Equal("older", File.ReadAllText(folder[$"save.{Stamp}.broken"]));
+        Assert.Equal("older journal", File.ReadAllText(folder[$"save.{Stamp}-2.broken-wal"]));
         Assert.Contains($"save.{Stamp}-3.broken", store.Warning);
     }
 
@@ -93,7 +93,7 @@ public sealed class SaveRecoveryTests : IDisposable
     [Fact]
     public void ForeignSaveWithLiveJournal_IsMovedAsideUntouched()
     {
-        string live = _folder.Sub("live");
+        string live = folder.Sub("live");
         using (var other = new SqliteConnection($"Data Source={Path.Combine(live, "save.db")};Pooling=False"))
         {
             other.Open();
@@ -108,7 +108,7 @@ public sealed class SaveRecoveryTests : IDisposable
 
         using SqlitePreferences store = Open();
 
-        string aside = _folder[$"save.{Stamp}.broken"];
+        string aside = folder[$"save.{Stamp}.broken"];
         Assert.Equal(main, File.ReadAllBytes(aside));
         Assert.Equal(journal, File.ReadAllBytes(aside + "-wal"));
         Assert.Contains("another program", store.Warning);
@@ -117,7 +117,7 @@ public sealed class SaveRecoveryTests : IDisposable
     [Fact]
     public void JournalWithoutItsSave_IsMovedAside_NotReplayed()
     {
-        string live = _folder.Sub("live");
+        string live = folder.Sub("live");
         using (SqlitePreferences store = SqlitePreferences.Open(live))
         {
             store.SetInt("old", 1);
@@ -128,8 +128,8 @@ public sealed class SaveRecoveryTests : IDisposable
 
         Assert.Empty(orphaned.Snapshot());
         Assert.NotNull(orphaned.Warning);
-        Assert.True(File.Exists(_folder[$"save.{Stamp}.broken-wal"]));
-        Assert.False(File.Exists(_folder[$"save.{Stamp}.broken"]));
+        Assert.True(File.Exists(folder[$"save.{Stamp}.broken-wal"]));
+        Assert.False(File.Exists(folder[$"save.{Stamp}.broken"]));
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class SaveRecoveryTests : IDisposable
             store.SetInt("k", 3);
         }
 
-        Assert.Single(Directory.GetFiles(_folder.Path));
+        Assert.Single(Directory.GetFiles(folder.Path));
         using SqlitePreferences reopened = Open();
         Assert.Equal(3, reopened.GetInt("k"));
     }
@@ -159,8 +159,8 @@ public sealed class SaveRecoveryTests : IDisposable
             string second = store.Reset();
             store.SetInt("after", 3);
 
-            Assert.Equal(_folder[$"save.{Stamp}.reset"], first);
-            Assert.Equal(_folder[$"save.{Stamp}-2.reset"], second);
+            Assert.Equal(folder[$"save.{Stamp}.reset"], first);
+            Assert.Equal(folder[$"save.{Stamp}-2.reset"], second);
             Assert.False(store.HasKey("run"));
             Assert.Equal(1, ReadAside(first)["run"]);
             Assert.Equal(2, ReadAside(second)["run"]);
@@ -168,15 +168,15 @@ public sealed class SaveRecoveryTests : IDisposable
 
         using SqlitePreferences reopened = Open();
         Assert.Equal(new Dictionary<string, int> { ["after"] = 3 }, reopened.Snapshot());
-        Assert.Equal(2, _logged.Entries.Count(entry => entry.Level == LogLevel.Info && entry.Message.Contains(".reset")));
+        Assert.Equal(2, logged.Entries.Count(entry => entry.Level == LogLevel.Info && entry.Message.Contains(".reset")));
     }
 
-    private SqlitePreferences Open() => SqlitePreferences.Open(_folder.Path, _log, _clock);
+    private SqlitePreferences Open() => SqlitePreferences.Open(folder.Path, log, clock);
 
     // Opens a moved-aside copy the way the game would, in a folder of its own.
     private IReadOnlyDictionary<string, int> ReadAside(string path)
     {
-        string folder = _folder.Sub($"read-{Path.GetFileName(path)}");
+        string folder = this.folder.Sub($"read-{Path.GetFileName(path)}");
         File.Copy(path, Path.Combine(folder, "save.db"));
         using SqlitePreferences copy = SqlitePreferences.Open(folder);
         Assert.Null(copy.Warning);
@@ -205,7 +205,7 @@ public sealed class SaveRecoveryTests : IDisposable
                 Database("CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);");
                 break;
             case "newer format":
-                using (SqlitePreferences store = SqlitePreferences.Open(_folder.Path))
+                using (SqlitePreferences store = SqlitePreferences.Open(folder.Path))
                 {
                     store.SetInt("from the future", 1);
                 }
@@ -218,7 +218,7 @@ public sealed class SaveRecoveryTests : IDisposable
                 Database($"PRAGMA application_id = {SaveFormat.ApplicationId}; PRAGMA user_version = 1; CREATE TABLE prefs (name TEXT, amount TEXT);");
                 break;
             case "damaged page":
-                using (SqlitePreferences store = SqlitePreferences.Open(_folder.Path))
+                using (SqlitePreferences store = SqlitePreferences.Open(folder.Path))
                 {
                     for (int index = 0; index < 2000; index++)
                     {

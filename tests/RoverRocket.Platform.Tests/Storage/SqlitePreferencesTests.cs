@@ -6,14 +6,14 @@ namespace RoverRocket.Platform.Tests.Storage;
 
 public sealed class SqlitePreferencesTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Values_SurviveReopen()
     {
-        using (SqlitePreferences first = SqlitePreferences.Open(_folder.Path))
+        using (SqlitePreferences first = SqlitePreferences.Open(folder.Path))
         {
             for (int index = 0; index < PreferencesContract.AwkwardKeys.Length; index++)
             {
@@ -22,7 +22,7 @@ public sealed class SqlitePreferencesTests : IDisposable
             first.SetInt("pad", int.MinValue);
         }
 
-        using SqlitePreferences second = SqlitePreferences.Open(_folder.Path);
+        using SqlitePreferences second = SqlitePreferences.Open(folder.Path);
 
         Assert.Null(second.Warning);
         Assert.Equal(PreferencesContract.AwkwardKeys.Length, second.Snapshot().Count);
@@ -38,8 +38,8 @@ public sealed class SqlitePreferencesTests : IDisposable
     public void KilledProcess_LosesNoCompletedWrite(bool shmSurvives)
     {
         const int Count = 300;
-        string copy = _folder.Sub("after-kill");
-        var store = SqlitePreferences.Open(_folder.Sub("live"));
+        string copy = folder.Sub("after-kill");
+        var store = SqlitePreferences.Open(folder.Sub("live"));
         for (int index = 0; index < Count; index++)
         {
             store.SetInt($"key {index}", index);
@@ -67,46 +67,46 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Fact]
     public void ReadFile_OfALiveSave_SeesEveryCommit_AndChangesNoFile()
     {
-        using SqlitePreferences store = SqlitePreferences.Open(_folder.Path);
-        Assert.Empty(SqlitePreferences.ReadFile(_folder.Path));
+        using SqlitePreferences store = SqlitePreferences.Open(folder.Path);
+        Assert.Empty(SqlitePreferences.ReadFile(folder.Path));
         store.SetInt("gems", 5);
         store.SetInt("level", 2);
         store.SetInt("gems", 7);
         byte[] main = File.ReadAllBytes(store.FilePath);
         long journal = new FileInfo(store.FilePath + "-wal").Length;
 
-        var read = SqlitePreferences.ReadFile(_folder.Path);
+        var read = SqlitePreferences.ReadFile(folder.Path);
 
         Assert.Equal(store.Snapshot(), read);
         Assert.Equal(main, File.ReadAllBytes(store.FilePath));
         Assert.Equal(journal, new FileInfo(store.FilePath + "-wal").Length);
         store.SetInt("level", 3);
-        Assert.Equal(3, SqlitePreferences.ReadFile(_folder.Path)["level"]);
+        Assert.Equal(3, SqlitePreferences.ReadFile(folder.Path)["level"]);
     }
 
     [Fact]
     public void ReadFile_OfAnUnusableSave_ThrowsAndLeavesItInPlace()
     {
-        File.WriteAllText(_folder["save.db"], "not a database at all");
+        File.WriteAllText(folder["save.db"], "not a database at all");
 
-        var e = Assert.Throws<StorageException>(() => SqlitePreferences.ReadFile(_folder.Path));
+        var e = Assert.Throws<StorageException>(() => SqlitePreferences.ReadFile(folder.Path));
 
         Assert.Contains("not a database file", e.Message);
-        Assert.Equal("not a database at all", File.ReadAllText(_folder["save.db"]));
-        Assert.Single(Directory.GetFiles(_folder.Path));
+        Assert.Equal("not a database at all", File.ReadAllText(folder["save.db"]));
+        Assert.Single(Directory.GetFiles(folder.Path));
     }
 
     [Fact]
     public void File_CarriesOurSchema_AndInjectionShapedKeyAsData()
     {
         const string Hostile = "x'); DROP TABLE prefs;--";
-        using (SqlitePreferences store = SqlitePreferences.Open(_folder.Path))
+        using (SqlitePreferences store = SqlitePreferences.Open(folder.Path))
         {
             store.SetInt(Hostile, 7);
             store.SetInt("plain", 8);
         }
 
-        using var connection = new SqliteConnection($"Data Source={_folder["save.db"]};Mode=ReadOnly;Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={folder["save.db"]};Mode=ReadOnly;Pooling=False");
         connection.Open();
         Assert.Equal((long)SaveFormat.ApplicationId, Scalar(connection, "PRAGMA application_id;"));
         Assert.Equal(1L, Scalar(connection, "PRAGMA user_version;"));
@@ -118,7 +118,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Fact]
     public void Close_ReleasesTheFile()
     {
-        string live = _folder.Sub("live");
+        string live = folder.Sub("live");
         using (SqlitePreferences store = SqlitePreferences.Open(live))
         {
             store.SetInt("k", 5);
@@ -127,7 +127,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         // A connection left in a pool would keep its journal files.
         Assert.False(File.Exists(Path.Combine(live, "save.db-wal")));
         Assert.False(File.Exists(Path.Combine(live, "save.db-shm")));
-        string moved = _folder["moved"];
+        string moved = folder["moved"];
         Directory.Move(live, moved);
         using SqlitePreferences reopened = SqlitePreferences.Open(moved);
         Assert.Equal(5, reopened.GetInt("k"));

@@ -6,17 +6,17 @@ namespace RoverRocket.Platform.Tests.Storage;
 // Root ignores permission bits, so these use paths no one can create.
 public sealed class StorageFolderTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData("file.txt/sub")]
     [InlineData("file.txt")]
     public void UncreatableFolder_ThrowsStorageException_NamingFolderAndFix(string relative)
     {
-        File.WriteAllText(_folder["file.txt"], "a regular file");
-        string folder = Path.Combine(_folder.Path, relative);
+        File.WriteAllText(this.folder["file.txt"], "a regular file");
+        string folder = Path.Combine(this.folder.Path, relative);
 
         StorageException error = Assert.Throws<StorageException>(() => SqlitePreferences.Open(folder));
 
@@ -28,11 +28,11 @@ public sealed class StorageFolderTests : IDisposable
     [Fact]
     public void SaveFileThatIsAFolder_ThrowsStorageException_AndMovesNothing()
     {
-        Directory.CreateDirectory(_folder["save.db"]);
+        Directory.CreateDirectory(folder["save.db"]);
 
-        StorageException error = Assert.Throws<StorageException>(() => SqlitePreferences.Open(_folder.Path));
+        StorageException error = Assert.Throws<StorageException>(() => SqlitePreferences.Open(folder.Path));
 
-        Assert.Contains(_folder["save.db"], error.Message);
-        Assert.Equal([_folder["save.db"]], Directory.GetFileSystemEntries(_folder.Path));
+        Assert.Contains(folder["save.db"], error.Message);
+        Assert.Equal([folder["save.db"]], Directory.GetFileSystemEntries(folder.Path));
     }
 }
