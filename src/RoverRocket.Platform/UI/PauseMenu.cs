@@ -72,6 +72,8 @@ public sealed class PauseMenu : IPointerRouter
     private const float StickPush = 0.5f;
     private const float StickRest = 0.3f;
 
+    private static readonly ulong FunctionKeys = FunctionKeyMask();
+
     private static readonly Vector4 Orange = Rgb(245, 124, 31);
     private static readonly Vector4 Blue = Rgb(60, 120, 220);
 
@@ -98,6 +100,8 @@ public sealed class PauseMenu : IPointerRouter
     private Vector2? tap;
     private Vector2 lastPointer;
     private int stickStep;
+    private InputFrame keptKeys;
+    private bool keysKept;
     private string volumeText = "";
 
     /// <summary>Takes the pointer from the user interface registered so far and sets the settings' volume on the sound device.</summary>
@@ -123,7 +127,10 @@ public sealed class PauseMenu : IPointerRouter
 
     private Item[] Items => ConfirmingReset ? ConfirmItems : MainItems;
 
-    /// <summary>Taps go to the menu while it is open, to the game's user interface otherwise.</summary>
+    /// <summary>
+    /// Taps go to the menu while it is open, to the game's user interface otherwise. Keys too, but for the window's
+    /// function keys: a Space that chooses must not also jump when the game's time runs again.
+    /// </summary>
     public void Route(Engine engine, InputState input)
     {
         if (!IsOpen)
@@ -135,6 +142,9 @@ public sealed class PauseMenu : IPointerRouter
         {
             tap = input.PointerPosition;
         }
+        keptKeys = input.Frame;
+        keysKept = true;
+        input.HideKeys(~FunctionKeys);
     }
 
     /// <summary>
@@ -145,6 +155,8 @@ public sealed class PauseMenu : IPointerRouter
     public void Step(Engine engine, bool focused)
     {
         var input = InputState.Of(engine);
+        var keys = keysKept ? keptKeys : input.Frame;
+        keysKept = false;
         bool lostFocus = wasFocused && !focused;
         wasFocused = focused;
         var chosen = tap;
@@ -157,13 +169,13 @@ public sealed class PauseMenu : IPointerRouter
         stickStep = stick;
         if (!IsOpen)
         {
-            if (input.WasKeyPressed(InputKey.Escape) || input.WasKeyPressed(InputKey.PadStart) || lostFocus)
+            if (Pressed(keys, InputKey.Escape) || Pressed(keys, InputKey.PadStart) || lostFocus)
             {
                 Open(engine);
             }
             return;
         }
-        if (input.WasKeyPressed(InputKey.Escape) || input.WasKeyPressed(InputKey.PadB) || input.WasKeyPressed(InputKey.PadStart))
+        if (Pressed(keys, InputKey.Escape) || Pressed(keys, InputKey.PadB) || Pressed(keys, InputKey.PadStart))
         {
             Back(engine);
             return;
@@ -184,17 +196,17 @@ public sealed class PauseMenu : IPointerRouter
         {
             FocusIndex = hover;
         }
-        bool shift = input.IsKeyHeld(InputKey.LeftShift) || input.IsKeyHeld(InputKey.RightShift);
-        bool tab = input.WasKeyPressed(InputKey.Tab);
-        if (input.WasKeyPressed(InputKey.Up) || input.WasKeyPressed(InputKey.PadUp) || (stickMoved && stick > 0) || (tab && shift))
+        bool shift = Held(keys, InputKey.LeftShift) || Held(keys, InputKey.RightShift);
+        bool tab = Pressed(keys, InputKey.Tab);
+        if (Pressed(keys, InputKey.Up) || Pressed(keys, InputKey.PadUp) || (stickMoved && stick > 0) || (tab && shift))
         {
             MoveFocus(-1);
         }
-        if (input.WasKeyPressed(InputKey.Down) || input.WasKeyPressed(InputKey.PadDown) || (stickMoved && stick < 0) || (tab && !shift))
+        if (Pressed(keys, InputKey.Down) || Pressed(keys, InputKey.PadDown) || (stickMoved && stick < 0) || (tab && !shift))
         {
             MoveFocus(1);
         }
-        if (input.WasKeyPressed(InputKey.Enter) || input.WasKeyPressed(InputKey.Space) || input.WasKeyPressed(InputKey.PadA))
+        if (Pressed(keys, InputKey.Enter) || Pressed(keys, InputKey.Space) || Pressed(keys, InputKey.PadA))
         {
             Choose(engine, Items[FocusIndex].Choice);
         }
@@ -247,6 +259,20 @@ public sealed class PauseMenu : IPointerRouter
             }
         }
         return -1;
+    }
+
+    private static bool Pressed(in InputFrame keys, InputKey key) => (keys.KeysPressed & InputKeys.Bit(key)) != 0;
+
+    private static bool Held(in InputFrame keys, InputKey key) => (keys.KeysHeld & InputKeys.Bit(key)) != 0;
+
+    private static ulong FunctionKeyMask()
+    {
+        ulong mask = 0;
+        for (var key = InputKey.F1; key <= InputKey.F12; key++)
+        {
+            mask |= InputKeys.Bit(key);
+        }
+        return mask;
     }
 
     private void MoveFocus(int step) => FocusIndex = (FocusIndex + step + Items.Length) % Items.Length;

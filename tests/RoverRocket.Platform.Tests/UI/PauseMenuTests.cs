@@ -117,6 +117,16 @@ public sealed class PauseMenuTests
             World.Run(1);
         }
 
+        /// <summary>Keys go down together and stay held for a frame.</summary>
+        public void Hold(params InputKey[] keys)
+        {
+            foreach (var key in keys)
+            {
+                input.Add(InputEventKind.KeyDown, key: key);
+            }
+            World.Run(1);
+        }
+
         /// <summary>The stick pushed to <paramref name="vertical"/> for a frame, then left at rest for a frame.</summary>
         public void Flick(float vertical)
         {
@@ -259,6 +269,25 @@ public sealed class PauseMenuTests
         rig.Press(InputKey.PadStart);
         Assert.False(rig.Menu.IsOpen);
         Assert.Equal(0.5f, rig.World.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void WhileOpen_TheGameSeesNoKeysButTheWindowsOwn_SoChoosingWithSpaceNeverJumps()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        var state = rig.World.Input;
+        rig.Press(InputKey.Escape);
+
+        rig.Hold(InputKey.Right, InputKey.Space, InputKey.F3);
+        Assert.Equal((false, false, 0f), (state.IsKeyHeld(InputKey.Space), state.IsKeyHeld(InputKey.Right), state.Horizontal));
+        Assert.True(state.IsKeyHeld(InputKey.F3));
+        Assert.False(rig.Menu.IsOpen);
+
+        // Closed by that Space on Resume, the menu hands the keys still held back to the game.
+        rig.World.Run(1);
+        Assert.Equal((true, true, 1f), (state.IsKeyHeld(InputKey.Space), state.IsKeyHeld(InputKey.Right), state.Horizontal));
+        Assert.False(state.WasKeyPressed(InputKey.Space));
     }
 
     [Fact]
