@@ -296,16 +296,25 @@ public sealed class PauseMenu : IPointerRouter
         float shortSide = MathF.Min(w, h);
         float margin = MarginShare * shortSide;
         float cardWidth = ColumnWidth + 2f * Padding;
-        float cardHeight = ColumnHeight() + 2f * Padding;
+        // Fitted for the taller page, so buttons keep their size when the reset question shows.
+        float cardHeight = MathF.Max(ColumnHeight(false), ColumnHeight(true)) + 2f * Padding;
         float scale = MathF.Min(shortSide / ReferenceShortSide, MathF.Min((w - 2f * margin) / cardWidth, (h - 2f * margin) / cardHeight));
         scale = MathF.Max(scale, 0.01f);
         var origin = new Vector2(w - ColumnWidth * scale, h - ColumnHeight() * scale) * 0.5f;
         return new Placement(scale, origin);
     }
 
-    private float ButtonsTop() => ConfirmingReset ? TitlePixels + NoteGap + NotePixels + TitleGap : TitlePixels + TitleGap;
+    private float ButtonsTop() => ButtonsTop(ConfirmingReset);
 
-    private float ColumnHeight() => ButtonsTop() + Items.Length * ButtonHeight + (Items.Length - 1) * ButtonGap;
+    private float ColumnHeight() => ColumnHeight(ConfirmingReset);
+
+    private static float ButtonsTop(bool confirming) => confirming ? TitlePixels + NoteGap + NotePixels + TitleGap : TitlePixels + TitleGap;
+
+    private static float ColumnHeight(bool confirming)
+    {
+        int count = (confirming ? ConfirmItems : MainItems).Length;
+        return ButtonsTop(confirming) + count * ButtonHeight + (count - 1) * ButtonGap;
+    }
 
     private static PauseMenuText Text(string text, Placement f, float top, float pixels) =>
         new(text, f.Origin + new Vector2(ColumnWidth * 0.5f, top + pixels * 0.5f) * f.Scale, pixels * f.Scale);

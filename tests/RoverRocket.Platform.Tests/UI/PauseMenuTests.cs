@@ -349,6 +349,7 @@ public sealed class PauseMenuTests
         var screen = rig.Screen;
         float shortSide = Math.Min(width, height);
         rig.Press(InputKey.Escape);
+        var mainButton = rig.Menu.Button(0, screen).Screen.Size;
         foreach (bool confirming in new[] { false, true })
         {
             if (confirming)
@@ -376,6 +377,7 @@ public sealed class PauseMenuTests
                 Assert.True(r.X >= panel.X && r.Right <= panel.Right, $"{page}: button {i} {r} sticks out of the card {panel}");
                 Assert.True(r.Height >= 0.1f * shortSide, $"{page}: button {i} {r} is too small to read");
                 Assert.True(Math.Abs(r.Center.X - width / 2f) < 1f, $"{page}: button {i} {r} is off centre");
+                Assert.True(Vector2.Distance(r.Size, mainButton) < 0.01f, $"{page}: button {i} {r} is not the size of the main page's {mainButton}");
                 bands.Add(($"button {i}", r.Y, r.Bottom));
             }
             Assert.True(bands[0].Top >= panel.Y && bands[^1].Bottom <= panel.Bottom, $"{page}: the column runs out of the card {panel}");
