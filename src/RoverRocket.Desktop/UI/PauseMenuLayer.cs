@@ -11,7 +11,7 @@ namespace RoverRocket.Desktop.UI;
 /// </summary>
 public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
 {
-    private static readonly Color Backdrop = new(10, 6, 14, 170);
+    private static readonly Color Backdrop = new(10, 6, 14, 200);
     private static readonly Color Card = new(28, 22, 36, 250);
     private static readonly Color FocusRing = new(255, 236, 170, 255);
 
