@@ -28,7 +28,8 @@ public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, 
 
 /// <summary>
 /// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, volume, fullscreen, reset
-/// progress behind a confirmation, quit. While it is open the game's time stands still and taps reach only the menu.
+/// progress behind a confirmation, quit. While it is open the game's time stands still, and taps and keys (but the
+/// function keys) reach only the menu.
 /// Every choice is reachable by pointer, keys (arrows or Tab and Shift+Tab move, Enter or Space chooses, Escape goes
 /// back) and pad (D-pad or left stick moves, A chooses, B or Start goes back). The host calls <see cref="Step"/> once a
 /// frame before drawing; a backend draws it from <see cref="Panel"/>, <see cref="Title"/>, <see cref="Note"/> and
