@@ -6,12 +6,24 @@ using RoverRocket.Platform.Loop;
 namespace RoverRocket.Desktop.Input;
 
 /// <summary>
-/// Reads the mouse (touch arrives as the mouse), the keyboard and the first gamepad's left stick into the input state.
-/// The pointer is passed on in viewport units of the window, so the host must keep the engine's screen size equal to
-/// the window's size.
+/// Reads the mouse (touch arrives as the mouse), the keyboard and the first gamepad's buttons (as the Pad keys) and left
+/// stick into the input state. The pointer is passed on in viewport units of the window, so the host must keep the
+/// engine's screen size equal to the window's size.
 /// </summary>
 public sealed class RaylibInputSampler : InputSampler
 {
+    // Face buttons go by place, not by the letter printed on them. Declared before the key map, which skips these.
+    private static readonly (InputKey Key, GamepadButton Raylib)[] PadMap =
+    [
+        (InputKey.PadUp, GamepadButton.LeftFaceUp),
+        (InputKey.PadDown, GamepadButton.LeftFaceDown),
+        (InputKey.PadLeft, GamepadButton.LeftFaceLeft),
+        (InputKey.PadRight, GamepadButton.LeftFaceRight),
+        (InputKey.PadA, GamepadButton.RightFaceDown),
+        (InputKey.PadB, GamepadButton.RightFaceRight),
+        (InputKey.PadStart, GamepadButton.MiddleRight),
+    ];
+
     private static readonly (InputKey Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     /// <summary>Stick tilt below this counts as none; pads rarely rest at exactly zero.</summary>
@@ -47,14 +59,28 @@ public sealed class RaylibInputSampler : InputSampler
                 released |= bit;
             }
         }
-        frame.KeysHeld = held;
-        frame.KeysPressed = pressed;
-        frame.KeysReleased = released;
 
         float x = 0f;
         float y = 0f;
         if (Raylib.IsGamepadAvailable(0))
         {
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                ulong bit = InputKeys.Bit(PadMap[i].Key);
+                var b = PadMap[i].Raylib;
+                if (Raylib.IsGamepadButtonDown(0, b))
+                {
+                    held |= bit;
+                }
+                if (Raylib.IsGamepadButtonPressed(0, b))
+                {
+                    pressed |= bit;
+                }
+                if (Raylib.IsGamepadButtonReleased(0, b))
+                {
+                    released |= bit;
+                }
+            }
             x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             // Pads report down as positive; the game's vertical is up.
             y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
@@ -64,17 +90,23 @@ public sealed class RaylibInputSampler : InputSampler
                 y = 0f;
             }
         }
+        frame.KeysHeld = held;
+        frame.KeysPressed = pressed;
+        frame.KeysReleased = released;
         frame.StickHorizontal = x;
         frame.StickVertical = y;
     }
 
     private static (InputKey, KeyboardKey)[] BuildKeyMap()
     {
-        var keys = InputKeys.Values;
-        var map = new (InputKey, KeyboardKey)[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
+        var map = new List<(InputKey, KeyboardKey)>();
+        foreach (var key in InputKeys.Values)
         {
-            map[i] = (keys[i], keys[i] switch
+            if (Array.Exists(PadMap, p => p.Key == key))
+            {
+                continue;
+            }
+            map.Add((key, key switch
             {
                 InputKey.R => KeyboardKey.R,
                 InputKey.Space => KeyboardKey.Space,
@@ -90,10 +122,11 @@ public sealed class RaylibInputSampler : InputSampler
                 InputKey.Escape => KeyboardKey.Escape,
                 InputKey.Enter => KeyboardKey.Enter,
                 InputKey.Tab => KeyboardKey.Tab,
-                >= InputKey.F1 and <= InputKey.F12 => KeyboardKey.F1 + (keys[i] - InputKey.F1),
-                _ => throw new InvalidOperationException($"Input key {keys[i]} has no keyboard key; add it to the map."),
-            });
+                InputKey.RightShift => KeyboardKey.RightShift,
+                >= InputKey.F1 and <= InputKey.F12 => KeyboardKey.F1 + (key - InputKey.F1),
+                _ => throw new InvalidOperationException($"Input key {key} has neither a keyboard key nor a pad button; add it to a map."),
+            }));
         }
-        return map;
+        return map.ToArray();
     }
 }

@@ -5,10 +5,18 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Desktop.UI;
 
-/// <summary>Draws the pause menu over the frame while it is open: a dim backdrop, the title, the note and the buttons. Draws only.</summary>
+/// <summary>
+/// Draws the pause menu over the frame while it is open: a dim backdrop, a card, the title, the note and the buttons,
+/// the focused one outlined. Draws only.
+/// </summary>
 public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
 {
-    private static readonly Color Backdrop = new(10, 6, 14, 170);
+    private static readonly Color Backdrop = new(10, 6, 14, 200);
+    private static readonly Color Card = new(28, 22, 36, 250);
+    private static readonly Color FocusRing = new(255, 236, 170, 255);
+
+    /// <summary>The focus ring's colour, for tests that look for it in the frame.</summary>
+    public static Color FocusColor => FocusRing;
 
     public void Draw(Engine engine)
     {
@@ -18,27 +26,45 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
         }
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Backdrop);
         var screen = engine.Screen;
-        Label(menu.Title(screen));
+        var panel = menu.Panel(screen);
+        Raylib.DrawRectangleRounded(Rl(panel), 0.08f, 8, Card);
+        // Texts never run past the card's inner edge, whatever the font's widths.
+        float maxWidth = panel.Width * 0.9f;
+        Label(menu.Title(screen), maxWidth);
         if (menu.Note(screen) is { } note)
         {
-            Label(note);
+            Label(note, maxWidth);
         }
         for (int i = 0; i < menu.ButtonCount; i++)
         {
             var button = menu.Button(i, screen);
             var r = button.Screen;
             var c = button.Color;
-            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), 0.35f, 8, new Color(Byte(c.X), Byte(c.Y), Byte(c.Z), Byte(c.W)));
-            Label(button.Label);
+            if (button.Focused)
+            {
+                // Outside the button, so its colour still tells which choice it is.
+                float ring = MathF.Max(2f, r.Height * 0.06f);
+                var outer = new Rect(r.X - ring * 1.5f, r.Y - ring * 1.5f, r.Width + ring * 3f, r.Height + ring * 3f);
+                Raylib.DrawRectangleRoundedLinesEx(Rl(outer), 0.4f, 8, ring, FocusRing);
+            }
+            Raylib.DrawRectangleRounded(Rl(r), 0.35f, 8, new Color(Byte(c.X), Byte(c.Y), Byte(c.Z), Byte(c.W)));
+            Label(button.Label, r.Width * 0.92f);
         }
     }
 
-    private void Label(in PauseMenuText text)
+    private void Label(in PauseMenuText text, float maxWidth)
     {
         float px = MathF.Max(10f, text.Pixels);
         var extent = Raylib.MeasureTextEx(font, text.Text, px, 0f);
+        if (extent.X > maxWidth && extent.X > 0f)
+        {
+            px = MathF.Max(10f, px * maxWidth / extent.X);
+            extent = Raylib.MeasureTextEx(font, text.Text, px, 0f);
+        }
         Raylib.DrawTextEx(font, text.Text, text.Centre - extent / 2f, px, 0f, Color.RayWhite);
     }
+
+    private static Rectangle Rl(in Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

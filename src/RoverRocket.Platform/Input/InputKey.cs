@@ -1,6 +1,9 @@
 namespace RoverRocket.Platform.Input;
 
-/// <summary>The keys the game reads. Each is one bit of <see cref="InputFrame"/>'s key masks, so at most 64.</summary>
+/// <summary>
+/// The keys and first gamepad's buttons the game reads. Each is one bit of <see cref="InputFrame"/>'s key masks, so at
+/// most 64; new ones go at the end so recorded masks keep their meaning.
+/// </summary>
 public enum InputKey
 {
     R,
@@ -29,6 +32,20 @@ public enum InputKey
     F10,
     F11,
     F12,
+    RightShift,
+
+    /// <summary>Gamepad D-pad.</summary>
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
+
+    /// <summary>Gamepad bottom face button (A on most pads).</summary>
+    PadA,
+
+    /// <summary>Gamepad right face button (B on most pads).</summary>
+    PadB,
+    PadStart,
 }
 
 /// <summary>Key names as scripts spell them, and bit masks.</summary>

@@ -81,6 +81,27 @@ public sealed class InputState
             PressStartedOnUi = false;
         }
         PointerOverUi = false;
+        Steer();
+        TouchJoystickActive = false;
+    }
+
+    /// <summary>
+    /// Takes the keys in <paramref name="mask"/> out of this frame, as if none were held, pressed or released: for a
+    /// menu over the game that keeps them to itself.
+    /// </summary>
+    internal void HideKeys(ulong mask)
+    {
+        frame.KeysHeld &= ~mask;
+        frame.KeysPressed &= ~mask;
+        frame.KeysReleased &= ~mask;
+        if (!TouchJoystickActive)
+        {
+            Steer();
+        }
+    }
+
+    private void Steer()
+    {
         keyHorizontal = Axis(InputKey.D, InputKey.Right) - Axis(InputKey.A, InputKey.Left);
         keyVertical = Axis(InputKey.W, InputKey.Up) - Axis(InputKey.S, InputKey.Down);
         var v = new Vector2(keyHorizontal + frame.StickHorizontal, keyVertical + frame.StickVertical);
@@ -92,7 +113,6 @@ public sealed class InputState
         }
         Horizontal = v.X;
         Vertical = v.Y;
-        TouchJoystickActive = false;
     }
 
     /// <summary>The on-screen joystick replaces the device values for this frame.</summary>

@@ -20,13 +20,19 @@ public sealed class PauseMenuActions
 /// <summary>A text of the open menu: its centre and height in window pixels.</summary>
 public readonly record struct PauseMenuText(string Text, Vector2 Centre, float Pixels);
 
-/// <summary>A button of the open menu: its label, where it sits in window pixels, its colour (RGBA 0..1).</summary>
-public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, Vector4 Color);
+/// <summary>
+/// A button of the open menu: its label, where it sits in window pixels, its colour (RGBA 0..1), and whether keys and
+/// pads act on it now.
+/// </summary>
+public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, Vector4 Color, bool Focused);
 
 /// <summary>
-/// The pause menu on Escape (and when the window loses focus): resume, volume, fullscreen, reset progress behind a
-/// confirmation, quit. While it is open the game's time stands still and taps reach only the menu. The host calls
-/// <see cref="Step"/> once a frame before drawing; a backend draws it from <see cref="Title"/>, <see cref="Note"/> and
+/// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, volume, fullscreen, reset
+/// progress behind a confirmation, quit. While it is open the game's time stands still, and taps and keys (but the
+/// function keys) reach only the menu.
+/// Every choice is reachable by pointer, keys (arrows or Tab and Shift+Tab move, Enter or Space chooses, Escape goes
+/// back) and pad (D-pad or left stick moves, A chooses, B or Start goes back). The host calls <see cref="Step"/> once a
+/// frame before drawing; a backend draws it from <see cref="Panel"/>, <see cref="Title"/>, <see cref="Note"/> and
 /// <see cref="Button"/>, and only draws.
 /// </summary>
 public sealed class PauseMenu : IPointerRouter
@@ -42,26 +48,49 @@ public sealed class PauseMenu : IPointerRouter
         KeepProgress,
     }
 
-    private readonly record struct Item(Choice Choice, float OffsetY, Vector4 Color);
+    private readonly record struct Item(Choice Choice, Vector4 Color);
 
-    private static readonly Vector2 ButtonSize = new(340f, 86f);
+    /// <summary>Where the page's parts sit: pixels per layout unit and the column's top left corner in pixels.</summary>
+    private readonly record struct Placement(float Scale, Vector2 Origin);
+
+    // Layout units are pixels when the window's shorter side is 576.
+    private const float ReferenceShortSide = 576f;
+    private const float ColumnWidth = 440f;
+    private const float ButtonWidth = 340f;
+    private const float ButtonHeight = 86f;
+    private const float ButtonGap = 24f;
+    private const float TitlePixels = 56f;
+    private const float NotePixels = 26f;
+    private const float LabelPixels = 36f;
+    private const float TitleGap = 40f;
+    private const float NoteGap = 28f;
+    private const float Padding = 40f;
+
+    // Kept clear at the window's edges, as a share of its shorter side.
+    private const float MarginShare = 0.06f;
+
+    // A stick counts as pushed past the first, and as back at rest below the second, so a wobble moves once.
+    private const float StickPush = 0.5f;
+    private const float StickRest = 0.3f;
+
+    private static readonly ulong FunctionKeys = FunctionKeyMask();
+
     private static readonly Vector4 Orange = Rgb(245, 124, 31);
     private static readonly Vector4 Blue = Rgb(60, 120, 220);
 
-    // Offsets from the screen's centre in reference pixels, top to bottom.
     private static readonly Item[] MainItems =
     [
-        new(Choice.Resume, -150f, Orange),
-        new(Choice.Volume, -40f, Blue),
-        new(Choice.Fullscreen, 70f, Blue),
-        new(Choice.Reset, 180f, Rgb(120, 80, 80)),
-        new(Choice.Quit, 290f, Rgb(70, 70, 80)),
+        new(Choice.Resume, Orange),
+        new(Choice.Volume, Blue),
+        new(Choice.Fullscreen, Blue),
+        new(Choice.Reset, Rgb(120, 80, 80)),
+        new(Choice.Quit, Rgb(70, 70, 80)),
     ];
 
     private static readonly Item[] ConfirmItems =
     [
-        new(Choice.ConfirmReset, -60f, Rgb(200, 60, 50)),
-        new(Choice.KeepProgress, 60f, Blue),
+        new(Choice.ConfirmReset, Rgb(200, 60, 50)),
+        new(Choice.KeepProgress, Blue),
     ];
 
     private readonly IPointerRouter? gameRouter;
@@ -70,6 +99,10 @@ public sealed class PauseMenu : IPointerRouter
     private float timeScaleBefore = 1f;
     private bool wasFocused = true;
     private Vector2? tap;
+    private Vector2 lastPointer;
+    private int stickStep;
+    private InputFrame keptKeys;
+    private bool keysKept;
     private string volumeText = "";
 
     /// <summary>Takes the pointer from the user interface registered so far and sets the settings' volume on the sound device.</summary>
@@ -90,9 +123,15 @@ public sealed class PauseMenu : IPointerRouter
     /// <summary>Buttons of the page showing.</summary>
     public int ButtonCount => Items.Length;
 
+    /// <summary>The button keys and pads act on, an index into the page showing; the pointer moves it too.</summary>
+    public int FocusIndex { get; private set; }
+
     private Item[] Items => ConfirmingReset ? ConfirmItems : MainItems;
 
-    /// <summary>Taps go to the menu while it is open, to the game's user interface otherwise.</summary>
+    /// <summary>
+    /// Taps go to the menu while it is open, to the game's user interface otherwise. Keys too, but for the window's
+    /// function keys: a Space that chooses must not also jump when the game's time runs again.
+    /// </summary>
     public void Route(Engine engine, InputState input)
     {
         if (!IsOpen)
@@ -104,49 +143,89 @@ public sealed class PauseMenu : IPointerRouter
         {
             tap = input.PointerPosition;
         }
+        keptKeys = input.Frame;
+        keysKept = true;
+        input.HideKeys(~FunctionKeys);
     }
 
     /// <summary>
-    /// The menu's frame, run by the host before drawing: Escape (or losing <paramref name="focused"/>) opens or closes it,
-    /// and this frame's tap chooses. Choices may change the time scale, the settings and the scene.
+    /// The menu's frame, run by the host before drawing: Escape or Start (or losing <paramref name="focused"/>) opens it;
+    /// while open, this frame's keys, pad and pointer move the focus, choose, or go back. Choices may change the time
+    /// scale, the settings and the scene.
     /// </summary>
     public void Step(Engine engine, bool focused)
     {
         var input = InputState.Of(engine);
-        if (input.WasKeyPressed(InputKey.Escape) || (wasFocused && !focused && !IsOpen))
-        {
-            if (IsOpen)
-            {
-                Close(engine);
-            }
-            else
-            {
-                Open(engine);
-            }
-        }
+        var keys = keysKept ? keptKeys : input.Frame;
+        keysKept = false;
+        bool lostFocus = wasFocused && !focused;
         wasFocused = focused;
         var chosen = tap;
         tap = null;
-        if (!IsOpen || chosen is not { } p)
+        var pointer = input.PointerPosition;
+        bool pointerMoved = pointer != lastPointer;
+        lastPointer = pointer;
+        int stick = StickStep(input.Frame.StickVertical);
+        bool stickMoved = stick != 0 && stick != stickStep;
+        stickStep = stick;
+        if (!IsOpen)
         {
+            if (Pressed(keys, InputKey.Escape) || Pressed(keys, InputKey.PadStart) || lostFocus)
+            {
+                Open(engine);
+            }
             return;
         }
-        var items = Items;
-        for (int i = 0; i < items.Length; i++)
+        if (Pressed(keys, InputKey.Escape) || Pressed(keys, InputKey.PadB) || Pressed(keys, InputKey.PadStart))
         {
-            if (Button(i, engine.Screen).Screen.Contains(p))
-            {
-                Choose(engine, items[i].Choice);
-                return;
-            }
+            Back(engine);
+            return;
         }
+        var screen = engine.Screen;
+        if (chosen is { } p)
+        {
+            // A tap chooses the button under it, or nothing.
+            int hit = ButtonAt(p, screen);
+            if (hit >= 0)
+            {
+                FocusIndex = hit;
+                Choose(engine, Items[hit].Choice);
+            }
+            return;
+        }
+        if (pointerMoved && ButtonAt(pointer, screen) is var hover and >= 0)
+        {
+            FocusIndex = hover;
+        }
+        bool shift = Held(keys, InputKey.LeftShift) || Held(keys, InputKey.RightShift);
+        bool tab = Pressed(keys, InputKey.Tab);
+        if (Pressed(keys, InputKey.Up) || Pressed(keys, InputKey.PadUp) || (stickMoved && stick > 0) || (tab && shift))
+        {
+            MoveFocus(-1);
+        }
+        if (Pressed(keys, InputKey.Down) || Pressed(keys, InputKey.PadDown) || (stickMoved && stick < 0) || (tab && !shift))
+        {
+            MoveFocus(1);
+        }
+        if (Pressed(keys, InputKey.Enter) || Pressed(keys, InputKey.Space) || Pressed(keys, InputKey.PadA))
+        {
+            Choose(engine, Items[FocusIndex].Choice);
+        }
+    }
+
+    /// <summary>The card behind the page, in window pixels; every text and button lies inside it.</summary>
+    public Rect Panel(ScreenInfo screen)
+    {
+        var f = Layout(screen);
+        float pad = Padding * f.Scale;
+        return new Rect(f.Origin.X - pad, f.Origin.Y - pad, ColumnWidth * f.Scale + 2f * pad, ColumnHeight() * f.Scale + 2f * pad);
     }
 
     /// <summary>The page's title.</summary>
     public PauseMenuText Title(ScreenInfo screen)
     {
-        float s = UiSystem.ReferenceScale(screen);
-        return new PauseMenuText(ConfirmingReset ? "Reset all progress?" : "Paused", Centre(screen) + new Vector2(0f, -260f * s), 56f * s);
+        var f = Layout(screen);
+        return Text(ConfirmingReset ? "Reset all progress?" : "Paused", f, 0f, TitlePixels);
     }
 
     /// <summary>The line under the title, or null when the page has none.</summary>
@@ -156,19 +235,107 @@ public sealed class PauseMenu : IPointerRouter
         {
             return null;
         }
-        float s = UiSystem.ReferenceScale(screen);
-        return new PauseMenuText("Gems, rockets, pumps and level start over.", Centre(screen) + new Vector2(0f, -180f * s), 26f * s);
+        return Text("Gems, rockets, pumps and level start over.", Layout(screen), TitlePixels + NoteGap, NotePixels);
     }
 
     /// <summary>Button <paramref name="index"/> of the page showing, top to bottom.</summary>
     public PauseMenuButton Button(int index, ScreenInfo screen)
     {
         var item = Items[index];
-        float s = UiSystem.ReferenceScale(screen);
-        var centre = Centre(screen) + new Vector2(0f, item.OffsetY * s);
-        var size = ButtonSize * s;
+        var f = Layout(screen);
+        float top = ButtonsTop() + index * (ButtonHeight + ButtonGap);
+        var centre = f.Origin + new Vector2(ColumnWidth * 0.5f, top + ButtonHeight * 0.5f) * f.Scale;
+        var size = new Vector2(ButtonWidth, ButtonHeight) * f.Scale;
         var rect = new Rect(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y);
-        return new PauseMenuButton(new PauseMenuText(Text(item.Choice), centre, 36f * s), rect, item.Color);
+        return new PauseMenuButton(new PauseMenuText(Text(item.Choice), centre, LabelPixels * f.Scale), rect, item.Color, index == FocusIndex);
+    }
+
+    private int ButtonAt(Vector2 p, ScreenInfo screen)
+    {
+        for (int i = 0; i < Items.Length; i++)
+        {
+            if (Button(i, screen).Screen.Contains(p))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private static bool Pressed(in InputFrame keys, InputKey key) => (keys.KeysPressed & InputKeys.Bit(key)) != 0;
+
+    private static bool Held(in InputFrame keys, InputKey key) => (keys.KeysHeld & InputKeys.Bit(key)) != 0;
+
+    private static ulong FunctionKeyMask()
+    {
+        ulong mask = 0;
+        for (var key = InputKey.F1; key <= InputKey.F12; key++)
+        {
+            mask |= InputKeys.Bit(key);
+        }
+        return mask;
+    }
+
+    private void MoveFocus(int step) => FocusIndex = (FocusIndex + step + Items.Length) % Items.Length;
+
+    private int StickStep(float vertical)
+    {
+        if (MathF.Abs(vertical) >= StickPush)
+        {
+            return MathF.Sign(vertical);
+        }
+        return MathF.Abs(vertical) < StickRest ? 0 : stickStep;
+    }
+
+    /// <summary>
+    /// Scales the page by the window's shorter side, but never so far that the card leaves the margin, and centres it.
+    /// </summary>
+    private Placement Layout(ScreenInfo screen)
+    {
+        float w = screen.Width;
+        float h = screen.Height;
+        float shortSide = MathF.Min(w, h);
+        float margin = MarginShare * shortSide;
+        float cardWidth = ColumnWidth + 2f * Padding;
+        // Fitted for the taller page, so buttons keep their size when the reset question shows.
+        float cardHeight = MathF.Max(ColumnHeight(false), ColumnHeight(true)) + 2f * Padding;
+        float scale = MathF.Min(shortSide / ReferenceShortSide, MathF.Min((w - 2f * margin) / cardWidth, (h - 2f * margin) / cardHeight));
+        scale = MathF.Max(scale, 0.01f);
+        var origin = new Vector2(w - ColumnWidth * scale, h - ColumnHeight() * scale) * 0.5f;
+        return new Placement(scale, origin);
+    }
+
+    private float ButtonsTop() => ButtonsTop(ConfirmingReset);
+
+    private float ColumnHeight() => ColumnHeight(ConfirmingReset);
+
+    private static float ButtonsTop(bool confirming) => confirming ? TitlePixels + NoteGap + NotePixels + TitleGap : TitlePixels + TitleGap;
+
+    private static float ColumnHeight(bool confirming)
+    {
+        int count = (confirming ? ConfirmItems : MainItems).Length;
+        return ButtonsTop(confirming) + count * ButtonHeight + (count - 1) * ButtonGap;
+    }
+
+    private static PauseMenuText Text(string text, Placement f, float top, float pixels) =>
+        new(text, f.Origin + new Vector2(ColumnWidth * 0.5f, top + pixels * 0.5f) * f.Scale, pixels * f.Scale);
+
+    private void Back(Engine engine)
+    {
+        if (ConfirmingReset)
+        {
+            ShowMain();
+        }
+        else
+        {
+            Close(engine);
+        }
+    }
+
+    private void ShowMain()
+    {
+        ConfirmingReset = false;
+        FocusIndex = Array.FindIndex(MainItems, i => i.Choice == Choice.Reset);
     }
 
     private void Choose(Engine engine, Choice choice)
@@ -191,6 +358,8 @@ public sealed class PauseMenu : IPointerRouter
                 break;
             case Choice.Reset:
                 ConfirmingReset = true;
+                // The safe answer first, so a second press by mistake keeps the progress.
+                FocusIndex = Array.FindIndex(ConfirmItems, i => i.Choice == Choice.KeepProgress);
                 break;
             case Choice.Quit:
                 actions.Quit();
@@ -200,7 +369,7 @@ public sealed class PauseMenu : IPointerRouter
                 actions.ResetProgress();
                 break;
             case Choice.KeepProgress:
-                ConfirmingReset = false;
+                ShowMain();
                 break;
         }
     }
@@ -219,6 +388,7 @@ public sealed class PauseMenu : IPointerRouter
     private void Open(Engine engine)
     {
         IsOpen = true;
+        FocusIndex = 0;
         timeScaleBefore = engine.Clock.TimeScale;
         engine.Clock.TimeScale = 0f;
     }
@@ -239,8 +409,6 @@ public sealed class PauseMenu : IPointerRouter
             audio.MasterVolume = settings.Current.Volume;
         }
     }
-
-    private static Vector2 Centre(ScreenInfo screen) => new(screen.Width * 0.5f, screen.Height * 0.5f);
 
     private static Vector4 Rgb(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f, 1f);
 }

@@ -15,7 +15,7 @@ public sealed class PauseMenuWindowTests
 {
     private sealed class MenuHost(PauseMenu menu) : IHostStep, IFrameDrawer
     {
-        private readonly PauseMenuLayer layer = new(menu, Raylib.GetFontDefault());
+        public PauseMenuLayer Layer { get; } = new(menu, Raylib.GetFontDefault());
 
         public void Step(Engine engine) => menu.Step(engine, Raylib.IsWindowFocused());
 
@@ -23,7 +23,7 @@ public sealed class PauseMenuWindowTests
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            layer.Draw(engine);
+            Layer.Draw(engine);
             Raylib.EndDrawing();
         }
     }
@@ -35,17 +35,21 @@ public sealed class PauseMenuWindowTests
         {
             UiButton? gameButton = null;
             var registry = new SceneRegistry();
+            var engine = new Engine(registry, new EngineOptions { ThrowOnError = true });
+            engine.Screen.Resize(576, 1024);
+            UiSystem.Of(engine);
+            bool quit = false;
+            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => quit = true, ToggleFullscreen = () => { } });
+            var resume = menu.Button(0, engine.Screen).Screen;
             registry.Register(0, "Game", scene =>
             {
                 var canvas = Ui.Canvas(scene).Object;
                 // A game button right under the menu's Resume button: it must not get the tap.
-                gameButton = Ui.Button(canvas, "Under", "", Anchor.Center, new Vector2(0f, -150f), new Vector2(340f, 86f), new Vector4(1f, 0f, 1f, 1f));
+                var offset = (resume.Center - new Vector2(576f, 1024f) * 0.5f) / UiSystem.ReferenceScale(engine.Screen);
+                gameButton = Ui.Button(canvas, "Under", "", Anchor.Center, offset, resume.Size / UiSystem.ReferenceScale(engine.Screen), new Vector4(1f, 0f, 1f, 1f));
             });
-            var engine = new Engine(registry, new EngineOptions { ThrowOnError = true });
-            engine.Input = new ScriptedInput(InputScript.Parse("2 key down Escape\n3 key up Escape\n6 pointer down 0.5 0.3535\n7 pointer up\n"));
-            UiSystem.Of(engine);
-            bool quit = false;
-            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => quit = true, ToggleFullscreen = () => { } });
+            var tap = FormattableString.Invariant($"{resume.Center.X / 576f} {resume.Center.Y / 1024f}");
+            engine.Input = new ScriptedInput(InputScript.Parse($"2 key down Escape\n3 key up Escape\n6 pointer down {tap}\n7 pointer up\n"));
             var host = new MenuHost(menu);
             engine.HostStep = host;
             engine.Drawer = host;
@@ -66,6 +70,42 @@ public sealed class PauseMenuWindowTests
             Assert.Equal(1f, engine.Clock.TimeScale);
             Assert.Equal(0, gameButton!.TapCount);
             Assert.False(quit);
+        });
+    }
+
+    [WindowFact]
+    public void FocusedButton_IsOutlined_AndTheOutlineFollowsTheKeys()
+    {
+        TestWindow.Run(576, 1024, () =>
+        {
+            var registry = new SceneRegistry();
+            registry.Register(0, "Game", _ => { });
+            var engine = new Engine(registry, new EngineOptions { ThrowOnError = true });
+            engine.Input = new ScriptedInput(InputScript.Parse("2 key down Escape\n3 key up Escape\n6 key down Down\n7 key up Down\n"));
+            UiSystem.Of(engine);
+            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
+            var host = new MenuHost(menu);
+            engine.HostStep = host;
+            engine.Drawer = host;
+            engine.Scenes.Load(0);
+            var ring = PauseMenuLayer.FocusColor;
+
+            foreach (int focused in new[] { 0, 1 })
+            {
+                for (int i = 0; i < 4; i++)
+                {
+                    engine.RunFrame(1.0 / 60);
+                }
+                Assert.Equal(focused, menu.FocusIndex);
+                var shot = TestWindow.Capture(engine, host.Layer, $"pause-menu-focus-{focused}.png");
+                var bounds = shot.BoundsOf((ring.R, ring.G, ring.B), tolerance: 40);
+                Assert.True(bounds is not null, $"no focus outline drawn with button {focused} focused");
+                var (x, y, w, h) = bounds.Value;
+                var button = menu.Button(focused, engine.Screen).Screen;
+                // The outline hugs the focused button from outside, and only that one.
+                Assert.True(x < button.X && y < button.Y && x + w > button.Right && y + h > button.Bottom, $"outline ({x}, {y}, {w} x {h}) does not surround {button}");
+                Assert.True(w < button.Width * 1.2f && h < button.Height * 1.5f, $"outline ({x}, {y}, {w} x {h}) reaches past {button}");
+            }
         });
     }
 }

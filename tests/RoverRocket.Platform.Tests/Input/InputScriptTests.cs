@@ -14,6 +14,7 @@ public sealed class InputScriptTests
 
             300 key down Space   # jump
             301 KEY UP space
+            302 key down padA    # the pad's buttons are keys
             400 pointer down 0.25 0.75
             405 pointer move 0.3 0.7
             410 pointer up
@@ -25,6 +26,7 @@ public sealed class InputScriptTests
             new InputEvent(120, InputEventKind.Joy, new Vector2(0.5f, -1f)),
             new InputEvent(300, InputEventKind.KeyDown, Vector2.Zero, InputKey.Space),
             new InputEvent(301, InputEventKind.KeyUp, Vector2.Zero, InputKey.Space),
+            new InputEvent(302, InputEventKind.KeyDown, Vector2.Zero, InputKey.PadA),
             new InputEvent(400, InputEventKind.PointerDown, new Vector2(0.25f, 0.75f)),
             new InputEvent(405, InputEventKind.PointerMove, new Vector2(0.3f, 0.7f)),
             new InputEvent(410, InputEventKind.PointerUp, Vector2.Zero, HasPosition: false),
@@ -36,7 +38,7 @@ public sealed class InputScriptTests
     [Fact]
     public void Parse_OfItsOwnText_GivesTheSameEvents()
     {
-        var script = InputScript.Parse("0 joy 0.1 0.2\n5 key down F5\n7 pointer down 0.123456789 1\n8 pointer up\n");
+        var script = InputScript.Parse("0 joy 0.1 0.2\n5 key down F5\n6 key down PadStart\n7 pointer down 0.123456789 1\n8 pointer up\n");
         Assert.Equal(script.Events, InputScript.Parse(script.ToString()).Events);
     }
 

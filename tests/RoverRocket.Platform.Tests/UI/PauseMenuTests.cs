@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.Tests.Storage;
@@ -9,6 +10,20 @@ namespace RoverRocket.Platform.Tests.UI;
 
 public sealed class PauseMenuTests
 {
+    /// <summary>How a sequence moves the focus and chooses, and which key opens the menu and goes back.</summary>
+    public enum Route
+    {
+        Pointer,
+        ArrowsDown,
+        ArrowsUp,
+        Tab,
+        ShiftTab,
+        PadDown,
+        PadUp,
+        StickDown,
+        StickUp,
+    }
+
     /// <summary>Runs the menu in the host phase, as a window host does, with a focus the test sets.</summary>
     private sealed class MenuStep(PauseMenu menu) : IHostStep
     {
@@ -17,84 +32,451 @@ public sealed class PauseMenuTests
         public void Step(Engine engine) => menu.Step(engine, Focused);
     }
 
-    // Button centres at 576x1024, as fractions of the height: the screen's centre plus each button's offset.
-    private const string Resume = "0.3535", Volume = "0.4609", Fullscreen = "0.5684", Reset = "0.6758", Quit = "0.7832", Yes = "0.4414", No = "0.5586";
-
-    public static TheoryData<string, string[], bool, float, string?, int, int, int> Choices => new()
+    /// <summary>Input the test sets frame by frame, as a player's devices would report it.</summary>
+    private sealed class LiveInput : InputSampler
     {
-        // name, taps after Escape, open after, time scale after, settings.json after, fullscreen toggles, resets, quits
-        { "resume", [Resume], false, 0.5f, null, 0, 0, 0 },
-        { "volume", [Volume], true, 0f, """{"Volume":1,"Fullscreen":false}""", 0, 0, 0 },
-        { "volume wraps to silence", [Volume, Volume], true, 0f, """{"Volume":0,"Fullscreen":false}""", 0, 0, 0 },
-        { "fullscreen", [Fullscreen], true, 0f, """{"Volume":0.8,"Fullscreen":true}""", 1, 0, 0 },
-        { "reset, then keep", [Reset, No], true, 0f, null, 0, 0, 0 },
-        { "reset confirmed", [Reset, Yes], false, 0.5f, null, 0, 1, 0 },
-        { "quit", [Quit], true, 0f, null, 0, 0, 1 },
-        { "tap beside every button", ["0.95"], true, 0f, null, 0, 0, 0 },
-    };
+        private readonly List<InputEvent> pending = new();
+
+        public void Add(InputEventKind kind, Vector2 value = default, InputKey key = default) =>
+            pending.Add(new InputEvent(0, kind, value, key, HasPosition: kind != InputEventKind.PointerUp));
+
+        protected override void Read(Engine engine, long frameIndex, ref InputFrame frame)
+        {
+            foreach (var e in pending)
+            {
+                ScriptedInput.Apply(e, ref frame);
+            }
+            pending.Clear();
+        }
+    }
+
+    /// <summary>A game with the menu, driven one press at a time.</summary>
+    private sealed class Rig
+    {
+        private readonly LiveInput input = new();
+        private readonly MenuStep step;
+
+        public Rig(string folder, int width = 576, int height = 1024, Action<RoverRocket.Platform.SceneGraph.Scene>? build = null)
+        {
+            World = new UiWorld(build ?? (_ => { }), "", width, height);
+            World.Engine.Input = input;
+            World.Engine.SetService<IAudioDevice>(Audio);
+            World.Engine.Clock.TimeScale = 0.5f;
+            UiSystem.Of(World.Engine);
+            Settings = PlayerSettingsStore.Open(folder);
+            Menu = new PauseMenu(World.Engine, Settings, new PauseMenuActions
+            {
+                ResetProgress = () => Resets++,
+                Quit = () => Quits++,
+                ToggleFullscreen = () => Toggles++,
+            });
+            step = new MenuStep(Menu);
+            World.Engine.HostStep = step;
+            World.Run(2);
+        }
+
+        public UiWorld World { get; }
+
+        public PauseMenu Menu { get; }
+
+        public PlayerSettingsStore Settings { get; }
+
+        public SilentAudioDevice Audio { get; } = new();
+
+        public int Resets { get; private set; }
+
+        public int Quits { get; private set; }
+
+        public int Toggles { get; private set; }
+
+        public ScreenInfo Screen => World.Engine.Screen;
+
+        public bool Focused
+        {
+            set
+            {
+                step.Focused = value;
+                World.Run(2);
+            }
+        }
+
+        /// <summary>A key (or pad button) goes down for a frame, then up for a frame.</summary>
+        public void Press(InputKey key, InputKey? holding = null)
+        {
+            if (holding is { } h)
+            {
+                input.Add(InputEventKind.KeyDown, key: h);
+            }
+            input.Add(InputEventKind.KeyDown, key: key);
+            World.Run(1);
+            input.Add(InputEventKind.KeyUp, key: key);
+            if (holding is { } held)
+            {
+                input.Add(InputEventKind.KeyUp, key: held);
+            }
+            World.Run(1);
+        }
+
+        /// <summary>Keys go down together and stay held for a frame.</summary>
+        public void Hold(params InputKey[] keys)
+        {
+            foreach (var key in keys)
+            {
+                input.Add(InputEventKind.KeyDown, key: key);
+            }
+            World.Run(1);
+        }
+
+        /// <summary>The stick pushed to <paramref name="vertical"/> for a frame, then left at rest for a frame.</summary>
+        public void Flick(float vertical)
+        {
+            input.Add(InputEventKind.Joy, new Vector2(0f, vertical));
+            World.Run(1);
+            input.Add(InputEventKind.Joy, Vector2.Zero);
+            World.Run(1);
+        }
+
+        public void MovePointer(Vector2 pixels)
+        {
+            input.Add(InputEventKind.PointerMove, Viewport(pixels));
+            World.Run(1);
+        }
+
+        public void Tap(Vector2 pixels)
+        {
+            input.Add(InputEventKind.PointerDown, Viewport(pixels));
+            World.Run(1);
+            input.Add(InputEventKind.PointerUp);
+            World.Run(1);
+        }
+
+        private Vector2 Viewport(Vector2 pixels) => new(pixels.X / Screen.Width, pixels.Y / Screen.Height);
+    }
+
+    private static readonly string[] MainPage = ["Resume", "Volume", "Fullscreen", "Reset", "Quit"];
+    private static readonly string[] ConfirmPage = ["Yes", "No"];
+
+    private static readonly (string Name, string[] Steps, bool Open, float TimeScale, string? SettingsFile, int Toggles, int Resets, int Quits)[] Outcomes =
+    [
+        // name, steps after opening, open after, time scale after, settings.json after, fullscreen toggles, resets, quits
+        ("resume", ["Resume"], false, 0.5f, null, 0, 0, 0),
+        ("volume", ["Volume"], true, 0f, """{"Volume":1,"Fullscreen":false}""", 0, 0, 0),
+        ("volume wraps to silence", ["Volume", "Volume"], true, 0f, """{"Volume":0,"Fullscreen":false}""", 0, 0, 0),
+        ("fullscreen", ["Fullscreen"], true, 0f, """{"Volume":0.8,"Fullscreen":true}""", 1, 0, 0),
+        ("reset, then keep", ["Reset", "No"], true, 0f, null, 0, 0, 0),
+        ("reset confirmed", ["Reset", "Yes"], false, 0.5f, null, 0, 1, 0),
+        ("reset, then back, then resume", ["Reset", "Back", "Resume"], false, 0.5f, null, 0, 0, 0),
+        ("reset, then back, then reset confirmed", ["Reset", "Back", "Reset", "Yes"], false, 0.5f, null, 0, 1, 0),
+        ("back closes", ["Back"], false, 0.5f, null, 0, 0, 0),
+        ("quit", ["Quit"], true, 0f, null, 0, 0, 1),
+        ("tap beside every button", ["Beside"], true, 0f, null, 0, 0, 0),
+    ];
+
+    public static TheoryData<Route, string> Sequences()
+    {
+        var data = new TheoryData<Route, string>();
+        foreach (var route in Enum.GetValues<Route>())
+        {
+            foreach (var o in Outcomes)
+            {
+                // A pointer has no way back but the buttons; keys and pads have no way to press beside one.
+                bool pointer = route == Route.Pointer;
+                if (o.Steps.Contains(pointer ? "Back" : "Beside"))
+                {
+                    continue;
+                }
+                data.Add(route, o.Name);
+            }
+        }
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Choices))]
-    public void Choice_DoesWhatItSays_AndTimeStandsStillWhileOpen(string name, string[] taps, bool open, float timeScale, string? settingsFile, int toggles, int resets, int quits)
+    [MemberData(nameof(Sequences))]
+    public void EveryChoice_IsReachedByEachRoute_DoesWhatItSays_AndTimeStandsStillWhileOpen(Route route, string name)
+    {
+        var o = Array.Find(Outcomes, x => x.Name == name);
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+
+        rig.Press(Opener(route));
+        Assert.True(rig.Menu.IsOpen, name);
+        Assert.Equal(0f, rig.World.Engine.Clock.TimeScale);
+        Assert.Equal(0, rig.Menu.FocusIndex);
+        foreach (var stepName in o.Steps)
+        {
+            Do(rig, route, stepName);
+        }
+
+        Assert.Equal((o.Open, o.TimeScale, o.Toggles, o.Resets, o.Quits), (rig.Menu.IsOpen, rig.World.Engine.Clock.TimeScale, rig.Toggles, rig.Resets, rig.Quits));
+        Assert.Equal(rig.Settings.Current.Volume, rig.Audio.MasterVolume);
+        var file = folder[PlayerSettingsStore.FileName];
+        Assert.Equal(o.SettingsFile, File.Exists(file) ? File.ReadAllText(file) : null);
+    }
+
+    [Theory]
+    [InlineData(Route.ArrowsDown)]
+    [InlineData(Route.PadDown)]
+    [InlineData(Route.StickUp)]
+    public void ResetPage_FocusesKeepingFirst_AndBackReturnsToResetOnTheMainPage(Route route)
     {
         using var folder = new TempFolder();
-        var script = "2 key down Escape\n3 key up Escape\n";
-        for (int i = 0; i < taps.Length; i++)
-        {
-            script += $"{6 + 4 * i} pointer down 0.5 {taps[i]}\n{7 + 4 * i} pointer up\n";
-        }
-        var world = new UiWorld(_ => { }, script);
-        var audio = new SilentAudioDevice();
-        world.Engine.SetService<IAudioDevice>(audio);
-        world.Engine.Clock.TimeScale = 0.5f;
-        UiSystem.Of(world.Engine);
-        var settings = PlayerSettingsStore.Open(folder.Path);
-        int toggled = 0, reset = 0, quit = 0;
-        var menu = new PauseMenu(world.Engine, settings, new PauseMenuActions
-        {
-            ResetProgress = () => reset++,
-            Quit = () => quit++,
-            ToggleFullscreen = () => toggled++,
-        });
-        world.Engine.HostStep = new MenuStep(menu);
+        var rig = new Rig(folder.Path);
+        rig.Press(Opener(route));
+        Do(rig, route, "Reset");
+        Assert.True(rig.Menu.ConfirmingReset);
+        Assert.Equal(Array.IndexOf(ConfirmPage, "No"), rig.Menu.FocusIndex);
 
-        world.Run(4);
-        Assert.True(menu.IsOpen, name);
-        Assert.Equal(0f, world.Engine.Clock.TimeScale);
-        world.Run(4 * taps.Length + 4);
+        // Choosing twice by mistake keeps the progress.
+        rig.Press(Chooser(route));
+        Assert.False(rig.Menu.ConfirmingReset);
+        Assert.True(rig.Menu.IsOpen);
+        Assert.Equal(Array.IndexOf(MainPage, "Reset"), rig.Menu.FocusIndex);
+        Assert.Equal(0, rig.Resets);
+    }
 
-        Assert.Equal((open, timeScale, toggles, resets, quits), (menu.IsOpen, world.Engine.Clock.TimeScale, toggled, reset, quit));
-        Assert.Equal(settings.Current.Volume, audio.MasterVolume);
-        var file = folder[PlayerSettingsStore.FileName];
-        Assert.Equal(settingsFile, File.Exists(file) ? File.ReadAllText(file) : null);
+    [Fact]
+    public void Hover_MovesTheFocus_ButARestingPointerLeavesItToTheKeys()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.Escape);
+        rig.MovePointer(rig.Menu.Button(4, rig.Screen).Screen.Center);
+        Assert.Equal(4, rig.Menu.FocusIndex);
+        Assert.True(rig.Menu.Button(4, rig.Screen).Focused);
+        Assert.False(rig.Menu.Button(0, rig.Screen).Focused);
+
+        // The pointer rests on Quit; Up moves to Reset and stays there, so Enter asks about the reset.
+        rig.Press(InputKey.Up);
+        rig.World.Run(3);
+        Assert.Equal(3, rig.Menu.FocusIndex);
+        rig.Press(InputKey.Enter);
+        Assert.True(rig.Menu.ConfirmingReset);
+        Assert.Equal(0, rig.Quits);
+    }
+
+    [Fact]
+    public void PadB_DoesNotOpen_StartOpensAndCloses_AndLosingFocusKeepsItOpen()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.PadB);
+        Assert.False(rig.Menu.IsOpen);
+        rig.Press(InputKey.PadStart);
+        Assert.True(rig.Menu.IsOpen);
+        rig.Focused = false;
+        Assert.True(rig.Menu.IsOpen);
+        rig.Press(InputKey.PadStart);
+        Assert.False(rig.Menu.IsOpen);
+        Assert.Equal(0.5f, rig.World.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void WhileOpen_TheGameSeesNoKeysButTheWindowsOwn_SoChoosingWithSpaceNeverJumps()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        var state = rig.World.Input;
+        rig.Press(InputKey.Escape);
+
+        rig.Hold(InputKey.Right, InputKey.Space, InputKey.F3);
+        Assert.Equal((false, false, 0f), (state.IsKeyHeld(InputKey.Space), state.IsKeyHeld(InputKey.Right), state.Horizontal));
+        Assert.True(state.IsKeyHeld(InputKey.F3));
+        Assert.False(rig.Menu.IsOpen);
+
+        // Closed by that Space on Resume, the menu hands the keys still held back to the game.
+        rig.World.Run(1);
+        Assert.Equal((true, true, 1f), (state.IsKeyHeld(InputKey.Space), state.IsKeyHeld(InputKey.Right), state.Horizontal));
+        Assert.False(state.WasKeyPressed(InputKey.Space));
     }
 
     [Fact]
     public void LosingFocus_OpensTheMenu_AndTapsUnderItNeverReachTheGame()
     {
+        using var folder = new TempFolder();
         UiButton? gameButton = null;
         // A game button right under the menu's Resume button: it must not get the tap.
-        var world = new UiWorld(
-            scene => gameButton = Ui.Button(Ui.Canvas(scene).Object, "Under", "", Anchor.Center, new Vector2(0f, -150f), new Vector2(340f, 86f), UiColor.White),
-            "6 pointer down 0.5 0.3535\n7 pointer up\n");
-        var ui = UiSystem.Of(world.Engine);
-        var menu = new PauseMenu(world.Engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
-        var step = new MenuStep(menu);
-        world.Engine.HostStep = step;
+        var probe = new Rig(folder.Path);
+        var resume = probe.Menu.Button(0, probe.Screen).Screen;
+        var offset = resume.Center - new Vector2(probe.Screen.Width, probe.Screen.Height) * 0.5f;
+        float scale = UiSystem.ReferenceScale(probe.Screen);
+        var rig = new Rig(folder.Path, build: scene =>
+            gameButton = Ui.Button(Ui.Canvas(scene).Object, "Under", "", Anchor.Center, offset / scale, resume.Size / scale, UiColor.White));
+        var ui = UiSystem.Of(rig.World.Engine);
+        Assert.Equal(resume, gameButton!.Rect.ScreenRect);
 
-        world.Run(2);
-        step.Focused = false;
-        world.Run(2);
-        Assert.True(menu.IsOpen);
-        Assert.Equal("Paused", menu.Title(world.Engine.Screen).Text);
+        rig.Focused = false;
+        Assert.True(rig.Menu.IsOpen);
+        Assert.Equal("Paused", rig.Menu.Title(rig.Screen).Text);
 
         // Coming back does not close it; the tap on Resume does, and the game's button under it never saw it.
-        step.Focused = true;
-        world.Run(6);
+        rig.Focused = true;
+        Assert.True(rig.Menu.IsOpen);
+        rig.Tap(resume.Center);
         Assert.Equal(0, gameButton!.TapCount);
-        Assert.False(menu.IsOpen);
-        Assert.Equal(1f, world.Engine.Clock.TimeScale);
-        Assert.Same(menu, world.Engine.GetService<RoverRocket.Platform.Input.IPointerRouter>());
-        Assert.NotSame(ui, world.Engine.GetService<RoverRocket.Platform.Input.IPointerRouter>());
+        Assert.False(rig.Menu.IsOpen);
+        Assert.Equal(0.5f, rig.World.Engine.Clock.TimeScale);
+        Assert.Same(rig.Menu, rig.World.Engine.GetService<IPointerRouter>());
+        Assert.NotSame(ui, rig.World.Engine.GetService<IPointerRouter>());
+
+        // With the menu closed the same tap reaches the game's button.
+        rig.Tap(resume.Center);
+        Assert.Equal(1, gameButton.TapCount);
+    }
+
+    public static TheoryData<int, int> WindowSizes => new()
+    {
+        { 480, 480 },
+        { 576, 1024 },
+        { 1280, 720 },
+        { 1920, 1080 },
+        { 3840, 2160 },
+        { 480, 1120 },
+        { 1080, 2520 },
+        { 1120, 480 },
+        { 2520, 1080 },
+        { 3840, 1646 },
+        { 800, 600 },
+        { 1024, 768 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void Layout_KeepsEveryPartInsideTheWindow_WithoutOverlap_CentredAndScaledByTheShorterSide(int width, int height)
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path, width, height);
+        var screen = rig.Screen;
+        float shortSide = Math.Min(width, height);
+        rig.Press(InputKey.Escape);
+        var mainButton = rig.Menu.Button(0, screen).Screen.Size;
+        foreach (bool confirming in new[] { false, true })
+        {
+            if (confirming)
+            {
+                Do(rig, Route.ArrowsDown, "Reset");
+            }
+            Assert.Equal(confirming, rig.Menu.ConfirmingReset);
+            string page = $"{width}x{height}, {(confirming ? "reset" : "main")} page";
+            var panel = rig.Menu.Panel(screen);
+            float margin = 0.05f * shortSide;
+            Assert.True(panel.X >= margin && panel.Y >= margin && panel.Right <= width - margin && panel.Bottom <= height - margin, $"{page}: card {panel} leaves the margin");
+            Assert.True(Vector2.Distance(panel.Center, new Vector2(width, height) * 0.5f) < 1f, $"{page}: card {panel} is off centre");
+
+            // Texts and buttons stack top to bottom inside the card, each clear of the next.
+            var bands = new List<(string What, float Top, float Bottom)>();
+            var title = rig.Menu.Title(screen);
+            bands.Add(("title", title.Centre.Y - title.Pixels / 2f, title.Centre.Y + title.Pixels / 2f));
+            if (rig.Menu.Note(screen) is { } note)
+            {
+                bands.Add(("note", note.Centre.Y - note.Pixels / 2f, note.Centre.Y + note.Pixels / 2f));
+            }
+            for (int i = 0; i < rig.Menu.ButtonCount; i++)
+            {
+                var r = rig.Menu.Button(i, screen).Screen;
+                Assert.True(r.X >= panel.X && r.Right <= panel.Right, $"{page}: button {i} {r} sticks out of the card {panel}");
+                Assert.True(r.Height >= 0.1f * shortSide, $"{page}: button {i} {r} is too small to read");
+                Assert.True(Math.Abs(r.Center.X - width / 2f) < 1f, $"{page}: button {i} {r} is off centre");
+                Assert.True(Vector2.Distance(r.Size, mainButton) < 0.01f, $"{page}: button {i} {r} is not the size of the main page's {mainButton}");
+                bands.Add(($"button {i}", r.Y, r.Bottom));
+            }
+            Assert.True(bands[0].Top >= panel.Y && bands[^1].Bottom <= panel.Bottom, $"{page}: the column runs out of the card {panel}");
+            for (int i = 1; i < bands.Count; i++)
+            {
+                Assert.True(bands[i - 1].Bottom < bands[i].Top, $"{page}: {bands[i - 1].What} overlaps {bands[i].What}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Layout_GrowsWithTheShorterSide_NotWithTheLonger()
+    {
+        using var folder = new TempFolder();
+        float Height(int w, int h)
+        {
+            var rig = new Rig(folder.Path, w, h);
+            return rig.Menu.Button(0, rig.Screen).Screen.Height;
+        }
+
+        // Doubling a tall window doubles the buttons; a wider window of the same height changes nothing.
+        Assert.Equal(2f * Height(576, 1024), Height(1152, 2048), 0.01f);
+        Assert.Equal(Height(1080, 1920), Height(1080, 2520), 0.01f);
+        Assert.Equal(Height(1920, 1080), Height(2520, 1080), 0.01f);
+    }
+
+    private static InputKey Opener(Route route) => route switch
+    {
+        Route.PadDown or Route.PadUp or Route.StickDown or Route.StickUp => InputKey.PadStart,
+        _ => InputKey.Escape,
+    };
+
+    private static InputKey Chooser(Route route) => route switch
+    {
+        Route.ArrowsDown or Route.Tab => InputKey.Enter,
+        Route.ArrowsUp or Route.ShiftTab => InputKey.Space,
+        _ => InputKey.PadA,
+    };
+
+    /// <summary>Goes back, taps beside, or moves the focus one step at a time to a choice and chooses it.</summary>
+    private static void Do(Rig rig, Route route, string step)
+    {
+        var menu = rig.Menu;
+        if (step == "Back")
+        {
+            // The pad goes back with B when moving by D-pad, with Start when moving by stick.
+            rig.Press(route switch
+            {
+                Route.PadDown or Route.PadUp => InputKey.PadB,
+                Route.StickDown or Route.StickUp => InputKey.PadStart,
+                _ => InputKey.Escape,
+            });
+            return;
+        }
+        if (step == "Beside")
+        {
+            rig.Tap(new Vector2(rig.Screen.Width * 0.5f, rig.Screen.Height * 0.99f));
+            return;
+        }
+        int target = Array.IndexOf(menu.ConfirmingReset ? ConfirmPage : MainPage, step);
+        Assert.True(target >= 0, $"{step} is not on the page showing");
+        if (route == Route.Pointer)
+        {
+            rig.Tap(menu.Button(target, rig.Screen).Screen.Center);
+            return;
+        }
+        int direction = route is Route.ArrowsDown or Route.Tab or Route.PadDown or Route.StickDown ? 1 : -1;
+        for (int moves = 0; menu.FocusIndex != target; moves++)
+        {
+            Assert.True(moves < menu.ButtonCount, $"{route} never reached {step}");
+            int expected = (menu.FocusIndex + direction + menu.ButtonCount) % menu.ButtonCount;
+            switch (route)
+            {
+                case Route.ArrowsDown:
+                    rig.Press(InputKey.Down);
+                    break;
+                case Route.ArrowsUp:
+                    rig.Press(InputKey.Up);
+                    break;
+                case Route.Tab:
+                    rig.Press(InputKey.Tab);
+                    break;
+                case Route.ShiftTab:
+                    rig.Press(InputKey.Tab, holding: moves % 2 == 0 ? InputKey.LeftShift : InputKey.RightShift);
+                    break;
+                case Route.PadDown:
+                    rig.Press(InputKey.PadDown);
+                    break;
+                case Route.PadUp:
+                    rig.Press(InputKey.PadUp);
+                    break;
+                default:
+                    // Pads report up as positive once the sampler has turned them.
+                    rig.Flick(direction > 0 ? -0.9f : 0.9f);
+                    break;
+            }
+            Assert.Equal(expected, menu.FocusIndex);
+            Assert.True(menu.Button(expected, rig.Screen).Focused);
+        }
+        rig.Press(Chooser(route));
     }
 }
