@@ -50,11 +50,16 @@ public sealed class PauseMenuTests
         UiSystem.Of(world.Engine);
         var settings = PlayerSettingsStore.Open(folder.Path);
         int toggled = 0, reset = 0, quit = 0;
+        var fullscreen = new FullscreenSetting(settings, new HeadlessHost());
         var menu = new PauseMenu(world.Engine, settings, new PauseMenuActions
         {
             ResetProgress = () => reset++,
             Quit = () => quit++,
-            ToggleFullscreen = () => toggled++,
+            ToggleFullscreen = () =>
+            {
+                toggled++;
+                fullscreen.Toggle();
+            },
         });
         world.Engine.HostStep = new MenuStep(menu);
 
