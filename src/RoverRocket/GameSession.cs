@@ -57,6 +57,9 @@ public static class GameSession
 
         using (log)
         {
+            // One line at start, so a player knows where the save, the log and the screenshots go.
+            var dataFolder = Path.GetFullPath(settings.DataFolder);
+            stdout.WriteLine($"RoverRocket: data in {dataFolder} (log: {Path.Combine(dataFolder, Log.FileName)})");
             // ROVERROCKET_TRACE_SAVES=1 announces every write on stdout, so a test that kills the process knows what was stored.
             IPreferences save = SaveTrace.Enabled ? new SaveTrace(store, stdout) : store;
             var engine = new Engine(registry, new EngineOptions { Seed = settings.Seed, Log = log, Preferences = save });

@@ -46,6 +46,16 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Start_PrintsOneLineNamingTheDataFolderAndTheLog()
+    {
+        var (exit, output, err) = Run("--headless", "--frames", "1", "--data-dir", Data);
+
+        Assert.True(exit == 0, err);
+        Assert.Equal($"RoverRocket: data in {Data} (log: {Path.Combine(Data, "roverrocket.log")})", output.Split('\n')[0].TrimEnd('\r'));
+        Assert.True(File.Exists(Path.Combine(Data, "roverrocket.log")));
+    }
+
+    [Fact]
     public void HeadlessRun_ReachesBaseScene_AfterBootHandsOver()
     {
         var dump = Path.Combine(folder, "base.json");

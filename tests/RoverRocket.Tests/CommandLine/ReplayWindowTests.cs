@@ -6,22 +6,22 @@ namespace RoverRocket.Tests.CommandLine;
 [Collection(WindowCollection.Name)]
 public sealed class ReplayWindowTests : IDisposable
 {
-    // Through the boot scene into the base: stick pushes, a jump, a drag, and F12 for a screenshot.
+    // In the base from its first frame: stick pushes, a jump, a drag, and F12 for a screenshot.
     private const string Script = """
         # drive about the base, jump, drag, take a screenshot
-        200 joy 0 1
-        320 joy 1 0.5
-        420 joy -0.7 -0.7
-        520 joy 0 0
-        530 key down Space
-        532 key up Space
-        560 pointer down 0.3 0.6
-        570 pointer move 0.4 0.5
-        590 pointer up
-        600 joy 0.5 1
-        640 key down F12
-        641 key up F12
-        700 joy 0 0
+        20 joy 0 1
+        90 joy 1 0.5
+        150 joy -0.7 -0.7
+        210 joy 0 0
+        215 key down Space
+        217 key up Space
+        230 pointer down 0.3 0.6
+        240 pointer move 0.4 0.5
+        260 pointer up
+        270 joy 0.5 1
+        300 key down F12
+        301 key up F12
+        340 joy 0 0
         """;
 
     private readonly string folder = Directory.CreateTempSubdirectory("rr-replay-").FullName;
@@ -41,7 +41,7 @@ public sealed class ReplayWindowTests : IDisposable
     {
         var data = Path.Combine(folder, name);
         var dump = Path.Combine(folder, name + ".json");
-        var (exit, _, err) = Run([.. host, "--input", Path.Combine(folder, "script.txt"), "--frames", "760", "--data-dir", data, "--dump", dump]);
+        var (exit, _, err) = Run([.. host, "--input", Path.Combine(folder, "script.txt"), "--scene", "1", "--frames", "400", "--data-dir", data, "--dump", dump]);
         Assert.True(exit == 0, err);
         var (showExit, save, showErr) = Run("save", "show", "--data-dir", data);
         Assert.True(showExit == 0, showErr);
