@@ -116,7 +116,8 @@ public static class GameSession
                 {
                     WriteDump(active, engine.Clock.FrameCount, dumpFile);
                 }
-                if (settings.Window is null)
+                // A replay's window keeps the headless screen's size, so it is not the player's to remember.
+                if (settings.Window is null && settings.InputFile is null)
                 {
                     RememberWindow(host, playerSettings);
                 }
@@ -232,7 +233,8 @@ public static class GameSession
     /// <summary>Opens the window at <c>--window</c>'s size, else at the size and place <paramref name="remembered"/> keeps, else the default.</summary>
     private static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true, PlayerSettings? remembered = null)
     {
-        bool useRemembered = settings.Window is null && remembered?.WindowWidth is > 0 && remembered.WindowHeight is > 0;
+        // A replay opens at the headless screen's size: the joystick's reach follows the screen's shape.
+        bool useRemembered = settings.Window is null && settings.InputFile is null && remembered?.WindowWidth is > 0 && remembered.WindowHeight is > 0;
         var options = new WindowOptions
         {
             Width = settings.Window?.Width ?? (useRemembered ? remembered!.WindowWidth!.Value : WindowOptions.DefaultWidth),

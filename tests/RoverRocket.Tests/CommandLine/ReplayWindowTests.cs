@@ -53,6 +53,10 @@ public sealed class ReplayWindowTests : IDisposable
     {
         File.WriteAllText(Path.Combine(folder, "script.txt"), Script);
 
+        // A size the player's window was left at does not reach a replay: it opens at the headless screen's size.
+        Directory.CreateDirectory(Path.Combine(folder, "window1"));
+        File.WriteAllText(Path.Combine(folder, "window1", "settings.json"), """{"Volume":0.8,"Fullscreen":false,"WindowWidth":800,"WindowHeight":450}""");
+
         var first = Replay("window1", "--fps", "0");
         var second = Replay("window2", "--fps", "0");
         var headless = Replay("headless", "--headless");
