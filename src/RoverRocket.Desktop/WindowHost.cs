@@ -92,6 +92,11 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
             {
                 flags |= ConfigFlags.ResizableWindow;
             }
+            if (options.FixedStep)
+            {
+                // A replay plays from its script and ignores the focus: it need not take the keyboard from what is in front.
+                flags |= ConfigFlags.UnfocusedWindow;
+            }
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             if (!Raylib.IsWindowReady())
@@ -108,6 +113,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         Raylib.SetWindowMinSize(160, 160);
+        WindowIcon.Apply();
         if (options.X is { } x && options.Y is { } y && OnAMonitor(x, y))
         {
             Raylib.SetWindowPosition(x, y);

@@ -20,7 +20,7 @@ public sealed class WindowOptions
 
     /// <summary>
     /// Runs every frame at the headless host's fixed 1/60 s instead of the measured time, and never opens the menu on a
-    /// lost focus, so a replayed script plays the same run in both hosts.
+    /// lost focus, so a replayed script plays the same run in both hosts; the window opens without taking the focus.
     /// </summary>
     public bool FixedStep { get; init; }
 

@@ -55,6 +55,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Data, "roverrocket.log")));
     }
 
+    [Theory]
+    [InlineData(new string[0], 256)]
+    [InlineData(new[] { "--size", "48" }, 48)]
+    public void Icon_WritesThePngOfTheGivenSize_WithoutAWindow(string[] extra, int size)
+    {
+        var file = Path.Combine(folder, "icons", "roverrocket.png");
+
+        var (exit, _, err) = Run(["icon", file, .. extra]);
+
+        Assert.True(exit == 0, err);
+        var bytes = File.ReadAllBytes(file);
+        Assert.Equal("PNG", System.Text.Encoding.ASCII.GetString(bytes, 1, 3));
+        Assert.Equal((size, size), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
+    }
+
     [Fact]
     public void HeadlessRun_ReachesBaseScene_AfterBootHandsOver()
     {
