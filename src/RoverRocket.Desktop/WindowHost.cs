@@ -6,15 +6,18 @@ using RoverRocket.Desktop.Input;
 using RoverRocket.Desktop.Rendering;
 using RoverRocket.Desktop.UI;
 using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Desktop;
 
 /// <summary>
-/// The desktop window: runs the engine's loop with measured frame times. Its step, before drawing, handles the window's
-/// own keys (F11 fullscreen, F12 screenshot), the pause menu and the frame-time overlay, and feeds the sound streams;
+/// The desktop window: runs the engine's loop with measured frame times (fixed ones with <see cref="WindowOptions.FixedStep"/>).
+/// Its step, before drawing, handles the window's own keys (F11 fullscreen, F12 screenshot, from the devices or a
+/// script alike), the pause menu and the frame-time overlay, and feeds the sound streams;
 /// then it draws the frame (the 3D scene through the main camera, then the draw layers, which only draw). One window
 /// per process; open it, run, dispose. Call everything from the thread that opened it.
 /// </summary>
@@ -26,6 +29,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     private IAudioDevice? audio;
     private FrameTimeOverlay? overlay;
     private PauseMenu? menu;
+    private FullscreenSetting? fullscreen;
     private string? screenshotPath;
     private bool captureNext;
     private volatile bool quitRequested;
@@ -88,6 +92,11 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
             {
                 flags |= ConfigFlags.ResizableWindow;
             }
+            if (options.FixedStep)
+            {
+                // A replay plays from its script and ignores the focus: it need not take the keyboard from what is in front.
+                flags |= ConfigFlags.UnfocusedWindow;
+            }
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             if (!Raylib.IsWindowReady())
@@ -104,6 +113,11 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         Raylib.SetWindowMinSize(160, 160);
+        WindowIcon.Apply();
+        if (options.X is { } x && options.Y is { } y && OnAMonitor(x, y))
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
         return new WindowHost(options);
     }
 
@@ -150,8 +164,36 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     /// <summary>Asks the loop to stop after the current frame (safe from a signal handler).</summary>
     public void RequestQuit() => quitRequested = true;
 
-    /// <summary>Switches between the window and borderless fullscreen.</summary>
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    /// <inheritdoc/>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// The window's size and top-left corner on the desktop, or null while fullscreen (the monitor's size is no window's).
+    /// </summary>
+    public (int Width, int Height, int X, int Y)? Placement
+    {
+        get
+        {
+            if (IsFullscreen)
+            {
+                return null;
+            }
+            var at = Raylib.GetWindowPosition();
+            return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SetFullscreen(bool on)
+    {
+        if (on != IsFullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void UseFullscreen(FullscreenSetting fullscreen) => this.fullscreen = fullscreen;
 
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are made as needed).</summary>
     public void SaveScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
@@ -161,7 +203,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
 
     /// <summary>
     /// Runs frames until the window is closed, a quit is asked for, or <paramref name="frames"/> have run. Each frame gets
-    /// the measured duration of the one before. With <see cref="WindowOptions.LastFrameScreenshot"/>, the final frame is
+    /// the measured duration of the one before (or the fixed 1/60 s with <see cref="WindowOptions.FixedStep"/>). With <see cref="WindowOptions.LastFrameScreenshot"/>, the final frame is
     /// saved as PNG (without a frame limit, one more frame is drawn for it at closing). Returns the frames run. The caller
     /// shuts the engine down afterwards.
     /// </summary>
@@ -199,16 +241,26 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     /// <summary>The window's step: its own keys, the overlay's, the pause menu, then the sound streams.</summary>
     public void Step(Engine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // The engine's input holds a script's keys; the keyboard counts too when a script or the automatic player plays.
+        var input = InputState.Of(engine);
+        if (input.WasKeyPressed(InputKey.F11) || Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            ToggleFullscreen();
+            if (fullscreen is not null)
+            {
+                fullscreen.Toggle();
+            }
+            else
+            {
+                SetFullscreen(!IsFullscreen);
+            }
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && options.ScreenshotFolder is { } folder)
+        if ((input.WasKeyPressed(InputKey.F12) || Raylib.IsKeyPressed(KeyboardKey.F12)) && options.ScreenshotFolder is { } folder)
         {
             SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         }
         overlay?.Step(engine);
-        menu?.Step(engine, Raylib.IsWindowFocused());
+        // A replay never pauses on its own: the headless run it matches has no focus to lose.
+        menu?.Step(engine, options.FixedStep || Raylib.IsWindowFocused());
         audio?.Update();
     }
 
@@ -257,16 +309,35 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         Raylib.CloseWindow();
     }
 
-    /// <summary>One frame of measured duration <paramref name="seconds"/>; returns this frame's measured duration.</summary>
+    /// <summary>One frame of duration <paramref name="seconds"/>; returns the next frame's duration (this one's measured, or the fixed step).</summary>
     private double RunOneFrame(Engine engine, double seconds, ref long last)
     {
+        if (options.FixedStep)
+        {
+            seconds = HeadlessHost.FrameSeconds;
+        }
         engine.RunFrame(seconds);
         long now = Stopwatch.GetTimestamp();
         double measured = (now - last) / (double)Stopwatch.Frequency;
         last = now;
         LastFrameSeconds = measured;
-        FrameDone?.Invoke(measured);
-        return measured;
+        double frame = options.FixedStep ? HeadlessHost.FrameSeconds : measured;
+        FrameDone?.Invoke(frame);
+        return frame;
+    }
+
+    // A saved corner from another monitor layout could put the window out of sight; keep it only on a monitor.
+    private static bool OnAMonitor(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (x >= at.X && y >= at.Y && x < at.X + Raylib.GetMonitorWidth(m) - 40 && y < at.Y + Raylib.GetMonitorHeight(m) - 40)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static double SinceProcessStart()

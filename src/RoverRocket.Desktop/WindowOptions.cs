@@ -13,6 +13,17 @@ public sealed class WindowOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>Where the window's top-left corner goes on the desktop; null leaves it to the system.</summary>
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
+
+    /// <summary>
+    /// Runs every frame at the headless host's fixed 1/60 s instead of the measured time, and never opens the menu on a
+    /// lost focus, so a replayed script plays the same run in both hosts; the window opens without taking the focus.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Frames per second to cap at; 0 runs uncapped.</summary>
     public int TargetFps { get; init; } = 60;
 

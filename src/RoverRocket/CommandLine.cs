@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text.Json;
 using RoverRocket.Balance;
 using RoverRocket.Bench;
+using RoverRocket.Desktop;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Soak;
@@ -101,6 +102,13 @@ public static class CommandLine
         balance.Add(childSeed);
         root.Add(balance);
 
+        var icon = new Command("icon", "Write the game's icon, drawn in code, as a PNG (for the published builds)");
+        var iconFile = new Argument<string>("FILE.png") { Description = "Where to write it", CustomParser = PngFile };
+        var iconSize = new Option<int>("--size") { Description = "Width and height in pixels", HelpName = "N", DefaultValueFactory = _ => 256, CustomParser = r => (int)(Whole(r, "--size", 16, 4096) ?? 0) };
+        icon.Add(iconFile);
+        icon.Add(iconSize);
+        root.Add(icon);
+
         var save = new Command("save", "Inspect or change the saved progress");
         var show = new Command("show", "Print every saved key and value as one JSON object, keys sorted");
         var set = new Command("set", "Store an integer under a key");
@@ -167,6 +175,16 @@ public static class CommandLine
         });
         benchRun.SetAction(r => RunBench.Run(r.GetValue(meteors), r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr));
         benchBase.SetAction(r => BaseBench.Run(r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr));
+        icon.SetAction(r =>
+        {
+            var file = r.GetValue(iconFile)!;
+            if (WindowIcon.Export(file, r.GetValue(iconSize)))
+            {
+                return ExitOk;
+            }
+            stderr.WriteLine($"roverrocket: could not write the icon {file}.");
+            return ExitFailure;
+        });
         show.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             stdout.WriteLine(JsonSerializer.Serialize(new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal)));

@@ -57,13 +57,17 @@ public static class GameSession
 
         using (log)
         {
+            // One line at start, so a player knows where the save, the log and the screenshots go.
+            var dataFolder = Path.GetFullPath(settings.DataFolder);
+            stdout.WriteLine($"RoverRocket: data in {dataFolder} (log: {Path.Combine(dataFolder, Log.FileName)})");
             // ROVERROCKET_TRACE_SAVES=1 announces every write on stdout, so a test that kills the process knows what was stored.
             IPreferences save = SaveTrace.Enabled ? new SaveTrace(store, stdout) : store;
             var engine = new Engine(registry, new EngineOptions { Seed = settings.Seed, Log = log, Preferences = save });
             settings.Watch?.OnOpen(engine, store, log);
             using var sdkCalls = new SdkCallLog(settings.DataFolder, log);
             engine.SetService(GameSdks.Local(sdkCalls));
-            using var host = OpenHost(settings, stderr);
+            var playerSettings = PlayerSettingsStore.Open(settings.DataFolder);
+            using var host = OpenHost(settings, playerSettings.Current, stderr);
             if (host is null)
             {
                 engine.Shutdown();
@@ -77,16 +81,15 @@ public static class GameSession
             engine.Input = input;
             // Synthesised once, before the first scene asks for them.
             SoundBank.Of(engine);
-            var playerSettings = PlayerSettingsStore.Open(settings.DataFolder);
-            if (playerSettings.Current.Fullscreen)
-            {
-                devices.Display.ToggleFullscreen();
-            }
+            var fullscreen = new FullscreenSetting(playerSettings, devices.Display);
+            fullscreen.Apply();
+            engine.SetService(fullscreen);
+            host.UseFullscreen(fullscreen);
             host.ShowPauseMenu(new PauseMenu(engine, playerSettings, new PauseMenuActions
             {
                 ResetProgress = () => ResetProgress(engine, store, log),
                 Quit = host.RequestQuit,
-                ToggleFullscreen = devices.Display.ToggleFullscreen,
+                ToggleFullscreen = fullscreen.Toggle,
             }));
             if (report is not null)
             {
@@ -112,6 +115,11 @@ public static class GameSession
                 if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active)
                 {
                     WriteDump(active, engine.Clock.FrameCount, dumpFile);
+                }
+                // A replay's window keeps the headless screen's size, so it is not the player's to remember.
+                if (settings.Window is null && settings.InputFile is null)
+                {
+                    RememberWindow(host, playerSettings);
                 }
                 log.Info($"Stopped after {ran} frames ({engine.Clock.GameSeconds:F1} s of game time).");
                 log.Info(MemoryFigures());
@@ -208,15 +216,33 @@ public static class GameSession
     }
 
     /// <summary>The one place a session picks its host: headless, or a window (null, said why, when none opens).</summary>
-    private static IGameHost? OpenHost(SessionSettings settings, TextWriter stderr) =>
-        settings.Headless ? new HeadlessHost() : OpenWindow(settings, stderr);
+    private static IGameHost? OpenHost(SessionSettings settings, PlayerSettings player, TextWriter stderr) =>
+        settings.Headless ? new HeadlessHost() : OpenWindow(settings, stderr, remembered: player);
 
-    private static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true)
+    /// <summary>Keeps the window's size and place for the next start; a fullscreen window keeps the ones from before.</summary>
+    private static void RememberWindow(IGameHost host, PlayerSettingsStore playerSettings)
     {
+        if (host is WindowHost window && window.Placement is { } at)
+        {
+            var current = playerSettings.Current;
+            (current.WindowWidth, current.WindowHeight, current.WindowX, current.WindowY) = (at.Width, at.Height, at.X, at.Y);
+            playerSettings.Save();
+        }
+    }
+
+    /// <summary>Opens the window at <c>--window</c>'s size, else at the size and place <paramref name="remembered"/> keeps, else the default.</summary>
+    private static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true, PlayerSettings? remembered = null)
+    {
+        // A replay opens at the headless screen's size: the joystick's reach follows the screen's shape.
+        bool useRemembered = settings.Window is null && settings.InputFile is null && remembered?.WindowWidth is > 0 && remembered.WindowHeight is > 0;
         var options = new WindowOptions
         {
-            Width = settings.Window?.Width ?? WindowOptions.DefaultWidth,
-            Height = settings.Window?.Height ?? WindowOptions.DefaultHeight,
+            Width = settings.Window?.Width ?? (useRemembered ? remembered!.WindowWidth!.Value : WindowOptions.DefaultWidth),
+            Height = settings.Window?.Height ?? (useRemembered ? remembered!.WindowHeight!.Value : WindowOptions.DefaultHeight),
+            X = useRemembered ? remembered!.WindowX : null,
+            Y = useRemembered ? remembered!.WindowY : null,
+            // A replayed script steps at the headless host's fixed frame, so both hosts play the same run.
+            FixedStep = settings.InputFile is not null,
             TargetFps = settings.Fps ?? 60,
             Resizable = resizable,
             ScreenshotFolder = string.IsNullOrEmpty(settings.DataFolder) ? null : settings.DataFolder,

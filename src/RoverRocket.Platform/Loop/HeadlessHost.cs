@@ -1,4 +1,5 @@
 using RoverRocket.Platform.Input;
+using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Platform.Loop;
@@ -49,7 +50,15 @@ public sealed class HeadlessHost : IGameHost, IDisplay
         return run;
     }
 
-    void IDisplay.ToggleFullscreen()
+    /// <summary>Always false: headless there is no screen to fill.</summary>
+    public bool IsFullscreen => false;
+
+    void IDisplay.SetFullscreen(bool on)
+    {
+    }
+
+    /// <summary>No key switches anything headless.</summary>
+    public void UseFullscreen(FullscreenSetting fullscreen)
     {
     }
 

@@ -1,5 +1,6 @@
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
+using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Platform.Loop;
@@ -29,6 +30,9 @@ public interface IGameHost : IDisposable
     /// </summary>
     void ShowPauseMenu(PauseMenu menu);
 
+    /// <summary>Gives the host the fullscreen state its own key (F11 in the window) switches; headless there is no key.</summary>
+    void UseFullscreen(FullscreenSetting fullscreen);
+
     /// <summary>Runs frames until <paramref name="frames"/> have run, or when null until a quit is asked for (or the window closes). Returns the frames run.</summary>
     long Run(Engine engine, long? frames);
 
@@ -52,6 +56,9 @@ public sealed class HostDevices
 /// <summary>The screen a host shows the game on.</summary>
 public interface IDisplay
 {
-    /// <summary>Switches between the window and borderless fullscreen.</summary>
-    void ToggleFullscreen();
+    /// <summary>Whether the screen shows borderless fullscreen now.</summary>
+    bool IsFullscreen { get; }
+
+    /// <summary>Switches to borderless fullscreen or back to the window; the same state again does nothing.</summary>
+    void SetFullscreen(bool on);
 }

@@ -1,8 +1,12 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace RoverRocket.Platform.Storage;
 
-/// <summary>The player's settings: sound volume and fullscreen. Serialised as they are into settings.json.</summary>
+/// <summary>
+/// The player's settings: sound volume, fullscreen and the window's last size and place. Serialised as they are into
+/// settings.json; the window's fields are left out until known, so older files read the same.
+/// </summary>
 public sealed class PlayerSettings
 {
     public const float DefaultVolume = 0.8f;
@@ -11,6 +15,20 @@ public sealed class PlayerSettings
     public float Volume { get; set; } = DefaultVolume;
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>The window's size in pixels when it last closed outside fullscreen.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? WindowWidth { get; set; }
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? WindowHeight { get; set; }
+
+    /// <summary>The window's top-left corner on the desktop, where the system reports one.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? WindowX { get; set; }
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? WindowY { get; set; }
 }
 
 /// <summary>

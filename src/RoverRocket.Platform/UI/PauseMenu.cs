@@ -14,6 +14,7 @@ public sealed class PauseMenuActions
 
     public required Action Quit { get; init; }
 
+    /// <summary>Switches fullscreen through its owner, which flips the settings' flag and saves them.</summary>
     public required Action ToggleFullscreen { get; init; }
 }
 
@@ -352,9 +353,8 @@ public sealed class PauseMenu : IPointerRouter
                 settings.Save();
                 break;
             case Choice.Fullscreen:
-                settings.Current.Fullscreen = !settings.Current.Fullscreen;
+                // The action owns the state and saves it; the label reads it back from the settings.
                 actions.ToggleFullscreen();
-                settings.Save();
                 break;
             case Choice.Reset:
                 ConfirmingReset = true;

@@ -64,11 +64,17 @@ public sealed class PauseMenuTests
             World.Engine.Clock.TimeScale = 0.5f;
             UiSystem.Of(World.Engine);
             Settings = PlayerSettingsStore.Open(folder);
+            // The menu only asks; the fullscreen setting owns the flag and its file.
+            var fullscreen = new FullscreenSetting(Settings, new HeadlessHost());
             Menu = new PauseMenu(World.Engine, Settings, new PauseMenuActions
             {
                 ResetProgress = () => Resets++,
                 Quit = () => Quits++,
-                ToggleFullscreen = () => Toggles++,
+                ToggleFullscreen = () =>
+                {
+                    Toggles++;
+                    fullscreen.Toggle();
+                },
             });
             step = new MenuStep(Menu);
             World.Engine.HostStep = step;

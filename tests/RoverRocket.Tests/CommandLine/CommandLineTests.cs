@@ -46,6 +46,31 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Start_PrintsOneLineNamingTheDataFolderAndTheLog()
+    {
+        var (exit, output, err) = Run("--headless", "--frames", "1", "--data-dir", Data);
+
+        Assert.True(exit == 0, err);
+        Assert.Equal($"RoverRocket: data in {Data} (log: {Path.Combine(Data, "roverrocket.log")})", output.Split('\n')[0].TrimEnd('\r'));
+        Assert.True(File.Exists(Path.Combine(Data, "roverrocket.log")));
+    }
+
+    [Theory]
+    [InlineData(new string[0], 256)]
+    [InlineData(new[] { "--size", "48" }, 48)]
+    public void Icon_WritesThePngOfTheGivenSize_WithoutAWindow(string[] extra, int size)
+    {
+        var file = Path.Combine(folder, "icons", "roverrocket.png");
+
+        var (exit, _, err) = Run(["icon", file, .. extra]);
+
+        Assert.True(exit == 0, err);
+        var bytes = File.ReadAllBytes(file);
+        Assert.Equal("PNG", System.Text.Encoding.ASCII.GetString(bytes, 1, 3));
+        Assert.Equal((size, size), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
+    }
+
+    [Fact]
     public void HeadlessRun_ReachesBaseScene_AfterBootHandsOver()
     {
         var dump = Path.Combine(folder, "base.json");

@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RoverRocket.Platform.Rendering;
+
+namespace RoverRocket.Desktop;
+
+/// <summary>The game's icon as a raylib image: set on the window at start, and written as PNG for the published builds.</summary>
+public static unsafe class WindowIcon
+{
+    /// <summary>Size of the window's icon; window managers scale it down.</summary>
+    public const int WindowSize = 128;
+
+    /// <summary>Sets the icon of the open window.</summary>
+    public static void Apply()
+    {
+        var image = Make(WindowSize);
+        try
+        {
+            Raylib.SetWindowIcon(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the icon at <paramref name="size"/> pixels as PNG (no window needed); false when it cannot be written.</summary>
+    public static bool Export(string path, int size)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        var image = Make(size);
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static Image Make(int size)
+    {
+        var pixels = IconImage.Rgba(size);
+        var image = Raylib.GenImageColor(size, size, Color.Blank);
+        Marshal.Copy(pixels, 0, (nint)image.Data, pixels.Length);
+        return image;
+    }
+}

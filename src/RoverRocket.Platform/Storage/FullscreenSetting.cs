@@ -1,0 +1,27 @@
+using RoverRocket.Platform.Loop;
+
+namespace RoverRocket.Platform.Storage;
+
+/// <summary>
+/// The one owner of fullscreen: the player's settings hold the state, and every switch (a key, the pause menu, the
+/// start) goes through here, so the display, the menu's label and settings.json never disagree.
+/// </summary>
+public sealed class FullscreenSetting(PlayerSettingsStore settings, IDisplay display)
+{
+    /// <summary>What the player chose; the display follows it.</summary>
+    public bool IsOn => settings.Current.Fullscreen;
+
+    /// <summary>What the display reports, for checking it follows the setting.</summary>
+    public bool DisplayIsFullscreen => display.IsFullscreen;
+
+    /// <summary>Puts the display in the saved state; call once the display is open.</summary>
+    public void Apply() => display.SetFullscreen(IsOn);
+
+    /// <summary>Switches, shows it and saves it.</summary>
+    public void Toggle()
+    {
+        settings.Current.Fullscreen = !settings.Current.Fullscreen;
+        display.SetFullscreen(settings.Current.Fullscreen);
+        settings.Save();
+    }
+}
