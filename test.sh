@@ -4,7 +4,8 @@ set -uo pipefail
 cd "$(dirname "$0")"
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
-dotnet test RoverRocket.sln --nologo "$@" 2>&1 | tee "$log"
+# One test project at a time: window tests of two projects at once share the display and take each other's focus.
+dotnet test RoverRocket.sln --nologo -m:1 "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 python3 - "$log" "$status" <<'PY'
 import re, sys
