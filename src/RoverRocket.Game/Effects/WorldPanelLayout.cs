@@ -50,6 +50,6 @@ public sealed class WorldPanelLayout
             placer.Begin(screen.Width, screen.Height, EdgeMargin * UiSystem.ReferenceScale(screen));
             UiSystem.Of(engine).BlockKeepClear(placer);
         }
-        return placer.TryPlace(want, Reach, out got);
+        return placer.TryPlace(want, want.Size * Reach, out got);
     }
 }

@@ -186,7 +186,7 @@ public sealed class PopupTexts
         {
             ref var v = ref views[order[k]];
             var want = Box(v);
-            placer.TryPlace(want, 4f, out var got);
+            placer.TryPlace(want, new Vector2(float.MaxValue), out var got);
             v = v with { Pixel = v.Pixel + (got.Position - want.Position) };
         }
     }
