@@ -93,12 +93,19 @@ public sealed class ScreenPlacer
     public static bool Overlaps(in Rect a, in Rect b) =>
         a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
-    /// <summary>Spots just beside each rectangle: left of, right of, above and below it.</summary>
+    /// <summary>Spots just beside each rectangle near enough to matter: left of, right of, above and below it.</summary>
     private void AddEdges(List<Rect> rects, in Rect r)
     {
+        // Only neighbours bound the spots, so a crowd costs the square of what is around one rectangle, not of all.
+        float near = 3f * (r.Width + r.Height);
+        var around = new Rect(r.X - near, r.Y - near, r.Width + 2f * near, r.Height + 2f * near);
         for (int i = 0; i < rects.Count; i++)
         {
             var o = rects[i];
+            if (!Overlaps(o, around))
+            {
+                continue;
+            }
             xs.Add(o.X - r.Width);
             xs.Add(o.Right);
             ys.Add(o.Y - r.Height);
