@@ -148,6 +148,8 @@ public sealed class UiSystem : IPointerRouter
     /// <summary>Marks a HUD rectangle that popups and world panels must stay off while it shows.</summary>
     public void KeepClear(UiRect rect)
     {
+        // Rectangles of scenes gone are dropped here too, so a long session of scene changes never piles them up.
+        keepClear.RemoveAll(r => r.IsDestroyed);
         if (!keepClear.Contains(rect))
         {
             keepClear.Add(rect);
