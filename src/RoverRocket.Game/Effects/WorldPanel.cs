@@ -9,6 +9,8 @@ namespace RoverRocket.Game.Effects;
 /// Keeps a user-interface panel over a point of the world: after every frame its rectangle is placed where its own
 /// object's world position (plus <see cref="worldOffset"/>) appears through the main camera, and faded out while that
 /// point is behind the camera. The panel's rectangle must sit directly under its canvas, anchored at the top left.
+/// Panels then make room for each other through <see cref="WorldPanelLayout"/>: nudged apart, kept inside the screen
+/// and off the HUD, or hidden when no spot is near.
 /// </summary>
 public sealed class WorldPanel : Behaviour
 {
@@ -55,7 +57,58 @@ public sealed class WorldPanel : Behaviour
         var size = canvas.Size;
         float y = viewport.Y * size.Y;
         // Far panels would otherwise sit over the counters and the level label.
-        rect.alpha = fadeSpan > 0f ? Math.Clamp((y - hudBand) / fadeSpan, 0f, 1f) : 1f;
-        rect.anchoredPosition = new Vector2(viewport.X * size.X, y);
+        float alpha = fadeSpan > 0f ? Math.Clamp((y - hudBand) / fadeSpan, 0f, 1f) : 1f;
+        var at = new Vector2(viewport.X * size.X, y);
+        rect.anchoredPosition = at;
+        if (alpha <= 0f)
+        {
+            rect.alpha = 0f;
+            return;
+        }
+        float scale = canvas.Scale;
+        var want = ContentBox(at, scale);
+        if (WorldPanelLayout.Of(Engine).TryPlace(want, out var got))
+        {
+            rect.anchoredPosition = at + (got.Position - want.Position) / scale;
+            rect.alpha = alpha;
+        }
+        else
+        {
+            rect.alpha = 0f;
+        }
+    }
+
+    /// <summary>
+    /// The screen pixels the panel covers with its pivot at <paramref name="at"/>: its shown children (a group's rows), or
+    /// the rectangle itself when it draws or has none.
+    /// </summary>
+    private Rect ContentBox(Vector2 at, float scale)
+    {
+        var own = rect!.LayoutRect;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        if (Object.GetComponent<UiGraphic>() is not null)
+        {
+            (left, top, right, bottom) = (own.X, own.Y, own.Right, own.Bottom);
+        }
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].ActiveSelf || children[i].GetComponent<UiRect>() is not { } child)
+            {
+                continue;
+            }
+            var r = child.LayoutRect;
+            left = MathF.Min(left, r.X);
+            top = MathF.Min(top, r.Y);
+            right = MathF.Max(right, r.Right);
+            bottom = MathF.Max(bottom, r.Bottom);
+        }
+        if (left > right)
+        {
+            (left, top, right, bottom) = (own.X, own.Y, own.Right, own.Bottom);
+        }
+        // Relative to the pivot, so the box follows the spot wanted rather than where the panel was drawn last frame.
+        var pivot = new Vector2(own.X + rect.pivot.X * own.Width, own.Y + rect.pivot.Y * own.Height);
+        return new Rect((at.X + left - pivot.X) * scale, (at.Y + top - pivot.Y) * scale, (right - left) * scale, (bottom - top) * scale);
     }
 }

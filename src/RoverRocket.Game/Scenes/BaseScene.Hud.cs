@@ -32,6 +32,13 @@ public static partial class BaseScene
         var levelPanel = Ui.Panel(main, "LevelPanel", Anchor.TopCenter, new Vector2(0f, 24f), new Vector2(200f, 64f), PanelColour);
         var level = Ui.Text(levelPanel.Object, "LevelText", "Level 1", Anchor.Center, Vector2.Zero, new Vector2(190f, 56f), 40f, bold: true);
 
+        // Gains and world panels keep off the counters and the labels at the top.
+        var ui = UiSystem.Of(scene.Engine);
+        foreach (var part in (ReadOnlySpan<SceneObject>)[red, yellow, green, fuel, stone, levelPanel.Object])
+        {
+            ui.KeepClear(part.GetComponent<UiRect>()!);
+        }
+
         var moneyTarget = Ui.Rect(main, "MoneyTarget", Anchor.TopLeft, new Vector2(50f, 56f), new Vector2(10f, 10f)).Object;
 
         var upgrade = Ui.Panel(canvas, "UpgradePanel", Anchor.BottomCenter, new Vector2(0f, -60f), new Vector2(520f, 260f), PanelColour, 32f).Object;

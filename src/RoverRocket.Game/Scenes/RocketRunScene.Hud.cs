@@ -36,6 +36,9 @@ public static partial class RocketRunScene
 
         var yellow = Counter(canvas, "YellowGemsPanel", Anchor.TopLeft, new Vector2(16f, 16f), UiShape.Diamond, Parts.Palette.YellowGem);
         var fuel = Counter(canvas, "FuelPanel", Anchor.TopRight, new Vector2(-16f, 16f), UiShape.Circle, FuelColour);
+        // Upgrade popups keep off the counts.
+        UiSystem.Of(scene.Engine).KeepClear(yellow.GetComponent<UiRect>()!);
+        UiSystem.Of(scene.Engine).KeepClear(fuel.GetComponent<UiRect>()!);
 
         // The centre column stays short: the big meteor, the goal, shows just under it.
         var levelLabel = Ui.Text(canvas, "LevelText", "Level " + level.ToString(CultureInfo.InvariantCulture), Anchor.TopCenter, new Vector2(0f, 12f), new Vector2(220f, 38f), 32f, bold: true);

@@ -49,18 +49,25 @@ public sealed class PopupTexts
         public bool ScreenSpace;
         public Vector2 Screen;
         public double Born;
-        public float Lane;
+        public long Seq;
         public Scene? Scene;
         public bool Used;
     }
 
     private readonly Engine engine;
     private readonly Popup[] pool = new Popup[Capacity];
-    private int shown;
+    private long shown;
 
-    // Popups shown in quick succession at one point step sideways through these lanes (in font heights), so a burst of
-    // gains reads as separate numbers rather than one smudge.
-    private static readonly float[] Lanes = [0f, -1.4f, 1.4f, -0.7f, 0.7f, -2.1f, 2.1f];
+    // Each frame the live popups are laid out once, oldest first, so a burst of gains at one point reads as separate
+    // numbers rather than one smudge, and none sits over a HUD counter or past the screen edge.
+    private readonly PopupView[] views = new PopupView[Capacity];
+    private readonly bool[] laidOut = new bool[Capacity];
+    private readonly int[] order = new int[Capacity];
+    private readonly ScreenPlacer placer = new();
+    private long laidFrame = -1;
+    private int laidWidth;
+    private int laidHeight;
+    private bool changed = true;
     private readonly Dictionary<string, PopupStyle> styles = new(StringComparer.Ordinal);
     private static readonly string[] PlusTexts = BuildPlusTexts();
 
@@ -132,6 +139,61 @@ public sealed class PopupTexts
     /// <summary>How pool slot <paramref name="slot"/> (0 to <see cref="Capacity"/> - 1) should be drawn now; false when empty or off screen.</summary>
     public bool TryGetView(int slot, out PopupView view)
     {
+        var screen = engine.Screen;
+        if (changed || laidFrame != engine.Clock.FrameCount || laidWidth != screen.Width || laidHeight != screen.Height)
+        {
+            Layout();
+        }
+        view = views[slot];
+        return laidOut[slot];
+    }
+
+    /// <summary>Text box of a popup for spacing: a generous guess of the drawn glyphs, as no font is known here.</summary>
+    public static Rect Box(in PopupView view)
+    {
+        float w = (MathF.Max(1, view.Text.Length) * 0.68f + 0.2f) * view.FontPixels;
+        float h = view.FontPixels * 1.05f;
+        return new Rect(view.Pixel.X - w * 0.5f, view.Pixel.Y - h * 0.5f, w, h);
+    }
+
+    private void Layout()
+    {
+        var screen = engine.Screen;
+        laidFrame = engine.Clock.FrameCount;
+        laidWidth = screen.Width;
+        laidHeight = screen.Height;
+        changed = false;
+        int n = 0;
+        for (int i = 0; i < pool.Length; i++)
+        {
+            laidOut[i] = TryGetFreeView(i, out views[i]);
+            if (laidOut[i])
+            {
+                // Insertion by age keeps older popups where they are while newer ones find room.
+                int j = n++;
+                while (j > 0 && pool[order[j - 1]].Seq > pool[i].Seq)
+                {
+                    order[j] = order[j - 1];
+                    j--;
+                }
+                order[j] = i;
+            }
+        }
+        float scale = UiSystem.ReferenceScale(screen);
+        placer.Begin(screen.Width, screen.Height, 6f * scale);
+        engine.GetService<UiSystem>()?.BlockKeepClear(placer);
+        for (int k = 0; k < n; k++)
+        {
+            ref var v = ref views[order[k]];
+            var want = Box(v);
+            placer.TryPlace(want, new Vector2(float.MaxValue), out var got);
+            v = v with { Pixel = v.Pixel + (got.Position - want.Position) };
+        }
+    }
+
+    /// <summary>Where a popup would be drawn with nothing else around.</summary>
+    private bool TryGetFreeView(int slot, out PopupView view)
+    {
         view = default;
         if (!IsLive(slot))
         {
@@ -165,7 +227,7 @@ public sealed class PopupTexts
         }
         float scale = UiSystem.ReferenceScale(engine.Screen);
         float rise = 1f - (1f - t) * (1f - t) * (1f - t);
-        var pixel = anchor + new Vector2(p.Lane * style.fontSize * scale, -style.riseUnits * scale * rise);
+        var pixel = anchor + new Vector2(0f, -style.riseUnits * scale * rise);
         float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
         view = new PopupView(p.Text, pixel, style.fontSize * scale * PopFactor(t, style.popScale), style.color.WithAlpha(style.color.W * alpha), style.bold, style.shadow);
         return true;
@@ -185,7 +247,11 @@ public sealed class PopupTexts
         return 1f;
     }
 
-    public void Clear() => Array.Clear(pool);
+    public void Clear()
+    {
+        Array.Clear(pool);
+        changed = true;
+    }
 
     private bool IsLive(int slot)
     {
@@ -213,12 +279,13 @@ public sealed class PopupTexts
             }
         }
         ref var p = ref pool[slot >= 0 ? slot : oldestSlot];
+        changed = true;
         p = new Popup
         {
             Text = text,
             Style = style,
             Born = engine.Clock.RealSeconds,
-            Lane = Lanes[shown++ % Lanes.Length],
+            Seq = shown++,
             Scene = engine.Scenes.Active,
             Used = true,
         };

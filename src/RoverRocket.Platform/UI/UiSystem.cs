@@ -24,6 +24,7 @@ public sealed class UiSystem : IPointerRouter
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
     private readonly List<TextLabel3D> labels = new();
+    private readonly List<UiRect> keepClear = new();
     private readonly HitVisitor hit = new();
     private UiButton? pressedButton;
     private UiJoystick? activeJoystick;
@@ -140,6 +141,35 @@ public sealed class UiSystem : IPointerRouter
             {
                 activeJoystick.Drag(input.PointerPosition);
                 input.SetTouchJoystick(activeJoystick.Horizontal, activeJoystick.Vertical);
+            }
+        }
+    }
+
+    /// <summary>Marks a HUD rectangle that popups and world panels must stay off while it shows.</summary>
+    public void KeepClear(UiRect rect)
+    {
+        // Rectangles of scenes gone are dropped here too, so a long session of scene changes never piles them up.
+        keepClear.RemoveAll(r => r.IsDestroyed);
+        if (!keepClear.Contains(rect))
+        {
+            keepClear.Add(rect);
+        }
+    }
+
+    /// <summary>Blocks, in a placement pass, the screen rectangles kept clear that show in the active scene.</summary>
+    public void BlockKeepClear(ScreenPlacer placer)
+    {
+        for (int i = keepClear.Count - 1; i >= 0; i--)
+        {
+            var r = keepClear[i];
+            if (r.IsDestroyed)
+            {
+                keepClear.RemoveAt(i);
+                continue;
+            }
+            if (r.IsLive && r.Object.ActiveInHierarchy && r.Object.Scene == engine.Scenes.Active)
+            {
+                placer.Block(r.ScreenRect);
             }
         }
     }
