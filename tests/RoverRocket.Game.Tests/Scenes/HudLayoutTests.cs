@@ -1,5 +1,7 @@
 using System.Numerics;
+using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Tests.Support;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
@@ -44,6 +46,37 @@ public sealed class HudLayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void RunHud_InALandscapeWindow_LeavesTheRocketAndTheWayAheadClear(int width, int height)
+    {
+        var world = GameWorld.AtRun();
+        world.Find("RunHud/StartPanel").SetActive(false);
+        var parts = Collect(world, width, height);
+        var camera = Camera.MainOf(world.Scene)!;
+        var rocket = world.Find("RocketRun/RocketRig").Transform.Position + RocketRunScene.RocketMiddle;
+
+        int seen = 0;
+        for (float ahead = -3f; ahead <= RocketRunScene.ClimbHeight; ahead += 1f)
+        {
+            var p = camera.WorldToScreenPoint(rocket + new Vector3(0f, ahead, 0f));
+            if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X >= width || p.Y >= height)
+            {
+                continue;
+            }
+            seen++;
+            foreach (var (rect, screen) in parts.Visible)
+            {
+                bool wholeWindow = screen.Width >= width - 1f && screen.Height >= height - 1f;
+                Assert.False(!wholeWindow && screen.Contains(new Vector2(p.X, p.Y)), $"at {width}x{height} {Path(rect)} {screen} covers the climb {ahead} units ahead of the rocket, at {p}");
+            }
+        }
+        Assert.True(seen > 10, "the climb ahead of the rocket is on screen");
+    }
+
+    [Theory]
     [InlineData(576, 1024, 1f)]
     [InlineData(1920, 1080, 1.875f)]
     [InlineData(2560, 1080, 1.875f)]
@@ -56,17 +89,7 @@ public sealed class HudLayoutTests
 
     private static void Check(GameWorld world, int width, int height)
     {
-        world.Engine.Screen.Resize(width, height);
-        world.Run(1);
-        var parts = new Collector();
-        // The screen-space HUD only; panels that follow things in the world have their own placement.
-        foreach (var canvas in UiSystem.Of(world.Engine).Canvases)
-        {
-            if (canvas.Object.Name is "Hud" or "RunHud")
-            {
-                UiSystem.Walk(canvas, parts);
-            }
-        }
+        var parts = Collect(world, width, height);
         Assert.NotEmpty(parts.Pieces);
 
         const float slack = 0.5f;
@@ -90,6 +113,23 @@ public sealed class HudLayoutTests
                 Assert.False(w > slack && h > slack, $"at {width}x{height} {Path(a)} {ra} overlaps {Path(b)} {rb}");
             }
         }
+    }
+
+    /// <summary>Turns the window to the size, runs a frame, and collects what the HUD shows.</summary>
+    private static Collector Collect(GameWorld world, int width, int height)
+    {
+        world.Engine.Screen.Resize(width, height);
+        world.Run(1);
+        var parts = new Collector();
+        // The screen-space HUD only; panels that follow things in the world have their own placement.
+        foreach (var canvas in UiSystem.Of(world.Engine).Canvases)
+        {
+            if (canvas.Object.Name is "Hud" or "RunHud")
+            {
+                UiSystem.Walk(canvas, parts);
+            }
+        }
+        return parts;
     }
 
     private static bool Nested(SceneObject a, SceneObject b) => IsUnder(a, b) || IsUnder(b, a);
