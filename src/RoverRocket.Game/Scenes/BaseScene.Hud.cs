@@ -13,10 +13,17 @@ public static partial class BaseScene
         SceneObject MainPanel, SceneObject RedPanel, SceneObject YellowPanel, SceneObject GreenPanel, SceneObject FuelPanel,
         SceneObject StonePanel, SceneObject UpgradePanel, UiText Level, UiImage Fade, SceneObject MoneyTarget, UiJoystick Joystick);
 
-    /// <summary>The HUD: gem and fuel counters down the left, the truck load at the top right, the level at the top centre.</summary>
+    /// <summary>
+    /// The HUD: gem and fuel counters down the left, the truck load at the top right, the level at the top centre. In a
+    /// landscape window the counters pair up in a short block at the top left, the truck load moves up to the top right
+    /// and the truck upgrade panel sits at the bottom right, leaving the middle to the rover.
+    /// </summary>
     private static HudParts Hud(Scene scene)
     {
-        var canvas = Ui.Canvas(scene, "Hud").Object;
+        var canvasPart = Ui.Canvas(scene, "Hud");
+        canvasPart.fitTurnedReference = true;
+        var canvas = canvasPart.Object;
+        var layout = canvas.AddComponent<OrientationLayout>();
         var joystick = Ui.Joystick(canvas, "Joystick");
         var main = Ui.Stretch(canvas, "MainPanel").Object;
 
@@ -24,10 +31,16 @@ public static partial class BaseScene
         var yellow = Counter(main, "YellowPanel", 1, UiShape.Diamond, Parts.Palette.YellowGem);
         var green = Counter(main, "GreenPanel", 2, UiShape.Diamond, Parts.Palette.GreenGem);
         var fuel = Counter(main, "FuelPanel", 3, UiShape.Circle, UiColor.Hex("#4E342E"));
+        SceneObject[] counters = [red, yellow, green, fuel];
+        for (int i = 0; i < counters.Length; i++)
+        {
+            layout.Add(RectOf(counters[i]), UiPlacement.At(Anchor.TopLeft, new Vector2(20f + i % 2 * 180f, 24f + i / 2 * 76f), new Vector2(170f, 64f)));
+        }
 
         var stone = Ui.Panel(main, "StonePanel", Anchor.TopRight, new Vector2(-20f, 104f), new Vector2(190f, 64f), PanelColour).Object;
         Ui.Text(stone, "Count", "0", Anchor.MiddleRight, new Vector2(-16f, 0f), new Vector2(120f, 56f), 38f, bold: true, align: TextAlign.Right);
         Ui.Image(stone, "Icon", UiShape.Rectangle, Parts.Palette.Stone, Anchor.MiddleLeft, new Vector2(16f, 0f), new Vector2(36f, 30f));
+        layout.Add(RectOf(stone), UiPlacement.At(Anchor.TopRight, new Vector2(-20f, 24f), new Vector2(190f, 64f)));
 
         var levelPanel = Ui.Panel(main, "LevelPanel", Anchor.TopCenter, new Vector2(0f, 24f), new Vector2(200f, 64f), PanelColour);
         var level = Ui.Text(levelPanel.Object, "LevelText", "Level 1", Anchor.Center, Vector2.Zero, new Vector2(190f, 56f), 40f, bold: true);
@@ -44,6 +57,8 @@ public static partial class BaseScene
         var upgrade = Ui.Panel(canvas, "UpgradePanel", Anchor.BottomCenter, new Vector2(0f, -60f), new Vector2(520f, 260f), PanelColour, 32f).Object;
         Ui.Text(upgrade, "Title", "Truck upgrade", Anchor.TopCenter, new Vector2(0f, 18f), new Vector2(480f, 56f), 40f, bold: true);
         UpgradeButtons(upgrade);
+        layout.Add(RectOf(upgrade), UiPlacement.At(Anchor.BottomRight, new Vector2(-24f, -24f), new Vector2(520f, 260f)));
+        layout.Apply();
 
         var fade = Ui.Stretch(canvas, "FadeCover").Object.AddComponent<UiImage>(i =>
         {
@@ -53,6 +68,8 @@ public static partial class BaseScene
         });
         return new HudParts(main, red, yellow, green, fuel, stone, upgrade, level, fade, moneyTarget, joystick);
     }
+
+    private static UiRect RectOf(SceneObject obj) => obj.GetComponent<UiRect>() ?? throw new InvalidOperationException($"'{obj.Name}' has no rectangle.");
 
     /// <summary>A counter panel: its first child is the count text, then the icon.</summary>
     private static SceneObject Counter(SceneObject parent, string name, int row, UiShape icon, Vector4 colour)

@@ -29,10 +29,15 @@ public static partial class RocketRunScene
     /// <summary>
     /// The run's screen: gem and fuel counts in the top corners with the level between them, the health bar and the
     /// distance under it, banners in the middle, the start panel over the upper half and the upgrade buttons along the bottom.
+    /// In a landscape window the level, health bar and distance stack under the gem count at the top left, and the
+    /// upgrade buttons stand in a column at the right edge, so the middle, where the rocket climbs, stays clear.
     /// </summary>
     private static HudParts Hud(Scene scene, int level)
     {
-        var canvas = Ui.Canvas(scene, "RunHud").Object;
+        var canvasPart = Ui.Canvas(scene, "RunHud");
+        canvasPart.fitTurnedReference = true;
+        var canvas = canvasPart.Object;
+        var layout = canvas.AddComponent<OrientationLayout>();
 
         var yellow = Counter(canvas, "YellowGemsPanel", Anchor.TopLeft, new Vector2(16f, 16f), UiShape.Diamond, Parts.Palette.YellowGem);
         var fuel = Counter(canvas, "FuelPanel", Anchor.TopRight, new Vector2(-16f, 16f), UiShape.Circle, FuelColour);
@@ -47,14 +52,23 @@ public static partial class RocketRunScene
         var bar = Ui.Panel(track.Object, "Bar", Anchor.MiddleLeft, new Vector2(3f, 0f), new Vector2(244f, 20f), HealthColour, 10f);
         bar.fillMode = FillMode.Horizontal;
         var meter = Ui.Text(canvas, "MeterText", GRocketController.MeterLabel(ClimbHeight), Anchor.TopCenter, new Vector2(0f, 84f), new Vector2(300f, 40f), 30f, bold: true);
+        // The left band is centred on x = 166, under the gem counter.
+        layout.Add(RectOf(levelLabel.Object), UiPlacement.At(Anchor.TopLeft, new Vector2(56f, 84f), new Vector2(220f, 38f)))
+            .Add(RectOf(track.Object), UiPlacement.At(Anchor.TopLeft, new Vector2(41f, 130f), new Vector2(250f, 26f)))
+            .Add(RectOf(meter.Object), UiPlacement.At(Anchor.TopLeft, new Vector2(16f, 162f), new Vector2(300f, 40f)));
 
         var banner = Ui.Text(canvas, "RocketLevelText", "", Anchor.Center, new Vector2(0f, -170f), new Vector2(540f, 70f), 44f, bold: true, color: BannerColour);
         banner.Transform.LocalScale = Vector3.Zero;
         var gameOver = Ui.Text(canvas, "GameOverText", "", Anchor.Center, new Vector2(0f, -60f), new Vector2(560f, 120f), 86f, bold: true, color: ClearColour);
         gameOver.Transform.LocalScale = Vector3.Zero;
+        // Below the left band, which ends at y = 202.
+        layout.Add(RectOf(banner.Object), UiPlacement.At(Anchor.Center, new Vector2(0f, -50f), new Vector2(540f, 70f)))
+            .Add(RectOf(gameOver.Object), UiPlacement.At(Anchor.Center, new Vector2(0f, 60f), new Vector2(560f, 120f)));
 
         var (startPanel, startButton) = StartPanel(canvas);
-        UpgradeButtons(canvas);
+        layout.Add(RectOf(startPanel), UiPlacement.At(Anchor.Center, new Vector2(40f, 30f), new Vector2(460f, 330f)));
+        UpgradeButtons(canvas, layout);
+        layout.Apply();
 
         var fade = Ui.Stretch(canvas, "FadeCover").Object.AddComponent<UiImage>(i =>
         {
@@ -79,9 +93,11 @@ public static partial class RocketRunScene
     }
 
     /// <summary>Health (paid in fuel), power (paid in yellow gems) and impact (free), along the bottom; usable before and during play.</summary>
-    private static void UpgradeButtons(SceneObject canvas)
+    private static void UpgradeButtons(SceneObject canvas, OrientationLayout layout)
     {
-        var row = Ui.Rect(canvas, "UpgradeButtons", Anchor.BottomCenter, new Vector2(0f, -18f), new Vector2(552f, 124f)).Object;
+        var rowRect = Ui.Rect(canvas, "UpgradeButtons", Anchor.BottomCenter, new Vector2(0f, -18f), new Vector2(552f, 124f));
+        layout.Add(rowRect, UiPlacement.At(Anchor.MiddleRight, new Vector2(-16f, 30f), new Vector2(172f, 396f)));
+        var row = rowRect.Object;
 
         var health = UpgradeButton(row, "HealthBtn", "HEALTH", -184f, HealthButtonColour, UiShape.Circle, FuelColour, "LVL 1", "25", out var healthLvl, out var healthPrice);
         health.AddComponent<healthBtn>(b => { b.lvlText = healthLvl; b.priceText = healthPrice; });
@@ -91,6 +107,9 @@ public static partial class RocketRunScene
 
         var impact = UpgradeButton(row, "ImpactBtn", "IMPACT", 184f, ImpactButtonColour, UiShape.Rectangle, UiColor.Hex("#FFFFFF", 0f), "FREE", ImpactStartPrice, out var impactLvl, out var impactPrice);
         impact.AddComponent<impactBtn>(b => { b.lvlText = impactLvl; b.priceText = impactPrice; });
+        layout.Add(RectOf(health), UiPlacement.At(Anchor.Center, new Vector2(0f, -136f), new Vector2(172f, 124f)))
+            .Add(RectOf(power), UiPlacement.At(Anchor.Center, Vector2.Zero, new Vector2(172f, 124f)))
+            .Add(RectOf(impact), UiPlacement.At(Anchor.Center, new Vector2(0f, 136f), new Vector2(172f, 124f)));
         // The impact button has no tap animation, not even the press feedback every other button gives.
         if (impact.GetComponent<UiButton>() is { } impactButton)
         {
@@ -109,6 +128,8 @@ public static partial class RocketRunScene
         price = Ui.Text(button, "Price", priceText, Anchor.BottomCenter, new Vector2(12f, -8f), new Vector2(72f, 38f), 32f, bold: true);
         return button;
     }
+
+    private static UiRect RectOf(SceneObject obj) => obj.GetComponent<UiRect>() ?? throw new InvalidOperationException($"'{obj.Name}' has no rectangle.");
 
     /// <summary>A counter panel: its first child is the count text, then the icon.</summary>
     private static SceneObject Counter(SceneObject parent, string name, Vector2 anchor, Vector2 position, UiShape icon, Vector4 colour)

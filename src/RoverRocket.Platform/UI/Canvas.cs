@@ -16,11 +16,37 @@ public sealed class Canvas : Component
     /// <summary>0 keeps the reference width across the window, 1 keeps the reference height; between blends the two.</summary>
     public float widthHeightBlend = 0.5f;
 
+    /// <summary>
+    /// When set, the blend is ignored: the reference box, turned to the window's orientation, is fitted inside the window,
+    /// so the shorter side sets the scale and the canvas is never smaller than the reference in either direction.
+    /// </summary>
+    public bool fitTurnedReference;
+
     /// <summary>Canvases draw in increasing order; the last drawn is on top and takes the pointer first.</summary>
     public int sortOrder;
 
     /// <summary>Pixels per canvas unit at the current window size.</summary>
-    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height, referenceWidth, referenceHeight, widthHeightBlend);
+    public float Scale => fitTurnedReference
+        ? FitTurnedScaleFor(Engine.Screen.Width, Engine.Screen.Height, referenceWidth, referenceHeight)
+        : ScaleFor(Engine.Screen.Width, Engine.Screen.Height, referenceWidth, referenceHeight, widthHeightBlend);
+
+    /// <summary>Wider than tall; a square window counts as portrait, as the game's layouts were made for it.</summary>
+    public static bool IsLandscape(int width, int height) => width > height;
+
+    /// <summary>Pixels per canvas unit fitting the reference box, its long side along the window's long side, inside the window.</summary>
+    public static float FitTurnedScaleFor(int width, int height, float referenceWidth, float referenceHeight)
+    {
+        if (referenceWidth <= 0f || referenceHeight <= 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(referenceWidth), "A canvas needs a positive reference width and height, for example 576 by 1024.");
+        }
+        float shortSide = MathF.Min(referenceWidth, referenceHeight);
+        float longSide = MathF.Max(referenceWidth, referenceHeight);
+        bool landscape = IsLandscape(width, height);
+        float w = landscape ? longSide : shortSide;
+        float h = landscape ? shortSide : longSide;
+        return MathF.Min(width / w, height / h);
+    }
 
     /// <summary>The canvas size in canvas units at the current window size.</summary>
     public Vector2 Size
