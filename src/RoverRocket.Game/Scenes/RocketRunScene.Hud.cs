@@ -66,7 +66,7 @@ public static partial class RocketRunScene
             .Add(RectOf(gameOver.Object), UiPlacement.At(Anchor.Center, new Vector2(0f, 60f), new Vector2(560f, 120f)));
 
         var (startPanel, startButton) = StartPanel(canvas);
-        layout.Add(RectOf(startPanel), UiPlacement.At(Anchor.Center, new Vector2(40f, 30f), new Vector2(460f, 330f)));
+        layout.Add(RectOf(startPanel), UiPlacement.At(Anchor.BottomLeft, new Vector2(16f, -16f), new Vector2(460f, 330f)));
         UpgradeButtons(canvas, layout);
         layout.Apply();
 
