@@ -26,7 +26,9 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     private readonly List<IDrawLayer> layers = new();
     private readonly WindowOptions options;
     private RaylibUiLayer? ui;
+    private RaylibInputSampler? input;
     private IAudioDevice? audio;
+    private PauseMenuLayer? menuLayer;
     private FrameTimeOverlay? overlay;
     private PauseMenu? menu;
     private FullscreenSetting? fullscreen;
@@ -138,15 +140,28 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         {
             throw new InvalidOperationException("The window's devices are open already; open them once, before the first scene loads.");
         }
-        var input = new RaylibInputSampler();
-        engine.Input = input;
+        input = new RaylibInputSampler();
         audio = RaylibAudioDevice.Open(engine.Log);
-        engine.SetService<IAudioDevice>(audio);
-        UiSystem.Of(engine);
         ui = new RaylibUiLayer();
         overlay = new FrameTimeOverlay(Renderer);
         AddLayer(ui);
         AddLayer(overlay);
+        return AttachDevices(engine);
+    }
+
+    /// <summary>
+    /// Hands the open devices to <paramref name="engine"/>, for a tool that plays several engines one after another in
+    /// this window (each shut down before the next takes the devices).
+    /// </summary>
+    public HostDevices AttachDevices(Engine engine)
+    {
+        if (input is null || audio is null)
+        {
+            throw new InvalidOperationException("Open the window's devices before handing them on.");
+        }
+        engine.Input = input;
+        engine.SetService<IAudioDevice>(audio);
+        UiSystem.Of(engine);
         return new HostDevices { Input = input, Audio = audio, Display = this };
     }
 
@@ -158,7 +173,30 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
             throw new InvalidOperationException("Open the window's devices before showing the pause menu; it is drawn in their font.");
         }
         this.menu = menu;
-        AddLayer(new PauseMenuLayer(menu, ui.BoldFont));
+        // A later engine's menu takes the place of the one before.
+        if (menuLayer is not null)
+        {
+            layers.Remove(menuLayer);
+        }
+        menuLayer = new PauseMenuLayer(menu, ui.BoldFont);
+        AddLayer(menuLayer);
+    }
+
+    /// <summary>
+    /// Sets the window's drawable size and waits (drawing blank frames, at most about a second) until the window has it;
+    /// false when the display did not grant it.
+    /// </summary>
+    public bool Resize(int width, int height)
+    {
+        SetFullscreen(false);
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 60 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        }
+        return Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height;
     }
 
     /// <summary>Asks the loop to stop after the current frame (safe from a signal handler).</summary>

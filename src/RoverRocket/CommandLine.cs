@@ -6,6 +6,7 @@ using RoverRocket.Balance;
 using RoverRocket.Bench;
 using RoverRocket.Desktop;
 using RoverRocket.Game.Scenes;
+using RoverRocket.Layout;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Soak;
 
@@ -109,6 +110,13 @@ public static class CommandLine
         icon.Add(iconSize);
         root.Add(icon);
 
+        var layoutCheck = new Command("layout-check", "Play the game into each layout state at each window size; check and screenshot every one; end with \"layout: PASS\" or \"layout: FAIL\"");
+        var layoutSizes = new Option<WindowSize[]>("--window") { Description = "A window size to check; give it again for more (default: seven sizes from 576x1024 to 2560x1080)", HelpName = "WxH", CustomParser = ParseWindowSizes };
+        var layoutOut = new Option<string>("--out") { Description = "Folder of the screenshots and the contact sheet", HelpName = "DIR", DefaultValueFactory = _ => "layout-check" };
+        layoutCheck.Add(layoutSizes);
+        layoutCheck.Add(layoutOut);
+        root.Add(layoutCheck);
+
         var save = new Command("save", "Inspect or change the saved progress");
         var show = new Command("show", "Print every saved key and value as one JSON object, keys sorted");
         var set = new Command("set", "Store an integer under a key");
@@ -185,6 +193,7 @@ public static class CommandLine
             stderr.WriteLine($"roverrocket: could not write the icon {file}.");
             return ExitFailure;
         });
+        layoutCheck.SetAction(r => LayoutCheck.Run(r.GetValue(layoutSizes) ?? [], r.GetValue(layoutOut)!, stdout, stderr));
         show.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             stdout.WriteLine(JsonSerializer.Serialize(new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal)));
@@ -286,6 +295,16 @@ public static class CommandLine
     private static WindowSize? ParseWindowSize(ArgumentResult r)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (TryWindowSize(text) is { } size)
+        {
+            return size;
+        }
+        r.AddError($"--window expects WIDTHxHEIGHT in pixels from {WindowSize.Min} to {WindowSize.Max}, such as 576x1024, not '{text}'.");
+        return null;
+    }
+
+    private static WindowSize? TryWindowSize(string text)
+    {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
@@ -294,8 +313,24 @@ public static class CommandLine
         {
             return new WindowSize(w, h);
         }
-        r.AddError($"--window expects WIDTHxHEIGHT in pixels from {WindowSize.Min} to {WindowSize.Max}, such as 576x1024, not '{text}'.");
         return null;
+    }
+
+    private static WindowSize[] ParseWindowSizes(ArgumentResult r)
+    {
+        var sizes = new List<WindowSize>();
+        foreach (var token in r.Tokens)
+        {
+            if (TryWindowSize(token.Value) is { } size)
+            {
+                sizes.Add(size);
+            }
+            else
+            {
+                r.AddError($"--window expects WIDTHxHEIGHT in pixels from {WindowSize.Min} to {WindowSize.Max}, such as 576x1024, not '{token.Value}'.");
+            }
+        }
+        return [.. sizes];
     }
 
     private static ulong Seed(ArgumentResult r)

@@ -14,12 +14,18 @@ public sealed class Camera_Follow_2D : Behaviour
     /// <summary>The fixed world rotation, as Euler angles in degrees.</summary>
     public Vector3 Offset_Rot;
 
+    /// <summary>A sideways slide on top of the offset that frames the play clear of the HUD; zero in portrait.</summary>
+    public Vector3 Framing;
+
+    /// <summary>Where the camera is held this frame.</summary>
+    public Vector3 HeldPosition => Target!.Position + Offset_Pos + Framing;
+
     protected override void OnAfterFrame()
     {
         if (!Target.IsAlive())
         {
             return;
         }
-        Transform.SetPositionAndRotation(Target!.Position + Offset_Pos, EulerMath.FromEuler(Offset_Rot));
+        Transform.SetPositionAndRotation(HeldPosition, EulerMath.FromEuler(Offset_Rot));
     }
 }

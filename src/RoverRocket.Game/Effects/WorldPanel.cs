@@ -44,7 +44,7 @@ public sealed class WorldPanel : Behaviour
         // The follow camera moves later in this same phase; use the pose it is about to take so the panel does not trail a frame.
         if (camera.Object.GetComponent<Camera_Follow_2D>() is { IsActiveAndEnabled: true } follow && follow.Target.IsAlive())
         {
-            cameraPosition = follow.Target!.Position + follow.Offset_Pos;
+            cameraPosition = follow.HeldPosition;
             cameraRotation = EulerMath.FromEuler(follow.Offset_Rot);
         }
         var local = Vector3.Transform(Transform.Position + worldOffset - cameraPosition, Quaternion.Inverse(cameraRotation));

@@ -50,6 +50,11 @@ public sealed class WorldPanelLayout
             placer.Begin(screen.Width, screen.Height, EdgeMargin * UiSystem.ReferenceScale(screen));
             UiSystem.Of(engine).BlockKeepClear(placer);
         }
-        return placer.TryPlace(want, want.Size * Reach, out got);
+        if (!placer.TryPlace(want, want.Size * Reach, out got))
+        {
+            return false;
+        }
+        UiSystem.Of(engine).Occupy(got);
+        return true;
     }
 }

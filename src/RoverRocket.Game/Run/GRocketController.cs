@@ -32,6 +32,9 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
     /// <summary>Climbing speed gained per point of drill impact, in units per second.</summary>
     public const float SpeedPerImpact = 7f;
 
+    /// <summary>Room kept between the rocket's middle and the upgrade column, in window heights.</summary>
+    public const float SteerMargin = 0.08f;
+
     /// <summary>Health and drill impact each point of launched rocket strength adds at the start of a run.</summary>
     public const float HealthPerStrength = 7.5f, ImpactPerStrength = 0.35f;
 
@@ -100,6 +103,12 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
     public SceneObject? bottomPanel;
     public PopupTexts? damageManager;
     public Camera_Follow_2D? camera_Follow_2D;
+
+    /// <summary>
+    /// In a landscape window the upgrade buttons stand in a column beside the climb: steering stops short of it, so the
+    /// rocket is never flown under it.
+    /// </summary>
+    public UiRect? steerClearOf;
     public UiImage? healthBar;
 
     /// <summary>Declared for the level designer; nothing writes it.</summary>
@@ -302,6 +311,11 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
         var position = Transform.Position;
         float depth = camera.WorldToScreenPoint(position).Z;
         var pointer = InputState.Of(Engine).PointerPosition;
+        var screen = Engine.Screen;
+        if (steerClearOf is { IsLive: true } column && column.Object.ActiveInHierarchy && Canvas.IsLandscape(screen.Width, screen.Height))
+        {
+            pointer.X = MathF.Min(pointer.X, column.ScreenRect.X - SteerMargin * screen.Height);
+        }
         targetPose = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, depth));
         float t = Math.Clamp(dt * smoothFactor, 0f, 1f);
         Transform.Position = position + t * (targetPose - position);

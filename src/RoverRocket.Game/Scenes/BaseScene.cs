@@ -191,6 +191,13 @@ public static partial class BaseScene
             p.hitPoint = roverParts.HitPoint;
             p.LevelText = hud.Level;
         });
+        // In a wide window the truck upgrade panel opens beside the rover; the view slides so it stays in sight.
+        mainCamera.AddComponent<PlayFraming>(f =>
+        {
+            f.follow = follow;
+            f.cover = hud.UpgradePanel.GetComponent<UiRect>();
+            f.label = rover.FindChild("Instruction")?.GetComponent<TextLabel3D>();
+        });
 
         NavScene.Bake(scene, new NavBakeSettings
         {

@@ -38,8 +38,11 @@ public static class BootScene
         Parts.Shape(rocket, "Nose", MeshKind.Cone, Parts.FactoryOrange, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
         Parts.Effect(rocket, "Flame", new Vector3(0f, -0.75f, 0f), EmitterLooks.Flame);
 
-        var canvas = Ui.Canvas(scene, "BootCanvas").Object;
-        Ui.Text(canvas, "Title", "ROVER ROCKET", Anchor.TopCenter, new Vector2(0f, 170f), new Vector2(540f, 110f), 66f, bold: true, color: TitleColour);
+        var bootCanvas = Ui.Canvas(scene, "BootCanvas");
+        // Scaled by the shorter side, so in a short wide window the title block and the bar still keep apart.
+        bootCanvas.fitTurnedReference = true;
+        var canvas = bootCanvas.Object;
+        Ui.Text(canvas, "Title", "ROVER ROCKET", Anchor.TopCenter, new Vector2(0f, 170f), new Vector2(540f, 96f), 66f, bold: true, color: TitleColour);
         Ui.Text(canvas, "Tagline", "Haul gems. Launch rockets.", Anchor.TopCenter, new Vector2(0f, 270f), new Vector2(520f, 50f), 34f, color: TitleColour);
         Ui.Panel(canvas, "BarTrack", Anchor.BottomCenter, new Vector2(0f, -190f), new Vector2(440f, 36f), BarTrack, 18f);
         var bar = Ui.Panel(canvas, "Bar", Anchor.BottomCenter, new Vector2(0f, -190f), new Vector2(440f, 36f), BarFill, 18f);

@@ -24,7 +24,7 @@ public static partial class RocketRunScene
 
     public sealed record HudParts(
         SceneObject YellowPanel, SceneObject FuelPanel, UiImage HealthBar, UiText Meter, UiText Banner, UiText GameOver,
-        SceneObject StartPanel, UiButton StartButton, UiImage Fade);
+        SceneObject StartPanel, UiButton StartButton, UiImage Fade, UiRect UpgradeColumn);
 
     /// <summary>
     /// The run's screen: gem and fuel counts in the top corners with the level between them, the health bar and the
@@ -66,8 +66,8 @@ public static partial class RocketRunScene
             .Add(RectOf(gameOver.Object), UiPlacement.At(Anchor.Center, new Vector2(0f, 60f), new Vector2(560f, 120f)));
 
         var (startPanel, startButton) = StartPanel(canvas);
-        layout.Add(RectOf(startPanel), UiPlacement.At(Anchor.Center, new Vector2(40f, 30f), new Vector2(460f, 330f)));
-        UpgradeButtons(canvas, layout);
+        layout.Add(RectOf(startPanel), UiPlacement.At(Anchor.BottomLeft, new Vector2(16f, -16f), new Vector2(460f, 330f)));
+        var upgrades = UpgradeButtons(canvas, layout);
         layout.Apply();
 
         var fade = Ui.Stretch(canvas, "FadeCover").Object.AddComponent<UiImage>(i =>
@@ -76,7 +76,7 @@ public static partial class RocketRunScene
             i.fillMode = FillMode.Horizontal;
             i.fillAmount = 1f;
         });
-        return new HudParts(yellow, fuel, bar, meter, banner, gameOver, startPanel, startButton, fade);
+        return new HudParts(yellow, fuel, bar, meter, banner, gameOver, startPanel, startButton, fade, upgrades);
     }
 
     /// <summary>The start panel: a title, how to play, and the start control with its pulsing prompt.</summary>
@@ -93,7 +93,7 @@ public static partial class RocketRunScene
     }
 
     /// <summary>Health (paid in fuel), power (paid in yellow gems) and impact (free), along the bottom; usable before and during play.</summary>
-    private static void UpgradeButtons(SceneObject canvas, OrientationLayout layout)
+    private static UiRect UpgradeButtons(SceneObject canvas, OrientationLayout layout)
     {
         var rowRect = Ui.Rect(canvas, "UpgradeButtons", Anchor.BottomCenter, new Vector2(0f, -18f), new Vector2(552f, 124f));
         layout.Add(rowRect, UiPlacement.At(Anchor.MiddleRight, new Vector2(-16f, 30f), new Vector2(172f, 396f)));
@@ -115,6 +115,7 @@ public static partial class RocketRunScene
         {
             impactButton.pressedScale = 1f;
         }
+        return rowRect;
     }
 
     /// <summary>One upgrade button: its name, a level line and a price line with the icon of what it costs.</summary>

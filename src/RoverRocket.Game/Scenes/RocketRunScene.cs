@@ -144,6 +144,7 @@ public static partial class RocketRunScene
             c.yellowGemsPanel = hud.YellowPanel;
             c.fuelPanel = hud.FuelPanel;
             c.bottomPanel = hud.StartPanel;
+            c.steerClearOf = hud.UpgradeColumn;
             c.damageManager = UiSystem.Of(scene.Engine).Popups;
             c.camera_Follow_2D = camera;
             c.healthBar = hud.HealthBar;

@@ -181,7 +181,11 @@ public sealed class PopupTexts
         }
         float scale = UiSystem.ReferenceScale(screen);
         placer.Begin(screen.Width, screen.Height, 6f * scale);
-        engine.GetService<UiSystem>()?.BlockKeepClear(placer);
+        if (engine.GetService<UiSystem>() is { } ui)
+        {
+            ui.BlockKeepClear(placer);
+            ui.BlockWorldTexts(placer);
+        }
         for (int k = 0; k < n; k++)
         {
             ref var v = ref views[order[k]];

@@ -25,6 +25,12 @@ public sealed class UiRect : Component
     /// <summary>Opacity of this rectangle and everything under it, multiplied down the tree.</summary>
     public float alpha = 1f;
 
+    /// <summary>
+    /// Drawn over other parts on purpose (a card that comes and goes over the HUD): layout checks let this rectangle and
+    /// everything under it overlap the rest.
+    /// </summary>
+    public bool layered;
+
     // Button press feedback multiplies the transform's scale without writing to it, so a pop tween can run meanwhile.
     internal float FeedbackScale = 1f;
     internal Tweening.Tween? PopTween;

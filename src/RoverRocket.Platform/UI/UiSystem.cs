@@ -25,6 +25,8 @@ public sealed class UiSystem : IPointerRouter
     private readonly List<Canvas> canvases = new();
     private readonly List<TextLabel3D> labels = new();
     private readonly List<UiRect> keepClear = new();
+    private readonly List<Rect> occupied = new();
+    private long occupiedFrame = -1;
     private readonly HitVisitor hit = new();
     private UiButton? pressedButton;
     private UiJoystick? activeJoystick;
@@ -153,6 +155,40 @@ public sealed class UiSystem : IPointerRouter
         if (!keepClear.Contains(rect))
         {
             keepClear.Add(rect);
+        }
+    }
+
+    /// <summary>Marks a screen rectangle taken this frame (a world panel where it was placed): popups then keep off it.</summary>
+    public void Occupy(in Rect rect)
+    {
+        if (occupiedFrame != engine.Clock.FrameCount)
+        {
+            occupied.Clear();
+            occupiedFrame = engine.Clock.FrameCount;
+        }
+        occupied.Add(rect);
+    }
+
+    /// <summary>
+    /// Blocks, in a placement pass, what popups must not cover besides the HUD: the rectangles taken this frame and
+    /// the 3D labels showing.
+    /// </summary>
+    public void BlockWorldTexts(ScreenPlacer placer)
+    {
+        if (occupiedFrame == engine.Clock.FrameCount)
+        {
+            for (int i = 0; i < occupied.Count; i++)
+            {
+                placer.Block(occupied[i]);
+            }
+        }
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (label.text.Length > 0 && label.Object.Scene == engine.Scenes.Active && label.TryGetScreenPlacement(out var pixel, out float font))
+            {
+                placer.Block(PopupTexts.Box(new PopupView(label.text, pixel, font, label.color, label.bold, label.shadow)));
+            }
         }
     }
 

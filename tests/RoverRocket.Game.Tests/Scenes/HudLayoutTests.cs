@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
@@ -74,6 +75,28 @@ public sealed class HudLayoutTests
             }
         }
         Assert.True(seen > 10, "the climb ahead of the rocket is on screen");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void RunInALandscapeWindow_SteeringIntoTheUpgradeColumn_StopsTheRocketShortOfIt(int width, int height)
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 20));
+        world.Engine.Screen.Resize(width, height);
+        world.Run(1);
+        RoverRocket.Game.Tests.Run.RunDriver.StartPlay(world);
+        var column = world.Find("RunHud/UpgradeButtons").GetComponent<UiRect>()!.ScreenRect;
+
+        // A drag from the middle to the far right, over the buttons, held there.
+        world.ScriptFromNow("0 pointer down 0.5 0.6\n10 pointer move 0.99 0.6");
+        world.RunSeconds(3);
+
+        var camera = Camera.MainOf(world.Scene)!;
+        var rocket = camera.WorldToScreenPoint(RoverRocket.Game.Tests.Run.RunDriver.Controller.Transform.Position + RocketRunScene.RocketMiddle);
+        Assert.True(rocket.X > width * 0.55f, $"the rocket followed the drag right, to {rocket.X}");
+        Assert.True(rocket.X < column.X - 0.05f * height, $"at {width}x{height} the rocket at x {rocket.X} is under the column from {column.X}");
     }
 
     [Theory]
