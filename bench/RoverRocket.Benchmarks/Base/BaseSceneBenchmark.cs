@@ -13,11 +13,13 @@ namespace RoverRocket.Benchmarks.Base;
 /// <summary>
 /// One headless frame of the base scene at its busiest: three burst asteroids on the ground, a full truck (250 pieces at
 /// truck level 2) in its bed, and the factory releasing stones and gems along its store paths the whole time. With
-/// <see cref="TruckDriving"/> the rover circles the base and the truck chases it, so its whole load stays awake.
+/// <see cref="TruckDriving"/> the rover circles the base and the truck chases it, so its whole load stays awake. The
+/// "Frames" job times single frames, for the percentiles.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 300)]
+[Config(typeof(FrameTimesConfig))]
 public class BaseSceneBenchmark
 {
     private const double Frame = 1.0 / 60;

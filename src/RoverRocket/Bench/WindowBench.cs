@@ -9,12 +9,20 @@ namespace RoverRocket.Bench;
 /// <param name="MeanMs">Mean whole frame, in milliseconds.</param>
 /// <param name="LogicMs">Median of every phase but drawing, in milliseconds.</param>
 /// <param name="DrawMs">Median draw phase (3D scene, HUD and the buffer swap), in milliseconds.</param>
-public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, double LogicMs, double DrawMs, int DrawCalls, int MeshesDrawn, int CoarseMeshes)
+/// <param name="P99Ms">99th-percentile whole frame, in milliseconds.</param>
+/// <param name="Over16">Frames longer than 16.7 ms (a missed frame at 60 Hz).</param>
+/// <param name="Over33">Frames longer than 33.3 ms (two missed).</param>
+public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, double LogicMs, double DrawMs, int DrawCalls, int MeshesDrawn, int CoarseMeshes,
+    double P99Ms, int Over16, int Over33)
 {
+    /// <summary>A frame at 60 frames a second, in milliseconds.</summary>
+    public const double Budget = 1000.0 / 60;
+
     public void Print(TextWriter stdout)
     {
         var c = CultureInfo.InvariantCulture;
         stdout.WriteLine(string.Create(c, $"frame:     median {FrameMs:F2} ms, {1000.0 / FrameMs:F1} frames per second (mean {MeanMs:F2} ms over {Frames} frames)"));
+        stdout.WriteLine(string.Create(c, $"spread:    99th percentile {P99Ms:F2} ms; {Over16} frames over 16.7 ms, {Over33} over 33.3 ms"));
         stdout.WriteLine(string.Create(c, $"phases:    logic {LogicMs:F2} ms, draw {DrawMs:F2} ms (medians; the draw includes the buffer swap)"));
         stdout.WriteLine(string.Create(c, $"draws:     {DrawCalls} draw calls, {MeshesDrawn} meshes drawn ({CoarseMeshes} of them with fewer facets)"));
     }
@@ -62,7 +70,23 @@ public static class WindowBench
         window.Run(engine, frames);
         window.FrameDone -= OnFrameDone;
         double mean = frame.Take(n).Average();
-        return new FrameFigures(n, Median(frame, n), mean, Median(logic, n), Median(draw, n), window.Renderer.DrawCalls, window.Renderer.MeshesDrawn, window.Renderer.CoarseMeshesDrawn);
+        int over16 = frame.Take(n).Count(f => f > FrameFigures.Budget);
+        int over33 = frame.Take(n).Count(f => f > 2 * FrameFigures.Budget);
+        return new FrameFigures(n, Median(frame, n), mean, Median(logic, n), Median(draw, n), window.Renderer.DrawCalls, window.Renderer.MeshesDrawn, window.Renderer.CoarseMeshesDrawn,
+            Percentile(frame, n, 0.99), over16, over33);
+    }
+
+    /// <summary>The value below which <paramref name="share"/> of the first <paramref name="count"/> lie (nearest rank).</summary>
+    public static double Percentile(double[] values, int count, double share)
+    {
+        if (count == 0)
+        {
+            return double.NaN;
+        }
+        var sorted = values.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(share * count) - 1;
+        return sorted[Math.Clamp(rank, 0, count - 1)];
     }
 
     private static double Median(double[] values, int count)
