@@ -28,6 +28,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     private RaylibUiLayer? ui;
     private IAudioDevice? audio;
     private FrameTimeOverlay? overlay;
+    private SaveNoticeLayer? saveNotice;
     private PauseMenu? menu;
     private FullscreenSetting? fullscreen;
     private string? screenshotPath;
@@ -145,6 +146,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         UiSystem.Of(engine);
         ui = new RaylibUiLayer();
         overlay = new FrameTimeOverlay(Renderer);
+        saveNotice = new SaveNoticeLayer(ui.BoldFont);
         AddLayer(ui);
         AddLayer(overlay);
         return new HostDevices { Input = input, Audio = audio, Display = this };
@@ -283,6 +285,8 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         {
             layers[i].Draw(engine);
         }
+        // Over every layer, the pause menu too: the player must see that progress is not being saved.
+        saveNotice?.Draw(engine);
         if (screenshotPath is not null || captureNext)
         {
             ReadBack(engine);
