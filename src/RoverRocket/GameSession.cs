@@ -110,7 +110,7 @@ public static class GameSession
             }
             if (TestStall.Frame() is long stallAt)
             {
-                host.FrameDone += _ => TestStall.At(engine, stallAt);
+                host.FrameDone += _ => TestStall.At(engine, stallAt, stdout);
             }
             using var stop = new StopSignals(host.RequestQuit, save, stdout, stderr);
             log.Info($"RoverRocket {typeof(GameSession).Assembly.GetName().Version} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");

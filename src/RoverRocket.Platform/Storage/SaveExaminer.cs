@@ -66,13 +66,18 @@ internal static class SaveExaminer
 
     private static SaveCheck ExamineDatabase(string path, bool readerOnly)
     {
-        // Even a read-only connection makes the journal files of a save in WAL mode, and cannot remove them after.
-        // Without them no game has the save open (a game keeps them while it runs), so the file alone holds every
-        // value and can be read as a file that does not change.
-        bool alone = readerOnly && !SaveFormat.Sidecars.Any(sidecar => File.Exists(path + sidecar));
+        // Even a read-only connection makes the journal files of a save in WAL mode (and cannot remove them after), and
+        // writes its marks into the shared index. A reader that must change nothing reads a save without journal files
+        // (no game has it open: a game keeps them while it runs) as a file that does not change, and one with both
+        // (a game running, or killed) with the index opened read-only, which SQLite reads safely beside a writer.
+        int sidecars = SaveFormat.Sidecars.Count(sidecar => File.Exists(path + sidecar));
+        string source = !readerOnly ? path
+            : sidecars == 0 ? Uri(path, "immutable=1")
+            : sidecars == SaveFormat.Sidecars.Length ? Uri(path, "readonly_shm=1")
+            : path;
         var settings = new SqliteConnectionStringBuilder
         {
-            DataSource = alone ? ImmutableUri(path) : path,
+            DataSource = source,
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
         };
@@ -144,7 +149,7 @@ internal static class SaveExaminer
 
     // SQLite's URI form of a path (file:///C:/... on Windows): every other byte escaped, so '?', '#' and '%' in folder
     // names stay part of the path.
-    private static string ImmutableUri(string path)
+    private static string Uri(string path, string query)
     {
         string full = Path.GetFullPath(path);
         if (Path.DirectorySeparatorChar == '\\')
@@ -164,7 +169,7 @@ internal static class SaveExaminer
                 uri.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
             }
         }
-        return uri.Append("?immutable=1").ToString();
+        return uri.Append('?').Append(query).ToString();
     }
 
     private static bool HasSqliteHeader(string path)

@@ -359,7 +359,7 @@ public sealed class SqlitePreferences : IPreferences
     {
         if (File.Exists(path) && CannotWrite(path) is { } refusal)
         {
-            return new StorageException($"The save file '{path}' is read-only for this user: make it writable (chmod u+w) or pass --data-dir ({Cause(cause ?? refusal)}).", cause ?? refusal);
+            return new StorageException($"The save file '{path}' is not writable by this user: make it writable (chmod u+w, or chown it back if a run as another user such as root made it) or pass --data-dir ({Cause(cause ?? refusal)}).", cause ?? refusal);
         }
         foreach (string sidecar in SaveFormat.Sidecars)
         {

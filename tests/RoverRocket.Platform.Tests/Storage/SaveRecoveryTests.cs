@@ -73,6 +73,7 @@ public sealed class SaveRecoveryTests : IDisposable
     [Theory]
     [MemberData(nameof(UnusableSaves))]
     [InlineData("closed save")]
+    [InlineData("killed game's save")]
     [InlineData("journal without its save")]
     public void ReadFile_ReportsWhatTheGameWouldMoveAside_AndLeavesEveryFileAsItWas(string kind)
     {
@@ -83,6 +84,19 @@ public sealed class SaveRecoveryTests : IDisposable
                 {
                     store.SetInt("wallet", 12);
                 }
+                break;
+            case "killed game's save":
+                // A kill leaves the files as they are while the store is open: its last commits are only in the journal.
+                string running = folder.Sub("running");
+                using (SqlitePreferences store = SqlitePreferences.Open(running))
+                {
+                    store.SetInt("wallet", 12);
+                    foreach (string name in new[] { "save.db", "save.db-wal", "save.db-shm" })
+                    {
+                        File.Copy(Path.Combine(running, name), folder[name]);
+                    }
+                }
+                Directory.Delete(running, recursive: true);
                 break;
             case "journal without its save":
                 string live = folder.Sub("live");
@@ -99,7 +113,7 @@ public sealed class SaveRecoveryTests : IDisposable
         }
         var before = Files();
 
-        if (kind == "closed save")
+        if (kind is "closed save" or "killed game's save")
         {
             Assert.Equal(new Dictionary<string, int> { ["wallet"] = 12 }, SqlitePreferences.ReadFile(folder.Path));
         }
