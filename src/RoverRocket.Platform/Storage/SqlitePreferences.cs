@@ -18,6 +18,9 @@ public sealed class SqlitePreferences : IPreferences
     private SqliteCommand? upsert;
     private SqliteParameter? keyParameter;
     private SqliteParameter? valueParameter;
+    // Less room than a few pages of the journal: a start cannot write its probe.
+    private const long FullDiskBytes = 64 * 1024;
+
     private bool closed;
     private bool schemaPending;
 
@@ -368,7 +371,24 @@ public sealed class SqlitePreferences : IPreferences
                 return new StorageException($"The save journal '{path}{sidecar}' is not writable by this user (a run as another user, such as root, may have left it): give it back to this user (chown) or pass --data-dir; do not delete it, it may hold saved progress ({Cause(cause ?? journalRefusal)}).", cause ?? journalRefusal);
             }
         }
+        // A full disk shows in SQLite as a vague I/O error when its journal files cannot grow.
+        if (cause is not null && FreeBytes(path) is < FullDiskBytes)
+        {
+            return new StorageException($"The disk holding the save file '{path}' is full: free space on it or pass --data-dir ({Cause(cause)}).", cause);
+        }
         return null;
+    }
+
+    private static long? FreeBytes(string path)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(path) ?? path).AvailableFreeSpace;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     private static Exception? CannotWrite(string path)

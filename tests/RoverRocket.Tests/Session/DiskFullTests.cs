@@ -69,6 +69,26 @@ public sealed class DiskFullTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [ScratchDiskTheory]
+    [InlineData("--headless", "--frames", "60")]
+    [InlineData("save", "set", "crtRedGems", "5")]
+    public void DiskFullAtStart_StopsTheStartWithOneLineToFreeSpace(params string[] command)
+    {
+        string folder = Path.Combine(disk.Path, "data");
+        var made = GameProcess.Run(["--headless", "--autoplay", "--frames", "300", "--data-dir", folder]);
+        Assert.True(made.Exit == 0, string.Join(" | ", made.Err));
+        var saved = SqlitePreferences.ReadFile(folder);
+        disk.Fill();
+
+        var (exit, _, errors) = GameProcess.Run([.. command, "--data-dir", folder]);
+
+        output.WriteLine($"{command[0]}: exit {exit}; {string.Join(" | ", errors)}");
+        Assert.Equal(1, exit);
+        Assert.Equal($"roverrocket: The disk holding the save file '{Path.Combine(folder, "save.db")}' is full: free space on it or pass --data-dir", Assert.Single(errors).Split(" (")[0]);
+        disk.Free();
+        Assert.Equal(saved, SqlitePreferences.ReadFile(folder));
+    }
+
     private static int Saves(string[] lines) => lines.Count(l => l.StartsWith(SaveTrace.Committed, StringComparison.Ordinal));
 
     private static bool WaitForError(GameProcess game, Func<string, bool> match)
