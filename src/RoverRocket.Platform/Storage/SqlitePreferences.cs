@@ -11,6 +11,9 @@ namespace RoverRocket.Platform.Storage;
 /// </summary>
 public sealed class SqlitePreferences : IPreferences
 {
+    // Less room than a few pages of the journal: a start cannot write its probe.
+    private const long FullDiskBytes = 64 * 1024;
+
     private readonly Dictionary<string, int> values;
     private readonly Log? log;
     private readonly TimeProvider clock;
@@ -18,9 +21,6 @@ public sealed class SqlitePreferences : IPreferences
     private SqliteCommand? upsert;
     private SqliteParameter? keyParameter;
     private SqliteParameter? valueParameter;
-    // Less room than a few pages of the journal: a start cannot write its probe.
-    private const long FullDiskBytes = 64 * 1024;
-
     private bool closed;
     private bool schemaPending;
 
@@ -48,7 +48,9 @@ public sealed class SqlitePreferences : IPreferences
 
     /// <summary>
     /// Opens or creates the save in <paramref name="dataFolder"/>, creating the folder if needed.
-    /// Throws <see cref="StorageException"/> when the folder or file cannot be written.
+    /// Throws <see cref="StorageException"/> when the folder or file cannot be written: a save that opens but could not
+    /// take a write (read-only, a journal file of another user's, a full disk) is found by a probe commit here, and the
+    /// message names the file and the fix.
     /// </summary>
     /// <param name="dataFolder">Folder for <c>save.db</c>.</param>
     /// <param name="log">Receives the warning about a moved save and reset notices; may be null.</param>
