@@ -30,6 +30,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     private IAudioDevice? audio;
     private PauseMenuLayer? menuLayer;
     private FrameTimeOverlay? overlay;
+    private SaveNoticeLayer? saveNotice;
     private PauseMenu? menu;
     private FullscreenSetting? fullscreen;
     private string? screenshotPath;
@@ -144,6 +145,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         audio = RaylibAudioDevice.Open(engine.Log);
         ui = new RaylibUiLayer();
         overlay = new FrameTimeOverlay(Renderer);
+        saveNotice = new SaveNoticeLayer(ui.BoldFont);
         AddLayer(ui);
         AddLayer(overlay);
         return AttachDevices(engine);
@@ -321,6 +323,8 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         {
             layers[i].Draw(engine);
         }
+        // Over every layer, the pause menu too: the player must see that progress is not being saved.
+        saveNotice?.Draw(engine);
         if (screenshotPath is not null || captureNext)
         {
             ReadBack(engine);

@@ -194,11 +194,7 @@ public static class CommandLine
             return ExitFailure;
         });
         layoutCheck.SetAction(r => LayoutCheck.Run(r.GetValue(layoutSizes) ?? [], r.GetValue(layoutOut)!, stdout, stderr));
-        show.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
-        {
-            stdout.WriteLine(JsonSerializer.Serialize(new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal)));
-            return ExitOk;
-        }));
+        show.SetAction(r => ShowSave(r.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
         set.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             store.SetInt(r.GetValue(keyArg)!, r.GetValue(valueArg));
@@ -252,16 +248,38 @@ public static class CommandLine
         return ExitUsage;
     }
 
+    // Reads without the folder's lock and changes no file: a broken save is reported, and only the game moves it aside.
+    private static int ShowSave(string folder, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            stdout.WriteLine(JsonSerializer.Serialize(SqlitePreferences.ReadFile(folder)));
+            return ExitOk;
+        }
+        catch (StorageException e)
+        {
+            stderr.WriteLine($"roverrocket: {e.Message}");
+            return ExitFailure;
+        }
+    }
+
+    // Changes the save under the folder's lock, so never behind a running game's back.
     private static int WithStore(string? folder, TextWriter stderr, Func<SqlitePreferences, int> action)
     {
         try
         {
+            using var folderLock = DataFolderLock.Acquire(folder ?? DataFolder.Default());
             using var store = SqlitePreferences.Open(folder ?? DataFolder.Default());
             if (store.Warning is { } warning)
             {
                 stderr.WriteLine(warning);
             }
             return action(store);
+        }
+        catch (DataFolderInUseException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitFailure;
         }
         catch (StorageException e)
         {

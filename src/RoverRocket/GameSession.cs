@@ -37,6 +37,12 @@ public static class GameSession
             }
         }
 
+        // One game per data folder, from before the save opens until after its last write.
+        using var folderLock = LockFolder(settings.DataFolder, stderr);
+        if (folderLock is null)
+        {
+            return CommandLine.ExitFailure;
+        }
         Log log;
         SqlitePreferences store;
         try
@@ -61,8 +67,11 @@ public static class GameSession
             var dataFolder = Path.GetFullPath(settings.DataFolder);
             stdout.WriteLine($"RoverRocket: data in {dataFolder} (log: {Path.Combine(dataFolder, Log.FileName)})");
             // ROVERROCKET_TRACE_SAVES=1 announces every write on stdout, so a test that kills the process knows what was stored.
-            IPreferences save = SaveTrace.Enabled ? new SaveTrace(store, stdout) : store;
+            // The keeper sits outside the trace: a value it holds is announced as saved only once it reaches the file.
+            var save = new SaveKeeper(SaveTrace.Enabled ? new SaveTrace(store, stdout) : store, log, store.FilePath);
             var engine = new Engine(registry, new EngineOptions { Seed = settings.Seed, Log = log, Preferences = save });
+            // The window draws its notice; tests and the headless host read it here.
+            engine.SetService(save);
             settings.Watch?.OnOpen(engine, store, log);
             using var sdkCalls = new SdkCallLog(settings.DataFolder, log);
             engine.SetService(GameSdks.Local(sdkCalls));
@@ -74,7 +83,7 @@ public static class GameSession
                 return CommandLine.ExitFailure;
             }
             var devices = host.OpenDevices(engine);
-            var report = settings.Autoplay ? new AutoplayReport(store, stdout) : null;
+            var report = settings.Autoplay ? new AutoplayReport(save, stdout) : null;
             using var recorder = settings.RecordFile is { } recordTo ? InputRecorder.ToFile(recordTo) : null;
             var input = PlayerInput(settings, devices, script, report);
             input.Recorder = recorder;
@@ -87,7 +96,7 @@ public static class GameSession
             host.UseFullscreen(fullscreen);
             host.ShowPauseMenu(new PauseMenu(engine, playerSettings, new PauseMenuActions
             {
-                ResetProgress = () => ResetProgress(engine, store, log),
+                ResetProgress = () => ResetProgress(engine, save, store, log),
                 Quit = host.RequestQuit,
                 ToggleFullscreen = fullscreen.Toggle,
             }));
@@ -99,8 +108,11 @@ public static class GameSession
             {
                 host.FrameDone += _ => watch.OnAfterFrame(engine);
             }
-            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); });
-            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
+            if (TestStall.Frame() is long stallAt)
+            {
+                host.FrameDone += _ => TestStall.At(engine, stallAt, stdout);
+            }
+            using var stop = new StopSignals(host.RequestQuit, save, stdout, stderr);
             log.Info($"RoverRocket {typeof(GameSession).Assembly.GetName().Version} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
             int exit = CommandLine.ExitOk;
             try
@@ -137,6 +149,11 @@ public static class GameSession
             finally
             {
                 engine.Shutdown();
+            }
+            if (save.UnsavedAtClose > 0)
+            {
+                // The log said which values and why.
+                exit = CommandLine.ExitFailure;
             }
             return exit;
         }
@@ -192,12 +209,38 @@ public static class GameSession
     }
 
     /// <summary>Starts over through the scene loader: the scene's last writes go to the old save, which is moved aside (never deleted), then the boot scene opens.</summary>
-    private static void ResetProgress(Engine engine, SqlitePreferences store, Log log) =>
+    private static void ResetProgress(Engine engine, SaveKeeper save, SqlitePreferences store, Log log) =>
         engine.Scenes.Load(GameScenes.Boot, afterUnload: () =>
         {
-            var moved = store.Reset();
-            log.Info($"Progress reset by the player; the old save was moved to {moved}.");
+            try
+            {
+                var moved = save.Reset(store.Reset);
+                log.Info($"Progress reset by the player; the old save was moved to {moved}.");
+            }
+            catch (StorageException e)
+            {
+                // The old save stays, or the fresh one is made at the next write; the game plays on either way.
+                log.Warn(e.Message);
+            }
         });
+
+    /// <summary>The data folder's lock, or null when another game holds it or it cannot be taken (said on one line).</summary>
+    private static DataFolderLock? LockFolder(string folder, TextWriter stderr)
+    {
+        try
+        {
+            return DataFolderLock.Acquire(folder);
+        }
+        catch (DataFolderInUseException e)
+        {
+            stderr.WriteLine(e.Message);
+        }
+        catch (StorageException e)
+        {
+            stderr.WriteLine($"roverrocket: {e.Message}");
+        }
+        return null;
+    }
 
     /// <summary>The automatic player (with its mischief), else the replayed script, else the host's own devices.</summary>
     private static InputSampler PlayerInput(SessionSettings settings, HostDevices devices, InputScript? script, AutoplayReport? report)

@@ -32,8 +32,9 @@ internal static class SaveExaminer
     private static ReadOnlySpan<byte> SqliteMagic => "SQLite format 3\0"u8;
 
     // Throws SqliteException for trouble that says nothing about the file's content (locked, unreadable);
-    // the caller reports those instead of moving a good save aside.
-    public static SaveCheck Examine(string path)
+    // the caller reports those instead of moving a good save aside. A reader that must leave the folder as it found it
+    // passes readerOnly.
+    public static SaveCheck Examine(string path, bool readerOnly = false)
     {
         if (!File.Exists(path))
         {
@@ -51,7 +52,7 @@ internal static class SaveExaminer
 
         try
         {
-            return ExamineDatabase(path);
+            return ExamineDatabase(path, readerOnly);
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteNotADatabase)
         {
@@ -63,11 +64,20 @@ internal static class SaveExaminer
         }
     }
 
-    private static SaveCheck ExamineDatabase(string path)
+    private static SaveCheck ExamineDatabase(string path, bool readerOnly)
     {
+        // Even a read-only connection makes the journal files of a save in WAL mode (and cannot remove them after), and
+        // writes its marks into the shared index. A reader that must change nothing reads a save without journal files
+        // (no game has it open: a game keeps them while it runs) as a file that does not change, and one with both
+        // (a game running, or killed) with the index opened read-only, which SQLite reads safely beside a writer.
+        int sidecars = SaveFormat.Sidecars.Count(sidecar => File.Exists(path + sidecar));
+        string source = !readerOnly ? path
+            : sidecars == 0 ? Uri(path, "immutable=1")
+            : sidecars == SaveFormat.Sidecars.Length ? Uri(path, "readonly_shm=1")
+            : path;
         var settings = new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            DataSource = source,
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
         };
@@ -135,6 +145,31 @@ internal static class SaveExaminer
             return SaveCheck.Broken("its preferences table has another layout");
         }
         return new SaveCheck(SaveState.Valid, null, values);
+    }
+
+    // SQLite's URI form of a path (file:///C:/... on Windows): every other byte escaped, so '?', '#' and '%' in folder
+    // names stay part of the path.
+    private static string Uri(string path, string query)
+    {
+        string full = Path.GetFullPath(path);
+        if (Path.DirectorySeparatorChar == '\\')
+        {
+            full = full.Replace('\\', '/');
+        }
+        var uri = new System.Text.StringBuilder(full.StartsWith('/') ? "file://" : "file:///");
+        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(full))
+        {
+            char c = (char)b;
+            if (char.IsAsciiLetterOrDigit(c) || c is '/' or ':' or '-' or '_' or '.' or '~')
+            {
+                uri.Append(c);
+            }
+            else
+            {
+                uri.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        return uri.Append('?').Append(query).ToString();
     }
 
     private static bool HasSqliteHeader(string path)

@@ -11,6 +11,9 @@ namespace RoverRocket.Platform.Storage;
 /// </summary>
 public sealed class SqlitePreferences : IPreferences
 {
+    // Less room than a few pages of the journal: a start cannot write its probe.
+    private const long FullDiskBytes = 64 * 1024;
+
     private readonly Dictionary<string, int> values;
     private readonly Log? log;
     private readonly TimeProvider clock;
@@ -19,6 +22,7 @@ public sealed class SqlitePreferences : IPreferences
     private SqliteParameter? keyParameter;
     private SqliteParameter? valueParameter;
     private bool closed;
+    private bool schemaPending;
 
     private SqlitePreferences(string dataFolder, Log? log, TimeProvider clock, Dictionary<string, int> values, string? warning)
     {
@@ -44,7 +48,9 @@ public sealed class SqlitePreferences : IPreferences
 
     /// <summary>
     /// Opens or creates the save in <paramref name="dataFolder"/>, creating the folder if needed.
-    /// Throws <see cref="StorageException"/> when the folder or file cannot be written.
+    /// Throws <see cref="StorageException"/> when the folder or file cannot be written: a save that opens but could not
+    /// take a write (read-only, a journal file of another user's, a full disk) is found by a probe commit here, and the
+    /// message names the file and the fix.
     /// </summary>
     /// <param name="dataFolder">Folder for <c>save.db</c>.</param>
     /// <param name="log">Receives the warning about a moved save and reset notices; may be null.</param>
@@ -57,6 +63,11 @@ public sealed class SqlitePreferences : IPreferences
         EnsureWritableFolder(folder);
 
         string path = Path.Combine(folder, SaveFormat.FileName);
+        // Before SQLite opens anything: even reading makes journal files, which would inherit a read-only save's mode.
+        if (Unwritable(path, null) is { } refused)
+        {
+            throw refused;
+        }
         SaveCheck found = ExamineOrThrow(path);
         string? warning = null;
         if (found.State == SaveState.Broken)
@@ -83,14 +94,16 @@ public sealed class SqlitePreferences : IPreferences
 
     /// <summary>
     /// Reads the save in <paramref name="dataFolder"/> as the next start would find it, through a read-only connection of
-    /// its own that changes nothing: for checks that the file holds what a live store answers. Empty when there is no
-    /// save yet. Throws <see cref="StorageException"/> naming the problem when opening the save would move it aside.
+    /// its own that changes nothing (it makes no folder, no save and no journal files, and moves nothing aside), even
+    /// while a game writes it: for <c>save show</c> and for checks that the file holds what a live store answers. Empty
+    /// when there is no save yet. Throws <see cref="StorageException"/> naming the problem when opening the save would
+    /// move it aside.
     /// </summary>
     public static IReadOnlyDictionary<string, int> ReadFile(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         string path = Path.Combine(Path.GetFullPath(dataFolder), SaveFormat.FileName);
-        SaveCheck found = ExamineOrThrow(path);
+        SaveCheck found = ExamineOrThrow(path, readOnly: true);
         if (found.State == SaveState.Broken)
         {
             throw new StorageException($"The save file '{path}' could not be used: {found.Problem}; the next start would move it aside.");
@@ -118,6 +131,7 @@ public sealed class SqlitePreferences : IPreferences
         {
             return;
         }
+        EnsureConnection();
         keyParameter!.Value = key;
         valueParameter!.Value = value;
         try
@@ -149,6 +163,7 @@ public sealed class SqlitePreferences : IPreferences
         {
             return;
         }
+        EnsureConnection();
         SqliteTransaction? transaction = null;
         string current = "";
         try
@@ -215,6 +230,8 @@ public sealed class SqlitePreferences : IPreferences
             throw;
         }
         values.Clear();
+        // Should the fresh save fail to start (a full disk), the next write tries again.
+        schemaPending = true;
         OpenConnection(createSchema: true);
         log?.Info($"Save reset: the old save was moved to '{Path.GetFileName(aside)}'.");
         return aside;
@@ -256,15 +273,17 @@ public sealed class SqlitePreferences : IPreferences
         }
     }
 
-    private static SaveCheck ExamineOrThrow(string path)
+    private static SaveCheck ExamineOrThrow(string path, bool readOnly = false)
     {
         try
         {
-            return SaveExaminer.Examine(path);
+            return SaveExaminer.Examine(path, readOnly);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
-            throw new StorageException($"Cannot read the save file '{path}': check its permissions and that no other RoverRocket is running, or pass --data-dir ({Cause(ex)}).", ex);
+            // A reader need not write, so only a start names a file it could not write.
+            throw (readOnly ? null : Unwritable(path, ex))
+                ?? new StorageException($"Cannot read the save file '{path}': check its permissions and that no other RoverRocket is running, or pass --data-dir ({Cause(ex)}).", ex);
         }
     }
 
@@ -310,6 +329,18 @@ public sealed class SqlitePreferences : IPreferences
                 create.ExecuteNonQuery();
                 transaction.Commit();
             }
+            else
+            {
+                // A save we may read but not write (a read-only file, a journal left by another user) opens without a
+                // word and fails at the first write; a real commit now says so before the game starts. Writing the
+                // format number it already holds changes no value.
+                using SqliteTransaction transaction = connection.BeginTransaction();
+                using SqliteCommand probe = connection.CreateCommand();
+                probe.Transaction = transaction;
+                probe.CommandText = $"PRAGMA user_version = {SaveFormat.Version};";
+                probe.ExecuteNonQuery();
+                transaction.Commit();
+            }
 
             var upsert = connection.CreateCommand();
             upsert.CommandText = SaveFormat.Upsert;
@@ -322,7 +353,65 @@ public sealed class SqlitePreferences : IPreferences
         catch (SqliteException ex)
         {
             connection.Dispose();
-            throw new StorageException($"Cannot open the save file '{FilePath}': check that its folder is writable and no other RoverRocket is running, or pass --data-dir ({Cause(ex)}).", ex);
+            throw Unwritable(FilePath, ex) ?? new StorageException($"Cannot open the save file '{FilePath}': check that its folder is writable and no other RoverRocket is running, or pass --data-dir ({Cause(ex)}).", ex);
+        }
+        schemaPending = false;
+    }
+
+    // Which of the save's files refuses to be written, named with the fix; null when each of them opens for writing.
+    // Only call with no connection open: closing a probe handle would drop the locks SQLite holds on the file.
+    private static StorageException? Unwritable(string path, Exception? cause)
+    {
+        if (File.Exists(path) && CannotWrite(path) is { } refusal)
+        {
+            return new StorageException($"The save file '{path}' is not writable by this user: make it writable (chmod u+w, or chown it back if a run as another user such as root made it) or pass --data-dir ({Cause(cause ?? refusal)}).", cause ?? refusal);
+        }
+        foreach (string sidecar in SaveFormat.Sidecars)
+        {
+            if (File.Exists(path + sidecar) && CannotWrite(path + sidecar) is { } journalRefusal)
+            {
+                return new StorageException($"The save journal '{path}{sidecar}' is not writable by this user (a run as another user, such as root, may have left it): give it back to this user (chown) or pass --data-dir; do not delete it, it may hold saved progress ({Cause(cause ?? journalRefusal)}).", cause ?? journalRefusal);
+            }
+        }
+        // A full disk shows in SQLite as a vague I/O error when its journal files cannot grow.
+        if (cause is not null && FreeBytes(path) is < FullDiskBytes)
+        {
+            return new StorageException($"The disk holding the save file '{path}' is full: free space on it or pass --data-dir ({Cause(cause)}).", cause);
+        }
+        return null;
+    }
+
+    private static long? FreeBytes(string path)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(path) ?? path).AvailableFreeSpace;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static Exception? CannotWrite(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex;
+        }
+    }
+
+    // A reset whose fresh save could not be made leaves no connection; each write tries to make it again.
+    private void EnsureConnection()
+    {
+        if (connection is null)
+        {
+            OpenConnection(createSchema: schemaPending);
         }
     }
 

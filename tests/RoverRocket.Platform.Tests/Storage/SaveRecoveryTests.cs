@@ -69,6 +69,73 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(1, reopened.GetInt("fresh"));
     }
 
+    // What `save show` reads: it reports the save the game would move aside and changes nothing, not even journal files.
+    [Theory]
+    [MemberData(nameof(UnusableSaves))]
+    [InlineData("closed save")]
+    [InlineData("killed game's save")]
+    [InlineData("journal without its save")]
+    public void ReadFile_ReportsWhatTheGameWouldMoveAside_AndLeavesEveryFileAsItWas(string kind)
+    {
+        switch (kind)
+        {
+            case "closed save":
+                using (SqlitePreferences store = SqlitePreferences.Open(folder.Path))
+                {
+                    store.SetInt("wallet", 12);
+                }
+                break;
+            case "killed game's save":
+                // A kill leaves the files as they are while the store is open: its last commits are only in the journal.
+                string running = folder.Sub("running");
+                using (SqlitePreferences store = SqlitePreferences.Open(running))
+                {
+                    store.SetInt("wallet", 12);
+                    foreach (string name in new[] { "save.db", "save.db-wal", "save.db-shm" })
+                    {
+                        File.Copy(Path.Combine(running, name), folder[name]);
+                    }
+                }
+                Directory.Delete(running, recursive: true);
+                break;
+            case "journal without its save":
+                string live = folder.Sub("live");
+                using (SqlitePreferences store = SqlitePreferences.Open(live))
+                {
+                    store.SetInt("old", 1);
+                    File.Copy(store.FilePath + "-wal", SavePath + "-wal");
+                }
+                Directory.Delete(live, recursive: true);
+                break;
+            default:
+                MakeUnusableSave(kind);
+                break;
+        }
+        var before = Files();
+
+        if (kind is "closed save" or "killed game's save")
+        {
+            Assert.Equal(new Dictionary<string, int> { ["wallet"] = 12 }, SqlitePreferences.ReadFile(folder.Path));
+        }
+        else
+        {
+            var error = Assert.Throws<StorageException>(() => SqlitePreferences.ReadFile(folder.Path));
+            Assert.Contains("the next start would move", error.Message);
+        }
+
+        Assert.Equal(before, Files());
+    }
+
+    [Fact]
+    public void ReadFile_OfAFolderThatIsNotThere_IsEmpty_AndMakesNoFolder()
+    {
+        string missing = Path.Combine(folder.Path, "not", "there");
+
+        Assert.Empty(SqlitePreferences.ReadFile(missing));
+
+        Assert.False(Directory.Exists(Path.Combine(folder.Path, "not")));
+    }
+
     [Fact]
     public void MovedAsideSave_TakesFreeName_AndKeepsItsSidecars()
     {
@@ -172,6 +239,13 @@ public sealed class SaveRecoveryTests : IDisposable
     }
 
     private SqlitePreferences Open() => SqlitePreferences.Open(folder.Path, log, clock);
+
+    // Every file in the folder with its bytes and time of change.
+    private SortedDictionary<string, string> Files() => new(
+        Directory.GetFiles(folder.Path, "*", SearchOption.AllDirectories).ToDictionary(
+            path => Path.GetRelativePath(folder.Path, path),
+            path => $"{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)))} {File.GetLastWriteTimeUtc(path):O}"),
+        StringComparer.Ordinal);
 
     // Opens a moved-aside copy the way the game would, in a folder of its own.
     private IReadOnlyDictionary<string, int> ReadAside(string path)
