@@ -49,6 +49,8 @@ public sealed partial class CollectiveObj
         // hold it in the bed box mid-flight.
         Transform.KillTweens();
         landing = false;
+        // A rider takes its own body back before it flies: the hand-over treats it as any other piece.
+        Ride(false);
         Transform.RotateBy(new Vector3(360f, 360f, 0f), FactorySpinSeconds).Eased(Ease.Linear).Looping();
         if (GetComponent<RigidBody>() is { } body)
         {
