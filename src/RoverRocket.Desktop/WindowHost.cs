@@ -6,6 +6,7 @@ using RoverRocket.Desktop.Input;
 using RoverRocket.Desktop.Rendering;
 using RoverRocket.Desktop.UI;
 using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
@@ -33,6 +34,8 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     private SaveNoticeLayer? saveNotice;
     private PauseMenu? menu;
     private FullscreenSetting? fullscreen;
+    private GraphicsSetting? graphics;
+    private int appliedFps;
     private string? screenshotPath;
     private bool captureNext;
     private volatile bool quitRequested;
@@ -41,6 +44,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     private WindowHost(WindowOptions options)
     {
         this.options = options;
+        appliedFps = Math.Max(0, options.TargetFps);
         Renderer = new SceneRenderer();
     }
 
@@ -66,6 +70,12 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
 
     /// <inheritdoc/>
     public event Action<double>? FrameDone;
+
+    /// <summary>The driver's renderer name (OpenGL's GL_RENDERER), or "" when it cannot be read.</summary>
+    public string RendererName { get; } = GlInfo.Renderer();
+
+    /// <summary>The window opened with smooth edges (4x multisampling).</summary>
+    public bool Multisampled => options.Antialias;
 
     /// <summary>Seconds from the start of the process to the first frame shown, or null before it is shown.</summary>
     public double? StartupSeconds { get; private set; }
@@ -235,6 +245,18 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     /// <inheritdoc/>
     public void UseFullscreen(FullscreenSetting fullscreen) => this.fullscreen = fullscreen;
 
+    /// <summary>
+    /// Draws at <paramref name="graphics"/>'s level from now on and tells it the renderer, so Auto starts; while Auto
+    /// probes the first seconds the window runs uncapped, so the frame times it judges are the frames' real cost.
+    /// </summary>
+    public void UseGraphics(GraphicsSetting graphics, Log? log = null)
+    {
+        this.graphics = graphics;
+        graphics.UseRenderer(RendererName);
+        ApplyGraphics();
+        log?.Info($"Graphics: {graphics.Choice} drawing at {graphics.Level} on \"{RendererName}\"{(Multisampled ? " with smooth edges" : "")}.");
+    }
+
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are made as needed).</summary>
     public void SaveScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
 
@@ -363,9 +385,25 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         double measured = (now - last) / (double)Stopwatch.Frequency;
         last = now;
         LastFrameSeconds = measured;
+        if (graphics is not null)
+        {
+            graphics.CountFrame(measured);
+            ApplyGraphics();
+        }
         double frame = options.FixedStep ? HeadlessHost.FrameSeconds : measured;
         FrameDone?.Invoke(frame);
         return frame;
+    }
+
+    private void ApplyGraphics()
+    {
+        Renderer.Detail = graphics!.Detail;
+        int fps = graphics.Probing ? 0 : Math.Max(0, options.TargetFps);
+        if (fps != appliedFps)
+        {
+            appliedFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
     }
 
     // A saved corner from another monitor layout could put the window out of sight; keep it only on a monitor.

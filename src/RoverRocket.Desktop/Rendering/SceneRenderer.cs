@@ -40,6 +40,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Vector3 cameraRight;
     private Vector3 cameraUp;
     private float pixelsPerUnitAtDepthOne;
+    private GraphicsDetail detail = GraphicsDetail.Of(GraphicsLevel.High);
     private bool disposed;
 
     public SceneRenderer()
@@ -62,6 +63,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// software rasteriser pays for every triangle, and at that size the facets are too small to see. 0 turns it off.
     /// </summary>
     public float SmallSpherePixels { get; set; } = DefaultSmallSpherePixels;
+
+    /// <summary>
+    /// What the graphics level changes in drawing: the small-sphere size above, and how many glow halos and particles
+    /// are drawn. Multisampling belongs to the window and is not set here.
+    /// </summary>
+    public GraphicsDetail Detail
+    {
+        get => detail;
+        set
+        {
+            detail = value;
+            SmallSpherePixels = value.SmallSpherePixels;
+        }
+    }
+
+    /// <summary>Glow halos (plain additive spheres) the last <see cref="Draw"/> drew as sprites.</summary>
+    public int HalosDrawn { get; private set; }
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -92,6 +110,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls = 0;
         MeshesDrawn = 0;
         CoarseMeshesDrawn = 0;
+        HalosDrawn = 0;
 
         var t = camera.Transform;
         cameraPosition = t.Position;

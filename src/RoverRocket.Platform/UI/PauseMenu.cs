@@ -2,6 +2,7 @@ using System.Numerics;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Platform.UI;
@@ -28,8 +29,8 @@ public readonly record struct PauseMenuText(string Text, Vector2 Centre, float P
 public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, Vector4 Color, bool Focused);
 
 /// <summary>
-/// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, volume, fullscreen, reset
-/// progress behind a confirmation, quit. While it is open the game's time stands still, and taps and keys (but the
+/// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, volume, fullscreen, graphics,
+/// reset progress behind a confirmation, quit. While it is open the game's time stands still, and taps and keys (but the
 /// function keys) reach only the menu.
 /// Every choice is reachable by pointer, keys (arrows or Tab and Shift+Tab move, Enter or Space chooses, Escape goes
 /// back) and pad (D-pad or left stick moves, A chooses, B or Start goes back). The host calls <see cref="Step"/> once a
@@ -43,6 +44,7 @@ public sealed class PauseMenu : IPointerRouter
         Resume,
         Volume,
         Fullscreen,
+        Graphics,
         Reset,
         Quit,
         ConfirmReset,
@@ -84,6 +86,7 @@ public sealed class PauseMenu : IPointerRouter
         new(Choice.Resume, Orange),
         new(Choice.Volume, Blue),
         new(Choice.Fullscreen, Blue),
+        new(Choice.Graphics, Blue),
         new(Choice.Reset, Rgb(120, 80, 80)),
         new(Choice.Quit, Rgb(70, 70, 80)),
     ];
@@ -96,6 +99,7 @@ public sealed class PauseMenu : IPointerRouter
 
     private readonly IPointerRouter? gameRouter;
     private readonly PlayerSettingsStore settings;
+    private readonly GraphicsSetting graphics;
     private readonly PauseMenuActions actions;
     private float timeScaleBefore = 1f;
     private bool wasFocused = true;
@@ -105,11 +109,18 @@ public sealed class PauseMenu : IPointerRouter
     private InputFrame keptKeys;
     private bool keysKept;
     private string volumeText = "";
+    private string graphicsText = "";
+    private string? graphicsNote;
+    private (GraphicsLevel Choice, GraphicsLevel Level, bool Restart) graphicsShown = ((GraphicsLevel)(-1), default, default);
 
-    /// <summary>Takes the pointer from the user interface registered so far and sets the settings' volume on the sound device.</summary>
-    public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions)
+    /// <summary>
+    /// Takes the pointer from the user interface registered so far and sets the settings' volume on the sound device.
+    /// <paramref name="graphics"/> owns the graphics level; without one the menu keeps the choice in the settings alone.
+    /// </summary>
+    public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions, GraphicsSetting? graphics = null)
     {
         this.settings = settings;
+        this.graphics = graphics ?? new GraphicsSetting(settings, multisampledWindow: GraphicsSetting.OpensMultisampled(settings.Current));
         this.actions = actions;
         gameRouter = engine.GetService<IPointerRouter>();
         engine.SetService<IPointerRouter>(this);
@@ -229,12 +240,16 @@ public sealed class PauseMenu : IPointerRouter
         return Text(ConfirmingReset ? "Reset all progress?" : "Paused", f, 0f, TitlePixels);
     }
 
-    /// <summary>The line under the title, or null when the page has none.</summary>
+    /// <summary>
+    /// The line under the title on the reset page; on the main page the line under the buttons about the graphics (what
+    /// Auto picked, or that smooth edges change at the next start); null when the page has none.
+    /// </summary>
     public PauseMenuText? Note(ScreenInfo screen)
     {
         if (!ConfirmingReset)
         {
-            return null;
+            RefreshGraphicsTexts();
+            return graphicsNote is null ? null : Text(graphicsNote, Layout(screen), ColumnHeight(false) - NotePixels, NotePixels);
         }
         return Text("Gems, rockets, pumps and level start over.", Layout(screen), TitlePixels + NoteGap, NotePixels);
     }
@@ -312,10 +327,11 @@ public sealed class PauseMenu : IPointerRouter
 
     private static float ButtonsTop(bool confirming) => confirming ? TitlePixels + NoteGap + NotePixels + TitleGap : TitlePixels + TitleGap;
 
+    // The main page keeps a line under its buttons for the graphics note, shown or not, so no button moves when it shows.
     private static float ColumnHeight(bool confirming)
     {
         int count = (confirming ? ConfirmItems : MainItems).Length;
-        return ButtonsTop(confirming) + count * ButtonHeight + (count - 1) * ButtonGap;
+        return ButtonsTop(confirming) + count * ButtonHeight + (count - 1) * ButtonGap + (confirming ? 0f : NoteGap + NotePixels);
     }
 
     private static PauseMenuText Text(string text, Placement f, float top, float pixels) =>
@@ -356,6 +372,9 @@ public sealed class PauseMenu : IPointerRouter
                 // The action owns the state and saves it; the label reads it back from the settings.
                 actions.ToggleFullscreen();
                 break;
+            case Choice.Graphics:
+                graphics.Cycle();
+                break;
             case Choice.Reset:
                 ConfirmingReset = true;
                 // The safe answer first, so a second press by mistake keeps the progress.
@@ -379,11 +398,33 @@ public sealed class PauseMenu : IPointerRouter
         Choice.Resume => "Resume",
         Choice.Volume => volumeText,
         Choice.Fullscreen => settings.Current.Fullscreen ? "Windowed" : "Fullscreen",
+        Choice.Graphics => GraphicsText(),
         Choice.Reset => "Reset progress",
         Choice.Quit => "Quit",
         Choice.ConfirmReset => "Yes, reset",
         _ => "No, keep it",
     };
+
+    private string GraphicsText()
+    {
+        RefreshGraphicsTexts();
+        return graphicsText;
+    }
+
+    // Built when the choice, Auto's level or the restart question changes, not every frame the menu is drawn.
+    private void RefreshGraphicsTexts()
+    {
+        var shown = (graphics.Choice, graphics.Level, graphics.RestartNeeded);
+        if (shown == graphicsShown)
+        {
+            return;
+        }
+        graphicsShown = shown;
+        graphicsText = $"Graphics: {shown.Choice}";
+        graphicsNote = shown.RestartNeeded
+            ? (graphics.Detail.Multisampling ? "Smooth edges come at the next start." : "Smooth edges go at the next start.")
+            : shown.Choice == GraphicsLevel.Auto ? $"Auto draws at {shown.Level}." : null;
+    }
 
     private void Open(Engine engine)
     {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using RoverRocket.Desktop;
 using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Bench;
 
@@ -34,10 +36,23 @@ public static class WindowBench
     /// <summary>Frames drawn before measuring, so pools are full and the code is compiled.</summary>
     public const int WarmUpFrames = 240;
 
-    /// <summary>Opens an uncapped window of <paramref name="size"/>, or says why not on <paramref name="stderr"/> and returns null.</summary>
-    public static WindowHost? Open(WindowSize size, TextWriter stderr)
+    /// <summary>Longest warm-up while Auto still probes, in frames; its probing ends well before.</summary>
+    public const int MaxProbeFrames = 1800;
+
+    /// <summary>
+    /// Opens an uncapped window of <paramref name="size"/> with the smooth edges <paramref name="graphics"/> opens with
+    /// (Auto as on a first start, without), or says why not on <paramref name="stderr"/> and returns null.
+    /// </summary>
+    public static WindowHost? Open(WindowSize size, TextWriter stderr, GraphicsLevel graphics = GraphicsLevel.High)
     {
-        var options = new WindowOptions { Width = size.Width, Height = size.Height, TargetFps = 0, Resizable = false };
+        var options = new WindowOptions
+        {
+            Width = size.Width,
+            Height = size.Height,
+            TargetFps = 0,
+            Resizable = false,
+            Antialias = GraphicsSetting.OpensMultisampled(new PlayerSettings { Graphics = graphics.ToString() }),
+        };
         var window = WindowHost.TryOpen(options, out var error);
         if (window is null)
         {
@@ -45,6 +60,26 @@ public static class WindowBench
         }
         return window;
     }
+
+    /// <summary>
+    /// Draws at <paramref name="choice"/> from now on (in memory, no settings file); for Auto runs frames until it has
+    /// probed the first seconds, as the game does at start. Returns the setting, to print what it drew at.
+    /// </summary>
+    public static GraphicsSetting UseGraphics(WindowHost window, Engine engine, GraphicsLevel choice)
+    {
+        var graphics = new GraphicsSetting(PlayerSettingsStore.Open(null), window.Multisampled);
+        graphics.Use(choice);
+        window.UseGraphics(graphics);
+        for (int i = 0; i < MaxProbeFrames && graphics.Probing; i++)
+        {
+            window.Run(engine, 1);
+        }
+        return graphics;
+    }
+
+    /// <summary>The line saying what a bench drew at.</summary>
+    public static void PrintGraphics(TextWriter stdout, WindowHost window, GraphicsSetting graphics) =>
+        stdout.WriteLine($"graphics:  {graphics.Choice} drawing at {graphics.Level}, {(window.Multisampled ? "4x multisampling" : "no multisampling")}, renderer \"{window.RendererName}\"");
 
     /// <summary>Runs <paramref name="frames"/> frames in the window and returns their figures.</summary>
     public static FrameFigures Measure(WindowHost window, Engine engine, int frames)
