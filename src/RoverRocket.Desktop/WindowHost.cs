@@ -335,7 +335,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         var camera = Camera.MainOf(engine.Scenes.Active);
         if (camera is not null && engine.Scenes.Active is { } scene)
         {
-            Renderer.Draw(scene, camera, width, height);
+            Renderer.DrawScaled(scene, camera, width, height);
         }
         else
         {

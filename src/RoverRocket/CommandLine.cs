@@ -78,10 +78,11 @@ public static class CommandLine
         benchRun.Add(benchWindow);
         benchRun.Add(runFrames);
         benchRun.Add(benchGraphics);
+        benchRun.Add(screenshot);
         bench.Add(benchRun);
         var benchBase = new Command("base", "Play the base with three burst asteroids and a full truck, uncapped; print frames per second")
         {
-            benchWindow, runFrames, benchGraphics,
+            benchWindow, runFrames, benchGraphics, screenshot,
         };
         bench.Add(benchBase);
         root.Add(bench);
@@ -190,8 +191,8 @@ public static class CommandLine
             int seeds = r.GetValue(balanceSeeds);
             return BalanceCommand.Run(seeds, r.GetValue(balanceMinutes), r.GetValue(firstSeed), r.GetValue(jobs) ?? Math.Min(seeds, Environment.ProcessorCount), r.GetValue(balanceOut)!, stdout, stderr);
         });
-        benchRun.SetAction(r => RunBench.Run(r.GetValue(meteors), r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr, r.GetValue(benchGraphics)));
-        benchBase.SetAction(r => BaseBench.Run(r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr, r.GetValue(benchGraphics)));
+        benchRun.SetAction(r => RunBench.Run(r.GetValue(meteors), r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr, r.GetValue(benchGraphics), r.GetValue(screenshot)));
+        benchBase.SetAction(r => BaseBench.Run(r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr, r.GetValue(benchGraphics), r.GetValue(screenshot)));
         icon.SetAction(r =>
         {
             var file = r.GetValue(iconFile)!;

@@ -10,11 +10,12 @@ namespace RoverRocket.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
-    /// <summary>Sphere meshes by detail: the full one, then fewer facets for spheres a few pixels across.</summary>
+    /// <summary>Sphere and gem meshes by detail: the full one, then fewer facets for ones a few pixels across.</summary>
     public const int SphereDetails = 3;
 
     private readonly Mesh[] meshes = new Mesh[MeshShapes.Count];
     private readonly Mesh[] coarseSpheres = new Mesh[SphereDetails - 1];
+    private readonly Mesh[] coarseGems = new Mesh[SphereDetails - 1];
 
     public MeshLibrary()
     {
@@ -30,17 +31,28 @@ internal sealed unsafe class MeshLibrary : IDisposable
         meshes[(int)MeshKind.Torus] = Reshape(Raylib.GenMeshTorus(0.3f, 1f, 16, 8),
             Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(0.5f / 0.65f));
         meshes[(int)MeshKind.Gem] = BuildGem(8);
+        coarseGems[0] = BuildGem(6);
+        coarseGems[1] = BuildGem(4);
     }
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];
 
-    /// <summary>The mesh of a kind at a detail from 0 (full) to <see cref="SphereDetails"/> - 1; only spheres have coarser ones.</summary>
-    public Mesh this[MeshKind kind, int detail] => kind == MeshKind.Sphere && detail > 0 ? coarseSpheres[detail - 1] : meshes[(int)kind];
+    /// <summary>The mesh of a kind at a detail from 0 (full) to <see cref="SphereDetails"/> - 1; only spheres and gems have coarser ones.</summary>
+    public Mesh this[MeshKind kind, int detail] => detail <= 0 ? meshes[(int)kind] : kind switch
+    {
+        MeshKind.Sphere => coarseSpheres[detail - 1],
+        MeshKind.Gem => coarseGems[detail - 1],
+        _ => meshes[(int)kind],
+    };
+
+    /// <summary>Whether a kind has coarser meshes for small ones on screen.</summary>
+    public static bool HasDetails(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Gem;
 
     public void Dispose()
     {
         Unload(meshes);
         Unload(coarseSpheres);
+        Unload(coarseGems);
     }
 
     private static void Unload(Mesh[] list)

@@ -108,8 +108,16 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
         var tex = textures.Get(TextureImages.Disc);
-        var r = cameraRight * draw.Radius;
-        var up = cameraUp * draw.Radius;
+        // At the sphere's near side, shrunk to keep its size on screen: it passes the depth test over what the sphere's
+        // front passed over (a halo in a pile of gems shows over its neighbours).
+        float forward = MathF.Min(draw.Radius, MathF.Max(0f, distance - nearClip));
+        float radius = distance > 1e-4f ? draw.Radius * (distance - forward) / distance : draw.Radius;
+        if (distance > 1e-4f)
+        {
+            centre += (cameraPosition - centre) * (forward / distance);
+        }
+        var r = cameraRight * radius;
+        var up = cameraUp * radius;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin((int)DrawMode.Quads);

@@ -18,7 +18,7 @@ public static class BaseBench
 {
     private const double Frame = 1.0 / 60;
 
-    public static int Run(WindowSize size, int frames, TextWriter stdout, TextWriter stderr, GraphicsLevel graphics = GraphicsLevel.High)
+    public static int Run(WindowSize size, int frames, TextWriter stdout, TextWriter stderr, GraphicsLevel graphics = GraphicsLevel.High, string? screenshot = null)
     {
         using var window = WindowBench.Open(size, stderr, graphics);
         if (window is null)
@@ -51,7 +51,7 @@ public static class BaseBench
                 return CommandLine.ExitFailure;
             }
 
-            var figures = WindowBench.Measure(window, engine, frames);
+            var figures = WindowBench.Measure(window, engine, frames, screenshot);
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench base: 3 burst asteroids, full truck ({load} pieces), rover parked, {window.Width}x{window.Height} uncapped, {frames} measured frames"));
             WindowBench.PrintGraphics(stdout, window, level);

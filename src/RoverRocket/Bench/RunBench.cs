@@ -17,7 +17,7 @@ namespace RoverRocket.Bench;
 /// </summary>
 public static class RunBench
 {
-    public static int Run(int meteors, WindowSize size, int frames, TextWriter stdout, TextWriter stderr, GraphicsLevel graphics = GraphicsLevel.High)
+    public static int Run(int meteors, WindowSize size, int frames, TextWriter stdout, TextWriter stderr, GraphicsLevel graphics = GraphicsLevel.High, string? screenshot = null)
     {
         using var window = WindowBench.Open(size, stderr, graphics);
         if (window is null)
@@ -45,7 +45,7 @@ public static class RunBench
             var level = WindowBench.UseGraphics(window, engine, graphics);
             window.Run(engine, WindowBench.WarmUpFrames);
 
-            var figures = WindowBench.Measure(window, engine, frames);
+            var figures = WindowBench.Measure(window, engine, frames, screenshot);
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench run: {meteors} meteors, drilling, {window.Width}x{window.Height} uncapped, {frames} measured frames"));
             WindowBench.PrintGraphics(stdout, window, level);
             figures.Print(stdout);

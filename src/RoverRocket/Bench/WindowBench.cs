@@ -15,7 +15,7 @@ namespace RoverRocket.Bench;
 /// <param name="Over16">Frames longer than 16.7 ms (a missed frame at 60 Hz).</param>
 /// <param name="Over33">Frames longer than 33.3 ms (two missed).</param>
 public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, double LogicMs, double DrawMs, int DrawCalls, int MeshesDrawn, int CoarseMeshes,
-    double P99Ms, int Over16, int Over33)
+    double P99Ms, int Over16, int Over33, int Halos = 0)
 {
     /// <summary>A frame at 60 frames a second, in milliseconds.</summary>
     public const double Budget = 1000.0 / 60;
@@ -26,7 +26,7 @@ public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, dou
         stdout.WriteLine(string.Create(c, $"frame:     median {FrameMs:F2} ms, {1000.0 / FrameMs:F1} frames per second (mean {MeanMs:F2} ms over {Frames} frames)"));
         stdout.WriteLine(string.Create(c, $"spread:    99th percentile {P99Ms:F2} ms; {Over16} frames over 16.7 ms, {Over33} over 33.3 ms"));
         stdout.WriteLine(string.Create(c, $"phases:    logic {LogicMs:F2} ms, draw {DrawMs:F2} ms (medians; the draw includes the buffer swap)"));
-        stdout.WriteLine(string.Create(c, $"draws:     {DrawCalls} draw calls, {MeshesDrawn} meshes drawn ({CoarseMeshes} of them with fewer facets)"));
+        stdout.WriteLine(string.Create(c, $"draws:     {DrawCalls} draw calls, {MeshesDrawn} meshes drawn ({CoarseMeshes} of them with fewer facets, {Halos} glow halos as sprites)"));
     }
 }
 
@@ -81,8 +81,8 @@ public static class WindowBench
     public static void PrintGraphics(TextWriter stdout, WindowHost window, GraphicsSetting graphics) =>
         stdout.WriteLine($"graphics:  {graphics.Choice} drawing at {graphics.Level}, {(window.Multisampled ? "4x multisampling" : "no multisampling")}, renderer \"{window.RendererName}\"");
 
-    /// <summary>Runs <paramref name="frames"/> frames in the window and returns their figures.</summary>
-    public static FrameFigures Measure(WindowHost window, Engine engine, int frames)
+    /// <summary>Runs <paramref name="frames"/> frames in the window and returns their figures; then draws one more into <paramref name="screenshot"/> if given.</summary>
+    public static FrameFigures Measure(WindowHost window, Engine engine, int frames, string? screenshot = null)
     {
         var frame = new double[frames];
         var logic = new double[frames];
@@ -104,11 +104,17 @@ public static class WindowBench
         window.FrameDone += OnFrameDone;
         window.Run(engine, frames);
         window.FrameDone -= OnFrameDone;
+        var calls = (window.Renderer.DrawCalls, window.Renderer.MeshesDrawn, window.Renderer.CoarseMeshesDrawn, window.Renderer.HalosDrawn);
+        if (screenshot is not null)
+        {
+            window.SaveScreenshot(screenshot);
+            window.Run(engine, 1);
+        }
         double mean = frame.Take(n).Average();
         int over16 = frame.Take(n).Count(f => f > FrameFigures.Budget);
         int over33 = frame.Take(n).Count(f => f > 2 * FrameFigures.Budget);
-        return new FrameFigures(n, Median(frame, n), mean, Median(logic, n), Median(draw, n), window.Renderer.DrawCalls, window.Renderer.MeshesDrawn, window.Renderer.CoarseMeshesDrawn,
-            Percentile(frame, n, 0.99), over16, over33);
+        return new FrameFigures(n, Median(frame, n), mean, Median(logic, n), Median(draw, n), calls.DrawCalls, calls.MeshesDrawn, calls.CoarseMeshesDrawn,
+            Percentile(frame, n, 0.99), over16, over33, calls.HalosDrawn);
     }
 
     /// <summary>The value below which <paramref name="share"/> of the first <paramref name="count"/> lie (nearest rank).</summary>
