@@ -61,13 +61,14 @@ public sealed class PauseMenu : IPointerRouter
     private const float ColumnWidth = 440f;
     private const float ButtonWidth = 340f;
     private const float ButtonHeight = 86f;
-    private const float ButtonGap = 24f;
+    // Spaced to fit six buttons in a landscape window at a readable size.
+    private const float ButtonGap = 14f;
     private const float TitlePixels = 56f;
     private const float NotePixels = 26f;
     private const float LabelPixels = 36f;
-    private const float TitleGap = 40f;
+    private const float TitleGap = 30f;
     private const float NoteGap = 28f;
-    private const float Padding = 40f;
+    private const float Padding = 34f;
 
     // Kept clear at the window's edges, as a share of its shorter side.
     private const float MarginShare = 0.06f;
@@ -110,7 +111,6 @@ public sealed class PauseMenu : IPointerRouter
     private bool keysKept;
     private string volumeText = "";
     private string graphicsText = "";
-    private string? graphicsNote;
     private (GraphicsLevel Choice, GraphicsLevel Level, bool Restart) graphicsShown = ((GraphicsLevel)(-1), default, default);
 
     /// <summary>
@@ -240,16 +240,12 @@ public sealed class PauseMenu : IPointerRouter
         return Text(ConfirmingReset ? "Reset all progress?" : "Paused", f, 0f, TitlePixels);
     }
 
-    /// <summary>
-    /// The line under the title on the reset page; on the main page the line under the buttons about the graphics (what
-    /// Auto picked, or that smooth edges change at the next start); null when the page has none.
-    /// </summary>
+    /// <summary>The line under the title, or null when the page has none.</summary>
     public PauseMenuText? Note(ScreenInfo screen)
     {
         if (!ConfirmingReset)
         {
-            RefreshGraphicsTexts();
-            return graphicsNote is null ? null : Text(graphicsNote, Layout(screen), ColumnHeight(false) - NotePixels, NotePixels);
+            return null;
         }
         return Text("Gems, rockets, pumps and level start over.", Layout(screen), TitlePixels + NoteGap, NotePixels);
     }
@@ -327,11 +323,10 @@ public sealed class PauseMenu : IPointerRouter
 
     private static float ButtonsTop(bool confirming) => confirming ? TitlePixels + NoteGap + NotePixels + TitleGap : TitlePixels + TitleGap;
 
-    // The main page keeps a line under its buttons for the graphics note, shown or not, so no button moves when it shows.
     private static float ColumnHeight(bool confirming)
     {
         int count = (confirming ? ConfirmItems : MainItems).Length;
-        return ButtonsTop(confirming) + count * ButtonHeight + (count - 1) * ButtonGap + (confirming ? 0f : NoteGap + NotePixels);
+        return ButtonsTop(confirming) + count * ButtonHeight + (count - 1) * ButtonGap;
     }
 
     private static PauseMenuText Text(string text, Placement f, float top, float pixels) =>
@@ -405,25 +400,19 @@ public sealed class PauseMenu : IPointerRouter
         _ => "No, keep it",
     };
 
+    // Built when the choice, Auto's level or the restart question changes, not every frame the menu is drawn. Smooth
+    // edges belong to the window, so a level that changes them says they follow at the next start.
     private string GraphicsText()
     {
-        RefreshGraphicsTexts();
-        return graphicsText;
-    }
-
-    // Built when the choice, Auto's level or the restart question changes, not every frame the menu is drawn.
-    private void RefreshGraphicsTexts()
-    {
         var shown = (graphics.Choice, graphics.Level, graphics.RestartNeeded);
-        if (shown == graphicsShown)
+        if (shown != graphicsShown)
         {
-            return;
+            graphicsShown = shown;
+            graphicsText = shown.Choice == GraphicsLevel.Auto ? $"Graphics: Auto ({shown.Level})"
+                : shown.RestartNeeded ? $"{shown.Choice}: edges at restart"
+                : $"Graphics: {shown.Choice}";
         }
-        graphicsShown = shown;
-        graphicsText = $"Graphics: {shown.Choice}";
-        graphicsNote = shown.RestartNeeded
-            ? (graphics.Detail.Multisampling ? "Smooth edges come at the next start." : "Smooth edges go at the next start.")
-            : shown.Choice == GraphicsLevel.Auto ? $"Auto draws at {shown.Level}." : null;
+        return graphicsText;
     }
 
     private void Open(Engine engine)

@@ -159,7 +159,7 @@ public sealed class PauseMenuTests
         private Vector2 Viewport(Vector2 pixels) => new(pixels.X / Screen.Width, pixels.Y / Screen.Height);
     }
 
-    private static readonly string[] MainPage = ["Resume", "Volume", "Fullscreen", "Reset", "Quit"];
+    private static readonly string[] MainPage = ["Resume", "Volume", "Fullscreen", "Graphics", "Reset", "Quit"];
     private static readonly string[] ConfirmPage = ["Yes", "No"];
 
     private static readonly (string Name, string[] Steps, bool Open, float TimeScale, string? SettingsFile, int Toggles, int Resets, int Quits)[] Outcomes =
@@ -169,6 +169,7 @@ public sealed class PauseMenuTests
         ("volume", ["Volume"], true, 0f, """{"Volume":1,"Fullscreen":false}""", 0, 0, 0),
         ("volume wraps to silence", ["Volume", "Volume"], true, 0f, """{"Volume":0,"Fullscreen":false}""", 0, 0, 0),
         ("fullscreen", ["Fullscreen"], true, 0f, """{"Volume":0.8,"Fullscreen":true}""", 1, 0, 0),
+        ("graphics", ["Graphics"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"Graphics":"Low"}""", 0, 0, 0),
         ("reset, then keep", ["Reset", "No"], true, 0f, null, 0, 0, 0),
         ("reset confirmed", ["Reset", "Yes"], false, 0.5f, null, 0, 1, 0),
         ("reset, then back, then resume", ["Reset", "Back", "Resume"], false, 0.5f, null, 0, 0, 0),
@@ -242,20 +243,47 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void Graphics_CyclesAutoLowMediumHigh_SavesEachChoice_AndSaysWhenSmoothEdgesWaitForTheNextStart()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.Escape);
+        int graphics = Array.IndexOf(MainPage, "Graphics");
+        // A window opened for Auto's first start has no smooth edges; Auto draws at Low until it knows the renderer.
+        Assert.Equal("Graphics: Auto (Low)", rig.Menu.Button(graphics, rig.Screen).Label.Text);
+
+        (string Label, string Saved)[] steps =
+        [
+            ("Graphics: Low", "Low"),
+            ("Graphics: Medium", "Medium"),
+            ("High: edges at restart", "High"),
+            ("Graphics: Auto (Low)", "Auto"),
+        ];
+        foreach (var (label, saved) in steps)
+        {
+            rig.Tap(rig.Menu.Button(graphics, rig.Screen).Screen.Center);
+            Assert.Equal(label, rig.Menu.Button(graphics, rig.Screen).Label.Text);
+            Assert.Equal(saved, PlayerSettingsStore.Open(folder.Path).Current.Graphics);
+        }
+        Assert.True(rig.Menu.IsOpen);
+    }
+
+    [Fact]
     public void Hover_MovesTheFocus_ButARestingPointerLeavesItToTheKeys()
     {
         using var folder = new TempFolder();
         var rig = new Rig(folder.Path);
         rig.Press(InputKey.Escape);
-        rig.MovePointer(rig.Menu.Button(4, rig.Screen).Screen.Center);
-        Assert.Equal(4, rig.Menu.FocusIndex);
-        Assert.True(rig.Menu.Button(4, rig.Screen).Focused);
+        int quit = Array.IndexOf(MainPage, "Quit");
+        rig.MovePointer(rig.Menu.Button(quit, rig.Screen).Screen.Center);
+        Assert.Equal(quit, rig.Menu.FocusIndex);
+        Assert.True(rig.Menu.Button(quit, rig.Screen).Focused);
         Assert.False(rig.Menu.Button(0, rig.Screen).Focused);
 
         // The pointer rests on Quit; Up moves to Reset and stays there, so Enter asks about the reset.
         rig.Press(InputKey.Up);
         rig.World.Run(3);
-        Assert.Equal(3, rig.Menu.FocusIndex);
+        Assert.Equal(Array.IndexOf(MainPage, "Reset"), rig.Menu.FocusIndex);
         rig.Press(InputKey.Enter);
         Assert.True(rig.Menu.ConfirmingReset);
         Assert.Equal(0, rig.Quits);
