@@ -35,6 +35,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     private PauseMenu? menu;
     private FullscreenSetting? fullscreen;
     private GraphicsSetting? graphics;
+    private Log? graphicsLog;
     private int appliedFps;
     private string? screenshotPath;
     private bool captureNext;
@@ -252,6 +253,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     public void UseGraphics(GraphicsSetting graphics, Log? log = null)
     {
         this.graphics = graphics;
+        graphicsLog = log;
         graphics.UseRenderer(RendererName);
         ApplyGraphics();
         log?.Info($"Graphics: {graphics.Choice} drawing at {graphics.Level} on \"{RendererName}\"{(Multisampled ? " with smooth edges" : "")}.");
@@ -387,7 +389,12 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         LastFrameSeconds = measured;
         if (graphics is not null)
         {
+            var before = graphics.Level;
             graphics.CountFrame(measured);
+            if (graphics.Level != before)
+            {
+                graphicsLog?.Info($"Graphics: Auto moved from {before} to {graphics.Level} after frames of about {measured * 1000.0:F1} ms.");
+            }
             ApplyGraphics();
         }
         double frame = options.FixedStep ? HeadlessHost.FrameSeconds : measured;
