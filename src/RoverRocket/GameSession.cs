@@ -32,9 +32,14 @@ public static class GameSession
             }
             catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"roverrocket: {e.Message} (see --help)");
+                stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)} (see --help)");
                 return CommandLine.ExitUsage;
             }
+        }
+        // Before the save opens, so a run is never played only to lose its dump, recording or screenshot at the end.
+        if (OutputFiles.Check(settings, stderr) is { } outputProblem)
+        {
+            return outputProblem;
         }
 
         Log log;
@@ -51,7 +56,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is StorageException or IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"roverrocket: {e.Message}");
+            stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
             return CommandLine.ExitFailure;
         }
 
@@ -59,7 +64,7 @@ public static class GameSession
         {
             // One line at start, so a player knows where the save, the log and the screenshots go.
             var dataFolder = Path.GetFullPath(settings.DataFolder);
-            stdout.WriteLine($"RoverRocket: data in {dataFolder} (log: {Path.Combine(dataFolder, Log.FileName)})");
+            stdout.WriteLine(Printable.Of($"RoverRocket: data in {dataFolder} (log: {Path.Combine(dataFolder, Log.FileName)})"));
             // ROVERROCKET_TRACE_SAVES=1 announces every write on stdout, so a test that kills the process knows what was stored.
             IPreferences save = SaveTrace.Enabled ? new SaveTrace(store, stdout) : store;
             var engine = new Engine(registry, new EngineOptions { Seed = settings.Seed, Log = log, Preferences = save });
@@ -75,7 +80,21 @@ public static class GameSession
             }
             var devices = host.OpenDevices(engine);
             var report = settings.Autoplay ? new AutoplayReport(store, stdout) : null;
-            using var recorder = settings.RecordFile is { } recordTo ? InputRecorder.ToFile(recordTo) : null;
+            InputRecorder? recording = null;
+            if (settings.RecordFile is { } recordTo)
+            {
+                try
+                {
+                    recording = InputRecorder.ToFile(recordTo);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"roverrocket: --record cannot write {Printable.Of(Path.GetFullPath(recordTo))}: {Printable.Of(e.Message)}");
+                    engine.Shutdown();
+                    return CommandLine.ExitFailure;
+                }
+            }
+            using var recorder = recording;
             var input = PlayerInput(settings, devices, script, report);
             input.Recorder = recorder;
             engine.Input = input;
@@ -109,7 +128,7 @@ public static class GameSession
                 long ran = host.Run(engine, settings.Frames);
                 if (host.RunError is { } runError)
                 {
-                    stderr.WriteLine($"roverrocket: {runError}");
+                    stderr.WriteLine($"roverrocket: {Printable.Of(runError)}");
                     exit = CommandLine.ExitFailure;
                 }
                 if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active)
@@ -129,9 +148,9 @@ public static class GameSession
                 }
                 settings.Watch?.OnBeforeShutdown(engine);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"roverrocket: {e.Message}");
+                stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
                 exit = CommandLine.ExitFailure;
             }
             finally
@@ -145,6 +164,10 @@ public static class GameSession
     /// <summary>Runs the 3D drawing demo in a window; no save is touched.</summary>
     public static int RunDemo(SessionSettings settings, TextWriter stdout, TextWriter stderr)
     {
+        if (OutputFiles.Check(settings, stderr) is { } outputProblem)
+        {
+            return outputProblem;
+        }
         var registry = new SceneRegistry();
         registry.Register(0, "Demo", scene =>
         {
@@ -172,7 +195,7 @@ public static class GameSession
         }
         if (window.RunError is { } shotError)
         {
-            stderr.WriteLine($"roverrocket: {shotError}");
+            stderr.WriteLine($"roverrocket: {Printable.Of(shotError)}");
             return CommandLine.ExitFailure;
         }
         return CommandLine.ExitOk;
