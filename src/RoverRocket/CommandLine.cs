@@ -206,7 +206,10 @@ public static class CommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            return Usage(stderr, parsed.Errors[0].Message);
+            // An option's own complaint first: a missing value ("--screenshot --frames 1") also leaves a word unmatched,
+            // and the missing value is the cause.
+            var error = parsed.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult) ?? parsed.Errors[0];
+            return Usage(stderr, error.Message);
         }
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
     }

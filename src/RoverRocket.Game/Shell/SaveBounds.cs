@@ -36,7 +36,7 @@ public static class SaveBounds
     /// Highest strength of a launched rocket. Strength adds 7.5 health and 0.35 impact a point, and impact 7 units per
     /// second of climb: at 1,000 the rocket climbs 2,452 units a second, 245 units in the longest frame the clock allows
     /// (0.1 s), well inside the 611 units below the big meteor where the final dash starts, so every run still ends.
-    /// A strength below 0 would climb backwards and never end.
+    /// A strength below 0 would start the rocket with less health than a plain one, sinking down the climb.
     /// </summary>
     public const int MaxRocketStrength = MaxPadLevel + 1;
 
