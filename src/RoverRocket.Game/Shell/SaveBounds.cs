@@ -13,18 +13,19 @@ public static class SaveBounds
 {
     /// <summary>
     /// Asteroids the base's arrival show drops in one visit, all classes together (the designer's default for
-    /// <c>PlayerController.maxArrivingAsteroids</c>). Five runs of caught meteors (a field has 8), and about 3 ms of a
-    /// headless frame while they burst. The rest stay counted in the save and fall on later visits.
+    /// <c>PlayerController.maxArrivingAsteroids</c>): five runs of caught meteors (a field has 8). Forty falling and
+    /// bursting add about 5 ms to a headless frame over the first ten seconds (600 frames: 3.8 s against 0.7 s without).
+    /// The rest stay counted in the save and fall on later visits.
     /// </summary>
     public const int ArrivalAsteroidsPerVisit = 40;
 
     /// <summary>
-    /// Highest truck level the game uses. The truck grows by 0.03 of its scale per level and its load limit by 25: at 100
-    /// it is 5.6 times its first size and holds 2,700 loads, more than a base's worth of asteroids, and reaching it costs
-    /// over 100,000 red gems. Far above, the truck covers the base, and near the top of the range its colliders outgrow
-    /// what the physics' broad phase takes ("bounding box is too large").
+    /// Highest truck level the game uses. The truck grows by 0.03 of its scale per level and its load limit by 25: at 50
+    /// it is 3.3 times its first size, about the most the base's lanes and the camera's view take, holds 1,450 loads,
+    /// and reaching it costs about 30,000 red gems. Above, the truck soon covers the screen, and near the top of the
+    /// range its colliders outgrow what the physics' broad phase takes ("bounding box is too large").
     /// </summary>
-    public const int MaxTruckLevel = 100;
+    public const int MaxTruckLevel = 50;
 
     /// <summary>
     /// Highest rocket level of a launch pad. A pad's level sets its requirements (15 red more per level) and the next

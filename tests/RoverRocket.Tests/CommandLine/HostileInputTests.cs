@@ -106,7 +106,7 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
         // ---- values from the save ----
         ["asteroidLvl1 = 10^6"] = new(Autoplay(1, 600), 0, "", ["~asteroidLvl1 999960 1000000", "log clean"], Saved(("asteroidLvl1", 1_000_000))),
         ["asteroidLvl1..3 = int.MaxValue"] = new(Autoplay(1, 600), 0, "", ["~asteroidLvl1 2147483607 2147483647", "~asteroidLvl2 2147483607 2147483647", "log clean"], Saved(("asteroidLvl1", int.MaxValue), ("asteroidLvl2", int.MaxValue), ("asteroidLvl3", int.MaxValue))),
-        ["crtTruckLevel = int.MaxValue"] = new(Autoplay(1, 600), 0, "'crtTruckLevel', outside the 0 to 100", ["=crtTruckLevel 2147483647", "log clean"], Saved(("crtTruckLevel", int.MaxValue))),
+        ["crtTruckLevel = int.MaxValue"] = new(Autoplay(1, 600), 0, "'crtTruckLevel', outside the 0 to 50", ["=crtTruckLevel 2147483647", "log clean"], Saved(("crtTruckLevel", int.MaxValue))),
         ["crtTruckLevel = int.MinValue"] = new(Autoplay(1, 600), 0, "it plays as 0", ["=crtTruckLevel -2147483648", "log clean"], Saved(("crtTruckLevel", int.MinValue))),
         ["crtRocketHealthNumber = int.MaxValue"] = new(Autoplay(2, 1800), 0, "'crtRocketHealthNumber', outside the 0 to 1000", ["=currentLevelNumber 1", "out autoplay: scene Base", "log clean"], Saved(("crtRocketHealthNumber", int.MaxValue))),
         ["crtRocketHealthNumber = -1"] = new(Autoplay(2, 7200), 0, "it plays as 0", ["out autoplay: scene Base", "log clean"], Saved(("crtRocketHealthNumber", -1))),
