@@ -94,9 +94,8 @@ public static class GameSession
                     return CommandLine.ExitFailure;
                 }
             }
-            using var recorder = recording;
             var input = PlayerInput(settings, devices, script, report);
-            input.Recorder = recorder;
+            input.Recorder = recording;
             engine.Input = input;
             // Synthesised once, before the first scene asks for them.
             SoundBank.Of(engine);
@@ -156,6 +155,20 @@ public static class GameSession
             finally
             {
                 engine.Shutdown();
+                // The recording's last lines go out here; a full disk must end in one line, not a stack trace.
+                try
+                {
+                    recording?.Dispose();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A failed write during the run has said so already.
+                    if (exit == CommandLine.ExitOk)
+                    {
+                        stderr.WriteLine($"roverrocket: --record could not finish {Printable.Of(Path.GetFullPath(settings.RecordFile!))}: {Printable.Of(e.Message)}");
+                        exit = CommandLine.ExitFailure;
+                    }
+                }
             }
             return exit;
         }
@@ -291,6 +304,13 @@ public static class GameSession
     private static void WriteDump(Scene scene, long frame, string path)
     {
         var full = Path.GetFullPath(path);
+        if (OutputFiles.IsSpecialFile(full))
+        {
+            // A device or a pipe (/dev/stdout) takes the dump as it comes; there is no half file to fear.
+            using var device = new FileStream(full, FileMode.Open, FileAccess.Write);
+            SceneDump.Write(scene, frame, device);
+            return;
+        }
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir))
         {

@@ -35,7 +35,7 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
     /// One hostile case. <see cref="After"/> lists checks: <c>PATH</c> exists, <c>!PATH</c> does not, <c>=KEY VALUE</c>
     /// and <c>~KEY MIN MAX</c> read the save in <c>data</c>, <c>log clean</c> finds no ERROR line in the game's log,
     /// <c>torn kept</c> finds the arranged torn line of <c>events.jsonl</c> on a line of its own and every later line
-    /// whole JSON, <c>out TEXT</c> finds TEXT on the standard output.
+    /// whole JSON, <c>device PATH</c> finds PATH still a device, <c>out TEXT</c> finds TEXT on the standard output.
     /// </summary>
     public sealed record Row(string[] Args, int Exit, string Line, string[] After, Action<string>? Arrange = null, bool NeedsPermissions = false);
 
@@ -89,6 +89,8 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
         ["--dump where no file can be made"] = new(["--headless", "--frames", "1", "--dump", "/proc/rr-hostile.json", "--data-dir", "data"], 1, "--dump cannot write /proc/rr-hostile.json", ["!data"]),
         ["--dump into a read-only folder"] = new(["--headless", "--frames", "1", "--dump", "ro/dump.json", "--data-dir", "data"], 1, "permission denied", ["!data", "!ro/dump.json"], ReadOnlyFolder, NeedsPermissions: true),
         ["--record into a read-only folder"] = new(["--headless", "--frames", "1", "--record", "ro/rec.txt", "--data-dir", "data"], 1, "permission denied", ["!data"], ReadOnlyFolder, NeedsPermissions: true),
+        ["--dump onto a full device"] = new(["--headless", "--frames", "5", "--dump", "/dev/full", "--data-dir", "data"], 1, "No space left on device", ["device /dev/full", "data/save.db"]),
+        ["--record onto a full device"] = new(["--headless", "--autoplay", "--frames", "600", "--record", "/dev/full", "--data-dir", "data"], 1, "No space left on device", ["device /dev/full", "data/save.db"]),
         ["--dump and --record, writable (control)"] = new(["--headless", "--frames", "5", "--dump", "out/dump.json", "--record", "out/rec.txt", "--data-dir", "data"], 0, "", ["out/dump.json", "out/rec.txt", "data/save.db"]),
 
         // ---- input scripts ----
@@ -232,6 +234,10 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
                     Assert.Equal(Torn, lines[0]);
                     Assert.True(lines.Length > 1, $"{name}: no event was written after the torn line");
                     Assert.All(lines.Skip(1), l => JsonDocument.Parse(l).Dispose());
+                }
+                else if (check.StartsWith("device ", StringComparison.Ordinal))
+                {
+                    Assert.True(OutputFiles.IsSpecialFile(check[7..]), $"{name}: {check[7..]} is no longer a device");
                 }
                 else if (check.StartsWith("out ", StringComparison.Ordinal))
                 {
