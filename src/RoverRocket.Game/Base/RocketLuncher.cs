@@ -60,7 +60,7 @@ public sealed class RocketLuncher : Behaviour
         var prefs = Engine.Preferences;
         crtName = Object.Name;
         crtUnlockName = SaveKeys.PadUnlock(crtName);
-        crtRocketLvl = prefs.GetInt(SaveKeys.PadLevel(crtName));
+        crtRocketLvl = SaveBounds.PadLevel(Engine, SaveKeys.PadLevel(crtName), prefs.GetInt(SaveKeys.PadLevel(crtName)));
         crtUnlockLvl = prefs.GetInt(crtUnlockName);
         crtRedGems = prefs.GetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtRedGems), crtRedGems);
         crtYellowGems = prefs.GetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtYellowGems), crtYellowGems);
@@ -236,9 +236,9 @@ public sealed class RocketLuncher : Behaviour
             (SaveKeys.PadPaid(crtName, SaveKeys.CrtRedGems), 0),
             (SaveKeys.PadPaid(crtName, SaveKeys.CrtYellowGems), 0),
             (SaveKeys.PadPaid(crtName, SaveKeys.CrtGreenGems), 0),
-            (SaveKeys.SpentRedGems, prefs.GetInt(SaveKeys.SpentRedGems) + Math.Max(0, crtRedGems)),
-            (SaveKeys.SpentYellowGems, prefs.GetInt(SaveKeys.SpentYellowGems) + Math.Max(0, crtYellowGems)),
-            (SaveKeys.SpentGreenGems, prefs.GetInt(SaveKeys.SpentGreenGems) + Math.Max(0, crtGreenGems)),
+            (SaveKeys.SpentRedGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentRedGems), Math.Max(0, crtRedGems))),
+            (SaveKeys.SpentYellowGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentYellowGems), Math.Max(0, crtYellowGems))),
+            (SaveKeys.SpentGreenGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentGreenGems), Math.Max(0, crtGreenGems))),
             (SaveKeys.TutorialState, stage == 0 || stage == 4 ? 1 : stage));
         crtUnlockLvl = prefs.GetInt(crtUnlockName);
         var hub = PlayerController.Init;

@@ -171,7 +171,7 @@ public sealed partial class GRocketController
     private int Count(string key, int counter)
     {
         var prefs = Engine.Preferences;
-        prefs.SetInt(key, counter + 1);
+        prefs.SetInt(key, SaveBounds.Add(counter, 1));
         int stored = prefs.GetInt(key);
         if (Engine.Log.IsEnabled(LogLevel.Debug))
         {

@@ -25,7 +25,7 @@ public sealed partial class GRocketController
         moveSpeed += SpeedPerImpact * impactLvl;
         // The price is consumed for good: the ledger's spending goes in the same commit as the wallet.
         var prefs = Engine.Preferences;
-        prefs.SetInts((SaveKeys.CrtYellowGems, crtYellowGems), (SaveKeys.SpentYellowGems, prefs.GetInt(SaveKeys.SpentYellowGems) + price));
+        prefs.SetInts((SaveKeys.CrtYellowGems, crtYellowGems), (SaveKeys.SpentYellowGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentYellowGems), price)));
         PanelText(yellowGemsPanel)?.SetCount(crtYellowGems);
     }
 

@@ -135,11 +135,11 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
         RocketDistance = DistanceToFinish();
 
         var prefs = Engine.Preferences;
-        int n = prefs.GetInt(SaveKeys.CrtRocketHealthNumber);
+        int n = SaveBounds.RocketStrength(Engine, prefs.GetInt(SaveKeys.CrtRocketHealthNumber));
         rocketLevelTxt?.SetText("");
         ApplyStrength(n);
 
-        int level = prefs.GetInt(SaveKeys.CurrentLevelNumber);
+        int level = SaveBounds.Level(Engine, prefs.GetInt(SaveKeys.CurrentLevelNumber));
         ChooseSky(level);
     }
 
@@ -200,7 +200,7 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
                 if (rocketObj is not null)
                 {
                     var p = rocketObj.Position;
-                    p.Y += dt * moveSpeed;
+                    p.Y += dt * MathF.Min(moveSpeed, SaveBounds.MaxClimbSpeed);
                     rocketObj.Position = p;
                 }
             }
@@ -288,7 +288,7 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
     {
         GameManager.Instance?.LaodMainGamePlay();
         var prefs = Engine.Preferences;
-        int level = prefs.GetInt(SaveKeys.CurrentLevelNumber) + 1;
+        int level = SaveBounds.Add(SaveBounds.Level(Engine, prefs.GetInt(SaveKeys.CurrentLevelNumber)), 1);
         prefs.SetInt(SaveKeys.CurrentLevelNumber, level);
         GameEvents.LevelComplete(Engine, level);
     }
