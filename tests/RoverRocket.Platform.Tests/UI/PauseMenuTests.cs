@@ -159,15 +159,20 @@ public sealed class PauseMenuTests
         private Vector2 Viewport(Vector2 pixels) => new(pixels.X / Screen.Width, pixels.Y / Screen.Height);
     }
 
-    private static readonly string[] MainPage = ["Resume", "Volume", "Fullscreen", "Reset", "Quit"];
+    private static readonly string[] MainPage = ["Resume", "Sound", "Fullscreen", "Reset", "Quit"];
+    private static readonly string[] SoundPage = ["Volume", "Music", "Effects", "Done"];
     private static readonly string[] ConfirmPage = ["Yes", "No"];
 
     private static readonly (string Name, string[] Steps, bool Open, float TimeScale, string? SettingsFile, int Toggles, int Resets, int Quits)[] Outcomes =
     [
         // name, steps after opening, open after, time scale after, settings.json after, fullscreen toggles, resets, quits
         ("resume", ["Resume"], false, 0.5f, null, 0, 0, 0),
-        ("volume", ["Volume"], true, 0f, """{"Volume":1,"Fullscreen":false}""", 0, 0, 0),
-        ("volume wraps to silence", ["Volume", "Volume"], true, 0f, """{"Volume":0,"Fullscreen":false}""", 0, 0, 0),
+        ("volume", ["Sound", "Volume"], true, 0f, """{"Volume":1,"Fullscreen":false}""", 0, 0, 0),
+        ("volume wraps to silence", ["Sound", "Volume", "Volume"], true, 0f, """{"Volume":0,"Fullscreen":false}""", 0, 0, 0),
+        ("music", ["Sound", "Music"], true, 0f, """{"Volume":0.8,"MusicVolume":0.8,"Fullscreen":false}""", 0, 0, 0),
+        ("effects wrap to silence", ["Sound", "Effects"], true, 0f, """{"Volume":0.8,"EffectsVolume":0,"Fullscreen":false}""", 0, 0, 0),
+        ("sound page, done, then resume", ["Sound", "Done", "Resume"], false, 0.5f, null, 0, 0, 0),
+        ("sound page, back, then quit", ["Sound", "Back", "Quit"], true, 0f, null, 0, 0, 1),
         ("fullscreen", ["Fullscreen"], true, 0f, """{"Volume":0.8,"Fullscreen":true}""", 1, 0, 0),
         ("reset, then keep", ["Reset", "No"], true, 0f, null, 0, 0, 0),
         ("reset confirmed", ["Reset", "Yes"], false, 0.5f, null, 0, 1, 0),
@@ -215,7 +220,7 @@ public sealed class PauseMenuTests
         }
 
         Assert.Equal((o.Open, o.TimeScale, o.Toggles, o.Resets, o.Quits), (rig.Menu.IsOpen, rig.World.Engine.Clock.TimeScale, rig.Toggles, rig.Resets, rig.Quits));
-        Assert.Equal(rig.Settings.Current.Volume, rig.Audio.MasterVolume);
+        Assert.Equal((rig.Settings.Current.Volume, rig.Settings.Current.Music, rig.Settings.Current.Effects), (rig.Audio.MasterVolume, rig.Audio.MusicVolume, rig.Audio.EffectsVolume));
         var file = folder[PlayerSettingsStore.FileName];
         Assert.Equal(o.SettingsFile, File.Exists(file) ? File.ReadAllText(file) : null);
     }
@@ -356,14 +361,19 @@ public sealed class PauseMenuTests
         float shortSide = Math.Min(width, height);
         rig.Press(InputKey.Escape);
         var mainButton = rig.Menu.Button(0, screen).Screen.Size;
-        foreach (bool confirming in new[] { false, true })
+        foreach (string shown in new[] { "main", "sound", "reset" })
         {
-            if (confirming)
+            if (shown == "sound")
             {
+                Do(rig, Route.ArrowsDown, "Sound");
+            }
+            if (shown == "reset")
+            {
+                Do(rig, Route.ArrowsDown, "Back");
                 Do(rig, Route.ArrowsDown, "Reset");
             }
-            Assert.Equal(confirming, rig.Menu.ConfirmingReset);
-            string page = $"{width}x{height}, {(confirming ? "reset" : "main")} page";
+            Assert.Equal((shown == "sound", shown == "reset"), (rig.Menu.ShowingSound, rig.Menu.ConfirmingReset));
+            string page = $"{width}x{height}, {shown} page";
             var panel = rig.Menu.Panel(screen);
             float margin = 0.05f * shortSide;
             Assert.True(panel.X >= margin && panel.Y >= margin && panel.Right <= width - margin && panel.Bottom <= height - margin, $"{page}: card {panel} leaves the margin");
@@ -443,7 +453,7 @@ public sealed class PauseMenuTests
             rig.Tap(new Vector2(rig.Screen.Width * 0.5f, rig.Screen.Height * 0.99f));
             return;
         }
-        int target = Array.IndexOf(menu.ConfirmingReset ? ConfirmPage : MainPage, step);
+        int target = Array.IndexOf(menu.ConfirmingReset ? ConfirmPage : menu.ShowingSound ? SoundPage : MainPage, step);
         Assert.True(target >= 0, $"{step} is not on the page showing");
         if (route == Route.Pointer)
         {
