@@ -109,6 +109,13 @@ public static class CommandLine
         icon.Add(iconSize);
         root.Add(icon);
 
+        var audio = new Command("audio", "The game's synthesised sounds");
+        var audioExport = new Command("export", "Write every sound clip and both music loops as 16-bit WAV files, and list them with their lengths and peaks");
+        var audioDir = new Argument<string>("DIR") { Description = "Folder to write them into (made if missing)" };
+        audioExport.Add(audioDir);
+        audio.Add(audioExport);
+        root.Add(audio);
+
         var save = new Command("save", "Inspect or change the saved progress");
         var show = new Command("show", "Print every saved key and value as one JSON object, keys sorted");
         var set = new Command("set", "Store an integer under a key");
@@ -185,6 +192,7 @@ public static class CommandLine
             stderr.WriteLine($"roverrocket: could not write the icon {file}.");
             return ExitFailure;
         });
+        audioExport.SetAction(r => AudioExport.Run(r.GetValue(audioDir)!, stdout, stderr));
         show.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             stdout.WriteLine(JsonSerializer.Serialize(new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal)));

@@ -67,6 +67,9 @@ public sealed partial class CollectiveObj : Behaviour
 
     // Landing on the truck: the collider grows with the piece, and the scale it last took.
     private bool landing;
+    /// <summary>How far a pop's pitch wanders from one to the next, as a share.</summary>
+    public const float PopPitchJitter = 0.08f;
+
     private float fittedScale;
 
     protected override void OnStart()
@@ -78,6 +81,8 @@ public sealed partial class CollectiveObj : Behaviour
         {
             audioSource.playOnStart = false;
             audioSource.clip = GameManager.Instance?.PopFx;
+            // Pickups pop in runs of dozens; no two alike.
+            audioSource.pitchJitter = PopPitchJitter;
         }
 
         // Half of the collectibles get no glow.
