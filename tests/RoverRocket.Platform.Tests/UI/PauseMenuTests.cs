@@ -133,6 +133,15 @@ public sealed class PauseMenuTests
             World.Run(1);
         }
 
+        /// <summary>A key held down for <paramref name="frames"/> frames, then let go for a frame.</summary>
+        public void HoldFor(InputKey key, int frames)
+        {
+            input.Add(InputEventKind.KeyDown, key: key);
+            World.Run(frames);
+            input.Add(InputEventKind.KeyUp, key: key);
+            World.Run(1);
+        }
+
         /// <summary>The stick pushed to <paramref name="vertical"/> for a frame, then left at rest for a frame.</summary>
         public void Flick(float vertical)
         {
@@ -418,6 +427,101 @@ public sealed class PauseMenuTests
         Assert.Equal(2f * Height(576, 1024), Height(1152, 2048), 0.01f);
         Assert.Equal(Height(1080, 1920), Height(1080, 2520), 0.01f);
         Assert.Equal(Height(1920, 1080), Height(2520, 1080), 0.01f);
+    }
+
+    public static TheoryData<string, InputKey, int, float, float> HeldVolumeKeys => new()
+    {
+        // case, key, frames held (60 a second), volume before, volume after
+        { "a press steps once", InputKey.Right, 1, 0.8f, 0.9f },
+        { "held under the delay, still once", InputKey.Left, 20, 0.8f, 0.7f },
+        // Once at the press, again at 0.4 s, then every 0.08 s: nine steps in a second.
+        { "held a second repeats", InputKey.Right, 60, 0f, 0.9f },
+        { "the pad's D-pad repeats too", InputKey.PadRight, 60, 0f, 0.9f },
+        { "held down to silence and no further", InputKey.Left, 120, 0.8f, 0f },
+        { "held up to full and no further", InputKey.Right, 120, 0.5f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldVolumeKeys))]
+    public void LeftAndRight_OnAVolume_StepItAndRepeatWhileHeld(string name, InputKey key, int frames, float before, float after)
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Settings.Current.Volume = before;
+        rig.Press(InputKey.Escape);
+        Do(rig, Route.ArrowsDown, "Sound");
+        Assert.Equal(0, rig.Menu.FocusIndex);
+
+        rig.HoldFor(key, frames);
+
+        Assert.True(MathF.Abs(after - rig.Settings.Current.Volume) < 1e-4f, $"{name}: volume {rig.Settings.Current.Volume}, expected {after}");
+        Assert.Equal(rig.Settings.Current.Volume, rig.Audio.MasterVolume);
+        Assert.Equal(after, PlayerSettingsStore.Open(folder.Path).Current.Volume, 4);
+        Assert.Equal($"Volume {MathF.Round(after * 100f)}%", rig.Menu.Button(0, rig.Screen).Label.Text);
+        Assert.Equal(0, rig.Menu.FocusIndex);
+    }
+
+    [Theory]
+    [InlineData("Music", InputKey.Left, 0.5f, 1f)]
+    [InlineData("Music", InputKey.Right, 0.7f, 1f)]
+    [InlineData("Effects", InputKey.Left, 0.6f, 0.9f)]
+    [InlineData("Effects", InputKey.Right, 0.6f, 1f)]
+    public void LeftAndRight_OnMusicOrEffects_ChangeOnlyThatVolume_OnTheDeviceToo(string row, InputKey key, float music, float effects)
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.Escape);
+        Do(rig, Route.ArrowsDown, "Sound");
+        while (rig.Menu.FocusIndex != Array.IndexOf(SoundPage, row))
+        {
+            rig.Press(InputKey.Down);
+        }
+        rig.Press(key);
+
+        var current = rig.Settings.Current;
+        Assert.Equal((PlayerSettings.DefaultVolume, music, effects), (current.Volume, MathF.Round(current.Music, 4), MathF.Round(current.Effects, 4)));
+        Assert.Equal((current.Volume, current.Music, current.Effects), (rig.Audio.MasterVolume, rig.Audio.MusicVolume, rig.Audio.EffectsVolume));
+        Assert.Equal($"{row} {MathF.Round((row == "Music" ? music : effects) * 100f)}%", rig.Menu.Button(rig.Menu.FocusIndex, rig.Screen).Label.Text);
+    }
+
+    [Fact]
+    public void LeftAndRight_OffTheVolumes_ChangeNothing_AndHeldDownTheFocusRepeats()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.Escape);
+        rig.HoldFor(InputKey.Right, 90);
+        rig.HoldFor(InputKey.Left, 90);
+        Assert.Equal(0, rig.Menu.FocusIndex);
+        Assert.False(File.Exists(folder[PlayerSettingsStore.FileName]));
+
+        // Held for half a second: a move at the press, one at 0.4 s and one at 0.48 s.
+        rig.HoldFor(InputKey.Down, 30);
+        Assert.Equal(3, rig.Menu.FocusIndex);
+        rig.HoldFor(InputKey.PadUp, 30);
+        Assert.Equal(0, rig.Menu.FocusIndex);
+    }
+
+    [Fact]
+    public void MusicAndEffectsVolumes_SurviveARestart_AndReachTheNextSessionsDevice()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.Escape);
+        Do(rig, Route.ArrowsDown, "Sound");
+        rig.Press(InputKey.Down);
+        rig.HoldFor(InputKey.Left, 60);
+        rig.Press(InputKey.Down);
+        for (int i = 0; i < 5; i++)
+        {
+            rig.Press(InputKey.Left);
+        }
+        Assert.Equal((0f, 0.5f), (rig.Settings.Current.Music, MathF.Round(rig.Settings.Current.Effects, 4)));
+
+        // A new session reads the file and sets the device before anything plays.
+        var next = new Rig(folder.Path);
+        Assert.Equal((0.8f, 0f, 0.5f), (next.Audio.MasterVolume, next.Audio.MusicVolume, MathF.Round(next.Audio.EffectsVolume, 4)));
+        Assert.Equal("""{"Volume":0.8,"MusicVolume":0,"EffectsVolume":0.5,"Fullscreen":false}""", File.ReadAllText(folder[PlayerSettingsStore.FileName]));
     }
 
     private static InputKey Opener(Route route) => route switch
