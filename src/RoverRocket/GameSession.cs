@@ -79,8 +79,8 @@ public static class GameSession
             var input = PlayerInput(settings, devices, script, report);
             input.Recorder = recorder;
             engine.Input = input;
-            // Synthesised once, before the first scene asks for them (the music goes on making in the background).
-            var sounds = SoundBank.Of(engine);
+            // Synthesised once, in the background while the boot scene shows; the base waits for them if need be.
+            SoundBank.Prepare();
             var fullscreen = new FullscreenSetting(playerSettings, devices.Display);
             fullscreen.Apply();
             engine.SetService(fullscreen);
@@ -90,7 +90,6 @@ public static class GameSession
                 ResetProgress = () => ResetProgress(engine, store, log),
                 Quit = host.RequestQuit,
                 ToggleFullscreen = fullscreen.Toggle,
-                ClickSound = sounds.ButtonPress,
             }));
             if (report is not null)
             {

@@ -67,8 +67,11 @@ public sealed class SoundBank
         ];
     }
 
-    /// <summary>The process's bank, made on first use.</summary>
+    /// <summary>The process's bank, made on first use (waiting for <see cref="Prepare"/>'s making if that has begun).</summary>
     public static SoundBank Shared => SharedBank.Value;
+
+    /// <summary>Starts making the shared bank on a background thread, so the first frames need not wait for it.</summary>
+    public static void Prepare() => Task.Run(() => SharedBank.Value);
 
     /// <summary>The engine's bank: the shared one, registered on first use.</summary>
     public static SoundBank Of(Engine engine)

@@ -16,9 +16,6 @@ public sealed class PauseMenuActions
 
     /// <summary>Switches fullscreen through its owner, which flips the settings' flag and saves them.</summary>
     public required Action ToggleFullscreen { get; init; }
-
-    /// <summary>Played when a choice is made and when the effects volume changes (at the new volume); none when null.</summary>
-    public AudioClip? ClickSound { get; init; }
 }
 
 /// <summary>A text of the open menu: its centre and height in window pixels.</summary>
@@ -524,11 +521,12 @@ public sealed class PauseMenu : IPointerRouter
         Click(engine);
     }
 
-    private void Click(Engine engine)
+    /// <summary>The user interface's tap sound, for a choice made and for the effects volume heard at its new level.</summary>
+    private static void Click(Engine engine)
     {
-        if (actions.ClickSound is { } click)
+        if (engine.GetService<UiSystem>() is { TapSound: { } click } ui)
         {
-            AudioOutput.For(engine).Play(click, 0.7f, loop: false);
+            AudioOutput.For(engine).Play(click, ui.TapVolume, loop: false);
         }
     }
 
