@@ -67,9 +67,16 @@ public static partial class SoundRecipes
     public static AudioClip DrillHit()
     {
         var s = AudioSynth.Buffer(0.18f);
-        Noise(s, 0f, 67, 3200f, 1400f, 1.1f, 1.4f, 0.12f, attack: 0.001f);
-        Thump(s, 0f, 170f, 85f, 0.8f, 0.12f);
+        Noise(s, 0f, 67, 3200f, 1400f, 1.1f, 1.2f, 0.12f, attack: 0.002f);
+        Thump(s, 0f, 170f, 85f, 0.9f, 0.12f);
         Bell(s, 0.004f, 3100f, 0.12f, 0.08f);
+        // Heard several times a second while drilling: the top is taken off so it never tires the ear.
+        var soft = default(AudioSynth.Filter);
+        soft.Set(5000f, 0.6f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] = soft.Low(s[i]);
+        }
         return AudioSynth.Finish("drill hit", s);
     }
 

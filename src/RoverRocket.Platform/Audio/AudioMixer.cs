@@ -2,9 +2,11 @@ namespace RoverRocket.Platform.Audio;
 
 /// <summary>
 /// Sums voices into one mono signal for a sound card: each voice reads its clip at its own speed, follows the master and
-/// its bus's volume, and changes volume in short ramps so nothing clicks. At most <see cref="VoicesPerClip"/> voices
-/// of one clip sound at once (a new one takes over the oldest), so fifty pops in a frame sound like a few; the sum
-/// keeps <see cref="Headroom"/> and a peak limiter holds it under <see cref="Ceiling"/>, so it never clips.
+/// its bus's volume, and changes volume in short ramps so nothing clicks. A one-shot asked for again within
+/// <see cref="RetriggerSamples"/> of its start is heard once (copies in step would only add loudness), and at most
+/// <see cref="VoicesPerClip"/> voices of one clip sound at once (a new one takes over the oldest), so fifty pops in a
+/// frame sound as one and fifty in a second as a few; the sum keeps <see cref="Headroom"/> and a peak limiter holds it
+/// under <see cref="Ceiling"/>, so it never clips.
 /// Called from one thread: the one that plays and renders.
 /// </summary>
 public sealed class AudioMixer
@@ -21,6 +23,9 @@ public sealed class AudioMixer
     /// <summary>Samples a volume change or a stop takes to ramp: about 6 ms at 44.1 kHz.</summary>
     public const int RampSamples = 256;
 
+    /// <summary>Output samples after a one-shot's start within which the same clip again joins it: about 20 ms, a frame.</summary>
+    public const int RetriggerSamples = 900;
+
     // The limiter lets go over about 80 ms: fast enough not to duck the music audibly after a bang.
     private const float ReleaseSeconds = 0.08f;
 
@@ -29,6 +34,10 @@ public sealed class AudioMixer
         public AudioClip? Clip;
         public int Id;
         public long Order;
+        public long Rendered;
+
+        // Plays that joined this voice; a stop ends it only once every one has asked.
+        public int Owners;
         public double Position;
         public float Pitch;
         public float Volume;
@@ -105,6 +114,12 @@ public sealed class AudioMixer
     /// <summary>Starts a voice; returns its number, or 0 when every voice is a loop and none can be taken.</summary>
     public int Play(AudioClip clip, float volume, bool loop, float pitch)
     {
+        if (!loop && JustStarted(clip) is { } fresh)
+        {
+            fresh.Volume = Math.Max(fresh.Volume, Math.Clamp(volume, 0f, 1f));
+            fresh.Owners++;
+            return fresh.Id;
+        }
         if (VoicesOf(clip) >= VoicesPerClip)
         {
             FadeOut(OldestOf(clip)!);
@@ -118,6 +133,8 @@ public sealed class AudioMixer
         v.Id = nextId++;
         v.Order = order++;
         v.Position = 0;
+        v.Rendered = 0;
+        v.Owners = 1;
         v.Pitch = AudioOutput.ClampPitch(pitch);
         v.Volume = Math.Clamp(volume, 0f, 1f);
         // From silence, so even a clip that starts mid-wave (a loop's first sample) starts without a click.
@@ -129,7 +146,7 @@ public sealed class AudioMixer
 
     public void Stop(int id)
     {
-        if (Find(id) is { } v)
+        if (Find(id) is { } v && --v.Owners <= 0)
         {
             FadeOut(v);
         }
@@ -199,6 +216,7 @@ public sealed class AudioMixer
         }
         v.Position = pos;
         v.Gain = gain;
+        v.Rendered += output.Length;
         if (v.Stopping && gain <= 0f)
         {
             Free(v);
@@ -252,6 +270,19 @@ public sealed class AudioMixer
             if (voices[i].Id == id && voices[i].Clip is not null)
             {
                 return voices[i];
+            }
+        }
+        return null;
+    }
+
+    private Voice? JustStarted(AudioClip clip)
+    {
+        for (int i = 0; i < voices.Length; i++)
+        {
+            var v = voices[i];
+            if (v.Clip == clip && !v.Loop && !v.Stopping && v.Rendered < RetriggerSamples)
+            {
+                return v;
             }
         }
         return null;

@@ -12,31 +12,45 @@ public sealed class AudioMixerTests
     private static readonly AudioClip Song = Steady("song", 441f, 1f, AudioBus.Music);
 
     [Fact]
-    public void BurstOfFiftyPops_SoundsAsAFewVoices_AndNeverClips()
+    public void BurstOfFiftyPops_InOneFrameSoundsOnce_OverASecondAsAFew_AndNeverClips()
     {
         var mixer = new AudioMixer();
+        int first = 0;
         for (int i = 0; i < 50; i++)
         {
-            mixer.Play(Pop, 1f, loop: false, 1f);
+            int voice = mixer.Play(Pop, 0.2f + 0.016f * i, loop: false, 1f);
+            first = first == 0 ? voice : first;
+            Assert.Equal(first, voice);
         }
-        Assert.Equal(AudioMixer.DefaultVoicesPerClip, mixer.VoicesOf(Pop));
-        Assert.Equal(AudioMixer.DefaultVoicesPerClip, mixer.ActiveVoices);
+        Assert.Equal(1, mixer.ActiveVoices);
+        // Any one of the fifty sources stopping leaves the sound to the others.
+        mixer.Stop(first);
+        Assert.True(mixer.IsPlaying(first));
+        float single = Render(mixer, Rate / 10).Max(MathF.Abs);
+        // The loudest of the fifty asks is the one heard (a little under full while its gain ramps in).
+        float full = Pop.Samples.Max() * AudioMixer.Headroom;
+        Assert.InRange(single, full * 0.9f, full);
 
-        // Fifty more spread over the next frames, a music loop and a hum under them, every volume at full.
+        // Fifty more, one a frame, a music loop and a hum under them, every volume at full.
         mixer.Play(Song, 1f, loop: true, 1f);
         mixer.Play(Hum, 1f, loop: true, 1f);
-        var output = new float[Rate / 2];
-        for (int i = 0; i < 50; i++)
+        const int frame = Rate / 60;
+        var output = new float[frame * 60];
+        int most = 0;
+        for (int i = 0; i < 60; i++)
         {
-            mixer.Play(Pop, 1f, loop: false, 1f + 0.01f * i);
-            mixer.Render(output.AsSpan(i * 200, 200));
+            if (i < 50)
+            {
+                mixer.Play(Pop, 1f, loop: false, 1f + 0.01f * i);
+            }
+            most = Math.Max(most, mixer.VoicesOf(Pop));
+            mixer.Render(output.AsSpan(i * frame, frame));
         }
-        mixer.Render(output.AsSpan(50 * 200));
 
         float peak = output.Max(MathF.Abs);
+        Assert.Equal(AudioMixer.DefaultVoicesPerClip, most);
         Assert.True(peak <= AudioMixer.Ceiling + 1e-6f, $"peak {peak} over the ceiling {AudioMixer.Ceiling}");
-        Assert.True(peak > 0.3f, $"peak {peak}: the burst should be heard");
-        Assert.True(mixer.VoicesOf(Pop) <= AudioMixer.DefaultVoicesPerClip);
+        Assert.True(peak > 0.5f, $"peak {peak}: the burst should be heard");
     }
 
     public static TheoryData<string, float, float, float, float> Volumes => new()
