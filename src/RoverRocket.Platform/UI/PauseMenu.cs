@@ -1,5 +1,4 @@
 using System.Numerics;
-using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
@@ -37,7 +36,7 @@ public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, 
 /// <see cref="Step"/> once a frame before drawing; a backend draws it from <see cref="Panel"/>, <see cref="Title"/>,
 /// <see cref="Note"/> and <see cref="Button"/>, and only draws.
 /// </summary>
-public sealed class PauseMenu : IPointerRouter
+public sealed partial class PauseMenu : IPointerRouter
 {
     private enum Choice
     {
@@ -62,25 +61,6 @@ public sealed class PauseMenu : IPointerRouter
     }
 
     private readonly record struct Item(Choice Choice, Vector4 Color);
-
-    /// <summary>Where the page's parts sit: pixels per layout unit and the column's top left corner in pixels.</summary>
-    private readonly record struct Placement(float Scale, Vector2 Origin);
-
-    // Layout units are pixels when the window's shorter side is 576.
-    private const float ReferenceShortSide = 576f;
-    private const float ColumnWidth = 440f;
-    private const float ButtonWidth = 340f;
-    private const float ButtonHeight = 86f;
-    private const float ButtonGap = 24f;
-    private const float TitlePixels = 56f;
-    private const float NotePixels = 26f;
-    private const float LabelPixels = 36f;
-    private const float TitleGap = 40f;
-    private const float NoteGap = 28f;
-    private const float Padding = 40f;
-
-    // Kept clear at the window's edges, as a share of its shorter side.
-    private const float MarginShare = 0.06f;
 
     // A stick counts as pushed past the first, and as back at rest below the second, so a wobble moves once.
     private const float StickPush = 0.5f;
@@ -301,57 +281,6 @@ public sealed class PauseMenu : IPointerRouter
         return held;
     }
 
-    /// <summary>The card behind the page, in window pixels; every text and button lies inside it.</summary>
-    public Rect Panel(ScreenInfo screen)
-    {
-        var f = Layout(screen);
-        float pad = Padding * f.Scale;
-        return new Rect(f.Origin.X - pad, f.Origin.Y - pad, ColumnWidth * f.Scale + 2f * pad, ColumnHeight() * f.Scale + 2f * pad);
-    }
-
-    /// <summary>The page's title.</summary>
-    public PauseMenuText Title(ScreenInfo screen)
-    {
-        var f = Layout(screen);
-        return Text(page switch { Page.ConfirmReset => "Reset all progress?", Page.Sound => "Sound", _ => "Paused" }, f, 0f, TitlePixels);
-    }
-
-    /// <summary>The line under the title, or null when the page has none.</summary>
-    public PauseMenuText? Note(ScreenInfo screen)
-    {
-        return page switch
-        {
-            Page.ConfirmReset => Text("Gems, rockets, pumps and level start over.", Layout(screen), TitlePixels + NoteGap, NotePixels),
-            Page.Sound => Text("Tap a volume to raise it, or use Left and Right.", Layout(screen), TitlePixels + NoteGap, NotePixels),
-            _ => null,
-        };
-    }
-
-    /// <summary>Button <paramref name="index"/> of the page showing, top to bottom.</summary>
-    public PauseMenuButton Button(int index, ScreenInfo screen)
-    {
-        var item = Items[index];
-        var f = Layout(screen);
-        float top = ButtonsTop() + index * (ButtonHeight + ButtonGap);
-        var centre = f.Origin + new Vector2(ColumnWidth * 0.5f, top + ButtonHeight * 0.5f) * f.Scale;
-        var size = new Vector2(ButtonWidth, ButtonHeight) * f.Scale;
-        var rect = new Rect(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y);
-        float? level = item.Choice is Choice.Volume or Choice.Music or Choice.Effects ? VolumeOf(item.Choice) : null;
-        return new PauseMenuButton(new PauseMenuText(Text(item.Choice), centre, LabelPixels * f.Scale), rect, item.Color, index == FocusIndex, level);
-    }
-
-    private int ButtonAt(Vector2 p, ScreenInfo screen)
-    {
-        for (int i = 0; i < Items.Length; i++)
-        {
-            if (Button(i, screen).Screen.Contains(p))
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-
     private static bool Pressed(in InputFrame keys, InputKey key) => (keys.KeysPressed & InputKeys.Bit(key)) != 0;
 
     private static bool Held(in InputFrame keys, InputKey key) => (keys.KeysHeld & InputKeys.Bit(key)) != 0;
@@ -376,39 +305,6 @@ public sealed class PauseMenu : IPointerRouter
         }
         return MathF.Abs(value) < StickRest ? 0 : before;
     }
-
-    /// <summary>
-    /// Scales the page by the window's shorter side, but never so far that the card leaves the margin, and centres it.
-    /// </summary>
-    private Placement Layout(ScreenInfo screen)
-    {
-        float w = screen.Width;
-        float h = screen.Height;
-        float shortSide = MathF.Min(w, h);
-        float margin = MarginShare * shortSide;
-        float cardWidth = ColumnWidth + 2f * Padding;
-        // Fitted for the tallest page, so buttons keep their size from page to page.
-        float cardHeight = MathF.Max(ColumnHeight(Page.Main), MathF.Max(ColumnHeight(Page.Sound), ColumnHeight(Page.ConfirmReset))) + 2f * Padding;
-        float scale = MathF.Min(shortSide / ReferenceShortSide, MathF.Min((w - 2f * margin) / cardWidth, (h - 2f * margin) / cardHeight));
-        scale = MathF.Max(scale, 0.01f);
-        var origin = new Vector2(w - ColumnWidth * scale, h - ColumnHeight() * scale) * 0.5f;
-        return new Placement(scale, origin);
-    }
-
-    private float ButtonsTop() => ButtonsTop(page);
-
-    private float ColumnHeight() => ColumnHeight(page);
-
-    private static float ButtonsTop(Page p) => p == Page.Main ? TitlePixels + TitleGap : TitlePixels + NoteGap + NotePixels + TitleGap;
-
-    private static float ColumnHeight(Page p)
-    {
-        int count = ItemsOf(p).Length;
-        return ButtonsTop(p) + count * ButtonHeight + (count - 1) * ButtonGap;
-    }
-
-    private static PauseMenuText Text(string text, Placement f, float top, float pixels) =>
-        new(text, f.Origin + new Vector2(ColumnWidth * 0.5f, top + pixels * 0.5f) * f.Scale, pixels * f.Scale);
 
     private void Back(Engine engine)
     {
@@ -477,59 +373,6 @@ public sealed class PauseMenu : IPointerRouter
         }
     }
 
-    /// <summary>Left or Right on a volume: down or up by <paramref name="step"/>, held at silence and full.</summary>
-    private void Nudge(Engine engine, float step)
-    {
-        var choice = Items[FocusIndex].Choice;
-        if (choice is not (Choice.Volume or Choice.Music or Choice.Effects))
-        {
-            return;
-        }
-        float now = VolumeOf(choice);
-        // On the step grid, so ten presses from anywhere reach full.
-        float next = Math.Clamp(MathF.Round((now + step) / KeyVolumeStep) * KeyVolumeStep, 0f, 1f);
-        if (next != now)
-        {
-            SetVolume(engine, choice, next);
-        }
-    }
-
-    private float VolumeOf(Choice choice) => choice switch
-    {
-        Choice.Music => settings.Current.Music,
-        Choice.Effects => settings.Current.Effects,
-        _ => settings.Current.Volume,
-    };
-
-    private void SetVolume(Engine engine, Choice choice, float value)
-    {
-        var current = settings.Current;
-        switch (choice)
-        {
-            case Choice.Music:
-                current.MusicVolume = value;
-                break;
-            case Choice.Effects:
-                current.EffectsVolume = value;
-                break;
-            default:
-                current.Volume = value;
-                break;
-        }
-        ApplyVolume(engine);
-        settings.Save();
-        Click(engine);
-    }
-
-    /// <summary>The user interface's tap sound, for a choice made and for the effects volume heard at its new level.</summary>
-    private static void Click(Engine engine)
-    {
-        if (engine.GetService<UiSystem>() is { TapSound: { } click } ui)
-        {
-            AudioOutput.For(engine).Play(click, ui.TapVolume, loop: false);
-        }
-    }
-
     private string Text(Choice choice) => choice switch
     {
         Choice.Resume => "Resume",
@@ -558,21 +401,6 @@ public sealed class PauseMenu : IPointerRouter
         IsOpen = false;
         page = Page.Main;
         engine.Clock.TimeScale = timeScaleBefore;
-    }
-
-    private void ApplyVolume(Engine engine)
-    {
-        // Built when a volume changes, not every frame the menu is drawn.
-        var current = settings.Current;
-        volumeText = $"Volume {MathF.Round(current.Volume * 100f)}%";
-        musicText = $"Music {MathF.Round(current.Music * 100f)}%";
-        effectsText = $"Effects {MathF.Round(current.Effects * 100f)}%";
-        if (engine.GetService<IAudioDevice>() is { } audio)
-        {
-            audio.MasterVolume = current.Volume;
-            audio.MusicVolume = current.Music;
-            audio.EffectsVolume = current.Effects;
-        }
     }
 
     private static Vector4 Rgb(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f, 1f);
