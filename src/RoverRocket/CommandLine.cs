@@ -117,6 +117,12 @@ public static class CommandLine
         layoutCheck.Add(layoutSizes);
         layoutCheck.Add(layoutOut);
         root.Add(layoutCheck);
+        var audio = new Command("audio", "The game's synthesised sounds");
+        var audioExport = new Command("export", "Write every sound clip and both music loops as 16-bit WAV files, and list them with their lengths and peaks");
+        var audioDir = new Argument<string>("DIR") { Description = "Folder to write them into (made if missing)" };
+        audioExport.Add(audioDir);
+        audio.Add(audioExport);
+        root.Add(audio);
 
         var save = new Command("save", "Inspect or change the saved progress");
         var show = new Command("show", "Print every saved key and value as one JSON object, keys sorted");
@@ -196,6 +202,7 @@ public static class CommandLine
         });
         layoutCheck.SetAction(r => LayoutCheck.Run(r.GetValue(layoutSizes) ?? [], r.GetValue(layoutOut)!, stdout, stderr));
         show.SetAction(r => ShowSave(r.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
+        audioExport.SetAction(r => AudioExport.Run(r.GetValue(audioDir)!, stdout, stderr));
         set.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             store.SetInt(r.GetValue(keyArg)!, r.GetValue(valueArg));

@@ -106,8 +106,8 @@ public static class GameSession
             var input = PlayerInput(settings, devices, script, report);
             input.Recorder = recording;
             engine.Input = input;
-            // Synthesised once, before the first scene asks for them.
-            SoundBank.Of(engine);
+            // Synthesised once, in the background while the boot scene shows; the base waits for them if need be.
+            SoundBank.Prepare();
             var fullscreen = new FullscreenSetting(playerSettings, devices.Display);
             fullscreen.Apply();
             engine.SetService(fullscreen);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Physics;
@@ -24,6 +25,7 @@ public sealed partial class PlayerController
         crtFuel = SaveBounds.Add(crtFuel, 1);
         PanelText(fuelPanel)?.SetCount(crtFuel);
         Engine.Preferences.SetInt(SaveKeys.CrtFuel, crtFuel);
+        GameSounds.Play(Engine, SoundCue.FuelTick);
     }
 
     /// <summary>True while one colour pays the next truck upgrade: the price in red, half of it in yellow or a third in green.</summary>
@@ -45,6 +47,7 @@ public sealed partial class PlayerController
 
         crtTruckLevel = Math.Min(crtTruckLevel + 1, SaveBounds.MaxTruckLevel);
         int level = crtTruckLevel;
+        GameSounds.Play(Engine, SoundCue.TruckUpgrade);
         crtTruckSize += truckSize * level;
 
         if (truck is not null)

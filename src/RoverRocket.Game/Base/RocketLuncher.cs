@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
@@ -210,6 +211,11 @@ public sealed class RocketLuncher : Behaviour
         }
         unlocking = true;
         CancelScheduled(nameof(UnLockRocket));
+        // A pad saved as unlocked shows its rocket at start without a fanfare; only one paid for now gets it.
+        if (crtUnlockLvl <= 0)
+        {
+            GameSounds.Play(Engine, SoundCue.PadUnlocked);
+        }
 
         if (redPanel?.Parent is { } group)
         {

@@ -41,6 +41,7 @@ public sealed partial class GRocketController
         if (obj.CompareTag(Tags.BigAsteroid))
         {
             obj.GetComponent<bigAsteroid>()?.StartExplosion();
+            GameSounds.Play(Engine, SoundCue.BigBurst);
             if (expoPrefabs is not null)
             {
                 EffectPool.Play(Object.Scene!, expoPrefabs, obj.Transform, 150.3f, EffectPool.OwnLifetime);
@@ -113,6 +114,7 @@ public sealed partial class GRocketController
                 damageManager.Show(DamageTexts[Random.Range(1, 7)], hitPoint.Position);
             }
             CurrentHealth -= _damage;
+            GameSounds.Play(Engine, SoundCue.Damage);
             if (healthBar is not null)
             {
                 healthBar.fillAmount = CurrentHealth * (1f / maxHealth);
@@ -133,6 +135,7 @@ public sealed partial class GRocketController
 
     private void Explode()
     {
+        GameSounds.Play(Engine, SoundCue.Wreck);
         if (expoPrefabs is not null)
         {
             EffectPool.Play(Object.Scene!, expoPrefabs, Transform, 10.3f, EffectPool.OwnLifetime);

@@ -272,6 +272,7 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
     public void CallGameOver()
     {
         CancelScheduled(nameof(CallGameOver));
+        GameSounds.Play(Engine, SoundCue.LevelClear);
         if (gameOverText is not null)
         {
             gameOverText.SetText("Level Clear");

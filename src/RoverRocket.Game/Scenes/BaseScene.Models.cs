@@ -76,7 +76,7 @@ public static partial class BaseScene
     private static Transform StepPose(SceneObject rover, string name, Vector3 at, SoundBank sounds)
     {
         var pose = Parts.Empty(rover, name, at);
-        pose.AddComponent<AudioSource>(a => { a.clip = sounds.Footstep; a.volume = 0.35f; });
+        pose.AddComponent<AudioSource>(a => { a.clip = sounds.Footstep; a.volume = 0.35f; a.pitchJitter = 0.08f; });
         return pose.Transform;
     }
 

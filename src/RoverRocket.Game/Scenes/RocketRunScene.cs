@@ -2,6 +2,7 @@ using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Run;
 using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
@@ -153,6 +154,25 @@ public static partial class RocketRunScene
             c.gameOverText = hud.GameOver;
         });
         hud.StartButton.onTap = () => GRocketController.gController?.startGame();
+        Sounds(root, hud.Fade);
+    }
+
+    /// <summary>The run's sound object: the engine and drill loops the rocket's sounds drive, and the music.</summary>
+    private static void Sounds(SceneObject root, UiImage cover)
+    {
+        var sounds = SoundBank.Of(root.Scene!.Engine);
+        UiSystem.Of(root.Scene!.Engine).TapSound = sounds.ButtonPress;
+        var holder = Parts.Empty(root, "Sounds", Vector3.Zero);
+        var engine = Parts.Empty(holder, "Engine", Vector3.Zero).AddComponent<AudioSource>(a => { a.clip = sounds.RunEngine; a.loop = true; });
+        var drill = Parts.Empty(holder, "Drill", Vector3.Zero).AddComponent<AudioSource>(a => { a.clip = sounds.DrillGrind; a.loop = true; a.pitchJitter = 0.04f; });
+        holder.AddComponent<RocketSounds>(r =>
+        {
+            r.engineSound = engine;
+            r.drillSound = drill;
+        });
+        var music = Parts.Empty(holder, "Music", Vector3.Zero);
+        music.AddComponent<AudioSource>();
+        music.AddComponent<MusicPlayer>(m => { m.track = MusicTrack.Run; m.cover = cover; });
     }
 
     /// <summary>The climbing root and, riding on it, the steered object that carries the controller.</summary>
