@@ -4,8 +4,9 @@ using System.Text.Json.Serialization;
 namespace RoverRocket.Platform.Storage;
 
 /// <summary>
-/// The player's settings: sound volume, fullscreen and the window's last size and place. Serialised as they are into
-/// settings.json; the window's fields are left out until known, so older files read the same.
+/// The player's settings: sound volume, fullscreen, reduced motion and the window's last size and place. Serialised as
+/// they are into settings.json; reduced motion is left out while off and the window's fields until known, so older files
+/// read the same.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -15,6 +16,10 @@ public sealed class PlayerSettings
     public float Volume { get; set; } = DefaultVolume;
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>"Reduce motion": no camera shakes and no screen flashes. Written only when on, so older files read the same.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool ReduceMotion { get; set; }
 
     /// <summary>The window's size in pixels when it last closed outside fullscreen.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

@@ -2,6 +2,7 @@ using System.Numerics;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Platform.UI;
@@ -28,8 +29,8 @@ public readonly record struct PauseMenuText(string Text, Vector2 Centre, float P
 public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, Vector4 Color, bool Focused);
 
 /// <summary>
-/// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, volume, fullscreen, reset
-/// progress behind a confirmation, quit. While it is open the game's time stands still, and taps and keys (but the
+/// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, volume, fullscreen, reduce
+/// motion, reset progress behind a confirmation, quit. While it is open the game's time stands still, and taps and keys (but the
 /// function keys) reach only the menu.
 /// Every choice is reachable by pointer, keys (arrows or Tab and Shift+Tab move, Enter or Space chooses, Escape goes
 /// back) and pad (D-pad or left stick moves, A chooses, B or Start goes back). The host calls <see cref="Step"/> once a
@@ -43,6 +44,7 @@ public sealed class PauseMenu : IPointerRouter
         Resume,
         Volume,
         Fullscreen,
+        ReduceMotion,
         Reset,
         Quit,
         ConfirmReset,
@@ -59,13 +61,14 @@ public sealed class PauseMenu : IPointerRouter
     private const float ColumnWidth = 440f;
     private const float ButtonWidth = 340f;
     private const float ButtonHeight = 86f;
-    private const float ButtonGap = 24f;
+    // Gaps are tight enough that six buttons still stand a tenth of the shorter side tall in a square window.
+    private const float ButtonGap = 16f;
     private const float TitlePixels = 56f;
     private const float NotePixels = 26f;
     private const float LabelPixels = 36f;
-    private const float TitleGap = 40f;
+    private const float TitleGap = 32f;
     private const float NoteGap = 28f;
-    private const float Padding = 40f;
+    private const float Padding = 32f;
 
     // Kept clear at the window's edges, as a share of its shorter side.
     private const float MarginShare = 0.06f;
@@ -84,6 +87,7 @@ public sealed class PauseMenu : IPointerRouter
         new(Choice.Resume, Orange),
         new(Choice.Volume, Blue),
         new(Choice.Fullscreen, Blue),
+        new(Choice.ReduceMotion, Blue),
         new(Choice.Reset, Rgb(120, 80, 80)),
         new(Choice.Quit, Rgb(70, 70, 80)),
     ];
@@ -106,7 +110,10 @@ public sealed class PauseMenu : IPointerRouter
     private bool keysKept;
     private string volumeText = "";
 
-    /// <summary>Takes the pointer from the user interface registered so far and sets the settings' volume on the sound device.</summary>
+    /// <summary>
+    /// Takes the pointer from the user interface registered so far, sets the settings' volume on the sound device and
+    /// their reduced motion on the view effects.
+    /// </summary>
     public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions)
     {
         this.settings = settings;
@@ -114,6 +121,7 @@ public sealed class PauseMenu : IPointerRouter
         gameRouter = engine.GetService<IPointerRouter>();
         engine.SetService<IPointerRouter>(this);
         ApplyVolume(engine);
+        ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
     }
 
     public bool IsOpen { get; private set; }
@@ -356,6 +364,11 @@ public sealed class PauseMenu : IPointerRouter
                 // The action owns the state and saves it; the label reads it back from the settings.
                 actions.ToggleFullscreen();
                 break;
+            case Choice.ReduceMotion:
+                settings.Current.ReduceMotion = !settings.Current.ReduceMotion;
+                ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
+                settings.Save();
+                break;
             case Choice.Reset:
                 ConfirmingReset = true;
                 // The safe answer first, so a second press by mistake keeps the progress.
@@ -379,6 +392,7 @@ public sealed class PauseMenu : IPointerRouter
         Choice.Resume => "Resume",
         Choice.Volume => volumeText,
         Choice.Fullscreen => settings.Current.Fullscreen ? "Windowed" : "Fullscreen",
+        Choice.ReduceMotion => settings.Current.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off",
         Choice.Reset => "Reset progress",
         Choice.Quit => "Quit",
         Choice.ConfirmReset => "Yes, reset",
