@@ -1,5 +1,7 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
@@ -44,6 +46,7 @@ public sealed class AsteriodTransform : Behaviour
     private void Land()
     {
         LandedAtSeconds = Engine.Clock.GameSeconds;
+        ViewEffects.Of(Engine).Shake(Impacts.AsteroidLandingShake, Impacts.AsteroidLandingSeconds);
         if (Transform.ChildCount > 0)
         {
             Object.Children[0].GetComponent<Explosion>()?.ExplosionStart();

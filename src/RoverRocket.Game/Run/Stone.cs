@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
@@ -46,6 +47,7 @@ public sealed class Stone : Behaviour
         var (loss, rocketDamage) = Strike(astExpo.astroidtMode, controller.powerLevel, damage);
         stoneHealth -= loss;
         controller.AddDamage(rocketDamage);
+        ViewEffects.Of(Engine).Shake(Impacts.DrillHitShake, Impacts.DrillHitSeconds);
 
         var scene = Object.Scene!;
         var at = Transform.Position;
