@@ -55,6 +55,28 @@ public sealed class SquashClip(float amount, float periodSeconds) : AnimationCli
     }
 }
 
+/// <summary>
+/// An impact's squash: flattens by <see cref="Amount"/> of the height (widening as it flattens), deepest a quarter of
+/// the way through, then springs back through a stretch a third as large and settles at rest. The squash comes late
+/// enough that the blend into the state has mostly passed. Set the amount before the clip plays, from how hard the
+/// impact was; 0 plays nothing.
+/// </summary>
+public sealed class ImpactSquashClip(float lengthSeconds) : AnimationClip
+{
+    public override float LengthSeconds { get; } = lengthSeconds;
+
+    /// <summary>The deepest squash, as a share of the height (0.25 flattens to three quarters).</summary>
+    public float Amount { get; set; }
+
+    public override void Sample(float seconds, ref Pose pose)
+    {
+        float u = Math.Clamp(seconds / LengthSeconds, 0f, 1f);
+        float k = u < 0.5f ? MathF.Sin(2f * MathF.PI * u) : -MathF.Sin(2f * MathF.PI * (u - 0.5f)) / 3f;
+        k *= Amount;
+        pose.Scale *= new Vector3(1f + k * 0.5f, 1f - k, 1f + k * 0.5f);
+    }
+}
+
 /// <summary>Turns steadily, in degrees per second about each local axis (wheels); one cycle is one full turn.</summary>
 public sealed class SpinClip(Vector3 degreesPerSecond) : AnimationClip
 {
