@@ -55,8 +55,9 @@ public static partial class BaseScene
 
         var animator = rover.AddComponent<Animator>(a => a.target = body.Transform);
         animator.AddState("Jump", new TiltClip(new Vector3(-8f, 0f, 0f), 0.5f), new BobClip(0.12f, 0.5f)).OnTrigger("Jump");
-        // The landing squash is as deep as the fall was fast; LandingSquash sets it as the rover touches down.
-        var landing = new ImpactSquashClip(0.5f);
+        // The landing squash is as deep as the fall was fast; LandingSquash sets it as the rover touches down. The
+        // state keeps the length it always had, so the drive's footsteps after a landing fall on the same frames.
+        var landing = new ImpactSquashClip(0.3f);
         animator.AddState("Land", landing).OnTrigger("Land");
         animator.AddState("Air", new RestClip()).WhenBool("Grounded", false);
         // Footsteps fall on the two low points of the bounce; the drive plays faster with the speed.

@@ -56,13 +56,16 @@ public sealed class SquashClip(float amount, float periodSeconds) : AnimationCli
 }
 
 /// <summary>
-/// An impact's squash: flattens by <see cref="Amount"/> of the height (widening as it flattens), deepest a quarter of
-/// the way through, then springs back through a stretch a third as large and settles at rest. The squash comes late
-/// enough that the blend into the state has mostly passed. Set the amount before the clip plays, from how hard the
+/// An impact's squash: flattens by <see cref="Amount"/> of the height (widening as it flattens), deepest three tenths of
+/// the way through, then springs back through a stretch a third as large and ends at rest. The squash comes late
+/// enough that most of the blend into the state has passed. Set the amount before the clip plays, from how hard the
 /// impact was; 0 plays nothing.
 /// </summary>
 public sealed class ImpactSquashClip(float lengthSeconds) : AnimationClip
 {
+    // Share of the length spent squashing and coming back up; the rest is the stretch.
+    private const float SquashShare = 0.6f;
+
     public override float LengthSeconds { get; } = lengthSeconds;
 
     /// <summary>The deepest squash, as a share of the height (0.25 flattens to three quarters).</summary>
@@ -71,7 +74,9 @@ public sealed class ImpactSquashClip(float lengthSeconds) : AnimationClip
     public override void Sample(float seconds, ref Pose pose)
     {
         float u = Math.Clamp(seconds / LengthSeconds, 0f, 1f);
-        float k = u < 0.5f ? MathF.Sin(2f * MathF.PI * u) : -MathF.Sin(2f * MathF.PI * (u - 0.5f)) / 3f;
+        float k = u < SquashShare
+            ? MathF.Sin(MathF.PI * u / SquashShare)
+            : -MathF.Sin(MathF.PI * (u - SquashShare) / (1f - SquashShare)) / 3f;
         k *= Amount;
         pose.Scale *= new Vector3(1f + k * 0.5f, 1f - k, 1f + k * 0.5f);
     }

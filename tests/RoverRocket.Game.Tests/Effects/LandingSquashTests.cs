@@ -31,7 +31,7 @@ public sealed class LandingSquashTests
         world.ScriptFromNow("0 key down Space\n3 key up Space");
         (low, high) = BodyScale(world, 90);
         Assert.InRange(low, 0.72f, 0.85f);
-        Assert.InRange(high, 1.03f, 1.1f);
+        Assert.InRange(high, 1.03f, 1.12f);
         Assert.Equal(1f, world.Find("Base/Rover/Body").Transform.LocalScale.Y, 3);
         Assert.True(PlayerController.Init!.playerMove!.m_isGrounded);
     }

@@ -147,11 +147,11 @@ public sealed class AnimatorTests
 
     [Theory]
     [InlineData(0f, 1f, 1f)]
-    [InlineData(0.125f, 0.75f, 1.125f)]
-    [InlineData(0.25f, 1f, 1f)]
-    [InlineData(0.375f, 1.0833333f, 0.9583333f)]
+    [InlineData(0.15f, 0.75f, 1.125f)]
+    [InlineData(0.3f, 1f, 1f)]
+    [InlineData(0.4f, 1.0833333f, 0.9583333f)]
     [InlineData(0.5f, 1f, 1f)]
-    public void ImpactSquash_FlattensByItsAmountAQuarterIn_StretchesAThirdAsMuch_AndEndsAtRest(float seconds, float height, float width)
+    public void ImpactSquash_FlattensByItsAmountThreeTenthsIn_StretchesAThirdAsMuch_AndEndsAtRest(float seconds, float height, float width)
     {
         var clip = new ImpactSquashClip(0.5f) { Amount = 0.25f };
         var pose = Pose.Rest;
