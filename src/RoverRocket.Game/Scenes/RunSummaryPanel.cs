@@ -45,6 +45,7 @@ public sealed class RunSummaryPanel
 
     private readonly UiText[] drilled = new UiText[3];
     private readonly UiText[] heading = new UiText[3];
+    private UiText? distance;
 
     /// <summary>Which HUD the card is for: the run's ending, or the base's card after the run.</summary>
     public enum Use
@@ -53,11 +54,10 @@ public sealed class RunSummaryPanel
         BaseCard,
     }
 
-    private RunSummaryPanel(UiRect root, UiRect card, RunSummary summary)
+    private RunSummaryPanel(UiRect root, UiRect card)
     {
         Root = root;
         Card = card;
-        Summary = summary;
     }
 
     /// <summary>The rectangle the HUD places; its size is the card's.</summary>
@@ -65,41 +65,6 @@ public sealed class RunSummaryPanel
 
     /// <summary>The card itself, stretched over <see cref="Root"/>: what rises, fades and takes taps.</summary>
     public UiRect Card { get; }
-
-    public UiText Title { get; private set; } = null!;
-
-    /// <summary>The cause line of a lost run; null on a cleared run's card.</summary>
-    public UiText? Cause { get; private set; }
-
-    public UiText Distance { get; private set; } = null!;
-
-    /// <summary>The summary shown.</summary>
-    public RunSummary Summary { get; private set; }
-
-    /// <summary>The count shown for meteors of <paramref name="colour"/> drilled in the run.</summary>
-    public UiText DrilledCount(GemColour colour) => drilled[(int)colour];
-
-    /// <summary>The count shown for asteroids of <paramref name="colour"/> heading to the base.</summary>
-    public UiText HeadingCount(GemColour colour) => heading[(int)colour];
-
-    /// <summary>Height of the card of a shape for a summary, in canvas units.</summary>
-    public static float Height(bool wide, Use use, RunSummary summary)
-    {
-        if (wide)
-        {
-            return Pad + (use == Use.BaseCard ? HeaderHeight + 4f : 0f) + RowHeight + Gap + RowHeight + (summary.Cleared ? 0f : Gap + CauseHeight) + Pad;
-        }
-        float h = Pad + TitleHeight + Gap + RowHeight + 6f + RowHeight + Gap + DistanceHeight + Pad;
-        if (!summary.Cleared)
-        {
-            h += 6f + CauseHeight;
-        }
-        if (use == Use.BaseCard)
-        {
-            h += HeaderHeight + 2f + 4f + HintHeight;
-        }
-        return h;
-    }
 
     /// <summary>
     /// Builds the card for <paramref name="summary"/> as the last child of <paramref name="parent"/> (so it draws over
@@ -110,8 +75,10 @@ public sealed class RunSummaryPanel
     public static RunSummaryPanel Build(SceneObject parent, OrientationLayout layout, RunSummary summary, Use use,
         (Vector2 Anchor, Vector2 Pivot, Vector2 Offset) portrait, (Vector2 Anchor, Vector2 Pivot, Vector2 Offset) landscape)
     {
-        var tallSize = new Vector2(TallWidth, Height(false, use, summary));
-        var landscapeSize = new Vector2(WideWidth, Height(true, use, summary));
+        var tall = new Column(false, use, summary);
+        var wide = new Column(true, use, summary);
+        var tallSize = new Vector2(TallWidth, tall.Height);
+        var landscapeSize = new Vector2(WideWidth, wide.Height);
 
         var root = Ui.Rect(parent, use == Use.RunEnding ? "RunResults" : "LastRunCard", portrait.Anchor, portrait.Offset, tallSize, portrait.Pivot);
         layout.Add(root, UiPlacement.At(landscape.Anchor, landscape.Offset, landscapeSize, landscape.Pivot));
@@ -124,8 +91,6 @@ public sealed class RunSummaryPanel
             i.borderColor = CardBorder;
         });
 
-        var tall = new Column(false, use, summary);
-        var wide = new Column(true, use, summary);
         UiText Text(string name, string text, float fontSize, bool bold, Vector4 colour, (Vector2 At, Vector2 Size) inTall, (Vector2 At, Vector2 Size) inWide)
         {
             var t = Ui.Text(card.Object, name, text, Anchor.TopLeft, inTall.At, inTall.Size, fontSize, bold, TextAlign.Center, colour);
@@ -133,7 +98,7 @@ public sealed class RunSummaryPanel
             return t;
         }
 
-        var panel = new RunSummaryPanel(root, card, summary);
+        var panel = new RunSummaryPanel(root, card);
         if (use == Use.BaseCard)
         {
             Text("Header", LastRunHeader, 22f, false, HintColour, tall.Header, wide.Header);
@@ -141,14 +106,14 @@ public sealed class RunSummaryPanel
         // The base's card names the outcome as the run did; the run's own panel sits under "Level Clear" already.
         string titleText = summary.Cleared ? (use == Use.BaseCard ? "Level Clear" : ResultsTitle) : LostTitle;
         var titleColour = summary.Cleared ? (use == Use.BaseCard ? RocketRunScene.ClearColour : RocketRunScene.BannerColour) : LostColour;
-        panel.Title = Text("Title", titleText, 32f, true, titleColour, tall.Title, wide.Title);
+        Text("Title", titleText, 32f, true, titleColour, tall.Title, wide.Title);
         if (summary.Cause is { } why)
         {
-            panel.Cause = Text("Cause", why, 20f, false, CauseColour, tall.Cause, wide.Cause);
+            Text("Cause", why, 20f, false, CauseColour, tall.Cause, wide.Cause);
         }
         Row(card.Object, layout, "Drilled", DrilledLabel, tall.Drilled, wide.Drilled, tall.Chip, wide.Chip, panel.drilled);
         Row(card.Object, layout, "Heading", HeadingLabel, tall.Heading, wide.Heading, tall.Chip, wide.Chip, panel.heading);
-        panel.Distance = Text("Distance", summary.DistanceLine, 24f, true, UiColor.White, tall.Distance, wide.Distance);
+        panel.distance = Text("Distance", summary.DistanceLine, 24f, true, UiColor.White, tall.Distance, wide.Distance);
         if (use == Use.BaseCard)
         {
             Text("Hint", CloseHint, 18f, false, HintColour, tall.Hint, wide.Hint);
@@ -160,13 +125,12 @@ public sealed class RunSummaryPanel
     /// <summary>Shows new figures of the same run (a catch during the wreck's fade) without building anything.</summary>
     public void Show(RunSummary summary)
     {
-        Summary = summary;
         for (int i = 0; i < 3; i++)
         {
             drilled[i].SetCount(summary.Drilled[i]);
             heading[i].SetCount(summary.OnTheirWay[i]);
         }
-        Distance.SetText(summary.DistanceLine);
+        distance?.SetText(summary.DistanceLine);
     }
 
     /// <summary>A labelled row of three coloured counts, red, yellow and green.</summary>
@@ -204,6 +168,9 @@ public sealed class RunSummaryPanel
         public readonly (Vector2 At, Vector2 Size) Header, Title, Cause, Drilled, Heading, Distance, Hint;
         public readonly float Chip;
 
+        /// <summary>The card's height in this shape.</summary>
+        public readonly float Height;
+
         public Column(bool wide, Use use, RunSummary summary)
         {
             if (wide)
@@ -224,9 +191,16 @@ public sealed class RunSummaryPanel
                 top += RowHeight + Gap;
                 Drilled = (new Vector2(20f, top), new Vector2(half, RowHeight));
                 Heading = (new Vector2(40f + half, top), new Vector2(half, RowHeight));
-                top += RowHeight + Gap;
-                Cause = (new Vector2(20f, top), new Vector2(WideWidth - 40f, CauseHeight));
+                top += RowHeight;
+                Cause = default;
+                if (!summary.Cleared)
+                {
+                    top += Gap;
+                    Cause = (new Vector2(20f, top), new Vector2(WideWidth - 40f, CauseHeight));
+                    top += CauseHeight;
+                }
                 Chip = 64f;
+                Height = top + Pad;
                 return;
             }
             const float inner = TallWidth - 2f * 20f;
@@ -258,8 +232,10 @@ public sealed class RunSummaryPanel
             {
                 y += 4f;
                 Hint = (new Vector2(20f, y), new Vector2(inner, HintHeight));
+                y += HintHeight;
             }
             Chip = 92f;
+            Height = y + Pad;
         }
     }
 }
