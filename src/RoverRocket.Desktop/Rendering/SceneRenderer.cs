@@ -83,9 +83,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// Clears the view and draws <paramref name="scene"/> through <paramref name="camera"/> on a <paramref name="width"/> by
-    /// <paramref name="height"/> pixel view. Call between BeginDrawing and EndDrawing; leaves raylib's 2D state as it found it.
+    /// <paramref name="height"/> pixel view, the picture moved by <paramref name="nudgePixels"/> (x right, y down; a shake
+    /// the camera never sees). Call between BeginDrawing and EndDrawing; leaves raylib's 2D state as it found it.
     /// </summary>
-    public void Draw(Scene scene, Camera camera, int width, int height)
+    public void Draw(Scene scene, Camera camera, int width, int height, Vector2 nudgePixels = default)
     {
         float aspect = height <= 0 ? 1f : (float)width / height;
         drawList.Build(scene, camera, aspect);
@@ -102,7 +103,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var saved2DProjection = Rlgl.GetMatrixProjection();
         var saved2DView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(Projection(camera, aspect)));
+        var projection = Projection(camera, aspect);
+        if (nudgePixels != Vector2.Zero && width > 0 && height > 0)
+        {
+            // Moves the projected picture after the divide by depth, so near and far shift alike, as a screen would.
+            projection *= Matrix4x4.CreateTranslation(2f * nudgePixels.X / width, -2f * nudgePixels.Y / height, 0f);
+        }
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(GlView(camera)));
 
         var sky = drawList.Sky;

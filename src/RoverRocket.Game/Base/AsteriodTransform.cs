@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
@@ -55,6 +56,7 @@ public sealed class AsteriodTransform : Behaviour
     {
         LandedAtSeconds = Engine.Clock.GameSeconds;
         GameSounds.Play(Engine, SoundCue.AsteroidLanding);
+        ViewEffects.Of(Engine).Shake(Impacts.AsteroidLandingShake, Impacts.AsteroidLandingSeconds);
         if (Transform.ChildCount > 0)
         {
             Object.Children[0].GetComponent<Explosion>()?.ExplosionStart();

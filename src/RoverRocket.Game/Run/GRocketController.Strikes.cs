@@ -52,6 +52,7 @@ public sealed partial class GRocketController
                 gameOverText.SetText("");
                 gameOverText.Transform.LocalScale = Vector3.Zero;
             }
+            BeginEnding(RunOutcome.Cleared);
         }
     }
 
@@ -102,6 +103,7 @@ public sealed partial class GRocketController
                 asteroidLvl3 = Count(SaveKeys.AsteroidLvl3, asteroidLvl3);
                 break;
         }
+        CountDrilled(astLvl);
     }
 
     /// <summary>Damages the rocket with a popup; with health used up it starts the destroyed-rocket ending instead.</summary>
@@ -119,9 +121,11 @@ public sealed partial class GRocketController
             {
                 healthBar.fillAmount = CurrentHealth * (1f / maxHealth);
             }
+            FeelDamage();
             return;
         }
 
+        BeginEnding(RunOutcome.Destroyed);
         if (camera_Follow_2D is not null)
         {
             camera_Follow_2D.Enabled = false;

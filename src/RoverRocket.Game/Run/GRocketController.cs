@@ -15,7 +15,8 @@ namespace RoverRocket.Game.Run;
 /// The rocket run's hub, on the rocket's rig: turns the launched rocket's strength into health, impact, power and speed,
 /// picks the sky for the level, waits on the start panel, then climbs, drains health, steers after the pointer and shows
 /// the distance left. Other behaviours of the run reach it through <see cref="gController"/>. The strikes and endings are
-/// in GRocketController.Strikes.cs, the purchases in GRocketController.Upgrades.cs.
+/// in GRocketController.Strikes.cs, the purchases in GRocketController.Upgrades.cs, what the player is shown of the
+/// run's results in GRocketController.Results.cs.
 /// </summary>
 public sealed partial class GRocketController : Behaviour, ITriggerReceiver
 {
@@ -133,6 +134,7 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
             gController = this;
         }
         RocketDistance = DistanceToFinish();
+        climbUnits = RocketDistance;
 
         var prefs = Engine.Preferences;
         int n = SaveBounds.RocketStrength(Engine, prefs.GetInt(SaveKeys.CrtRocketHealthNumber));
@@ -214,6 +216,7 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
         }
         ShowMeter();
         ShowHealth();
+        ShowLowHealth();
     }
 
     protected override void OnDestroyed()

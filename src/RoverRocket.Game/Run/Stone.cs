@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
@@ -47,6 +48,7 @@ public sealed class Stone : Behaviour
         stoneHealth -= loss;
         controller.AddDamage(rocketDamage);
         GameSounds.Play(Engine, SoundCue.DrillHit, ClassPitch(astExpo.astroidtMode));
+        ViewEffects.Of(Engine).Shake(Impacts.DrillHitShake, Impacts.DrillHitSeconds);
 
         var scene = Object.Scene!;
         var at = Transform.Position;

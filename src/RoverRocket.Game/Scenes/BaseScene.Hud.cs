@@ -1,4 +1,6 @@
 using System.Numerics;
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
@@ -58,6 +60,10 @@ public static partial class BaseScene
         Ui.Text(upgrade, "Title", "Truck upgrade", Anchor.TopCenter, new Vector2(0f, 18f), new Vector2(480f, 56f), 40f, bold: true);
         UpgradeButtons(upgrade);
         layout.Add(RectOf(upgrade), UiPlacement.At(Anchor.BottomRight, new Vector2(-24f, -24f), new Vector2(520f, 260f)));
+        if (LastRun.Of(scene.Engine).Take() is { } lastRun)
+        {
+            AddLastRunCard(canvas, layout, lastRun, upgrade);
+        }
         layout.Apply();
 
         var fade = Ui.Stretch(canvas, "FadeCover").Object.AddComponent<UiImage>(i =>
@@ -67,6 +73,26 @@ public static partial class BaseScene
             i.fillAmount = 1f;
         });
         return new HudParts(main, red, yellow, green, fuel, stone, upgrade, level, fade, moneyTarget, joystick);
+    }
+
+    /// <summary>
+    /// Where the "Last run" card stands: along the bottom in portrait, at the bottom left in landscape, clear of the
+    /// counters; the truck upgrade panel opens over the same place, and the card makes way for it.
+    /// </summary>
+    public static readonly (Vector2 Anchor, Vector2 Pivot, Vector2 Offset) LastRunPortrait = (Anchor.BottomCenter, Anchor.BottomCenter, new Vector2(0f, -24f));
+    public static readonly (Vector2 Anchor, Vector2 Pivot, Vector2 Offset) LastRunLandscape = (Anchor.BottomLeft, Anchor.BottomLeft, new Vector2(20f, -20f));
+
+    /// <summary>The card that tells what the run just ended achieved; under the fade cover, so it shows as the base fades in.</summary>
+    private static void AddLastRunCard(SceneObject canvas, OrientationLayout layout, RunSummary lastRun, SceneObject upgradePanel)
+    {
+        var panel = RunSummaryPanel.Build(canvas, layout, lastRun, RunSummaryPanel.Use.BaseCard, LastRunPortrait, LastRunLandscape);
+        // A tap on the card is the card's: it closes it and never reaches the joystick under it.
+        panel.Card.Object.AddComponent<UiButton>(b => b.pressedScale = 0.97f);
+        panel.Root.Object.AddComponent<LastRunCard>(c =>
+        {
+            c.card = panel.Card;
+            c.giveWayTo = upgradePanel;
+        });
     }
 
     private static UiRect RectOf(SceneObject obj) => obj.GetComponent<UiRect>() ?? throw new InvalidOperationException($"'{obj.Name}' has no rectangle.");

@@ -55,7 +55,10 @@ public static partial class BaseScene
 
         var animator = rover.AddComponent<Animator>(a => a.target = body.Transform);
         animator.AddState("Jump", new TiltClip(new Vector3(-8f, 0f, 0f), 0.5f), new BobClip(0.12f, 0.5f)).OnTrigger("Jump");
-        animator.AddState("Land", new SquashClip(0.12f, 0.3f)).OnTrigger("Land");
+        // The landing squash is as deep as the fall was fast; LandingSquash sets it as the rover touches down. The
+        // state keeps the length it always had, so the drive's footsteps after a landing fall on the same frames.
+        var landing = new ImpactSquashClip(0.3f);
+        animator.AddState("Land", landing).OnTrigger("Land");
         animator.AddState("Air", new RestClip()).WhenBool("Grounded", false);
         // Footsteps fall on the two low points of the bounce; the drive plays faster with the speed.
         animator.AddState("Drive", new BobClip(0.04f, 0.25f), new TiltClip(new Vector3(0f, 0f, 2.5f), 0.5f))
@@ -70,6 +73,7 @@ public static partial class BaseScene
             m.rightStepPose = right;
             m.leftStepPose = left;
         });
+        rover.AddComponent<LandingSquash>(l => l.clip = landing);
         return new RoverParts(rover, hover, hitPoint, move);
     }
 

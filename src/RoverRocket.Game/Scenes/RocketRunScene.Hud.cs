@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Run;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
@@ -24,7 +25,14 @@ public static partial class RocketRunScene
 
     public sealed record HudParts(
         SceneObject YellowPanel, SceneObject FuelPanel, UiImage HealthBar, UiText Meter, UiText Banner, UiText GameOver,
-        SceneObject StartPanel, UiButton StartButton, UiImage Fade, UiRect UpgradeColumn);
+        SceneObject StartPanel, UiButton StartButton, UiImage Fade, SceneObject Canvas, OrientationLayout Layout, UiRect UpgradeColumn);
+
+    /// <summary>
+    /// Where the results panel stands: in portrait just under "Level Clear" (which ends at the screen's middle), above
+    /// the upgrade buttons; in landscape in the band under "Level Clear", left of the upgrade column.
+    /// </summary>
+    public static readonly (Vector2 Anchor, Vector2 Pivot, Vector2 Offset) ResultsPortrait = (Anchor.Center, Anchor.TopCenter, new Vector2(0f, 10f));
+    public static readonly (Vector2 Anchor, Vector2 Pivot, Vector2 Offset) ResultsLandscape = (Anchor.Center, Anchor.TopCenter, new Vector2(-92f, 126f));
 
     /// <summary>
     /// The run's screen: gem and fuel counts in the top corners with the level between them, the health bar and the
@@ -76,7 +84,26 @@ public static partial class RocketRunScene
             i.fillMode = FillMode.Horizontal;
             i.fillAmount = 1f;
         });
-        return new HudParts(yellow, fuel, bar, meter, banner, gameOver, startPanel, startButton, fade, upgrades);
+        return new HudParts(yellow, fuel, bar, meter, banner, gameOver, startPanel, startButton, fade, canvas, layout, upgrades);
+    }
+
+    /// <summary>
+    /// When an ending starts the results panel rises over the fade cover, so it stays in view as the scene fades out;
+    /// later figures of the same ending update it in place.
+    /// </summary>
+    private static void ResultsOnEnding(GRocketController controller, HudParts hud)
+    {
+        RunSummaryPanel? results = null;
+        controller.RunEnding += summary =>
+        {
+            if (results is not null)
+            {
+                results.Show(summary);
+                return;
+            }
+            results = RunSummaryPanel.Build(hud.Canvas, hud.Layout, summary, RunSummaryPanel.Use.RunEnding, ResultsPortrait, ResultsLandscape);
+            CardMotion.Rise(results.Card);
+        };
     }
 
     /// <summary>The start panel: a title, how to play, and the start control with its pulsing prompt.</summary>

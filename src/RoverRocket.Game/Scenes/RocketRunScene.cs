@@ -120,7 +120,7 @@ public static partial class RocketRunScene
         var hud = Hud(scene, LevelOf(scene));
         Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g => g.fadeInImg = hud.Fade);
 
-        rig.Controller.AddComponent<GRocketController>(c =>
+        var controller = rig.Controller.AddComponent<GRocketController>(c =>
         {
             c.currentMode = GRocketController.ControlMode.Fly;
             c.skyMates = [.. Skies];
@@ -154,6 +154,7 @@ public static partial class RocketRunScene
             c.gameOverText = hud.GameOver;
         });
         hud.StartButton.onTap = () => GRocketController.gController?.startGame();
+        ResultsOnEnding(controller, hud);
         Sounds(root, hud.Fade);
     }
 

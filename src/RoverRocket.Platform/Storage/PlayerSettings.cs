@@ -4,9 +4,9 @@ using System.Text.Json.Serialization;
 namespace RoverRocket.Platform.Storage;
 
 /// <summary>
-/// The player's settings: sound volumes, fullscreen and the window's last size and place. Serialised as they are into
-/// settings.json; the music and effects volumes and the window's fields are left out until set, so older files read
-/// (and are written back) the same.
+/// The player's settings: sound volumes, fullscreen, reduced motion and the window's last size and place. Serialised as
+/// they are into settings.json; the music and effects volumes and reduced motion are left out until set, and the
+/// window's fields until known, so older files read (and are written back) the same.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -37,6 +37,10 @@ public sealed class PlayerSettings
     public float Effects => EffectsVolume ?? DefaultEffectsVolume;
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>"Reduce motion": no camera shakes and no screen flashes. Written only when on, so older files read the same.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool ReduceMotion { get; set; }
 
     /// <summary>The window's size in pixels when it last closed outside fullscreen.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

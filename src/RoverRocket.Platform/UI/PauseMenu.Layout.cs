@@ -14,13 +14,14 @@ public sealed partial class PauseMenu
     private const float ColumnWidth = 440f;
     private const float ButtonWidth = 340f;
     private const float ButtonHeight = 86f;
-    private const float ButtonGap = 24f;
+    // Gaps are tight enough that six buttons still stand a tenth of the shorter side tall in a square window.
+    private const float ButtonGap = 16f;
     private const float TitlePixels = 56f;
     private const float NotePixels = 26f;
     private const float LabelPixels = 36f;
-    private const float TitleGap = 40f;
+    private const float TitleGap = 32f;
     private const float NoteGap = 28f;
-    private const float Padding = 40f;
+    private const float Padding = 32f;
 
     // Kept clear at the window's edges, as a share of its shorter side.
     private const float MarginShare = 0.06f;

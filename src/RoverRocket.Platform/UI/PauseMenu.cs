@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Platform.UI;
@@ -28,8 +29,8 @@ public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, 
 
 /// <summary>
 /// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, the sound page (master, music
-/// and effects volumes), fullscreen, reset progress behind a confirmation, quit. While it is open the game's time
-/// stands still, and taps and keys (but the function keys) reach only the menu.
+/// and effects volumes), fullscreen, reduce motion, reset progress behind a confirmation, quit. While it is open the
+/// game's time stands still, and taps and keys (but the function keys) reach only the menu.
 /// Every choice is reachable by pointer, keys (arrows or Tab and Shift+Tab move, Enter or Space chooses, Escape goes
 /// back) and pad (D-pad or left stick moves, A chooses, B or Start goes back); a held arrow or D-pad direction repeats
 /// after a moment, and Left and Right (or the stick across) turn the focused volume down and up. The host calls
@@ -43,6 +44,7 @@ public sealed partial class PauseMenu : IPointerRouter
         Resume,
         Sound,
         Fullscreen,
+        ReduceMotion,
         Reset,
         Quit,
         ConfirmReset,
@@ -86,6 +88,7 @@ public sealed partial class PauseMenu : IPointerRouter
         new(Choice.Resume, Orange),
         new(Choice.Sound, Blue),
         new(Choice.Fullscreen, Blue),
+        new(Choice.ReduceMotion, Blue),
         new(Choice.Reset, Rgb(120, 80, 80)),
         new(Choice.Quit, Rgb(70, 70, 80)),
     ];
@@ -122,7 +125,10 @@ public sealed partial class PauseMenu : IPointerRouter
     private string musicText = "";
     private string effectsText = "";
 
-    /// <summary>Takes the pointer from the user interface registered so far and sets the settings' volumes on the sound device.</summary>
+    /// <summary>
+    /// Takes the pointer from the user interface registered so far, sets the settings' volumes on the sound device and
+    /// their reduced motion on the view effects.
+    /// </summary>
     public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions)
     {
         this.settings = settings;
@@ -130,6 +136,7 @@ public sealed partial class PauseMenu : IPointerRouter
         gameRouter = engine.GetService<IPointerRouter>();
         engine.SetService<IPointerRouter>(this);
         ApplyVolume(engine);
+        ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
     }
 
     public bool IsOpen { get; private set; }
@@ -355,6 +362,11 @@ public sealed partial class PauseMenu : IPointerRouter
                 // The action owns the state and saves it; the label reads it back from the settings.
                 actions.ToggleFullscreen();
                 break;
+            case Choice.ReduceMotion:
+                settings.Current.ReduceMotion = !settings.Current.ReduceMotion;
+                ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
+                settings.Save();
+                break;
             case Choice.Reset:
                 page = Page.ConfirmReset;
                 // The safe answer first, so a second press by mistake keeps the progress.
@@ -382,6 +394,7 @@ public sealed partial class PauseMenu : IPointerRouter
         Choice.Effects => effectsText,
         Choice.SoundDone => "Done",
         Choice.Fullscreen => settings.Current.Fullscreen ? "Windowed" : "Fullscreen",
+        Choice.ReduceMotion => settings.Current.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off",
         Choice.Reset => "Reset progress",
         Choice.Quit => "Quit",
         Choice.ConfirmReset => "Yes, reset",

@@ -2,6 +2,7 @@ using System.Numerics;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.Tests.Storage;
 using RoverRocket.Platform.UI;
@@ -168,7 +169,7 @@ public sealed class PauseMenuTests
         private Vector2 Viewport(Vector2 pixels) => new(pixels.X / Screen.Width, pixels.Y / Screen.Height);
     }
 
-    private static readonly string[] MainPage = ["Resume", "Sound", "Fullscreen", "Reset", "Quit"];
+    private static readonly string[] MainPage = ["Resume", "Sound", "Fullscreen", "Reduce motion", "Reset", "Quit"];
     private static readonly string[] SoundPage = ["Volume", "Music", "Effects", "Done"];
     private static readonly string[] ConfirmPage = ["Yes", "No"];
 
@@ -183,6 +184,8 @@ public sealed class PauseMenuTests
         ("sound page, done, then resume", ["Sound", "Done", "Resume"], false, 0.5f, null, 0, 0, 0),
         ("sound page, back, then quit", ["Sound", "Back", "Quit"], true, 0f, null, 0, 0, 1),
         ("fullscreen", ["Fullscreen"], true, 0f, """{"Volume":0.8,"Fullscreen":true}""", 1, 0, 0),
+        ("reduce motion", ["Reduce motion"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"ReduceMotion":true}""", 0, 0, 0),
+        ("reduce motion off again", ["Reduce motion", "Reduce motion"], true, 0f, """{"Volume":0.8,"Fullscreen":false}""", 0, 0, 0),
         ("reset, then keep", ["Reset", "No"], true, 0f, null, 0, 0, 0),
         ("reset confirmed", ["Reset", "Yes"], false, 0.5f, null, 0, 1, 0),
         ("reset, then back, then resume", ["Reset", "Back", "Resume"], false, 0.5f, null, 0, 0, 0),
@@ -230,6 +233,7 @@ public sealed class PauseMenuTests
 
         Assert.Equal((o.Open, o.TimeScale, o.Toggles, o.Resets, o.Quits), (rig.Menu.IsOpen, rig.World.Engine.Clock.TimeScale, rig.Toggles, rig.Resets, rig.Quits));
         Assert.Equal((rig.Settings.Current.Volume, rig.Settings.Current.Music, rig.Settings.Current.Effects), (rig.Audio.MasterVolume, rig.Audio.MusicVolume, rig.Audio.EffectsVolume));
+        Assert.Equal(rig.Settings.Current.ReduceMotion, ViewEffects.Of(rig.World.Engine).ReduceMotion);
         var file = folder[PlayerSettingsStore.FileName];
         Assert.Equal(o.SettingsFile, File.Exists(file) ? File.ReadAllText(file) : null);
     }
@@ -256,20 +260,43 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void ReduceMotion_ChosenInTheMenu_SurvivesARestart_AndTheRestartedGameNeitherShakesNorFlashes()
+    {
+        using var folder = new TempFolder();
+        int toggle = Array.IndexOf(MainPage, "Reduce motion");
+        var rig = new Rig(folder.Path);
+        Assert.Equal("Reduce motion: off", rig.Menu.Button(toggle, rig.Screen).Label.Text);
+        rig.Press(InputKey.Escape);
+        Do(rig, Route.ArrowsDown, "Reduce motion");
+        Assert.Equal("Reduce motion: on", rig.Menu.Button(toggle, rig.Screen).Label.Text);
+
+        // A new start reads the file, and its menu hands the setting to the new game's effects before anything shakes.
+        var restarted = new Rig(folder.Path);
+        Assert.True(restarted.Settings.Current.ReduceMotion);
+        Assert.Equal("Reduce motion: on", restarted.Menu.Button(toggle, restarted.Screen).Label.Text);
+        var effects = ViewEffects.Of(restarted.World.Engine);
+        effects.Shake(0.05f, 1f);
+        effects.Flash(new Vector4(1f, 0f, 0f, 0.5f), 1f);
+        restarted.World.Run(5);
+        Assert.Equal((Vector2.Zero, 0f), (effects.ShakeNow, effects.FlashNow.W));
+    }
+
+    [Fact]
     public void Hover_MovesTheFocus_ButARestingPointerLeavesItToTheKeys()
     {
         using var folder = new TempFolder();
         var rig = new Rig(folder.Path);
         rig.Press(InputKey.Escape);
-        rig.MovePointer(rig.Menu.Button(4, rig.Screen).Screen.Center);
-        Assert.Equal(4, rig.Menu.FocusIndex);
-        Assert.True(rig.Menu.Button(4, rig.Screen).Focused);
+        int quit = Array.IndexOf(MainPage, "Quit");
+        rig.MovePointer(rig.Menu.Button(quit, rig.Screen).Screen.Center);
+        Assert.Equal(quit, rig.Menu.FocusIndex);
+        Assert.True(rig.Menu.Button(quit, rig.Screen).Focused);
         Assert.False(rig.Menu.Button(0, rig.Screen).Focused);
 
         // The pointer rests on Quit; Up moves to Reset and stays there, so Enter asks about the reset.
         rig.Press(InputKey.Up);
         rig.World.Run(3);
-        Assert.Equal(3, rig.Menu.FocusIndex);
+        Assert.Equal(Array.IndexOf(MainPage, "Reset"), rig.Menu.FocusIndex);
         rig.Press(InputKey.Enter);
         Assert.True(rig.Menu.ConfirmingReset);
         Assert.Equal(0, rig.Quits);
