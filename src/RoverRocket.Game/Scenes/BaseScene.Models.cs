@@ -30,6 +30,8 @@ public static partial class BaseScene
         rover.AddComponent<SphereCollider>(c => { c.radius = RoverRadius; c.center = new Vector3(0f, RoverRadius, 0f); });
         rover.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
         rover.AddComponent<AudioSource>(a => { a.clip = sounds.HoverHum; a.loop = true; a.playOnStart = true; a.volume = 0.25f; });
+        // What the truck keeps clear of: the ground under the body and wheels.
+        rover.AddComponent<NavMovingObstacle>(o => o.size = RoverFootprint);
 
         var body = Parts.Empty(rover, "Body", new Vector3(0f, 0.45f, 0f));
         Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.Hull, Vector3.Zero, new Vector3(1f, 0.4f, 1.5f));
@@ -145,7 +147,19 @@ public static partial class BaseScene
         Parts.Shape(full, "Mesh", MeshKind.Gem, Material.Glow(Rgba.Hex("#FF5252"), "full"), Vector3.Zero, new Vector3(0.6f));
         full.AddComponent<Effects.Spinner>(s => s.degreesPerSecond = new Vector3(0f, 120f, 0f));
         var fx = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.6f, -0.6f), e => EmitterLooks.Halo(e, Rgba.Hex("#FFFFFF")));
-        truck.AddComponent<NavAgent>(a => { a.speed = 1.5f; a.acceleration = 12f; a.angularSpeed = 300f; a.stoppingDistance = 0.3f; a.radius = 0.8f; });
+        // It keeps its whole body, wheels to tailgate, clear of the rover: it waits or swerves rather than drive into it,
+        // and backs out of its way when the rover turns round and comes at it.
+        truck.AddComponent<NavAgent>(a =>
+        {
+            a.speed = 1.5f;
+            a.acceleration = 12f;
+            a.angularSpeed = 300f;
+            a.stoppingDistance = 0.3f;
+            a.radius = 0.8f;
+            a.clearance = TruckClearance;
+            a.footprintSize = new Vector2(2.45f, 4.3f);
+            a.footprintCenter = new Vector2(0f, -0.1f);
+        });
         truckController.fullIcone = full;
         truckController.truckFx = fx;
         truckController.s_targetPoint = anchor.Transform;
