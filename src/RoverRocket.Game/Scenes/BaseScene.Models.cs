@@ -192,9 +192,9 @@ public static partial class BaseScene
         // The store is behind the hall as the camera sees it: pieces come out of the door, arc over and drop in.
         var gemBin = Parts.Empty(factory, "CrystalBin", new Vector3(1.3f, 0f, 3.1f));
         Parts.Shape(gemBin, "Bin", MeshKind.Cylinder, Parts.UpgradeBlue, new Vector3(0f, 0.2f, 0f), new Vector3(1.1f, 0.4f, 1.1f));
-        DisplayCrystal(gemBin, Tags.Red, new Vector3(-0.25f, 0.55f, 0.1f), Parts.Palette.RedGem);
-        DisplayCrystal(gemBin, Tags.Yellow, new Vector3(0.2f, 0.55f, 0.22f), Parts.Palette.YellowGem);
-        DisplayCrystal(gemBin, Tags.Green, new Vector3(0.05f, 0.55f, -0.25f), Parts.Palette.GreenGem);
+        DisplayCrystal(gemBin, Tags.Red, new Vector3(-0.25f, 0.55f, 0.1f), GemLooks.Red);
+        DisplayCrystal(gemBin, Tags.Yellow, new Vector3(0.2f, 0.55f, 0.22f), GemLooks.Yellow);
+        DisplayCrystal(gemBin, Tags.Green, new Vector3(0.05f, 0.55f, -0.25f), GemLooks.Green);
         gemBin.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.6f);
         var heap = Parts.Shape(factory, "StoneHeap", MeshKind.Sphere, Parts.StoneMat, new Vector3(-1.2f, 0f, 3.1f), new Vector3(1.3f, 0.7f, 1.2f));
         heap.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.5f);
@@ -214,11 +214,11 @@ public static partial class BaseScene
         points.Select((p, i) => Parts.Empty(factory, $"{name}{i}", p).Transform).ToArray();
 
     /// <summary>A display crystal named by its colour; its glow comes from <see cref="GlowFx"/> at the piece scale.</summary>
-    private static void DisplayCrystal(SceneObject parent, string colourName, Vector3 at, Vector4 colour)
+    private static void DisplayCrystal(SceneObject parent, string colourName, Vector3 at, GemLook look)
     {
         var crystal = Parts.Empty(parent, colourName, at);
         crystal.Transform.LocalScale = new Vector3(PieceScale);
-        Parts.Shape(crystal, "Mesh", MeshKind.Gem, Parts.GemMaterial(colour), Vector3.Zero, new Vector3(PieceMeshSize * 0.8f, PieceMeshSize * 1.2f, PieceMeshSize * 0.8f));
+        Parts.Shape(crystal, "Mesh", look.Mesh, Parts.GemMaterial(look.Colour), Vector3.Zero, CrystalMeshSize);
         crystal.AddComponent<GlowFx>();
     }
 

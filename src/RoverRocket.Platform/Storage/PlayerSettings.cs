@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace RoverRocket.Platform.Storage;
 
 /// <summary>
-/// The player's settings: sound volume, fullscreen and the window's last size and place. Serialised as they are into
+/// The player's settings: sound volume, fullscreen, colour-blind shapes and the window's last size and place. Serialised as they are into
 /// settings.json; the window's fields are left out until known, so older files read the same.
 /// </summary>
 public sealed class PlayerSettings
@@ -15,6 +15,13 @@ public sealed class PlayerSettings
     public float Volume { get; set; } = DefaultVolume;
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>
+    /// Colour-blind shapes: gem icons that are small on screen (counters, price panels) carry a letter as well as their
+    /// colour's shape. Written only when on, so files from before read the same.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool ColourBlindShapes { get; set; }
 
     /// <summary>The window's size in pixels when it last closed outside fullscreen.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

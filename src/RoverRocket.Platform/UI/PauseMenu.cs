@@ -28,8 +28,8 @@ public readonly record struct PauseMenuText(string Text, Vector2 Centre, float P
 public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, Vector4 Color, bool Focused);
 
 /// <summary>
-/// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, volume, fullscreen, reset
-/// progress behind a confirmation, quit. While it is open the game's time stands still, and taps and keys (but the
+/// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, volume, fullscreen,
+/// colour-blind shapes, reset progress behind a confirmation, quit. While it is open the game's time stands still, and taps and keys (but the
 /// function keys) reach only the menu.
 /// Every choice is reachable by pointer, keys (arrows or Tab and Shift+Tab move, Enter or Space chooses, Escape goes
 /// back) and pad (D-pad or left stick moves, A chooses, B or Start goes back). The host calls <see cref="Step"/> once a
@@ -43,6 +43,7 @@ public sealed class PauseMenu : IPointerRouter
         Resume,
         Volume,
         Fullscreen,
+        Shapes,
         Reset,
         Quit,
         ConfirmReset,
@@ -84,6 +85,7 @@ public sealed class PauseMenu : IPointerRouter
         new(Choice.Resume, Orange),
         new(Choice.Volume, Blue),
         new(Choice.Fullscreen, Blue),
+        new(Choice.Shapes, Blue),
         new(Choice.Reset, Rgb(120, 80, 80)),
         new(Choice.Quit, Rgb(70, 70, 80)),
     ];
@@ -106,7 +108,10 @@ public sealed class PauseMenu : IPointerRouter
     private bool keysKept;
     private string volumeText = "";
 
-    /// <summary>Takes the pointer from the user interface registered so far and sets the settings' volume on the sound device.</summary>
+    /// <summary>
+    /// Takes the pointer from the user interface registered so far, sets the settings' volume on the sound device and
+    /// their colour-blind shapes on that user interface.
+    /// </summary>
     public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions)
     {
         this.settings = settings;
@@ -114,6 +119,7 @@ public sealed class PauseMenu : IPointerRouter
         gameRouter = engine.GetService<IPointerRouter>();
         engine.SetService<IPointerRouter>(this);
         ApplyVolume(engine);
+        ApplyShapes(engine);
     }
 
     public bool IsOpen { get; private set; }
@@ -356,6 +362,11 @@ public sealed class PauseMenu : IPointerRouter
                 // The action owns the state and saves it; the label reads it back from the settings.
                 actions.ToggleFullscreen();
                 break;
+            case Choice.Shapes:
+                settings.Current.ColourBlindShapes = !settings.Current.ColourBlindShapes;
+                ApplyShapes(engine);
+                settings.Save();
+                break;
             case Choice.Reset:
                 ConfirmingReset = true;
                 // The safe answer first, so a second press by mistake keeps the progress.
@@ -379,6 +390,7 @@ public sealed class PauseMenu : IPointerRouter
         Choice.Resume => "Resume",
         Choice.Volume => volumeText,
         Choice.Fullscreen => settings.Current.Fullscreen ? "Windowed" : "Fullscreen",
+        Choice.Shapes => settings.Current.ColourBlindShapes ? "Colour-blind shapes: On" : "Colour-blind shapes: Off",
         Choice.Reset => "Reset progress",
         Choice.Quit => "Quit",
         Choice.ConfirmReset => "Yes, reset",
@@ -407,6 +419,14 @@ public sealed class PauseMenu : IPointerRouter
         if (engine.GetService<IAudioDevice>() is { } audio)
         {
             audio.MasterVolume = settings.Current.Volume;
+        }
+    }
+
+    private void ApplyShapes(Engine engine)
+    {
+        if (engine.GetService<UiSystem>() is { } ui)
+        {
+            ui.ShowMarks = settings.Current.ColourBlindShapes;
         }
     }
 
