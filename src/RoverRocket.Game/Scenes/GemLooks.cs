@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
@@ -22,8 +23,10 @@ public static class GemLooks
     public static readonly GemLook Yellow = new(Parts.Palette.YellowGem, MeshKind.StarGem, UiShape.Star, "Y");
     public static readonly GemLook Green = new(Parts.Palette.GreenGem, MeshKind.ColumnGem, UiShape.Crystal, "G");
 
-    /// <summary>Red, yellow and green, in the order of the meteor classes and gem counters.</summary>
+    /// <summary>Red, yellow and green, in the order of the meteor classes and of <see cref="GemColour"/>.</summary>
     public static IReadOnlyList<GemLook> All { get; } = [Red, Yellow, Green];
+
+    public static GemLook Of(GemColour colour) => All[(int)colour];
 
     /// <summary>The fuel can's orange: bright on the dark panels and apart from the three gem colours.</summary>
     public static readonly Vector4 FuelColour = Rgba.Hex("#FF8A1F");

@@ -23,10 +23,14 @@ public sealed class NavMovingObstacle : Component
     private const float VelocitySmoothingSeconds = 0.08f;
 
     private Vector3 last;
+    private float lastYaw;
     private bool seen;
 
     /// <summary>Ground velocity over the last few frames, units per second (X, Z); zero before its first whole frame.</summary>
     public Vector2 Velocity { get; private set; }
+
+    /// <summary>How fast it turns about the vertical over the last few frames, radians per second (positive turns forward towards right).</summary>
+    public float TurnRate { get; private set; }
 
     /// <summary>The body as a step sees it now.</summary>
     public NavMovingBody Body
@@ -40,7 +44,7 @@ public sealed class NavMovingObstacle : Component
             var forward = new Vector2(f.X, f.Z);
             forward = forward.LengthSquared() > 1e-12f ? Vector2.Normalize(forward) : Vector2.UnitY;
             var c = t.TransformPoint(new Vector3(center.X, 0f, center.Y));
-            return new NavMovingBody(new Vector2(c.X, c.Z), forward, size * flat * 0.5f, radius * MathF.Max(flat.X, flat.Y), Velocity);
+            return new NavMovingBody(new Vector2(c.X, c.Z), forward, size * flat * 0.5f, radius * MathF.Max(flat.X, flat.Y), Velocity, TurnRate);
         }
     }
 
@@ -48,6 +52,7 @@ public sealed class NavMovingObstacle : Component
     {
         seen = false;
         Velocity = Vector2.Zero;
+        TurnRate = 0f;
         NavMovers.Of(Object.Scene!).Add(this);
     }
 
@@ -56,14 +61,19 @@ public sealed class NavMovingObstacle : Component
     protected internal override void OnAfterFrame()
     {
         var p = Transform.Position;
+        var f = Transform.Forward;
+        float yaw = MathF.Atan2(f.X, f.Z);
         float dt = Time.DeltaSeconds;
         if (seen && dt > 0f)
         {
             // Smoothed: a body moved by fixed physics steps stands still in some frames and moves twice in others.
+            float blend = 1f - MathF.Exp(-dt / VelocitySmoothingSeconds);
             var measured = new Vector2(p.X - last.X, p.Z - last.Z) / dt;
-            Velocity += (measured - Velocity) * (1f - MathF.Exp(-dt / VelocitySmoothingSeconds));
+            Velocity += (measured - Velocity) * blend;
+            TurnRate += ((MathF.IEEERemainder(yaw - lastYaw, MathF.Tau) / dt) - TurnRate) * blend;
         }
         last = p;
+        lastYaw = yaw;
         seen = true;
     }
 }

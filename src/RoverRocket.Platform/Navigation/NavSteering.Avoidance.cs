@@ -4,13 +4,22 @@ namespace RoverRocket.Platform.Navigation;
 
 /// <summary>
 /// A moving body on the ground as one step sees it, in world X and Z: a box of <paramref name="HalfSize"/> along its
-/// right and <paramref name="Forward"/> axes (zero for a circle), rounded by <paramref name="Radius"/>, in units, and
-/// its velocity in units per second.
+/// right and <paramref name="Forward"/> axes (zero for a circle), rounded by <paramref name="Radius"/>, in units; its
+/// velocity in units per second, and how fast it turns, in radians per second (positive turns forward towards right).
 /// </summary>
-public readonly record struct NavMovingBody(Vector2 Center, Vector2 Forward, Vector2 HalfSize, float Radius, Vector2 Velocity)
+public readonly record struct NavMovingBody(Vector2 Center, Vector2 Forward, Vector2 HalfSize, float Radius, Vector2 Velocity, float TurnRate = 0f)
 {
-    /// <summary>The same body where its velocity takes it after <paramref name="seconds"/>.</summary>
-    public NavMovingBody After(float seconds) => this with { Center = Center + (Velocity * seconds) };
+    /// <summary>The same body where its velocity and turning take it after <paramref name="seconds"/>.</summary>
+    public NavMovingBody After(float seconds)
+    {
+        float a = TurnRate * seconds;
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        var right = new Vector2(Forward.Y, -Forward.X);
+        return this with { Center = Center + (Velocity * seconds), Forward = (Forward * c) + (right * s) };
+    }
+
+    /// <summary>The fastest any point of the body moves, in units per second: its speed plus its corners' turning.</summary>
+    public float TopSpeed => Velocity.Length() + (MathF.Abs(TurnRate) * (HalfSize.Length() + Radius));
 }
 
 // Keeping clear of moving bodies. The mesh knows only what stands still; a body that moves (a player's vehicle) is
@@ -32,6 +41,9 @@ public sealed partial class NavSteering
 
     // Giving way must win back at least this share of its travel in gap each step, so the gap grows while the mover closes.
     private const float GiveWayRegain = 0.25f;
+
+    // Driving keeps what a moving mover covers in this many seconds on top of the clearance.
+    private const float DrivingLookaheadSeconds = 0.15f;
 
     // A teleported mover would read as a huge speed for one step; nothing gives way faster than this.
     private const float GiveWayMaxSpeed = 10f;
@@ -72,21 +84,32 @@ public sealed partial class NavSteering
     {
         var (centre, right, forward) = Frame(at, rotation);
         var own = new GroundBox(centre, right, forward, footprintHalfSize, footprintHalfSize == Vector2.Zero ? radius : 0f);
+        return GroundBox.Gap(own, Box(body));
+    }
+
+    /// <summary>How far the footprint reaches from the agent's position at most, in units.</summary>
+    private float FootprintReach => footprintHalfSize == Vector2.Zero ? radius : footprintCenter.Length() + footprintHalfSize.Length();
+
+    private static GroundBox Box(in NavMovingBody body)
+    {
         var f = body.Forward.LengthSquared() > 1e-12f ? Vector2.Normalize(body.Forward) : Vector2.UnitY;
-        return GroundBox.Gap(own, new GroundBox(body.Center, new Vector2(f.Y, -f.X), f, body.HalfSize, body.Radius));
+        return new GroundBox(body.Center, new Vector2(f.Y, -f.X), f, body.HalfSize, body.Radius);
     }
 
     /// <summary>
     /// True when moving from the first pose to the second keeps the clearance from where each mover will be after the
-    /// step, or, inside it, opens the gap by at least <paramref name="regain"/> units.
+    /// step, or, inside it, opens the gap by at least <paramref name="regain"/> units. Driving keeps more from a mover
+    /// that moves: what it covers in <see cref="DrivingLookaheadSeconds"/>, so an agent on the edge of a moving
+    /// mover's clearance waits instead of driving in and giving way again, back and forth.
     /// </summary>
-    private bool KeepsClear(Vector3 from, Quaternion fromRotation, Vector3 to, Quaternion toRotation, float dt, ReadOnlySpan<NavMovingBody> movers, float regain = 0f)
+    private bool KeepsClear(Vector3 from, Quaternion fromRotation, Vector3 to, Quaternion toRotation, float dt, ReadOnlySpan<NavMovingBody> movers, bool driving, float regain = 0f)
     {
         for (int i = 0; i < movers.Length; i++)
         {
             var next = movers[i].After(dt);
+            float keep = driving ? clearance + (movers[i].TopSpeed * DrivingLookaheadSeconds) : clearance;
             float after = GapTo(to, toRotation, next);
-            if (after < clearance && after < GapTo(from, fromRotation, next) + regain - ArriveEpsilon)
+            if (after < keep && after < GapTo(from, fromRotation, next) + regain - ArriveEpsilon)
             {
                 return false;
             }
@@ -103,8 +126,15 @@ public sealed partial class NavSteering
             return false;
         }
         var along = new Vector2(step.X, step.Z) / travel;
+        var nearest = movers[Nearest(start, dt, movers)];
+        // A mover standing on the destination is not in the way but where the path ends: wait for it, do not circle it.
+        var end = new Vector2(destination.X, destination.Z);
+        if (GroundBox.Gap(new GroundBox(end, Vector2.UnitX, Vector2.UnitY, Vector2.Zero, FootprintReach + clearance), Box(nearest)) < 0f)
+        {
+            return false;
+        }
         // Turn away from the side the nearest mover is on.
-        var toMover = movers[Nearest(start, dt, movers)].Center - new Vector2(start.X, start.Z);
+        var toMover = nearest.Center - new Vector2(start.X, start.Z);
         float first = Cross(along, toMover) > 0f ? -1f : 1f;
         for (int i = 0; i < AsideDegrees.Length; i++)
         {
@@ -148,7 +178,7 @@ public sealed partial class NavSteering
         // Sideways means off the mover's line, on the side the agent already is.
         float moverSpeed = m.Velocity.Length();
         float side = moverSpeed > ArriveEpsilon && Cross(m.Velocity, away) < 0f ? -1f : 1f;
-        float speed = MathF.Min(GiveWayMaxSpeed, (GiveWayFactor * moverSpeed) + GiveWayMinSpeed);
+        float speed = MathF.Min(GiveWayMaxSpeed, (GiveWayFactor * m.TopSpeed) + GiveWayMinSpeed);
         for (int i = 0; i < GiveWayDegrees.Length; i++)
         {
             if (TryMove(mesh, position, Rotate(away, side * GiveWayDegrees[i]), speed * dt, dt, movers, forwardOnly: false, GiveWayRegain * speed * dt))
@@ -181,11 +211,11 @@ public sealed partial class NavSteering
         }
         var turned = Turned(Rotation, heading, dt);
         Quaternion rotation;
-        if (KeepsClear(start, Rotation, to, turned, dt, movers, regain))
+        if (KeepsClear(start, Rotation, to, turned, dt, movers, driving: forwardOnly, regain))
         {
             rotation = turned;
         }
-        else if (KeepsClear(start, Rotation, to, Rotation, dt, movers, regain))
+        else if (KeepsClear(start, Rotation, to, Rotation, dt, movers, driving: forwardOnly, regain))
         {
             rotation = Rotation;
         }

@@ -278,7 +278,7 @@ public sealed partial class NavSteering
         }
 
         var turned = Turned(Rotation, target < path.Count ? path[target] - position : position - start, dt);
-        if (movers.Length > 0 && !KeepsClear(start, Rotation, position, turned, dt, movers))
+        if (movers.Length > 0 && !KeepsClear(start, Rotation, position, turned, dt, movers, driving: true))
         {
             // The path's next stretch runs too close to a mover: turn aside round it, or wait where we are.
             if (!TurnAside(mesh, start, position - start, dt, movers))

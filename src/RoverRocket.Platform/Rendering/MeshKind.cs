@@ -30,7 +30,7 @@ public static class MeshShapes
         MeshKind.Sphere => 0.5f,
         MeshKind.Plane => 0.7072f,
         MeshKind.Torus => 0.53f,
-        MeshKind.Gem => 0.56f,
+        MeshKind.Gem => 0.59f,
         MeshKind.StarGem or MeshKind.ColumnGem => CrystalMeshes.BoundingRadius,
         _ => 0.8661f,
     };

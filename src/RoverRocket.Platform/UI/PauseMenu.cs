@@ -59,12 +59,13 @@ public sealed class PauseMenu : IPointerRouter
     private const float ReferenceShortSide = 576f;
     private const float ColumnWidth = 440f;
     private const float ButtonWidth = 340f;
-    private const float ButtonHeight = 86f;
-    private const float ButtonGap = 24f;
+    // Six buttons with their title still fit a landscape window's height with each button a tenth of it.
+    private const float ButtonHeight = 92f;
+    private const float ButtonGap = 16f;
     private const float TitlePixels = 56f;
     private const float NotePixels = 26f;
     private const float LabelPixels = 36f;
-    private const float TitleGap = 40f;
+    private const float TitleGap = 32f;
     private const float NoteGap = 28f;
     private const float Padding = 40f;
 

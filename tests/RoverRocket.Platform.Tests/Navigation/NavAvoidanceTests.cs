@@ -81,6 +81,52 @@ public sealed class NavAvoidanceTests
     }
 
     [Fact]
+    public void ABodyTurningOnTheSpotBesideAStoppedAgent_SweepsItsCornersRound_AndTheAgentGivesWayInTime()
+    {
+        var agent = new NavSteering { Position = Vector3.Zero, FootprintHalfSize = TruckHalf, Clearance = 0.2f };
+        agent.Destination = new Vector3(0f, 0f, 6f);
+        agent.IsStopped = true;
+        // Square on, its back just outside the clearance of the agent's nose; turned, its corners reach past that.
+        var centre = new Vector2(0f, TruckHalf.Y + RoverHalf.Y + 0.22f);
+        float worst = float.MaxValue;
+
+        for (int i = 0; i < 2 * 60; i++)
+        {
+            float yaw = 6f * i * Dt;
+            var rover = new NavMovingBody(centre, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), RoverHalf, 0f, Vector2.Zero, TurnRate: 6f);
+            agent.Step(Open, Dt, [rover]);
+            float turned = 6f * (i + 1) * Dt;
+            var after = rover with { Forward = new Vector2(MathF.Sin(turned), MathF.Cos(turned)) };
+            worst = MathF.Min(worst, agent.GapTo(agent.Position, agent.Rotation, after));
+        }
+
+        Assert.True(worst > 0f, $"a corner came within {worst} of the agent");
+    }
+
+    [Fact]
+    public void AnAgentDrivingToAStandingBody_StopsShortOfIt_AndWaitsThere()
+    {
+        var agent = new NavSteering { Position = new Vector3(0f, 0f, -8f), FootprintHalfSize = TruckHalf, Clearance = 0.2f, Speed = 6f, StoppingDistance = 0f };
+        var rover = new NavMovingBody(new Vector2(0.4f, 0f), Vector2.UnitX, RoverHalf, 0f, Vector2.Zero);
+        agent.Destination = new Vector3(0.4f, 0f, 0f);
+        var held = Vector3.Zero;
+
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            agent.Step(Open, Dt, [rover]);
+            Assert.True(agent.GapTo(agent.Position, agent.Rotation, rover) >= 0.2f - 1e-3f, $"step {i}: drove into the clearance at {agent.Position}");
+            if (i == 5 * 60)
+            {
+                held = agent.Position;
+            }
+        }
+
+        // It waits in front, rather than circling the body it cannot reach.
+        Assert.Equal(held, agent.Position);
+        Assert.True(agent.Position.Z < -1.5f, $"the agent ended at {agent.Position}");
+    }
+
+    [Fact]
     public void WithoutAClearance_BodiesAreIgnored()
     {
         var agent = new NavSteering { Position = new Vector3(0f, 0f, -4f), Speed = 2f, StoppingDistance = 0f };

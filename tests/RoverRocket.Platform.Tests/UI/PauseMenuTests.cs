@@ -159,7 +159,7 @@ public sealed class PauseMenuTests
         private Vector2 Viewport(Vector2 pixels) => new(pixels.X / Screen.Width, pixels.Y / Screen.Height);
     }
 
-    private static readonly string[] MainPage = ["Resume", "Volume", "Fullscreen", "Reset", "Quit"];
+    private static readonly string[] MainPage = ["Resume", "Volume", "Fullscreen", "Shapes", "Reset", "Quit"];
     private static readonly string[] ConfirmPage = ["Yes", "No"];
 
     private static readonly (string Name, string[] Steps, bool Open, float TimeScale, string? SettingsFile, int Toggles, int Resets, int Quits)[] Outcomes =
@@ -169,6 +169,8 @@ public sealed class PauseMenuTests
         ("volume", ["Volume"], true, 0f, """{"Volume":1,"Fullscreen":false}""", 0, 0, 0),
         ("volume wraps to silence", ["Volume", "Volume"], true, 0f, """{"Volume":0,"Fullscreen":false}""", 0, 0, 0),
         ("fullscreen", ["Fullscreen"], true, 0f, """{"Volume":0.8,"Fullscreen":true}""", 1, 0, 0),
+        ("colour-blind shapes", ["Shapes"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"ColourBlindShapes":true}""", 0, 0, 0),
+        ("colour-blind shapes on and off again", ["Shapes", "Shapes"], true, 0f, """{"Volume":0.8,"Fullscreen":false}""", 0, 0, 0),
         ("reset, then keep", ["Reset", "No"], true, 0f, null, 0, 0, 0),
         ("reset confirmed", ["Reset", "Yes"], false, 0.5f, null, 0, 1, 0),
         ("reset, then back, then resume", ["Reset", "Back", "Resume"], false, 0.5f, null, 0, 0, 0),
@@ -216,6 +218,7 @@ public sealed class PauseMenuTests
 
         Assert.Equal((o.Open, o.TimeScale, o.Toggles, o.Resets, o.Quits), (rig.Menu.IsOpen, rig.World.Engine.Clock.TimeScale, rig.Toggles, rig.Resets, rig.Quits));
         Assert.Equal(rig.Settings.Current.Volume, rig.Audio.MasterVolume);
+        Assert.Equal(rig.Settings.Current.ColourBlindShapes, UiSystem.Of(rig.World.Engine).ShowMarks);
         var file = folder[PlayerSettingsStore.FileName];
         Assert.Equal(o.SettingsFile, File.Exists(file) ? File.ReadAllText(file) : null);
     }
@@ -242,20 +245,39 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void ColourBlindShapes_SurviveARestart_AndTheNextStartShowsTheMarksAtOnce()
+    {
+        using var folder = new TempFolder();
+        var first = new Rig(folder.Path);
+        Assert.False(UiSystem.Of(first.World.Engine).ShowMarks);
+        first.Press(InputKey.Escape);
+        Do(first, Route.Pointer, "Shapes");
+        Assert.True(UiSystem.Of(first.World.Engine).ShowMarks);
+
+        // A new game over the same folder: nothing chosen yet, the marks are on from the start.
+        var next = new Rig(folder.Path);
+        Assert.True(next.Settings.Current.ColourBlindShapes);
+        Assert.True(UiSystem.Of(next.World.Engine).ShowMarks);
+        next.Press(InputKey.Escape);
+        Assert.Equal("Colour-blind shapes: On", next.Menu.Button(Array.IndexOf(MainPage, "Shapes"), next.Screen).Label.Text);
+    }
+
+    [Fact]
     public void Hover_MovesTheFocus_ButARestingPointerLeavesItToTheKeys()
     {
         using var folder = new TempFolder();
         var rig = new Rig(folder.Path);
         rig.Press(InputKey.Escape);
-        rig.MovePointer(rig.Menu.Button(4, rig.Screen).Screen.Center);
-        Assert.Equal(4, rig.Menu.FocusIndex);
-        Assert.True(rig.Menu.Button(4, rig.Screen).Focused);
+        int quit = Array.IndexOf(MainPage, "Quit");
+        rig.MovePointer(rig.Menu.Button(quit, rig.Screen).Screen.Center);
+        Assert.Equal(quit, rig.Menu.FocusIndex);
+        Assert.True(rig.Menu.Button(quit, rig.Screen).Focused);
         Assert.False(rig.Menu.Button(0, rig.Screen).Focused);
 
         // The pointer rests on Quit; Up moves to Reset and stays there, so Enter asks about the reset.
         rig.Press(InputKey.Up);
         rig.World.Run(3);
-        Assert.Equal(3, rig.Menu.FocusIndex);
+        Assert.Equal(Array.IndexOf(MainPage, "Reset"), rig.Menu.FocusIndex);
         rig.Press(InputKey.Enter);
         Assert.True(rig.Menu.ConfirmingReset);
         Assert.Equal(0, rig.Quits);
