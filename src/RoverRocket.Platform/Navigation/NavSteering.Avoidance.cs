@@ -42,11 +42,11 @@ public sealed partial class NavSteering
     // Giving way must win back at least this share of its travel in gap each step, so the gap grows while the mover closes.
     private const float GiveWayRegain = 0.25f;
 
-    // Driving keeps what a moving mover covers in this many seconds on top of the clearance.
-    private const float DrivingLookaheadSeconds = 0.15f;
-
     // A teleported mover would read as a huge speed for one step; nothing gives way faster than this.
     private const float GiveWayMaxSpeed = 10f;
+
+    // Driving keeps what a moving mover covers in this many seconds on top of the clearance.
+    private const float DrivingLookaheadSeconds = 0.15f;
 
     private float clearance;
     private Vector2 footprintHalfSize;
@@ -141,7 +141,7 @@ public sealed partial class NavSteering
             for (int side = 0; side < 2; side++)
             {
                 var direction = Rotate(along, (side == 0 ? first : -first) * AsideDegrees[i]);
-                if (TryMove(mesh, start, direction, travel, dt, movers, forwardOnly: true, regain: 0f))
+                if (TryMove(mesh, start, direction, travel, dt, movers, driving: true, regain: 0f))
                 {
                     return true;
                 }
@@ -181,7 +181,7 @@ public sealed partial class NavSteering
         float speed = MathF.Min(GiveWayMaxSpeed, (GiveWayFactor * m.TopSpeed) + GiveWayMinSpeed);
         for (int i = 0; i < GiveWayDegrees.Length; i++)
         {
-            if (TryMove(mesh, position, Rotate(away, side * GiveWayDegrees[i]), speed * dt, dt, movers, forwardOnly: false, GiveWayRegain * speed * dt))
+            if (TryMove(mesh, position, Rotate(away, side * GiveWayDegrees[i]), speed * dt, dt, movers, driving: false, GiveWayRegain * speed * dt))
             {
                 return true;
             }
@@ -192,11 +192,11 @@ public sealed partial class NavSteering
 
     /// <summary>
     /// Moves <paramref name="travel"/> units along a ground direction if the cell there is open and the move keeps clear
-    /// (winning back <paramref name="regain"/> units of gap where it is inside the clearance):
-    /// turning towards it (or, when <paramref name="forwardOnly"/> is false and it lies behind, backing along it) when
-    /// the turned body keeps clear too, else without turning. A move off the path plans afresh next step.
+    /// (winning back <paramref name="regain"/> units of gap where it is inside the clearance): turning towards it (or,
+    /// giving way rather than <paramref name="driving"/>, backing along it when it lies behind) when the turned body
+    /// keeps clear too, else without turning. A move off the path plans afresh next step.
     /// </summary>
-    private bool TryMove(NavMesh mesh, Vector3 start, Vector2 direction, float travel, float dt, ReadOnlySpan<NavMovingBody> movers, bool forwardOnly, float regain)
+    private bool TryMove(NavMesh mesh, Vector3 start, Vector2 direction, float travel, float dt, ReadOnlySpan<NavMovingBody> movers, bool driving, float regain)
     {
         var to = start + new Vector3(direction.X, 0f, direction.Y) * travel;
         to.Y = mesh.GroundHeight;
@@ -205,17 +205,17 @@ public sealed partial class NavSteering
             return false;
         }
         var heading = new Vector3(direction.X, 0f, direction.Y);
-        if (!forwardOnly && Vector3.Dot(heading, Vector3.Transform(Vector3.UnitZ, Rotation)) < 0f)
+        if (!driving && Vector3.Dot(heading, Vector3.Transform(Vector3.UnitZ, Rotation)) < 0f)
         {
             heading = -heading;
         }
         var turned = Turned(Rotation, heading, dt);
         Quaternion rotation;
-        if (KeepsClear(start, Rotation, to, turned, dt, movers, driving: forwardOnly, regain))
+        if (KeepsClear(start, Rotation, to, turned, dt, movers, driving, regain))
         {
             rotation = turned;
         }
-        else if (KeepsClear(start, Rotation, to, Rotation, dt, movers, driving: forwardOnly, regain))
+        else if (KeepsClear(start, Rotation, to, Rotation, dt, movers, driving, regain))
         {
             rotation = Rotation;
         }
@@ -227,7 +227,7 @@ public sealed partial class NavSteering
         position = to;
         Rotation = rotation;
         Velocity = (to - start) / dt;
-        if (!forwardOnly)
+        if (!driving)
         {
             // Giving way is a dodge, not driving: the path starts again from rest.
             speedNow = 0f;
