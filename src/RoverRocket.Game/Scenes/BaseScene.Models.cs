@@ -30,6 +30,8 @@ public static partial class BaseScene
         rover.AddComponent<SphereCollider>(c => { c.radius = RoverRadius; c.center = new Vector3(0f, RoverRadius, 0f); });
         rover.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
         rover.AddComponent<AudioSource>(a => { a.clip = sounds.HoverHum; a.loop = true; a.playOnStart = true; a.volume = 0.25f; });
+        // What the truck keeps clear of: the ground under the body and wheels.
+        rover.AddComponent<NavMovingObstacle>(o => o.size = RoverFootprint);
 
         var body = Parts.Empty(rover, "Body", new Vector3(0f, 0.45f, 0f));
         Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.Hull, Vector3.Zero, new Vector3(1f, 0.4f, 1.5f));
@@ -149,7 +151,19 @@ public static partial class BaseScene
         Parts.Shape(full, "Mesh", MeshKind.Gem, Material.Glow(Rgba.Hex("#FF5252"), "full"), Vector3.Zero, new Vector3(0.6f));
         full.AddComponent<Effects.Spinner>(s => s.degreesPerSecond = new Vector3(0f, 120f, 0f));
         var fx = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.6f, -0.6f), e => EmitterLooks.Halo(e, Rgba.Hex("#FFFFFF")));
-        truck.AddComponent<NavAgent>(a => { a.speed = 1.5f; a.acceleration = 12f; a.angularSpeed = 300f; a.stoppingDistance = 0.3f; a.radius = 0.8f; });
+        // It keeps its whole body, wheels to tailgate, clear of the rover: it waits or swerves rather than drive into it,
+        // and backs out of its way when the rover turns round and comes at it.
+        truck.AddComponent<NavAgent>(a =>
+        {
+            a.speed = 1.5f;
+            a.acceleration = 12f;
+            a.angularSpeed = 300f;
+            a.stoppingDistance = 0.3f;
+            a.radius = 0.8f;
+            a.clearance = TruckClearance;
+            a.footprintSize = new Vector2(2.45f, 4.3f);
+            a.footprintCenter = new Vector2(0f, -0.1f);
+        });
         truckController.fullIcone = full;
         truckController.truckFx = fx;
         truckController.s_targetPoint = anchor.Transform;
@@ -182,9 +196,9 @@ public static partial class BaseScene
         // The store is behind the hall as the camera sees it: pieces come out of the door, arc over and drop in.
         var gemBin = Parts.Empty(factory, "CrystalBin", new Vector3(1.3f, 0f, 3.1f));
         Parts.Shape(gemBin, "Bin", MeshKind.Cylinder, Parts.UpgradeBlue, new Vector3(0f, 0.2f, 0f), new Vector3(1.1f, 0.4f, 1.1f));
-        DisplayCrystal(gemBin, Tags.Red, new Vector3(-0.25f, 0.55f, 0.1f), Parts.Palette.RedGem);
-        DisplayCrystal(gemBin, Tags.Yellow, new Vector3(0.2f, 0.55f, 0.22f), Parts.Palette.YellowGem);
-        DisplayCrystal(gemBin, Tags.Green, new Vector3(0.05f, 0.55f, -0.25f), Parts.Palette.GreenGem);
+        DisplayCrystal(gemBin, Tags.Red, new Vector3(-0.25f, 0.55f, 0.1f), GemLooks.Red);
+        DisplayCrystal(gemBin, Tags.Yellow, new Vector3(0.2f, 0.55f, 0.22f), GemLooks.Yellow);
+        DisplayCrystal(gemBin, Tags.Green, new Vector3(0.05f, 0.55f, -0.25f), GemLooks.Green);
         gemBin.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.6f);
         var heap = Parts.Shape(factory, "StoneHeap", MeshKind.Sphere, Parts.StoneMat, new Vector3(-1.2f, 0f, 3.1f), new Vector3(1.3f, 0.7f, 1.2f));
         heap.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.5f);
@@ -204,11 +218,11 @@ public static partial class BaseScene
         points.Select((p, i) => Parts.Empty(factory, $"{name}{i}", p).Transform).ToArray();
 
     /// <summary>A display crystal named by its colour; its glow comes from <see cref="GlowFx"/> at the piece scale.</summary>
-    private static void DisplayCrystal(SceneObject parent, string colourName, Vector3 at, Vector4 colour)
+    private static void DisplayCrystal(SceneObject parent, string colourName, Vector3 at, GemLook look)
     {
         var crystal = Parts.Empty(parent, colourName, at);
         crystal.Transform.LocalScale = new Vector3(PieceScale);
-        Parts.Shape(crystal, "Mesh", MeshKind.Gem, Parts.GemMaterial(colour), Vector3.Zero, new Vector3(PieceMeshSize * 0.8f, PieceMeshSize * 1.2f, PieceMeshSize * 0.8f));
+        Parts.Shape(crystal, "Mesh", look.Mesh, Parts.GemMaterial(look.Colour), Vector3.Zero, CrystalMeshSize);
         crystal.AddComponent<GlowFx>();
     }
 

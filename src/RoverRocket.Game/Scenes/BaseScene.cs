@@ -36,6 +36,15 @@ public static partial class BaseScene
     /// <summary>The truck stops 3 units behind what it follows.</summary>
     public const float TruckStopDistanceSqr = 9f;
 
+    /// <summary>The ground the rover's body and wheels cover, across and along it, in units.</summary>
+    public static readonly Vector2 RoverFootprint = new(1.36f, 1.5f);
+
+    /// <summary>
+    /// Gap the truck keeps between its footprint and the rover's, in units. Small enough that a truck up to level 11
+    /// still reaches its stop 3 units behind the rover.
+    /// </summary>
+    public const float TruckClearance = 0.2f;
+
     /// <summary>
     /// The bed anchor in the truck's frame, and its uniform scale: the collectibles' bed box, seen from the anchor, then
     /// spans the bed from its floor up to a little over its walls.

@@ -4,9 +4,9 @@ using System.Text.Json.Serialization;
 namespace RoverRocket.Platform.Storage;
 
 /// <summary>
-/// The player's settings: sound volumes, fullscreen, reduced motion and the window's last size and place. Serialised as
-/// they are into settings.json; the music and effects volumes and reduced motion are left out until set, and the
-/// window's fields until known, so older files read (and are written back) the same.
+/// The player's settings: sound volumes, fullscreen, reduced motion, colour-blind shapes and the window's last size and
+/// place. Serialised as they are into settings.json; the music and effects volumes and the two switches are left out
+/// until set, and the window's fields until known, so older files read (and are written back) the same.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -41,6 +41,13 @@ public sealed class PlayerSettings
     /// <summary>"Reduce motion": no camera shakes and no screen flashes. Written only when on, so older files read the same.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public bool ReduceMotion { get; set; }
+
+    /// <summary>
+    /// Colour-blind shapes: gem icons that are small on screen (counters, price panels) carry a letter as well as their
+    /// colour's shape. Written only when on, so files from before read the same.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool ColourBlindShapes { get; set; }
 
     /// <summary>The window's size in pixels when it last closed outside fullscreen.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

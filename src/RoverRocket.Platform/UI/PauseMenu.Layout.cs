@@ -38,7 +38,7 @@ public sealed partial class PauseMenu
     public PauseMenuText Title(ScreenInfo screen)
     {
         var f = Layout(screen);
-        return Text(page switch { Page.ConfirmReset => "Reset all progress?", Page.Sound => "Sound", _ => "Paused" }, f, 0f, TitlePixels);
+        return Text(page switch { Page.ConfirmReset => "Reset all progress?", Page.Sound => "Sound", Page.Options => "Options", _ => "Paused" }, f, 0f, TitlePixels);
     }
 
     /// <summary>The line under the title, or null when the page has none.</summary>
@@ -88,7 +88,7 @@ public sealed partial class PauseMenu
         float margin = MarginShare * shortSide;
         float cardWidth = ColumnWidth + 2f * Padding;
         // Fitted for the tallest page, so buttons keep their size from page to page.
-        float cardHeight = MathF.Max(ColumnHeight(Page.Main), MathF.Max(ColumnHeight(Page.Sound), ColumnHeight(Page.ConfirmReset))) + 2f * Padding;
+        float cardHeight = MathF.Max(MathF.Max(ColumnHeight(Page.Main), ColumnHeight(Page.Options)), MathF.Max(ColumnHeight(Page.Sound), ColumnHeight(Page.ConfirmReset))) + 2f * Padding;
         float scale = MathF.Min(shortSide / ReferenceShortSide, MathF.Min((w - 2f * margin) / cardWidth, (h - 2f * margin) / cardHeight));
         scale = MathF.Max(scale, 0.01f);
         var origin = new Vector2(w - ColumnWidth * scale, h - ColumnHeight() * scale) * 0.5f;
@@ -99,7 +99,7 @@ public sealed partial class PauseMenu
 
     private float ColumnHeight() => ColumnHeight(page);
 
-    private static float ButtonsTop(Page p) => p == Page.Main ? TitlePixels + TitleGap : TitlePixels + NoteGap + NotePixels + TitleGap;
+    private static float ButtonsTop(Page p) => p is Page.Main or Page.Options ? TitlePixels + TitleGap : TitlePixels + NoteGap + NotePixels + TitleGap;
 
     private static float ColumnHeight(Page p)
     {

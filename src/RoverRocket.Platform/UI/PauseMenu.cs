@@ -29,8 +29,9 @@ public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, 
 
 /// <summary>
 /// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, the sound page (master, music
-/// and effects volumes), fullscreen, reduce motion, reset progress behind a confirmation, quit. While it is open the
-/// game's time stands still, and taps and keys (but the function keys) reach only the menu.
+/// and effects volumes), the options page (reduce motion, colour-blind shapes), fullscreen, reset progress behind a
+/// confirmation, quit. While it is open the game's time stands still, and taps and keys (but the function keys) reach
+/// only the menu.
 /// Every choice is reachable by pointer, keys (arrows or Tab and Shift+Tab move, Enter or Space chooses, Escape goes
 /// back) and pad (D-pad or left stick moves, A chooses, B or Start goes back); a held arrow or D-pad direction repeats
 /// after a moment, and Left and Right (or the stick across) turn the focused volume down and up. The host calls
@@ -43,8 +44,10 @@ public sealed partial class PauseMenu : IPointerRouter
     {
         Resume,
         Sound,
+        Options,
         Fullscreen,
         ReduceMotion,
+        Shapes,
         Reset,
         Quit,
         ConfirmReset,
@@ -53,12 +56,14 @@ public sealed partial class PauseMenu : IPointerRouter
         Music,
         Effects,
         SoundDone,
+        OptionsDone,
     }
 
     private enum Page
     {
         Main,
         Sound,
+        Options,
         ConfirmReset,
     }
 
@@ -87,8 +92,8 @@ public sealed partial class PauseMenu : IPointerRouter
     [
         new(Choice.Resume, Orange),
         new(Choice.Sound, Blue),
+        new(Choice.Options, Blue),
         new(Choice.Fullscreen, Blue),
-        new(Choice.ReduceMotion, Blue),
         new(Choice.Reset, Rgb(120, 80, 80)),
         new(Choice.Quit, Rgb(70, 70, 80)),
     ];
@@ -99,6 +104,14 @@ public sealed partial class PauseMenu : IPointerRouter
         new(Choice.Music, Rgb(90, 110, 200)),
         new(Choice.Effects, Rgb(50, 140, 170)),
         new(Choice.SoundDone, Orange),
+    ];
+
+    // Switches of how the game looks and moves; a page of their own keeps the main page short enough for small windows.
+    private static readonly Item[] OptionItems =
+    [
+        new(Choice.ReduceMotion, Blue),
+        new(Choice.Shapes, Blue),
+        new(Choice.OptionsDone, Orange),
     ];
 
     private static readonly Item[] ConfirmItems =
@@ -126,8 +139,8 @@ public sealed partial class PauseMenu : IPointerRouter
     private string effectsText = "";
 
     /// <summary>
-    /// Takes the pointer from the user interface registered so far, sets the settings' volumes on the sound device and
-    /// their reduced motion on the view effects.
+    /// Takes the pointer from the user interface registered so far, sets the settings' volumes on the sound device, their
+    /// reduced motion on the view effects and their colour-blind shapes on that user interface.
     /// </summary>
     public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions)
     {
@@ -137,6 +150,7 @@ public sealed partial class PauseMenu : IPointerRouter
         engine.SetService<IPointerRouter>(this);
         ApplyVolume(engine);
         ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
+        ApplyShapes(engine);
     }
 
     public bool IsOpen { get; private set; }
@@ -146,6 +160,9 @@ public sealed partial class PauseMenu : IPointerRouter
 
     /// <summary>The page of the volumes is showing.</summary>
     public bool ShowingSound => page == Page.Sound;
+
+    /// <summary>The page of the options (reduce motion, colour-blind shapes) is showing.</summary>
+    public bool ShowingOptions => page == Page.Options;
 
     /// <summary>Buttons of the page showing.</summary>
     public int ButtonCount => Items.Length;
@@ -158,6 +175,7 @@ public sealed partial class PauseMenu : IPointerRouter
     private static Item[] ItemsOf(Page p) => p switch
     {
         Page.Sound => SoundItems,
+        Page.Options => OptionItems,
         Page.ConfirmReset => ConfirmItems,
         _ => MainItems,
     };
@@ -317,7 +335,7 @@ public sealed partial class PauseMenu : IPointerRouter
     {
         if (page != Page.Main)
         {
-            ShowMain(page == Page.Sound ? Choice.Sound : Choice.Reset);
+            ShowMain(page switch { Page.Sound => Choice.Sound, Page.Options => Choice.Options, _ => Choice.Reset });
         }
         else
         {
@@ -348,6 +366,13 @@ public sealed partial class PauseMenu : IPointerRouter
                 page = Page.Sound;
                 FocusIndex = 0;
                 break;
+            case Choice.Options:
+                page = Page.Options;
+                FocusIndex = 0;
+                break;
+            case Choice.OptionsDone:
+                ShowMain(Choice.Options);
+                break;
             case Choice.Volume:
             case Choice.Music:
             case Choice.Effects:
@@ -365,6 +390,11 @@ public sealed partial class PauseMenu : IPointerRouter
             case Choice.ReduceMotion:
                 settings.Current.ReduceMotion = !settings.Current.ReduceMotion;
                 ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
+                settings.Save();
+                break;
+            case Choice.Shapes:
+                settings.Current.ColourBlindShapes = !settings.Current.ColourBlindShapes;
+                ApplyShapes(engine);
                 settings.Save();
                 break;
             case Choice.Reset:
@@ -392,9 +422,11 @@ public sealed partial class PauseMenu : IPointerRouter
         Choice.Volume => volumeText,
         Choice.Music => musicText,
         Choice.Effects => effectsText,
-        Choice.SoundDone => "Done",
+        Choice.SoundDone or Choice.OptionsDone => "Done",
+        Choice.Options => "Options",
         Choice.Fullscreen => settings.Current.Fullscreen ? "Windowed" : "Fullscreen",
         Choice.ReduceMotion => settings.Current.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off",
+        Choice.Shapes => settings.Current.ColourBlindShapes ? "Colour-blind shapes: on" : "Colour-blind shapes: off",
         Choice.Reset => "Reset progress",
         Choice.Quit => "Quit",
         Choice.ConfirmReset => "Yes, reset",
@@ -414,6 +446,14 @@ public sealed partial class PauseMenu : IPointerRouter
         IsOpen = false;
         page = Page.Main;
         engine.Clock.TimeScale = timeScaleBefore;
+    }
+
+    private void ApplyShapes(Engine engine)
+    {
+        if (engine.GetService<UiSystem>() is { } ui)
+        {
+            ui.ShowMarks = settings.Current.ColourBlindShapes;
+        }
     }
 
     private static Vector4 Rgb(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f, 1f);

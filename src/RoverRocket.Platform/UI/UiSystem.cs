@@ -69,6 +69,9 @@ public sealed class UiSystem : IPointerRouter
         }
     }
 
+    /// <summary>Draw each image's <see cref="UiImage.Mark"/> on it (the colour-blind shapes setting); off by default.</summary>
+    public bool ShowMarks { get; set; }
+
     /// <summary>Live canvases, in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases
     {

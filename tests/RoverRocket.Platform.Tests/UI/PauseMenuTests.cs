@@ -169,8 +169,9 @@ public sealed class PauseMenuTests
         private Vector2 Viewport(Vector2 pixels) => new(pixels.X / Screen.Width, pixels.Y / Screen.Height);
     }
 
-    private static readonly string[] MainPage = ["Resume", "Sound", "Fullscreen", "Reduce motion", "Reset", "Quit"];
+    private static readonly string[] MainPage = ["Resume", "Sound", "Options", "Fullscreen", "Reset", "Quit"];
     private static readonly string[] SoundPage = ["Volume", "Music", "Effects", "Done"];
+    private static readonly string[] OptionsPage = ["Reduce motion", "Shapes", "Done"];
     private static readonly string[] ConfirmPage = ["Yes", "No"];
 
     private static readonly (string Name, string[] Steps, bool Open, float TimeScale, string? SettingsFile, int Toggles, int Resets, int Quits)[] Outcomes =
@@ -184,8 +185,12 @@ public sealed class PauseMenuTests
         ("sound page, done, then resume", ["Sound", "Done", "Resume"], false, 0.5f, null, 0, 0, 0),
         ("sound page, back, then quit", ["Sound", "Back", "Quit"], true, 0f, null, 0, 0, 1),
         ("fullscreen", ["Fullscreen"], true, 0f, """{"Volume":0.8,"Fullscreen":true}""", 1, 0, 0),
-        ("reduce motion", ["Reduce motion"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"ReduceMotion":true}""", 0, 0, 0),
-        ("reduce motion off again", ["Reduce motion", "Reduce motion"], true, 0f, """{"Volume":0.8,"Fullscreen":false}""", 0, 0, 0),
+        ("reduce motion", ["Options", "Reduce motion"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"ReduceMotion":true}""", 0, 0, 0),
+        ("reduce motion off again", ["Options", "Reduce motion", "Reduce motion"], true, 0f, """{"Volume":0.8,"Fullscreen":false}""", 0, 0, 0),
+        ("colour-blind shapes", ["Options", "Shapes"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"ColourBlindShapes":true}""", 0, 0, 0),
+        ("colour-blind shapes on and off again", ["Options", "Shapes", "Shapes"], true, 0f, """{"Volume":0.8,"Fullscreen":false}""", 0, 0, 0),
+        ("options page, done, then resume", ["Options", "Done", "Resume"], false, 0.5f, null, 0, 0, 0),
+        ("options page, back, then quit", ["Options", "Back", "Quit"], true, 0f, null, 0, 0, 1),
         ("reset, then keep", ["Reset", "No"], true, 0f, null, 0, 0, 0),
         ("reset confirmed", ["Reset", "Yes"], false, 0.5f, null, 0, 1, 0),
         ("reset, then back, then resume", ["Reset", "Back", "Resume"], false, 0.5f, null, 0, 0, 0),
@@ -234,6 +239,7 @@ public sealed class PauseMenuTests
         Assert.Equal((o.Open, o.TimeScale, o.Toggles, o.Resets, o.Quits), (rig.Menu.IsOpen, rig.World.Engine.Clock.TimeScale, rig.Toggles, rig.Resets, rig.Quits));
         Assert.Equal((rig.Settings.Current.Volume, rig.Settings.Current.Music, rig.Settings.Current.Effects), (rig.Audio.MasterVolume, rig.Audio.MusicVolume, rig.Audio.EffectsVolume));
         Assert.Equal(rig.Settings.Current.ReduceMotion, ViewEffects.Of(rig.World.Engine).ReduceMotion);
+        Assert.Equal(rig.Settings.Current.ColourBlindShapes, UiSystem.Of(rig.World.Engine).ShowMarks);
         var file = folder[PlayerSettingsStore.FileName];
         Assert.Equal(o.SettingsFile, File.Exists(file) ? File.ReadAllText(file) : null);
     }
@@ -263,22 +269,45 @@ public sealed class PauseMenuTests
     public void ReduceMotion_ChosenInTheMenu_SurvivesARestart_AndTheRestartedGameNeitherShakesNorFlashes()
     {
         using var folder = new TempFolder();
-        int toggle = Array.IndexOf(MainPage, "Reduce motion");
+        int toggle = Array.IndexOf(OptionsPage, "Reduce motion");
         var rig = new Rig(folder.Path);
-        Assert.Equal("Reduce motion: off", rig.Menu.Button(toggle, rig.Screen).Label.Text);
         rig.Press(InputKey.Escape);
+        Do(rig, Route.ArrowsDown, "Options");
+        Assert.Equal("Reduce motion: off", rig.Menu.Button(toggle, rig.Screen).Label.Text);
         Do(rig, Route.ArrowsDown, "Reduce motion");
         Assert.Equal("Reduce motion: on", rig.Menu.Button(toggle, rig.Screen).Label.Text);
 
         // A new start reads the file, and its menu hands the setting to the new game's effects before anything shakes.
         var restarted = new Rig(folder.Path);
         Assert.True(restarted.Settings.Current.ReduceMotion);
+        restarted.Press(InputKey.Escape);
+        Do(restarted, Route.ArrowsDown, "Options");
         Assert.Equal("Reduce motion: on", restarted.Menu.Button(toggle, restarted.Screen).Label.Text);
         var effects = ViewEffects.Of(restarted.World.Engine);
         effects.Shake(0.05f, 1f);
         effects.Flash(new Vector4(1f, 0f, 0f, 0.5f), 1f);
         restarted.World.Run(5);
         Assert.Equal((Vector2.Zero, 0f), (effects.ShakeNow, effects.FlashNow.W));
+    }
+
+    [Fact]
+    public void ColourBlindShapes_SurviveARestart_AndTheNextStartShowsTheMarksAtOnce()
+    {
+        using var folder = new TempFolder();
+        var first = new Rig(folder.Path);
+        Assert.False(UiSystem.Of(first.World.Engine).ShowMarks);
+        first.Press(InputKey.Escape);
+        Do(first, Route.Pointer, "Options");
+        Do(first, Route.Pointer, "Shapes");
+        Assert.True(UiSystem.Of(first.World.Engine).ShowMarks);
+
+        // A new game over the same folder: nothing chosen yet, the marks are on from the start.
+        var next = new Rig(folder.Path);
+        Assert.True(next.Settings.Current.ColourBlindShapes);
+        Assert.True(UiSystem.Of(next.World.Engine).ShowMarks);
+        next.Press(InputKey.Escape);
+        Do(next, Route.Pointer, "Options");
+        Assert.Equal("Colour-blind shapes: on", next.Menu.Button(Array.IndexOf(OptionsPage, "Shapes"), next.Screen).Label.Text);
     }
 
     [Fact]
@@ -397,18 +426,23 @@ public sealed class PauseMenuTests
         float shortSide = Math.Min(width, height);
         rig.Press(InputKey.Escape);
         var mainButton = rig.Menu.Button(0, screen).Screen.Size;
-        foreach (string shown in new[] { "main", "sound", "reset" })
+        foreach (string shown in new[] { "main", "sound", "options", "reset" })
         {
             if (shown == "sound")
             {
                 Do(rig, Route.ArrowsDown, "Sound");
+            }
+            if (shown == "options")
+            {
+                Do(rig, Route.ArrowsDown, "Back");
+                Do(rig, Route.ArrowsDown, "Options");
             }
             if (shown == "reset")
             {
                 Do(rig, Route.ArrowsDown, "Back");
                 Do(rig, Route.ArrowsDown, "Reset");
             }
-            Assert.Equal((shown == "sound", shown == "reset"), (rig.Menu.ShowingSound, rig.Menu.ConfirmingReset));
+            Assert.Equal((shown == "sound", shown == "options", shown == "reset"), (rig.Menu.ShowingSound, rig.Menu.ShowingOptions, rig.Menu.ConfirmingReset));
             string page = $"{width}x{height}, {shown} page";
             var panel = rig.Menu.Panel(screen);
             float margin = 0.05f * shortSide;
@@ -584,7 +618,7 @@ public sealed class PauseMenuTests
             rig.Tap(new Vector2(rig.Screen.Width * 0.5f, rig.Screen.Height * 0.99f));
             return;
         }
-        int target = Array.IndexOf(menu.ConfirmingReset ? ConfirmPage : menu.ShowingSound ? SoundPage : MainPage, step);
+        int target = Array.IndexOf(menu.ConfirmingReset ? ConfirmPage : menu.ShowingSound ? SoundPage : menu.ShowingOptions ? OptionsPage : MainPage, step);
         Assert.True(target >= 0, $"{step} is not on the page showing");
         if (route == Route.Pointer)
         {
