@@ -40,7 +40,6 @@ public sealed class RunSummaryPanel
     private const float HintHeight = 24f;
     private const float Gap = 8f;
 
-    private static readonly Vector4[] ClassColours = [Parts.Palette.RedGem, Parts.Palette.YellowGem, Parts.Palette.GreenGem];
     private static readonly string[] ClassNames = ["Red", "Yellow", "Green"];
 
     private readonly UiText[] drilled = new UiText[3];
@@ -147,7 +146,7 @@ public sealed class RunSummaryPanel
         {
             var chip = Ui.Rect(row.Object, ClassNames[i], Anchor.MiddleLeft, new Vector2(tallLabel + i * tallChip, 0f), new Vector2(tallChip, RowHeight));
             layout.Add(chip, UiPlacement.At(Anchor.MiddleLeft, new Vector2(wideLabel + i * wideChip, 0f), new Vector2(wideChip, RowHeight)));
-            Ui.Image(chip.Object, "Icon", UiShape.Diamond, ClassColours[i], Anchor.MiddleLeft, new Vector2(0f, 0f), new Vector2(22f, 22f));
+            GemLooks.Icon(chip.Object, GemLooks.All[i], Anchor.MiddleLeft, new Vector2(0f, 0f), new Vector2(22f, 22f));
             // The count fills the chip right of its icon, whichever shape the chip has.
             var countRect = Ui.Rect(chip.Object, "Count", Anchor.TopLeft, Vector2.Zero, Vector2.Zero);
             countRect.Stretch(left: 28f);
