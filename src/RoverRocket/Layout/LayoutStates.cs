@@ -72,7 +72,7 @@ public static class LayoutStates
             new("Level Clear", p => GameOverShown(p, "Level Clear") && Shown(p, "RunHud/RunResults") && ++p.Held >= 40, 60 * 60, Play: Rocket),
             new("Last run card", p => Shown(p, "Hud/LastRunCard") && ++p.Held >= 40, 60 * 30, Play: Rover),
         ]),
-        new("lost run", [(SaveKeys.CurrentLevelNumber, 1), (SaveKeys.CrtRocketHealthNumber, 1)], GameScenes.RocketRun,
+        new("lost run", [(SaveKeys.CurrentLevelNumber, 1), (SaveKeys.CrtRocketHealthNumber, 8)], GameScenes.RocketRun,
         [
             new("rocket destroyed", p => RunDown(p) && Wrecked(p) && Shown(p, "RunHud/RunResults") && ++p.Held >= 40, 60 * 240, Enter: Autoplay, Play: Rocket),
         ]),
@@ -125,7 +125,7 @@ public static class LayoutStates
     // The automatic player flies too well to lose on its own: once the climb is under way, health is cut to a few seconds' worth.
     private static bool RunDown(LayoutPlay p)
     {
-        if (GRocketController.gController is { currentMode: GRocketController.ControlMode.Fly, CurrentHealth: > 3f, isGameStart: true } c && p.Frames > 90)
+        if (GRocketController.gController is { currentMode: GRocketController.ControlMode.Fly, CurrentHealth: > 3f, isGameStart: true } c && p.Frames > 900)
         {
             c.CurrentHealth = 3f;
         }
