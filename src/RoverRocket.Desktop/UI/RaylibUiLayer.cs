@@ -394,7 +394,7 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
     }
 
     /// <summary>Raylib culls triangles wound clockwise on screen; put any three corners in the order it draws.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    internal static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0f)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RoverRocket.Platform.UI;
+using static RoverRocket.Desktop.UI.RaylibUiLayer;
 using UiRectangle = RoverRocket.Platform.UI.Rect;
 
 namespace RoverRocket.Desktop.UI;
@@ -172,20 +173,6 @@ internal static class UiIcons
     }
 
     private static void Circle(Vector2 centre, float radius, Color color) => Raylib.DrawCircleV(centre, radius, color);
-
-    /// <summary>Raylib culls triangles wound clockwise on screen; put any three corners in the order it draws.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
-    {
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross < 0f)
-        {
-            Raylib.DrawTriangle(a, b, c, color);
-        }
-        else if (cross > 0f)
-        {
-            Raylib.DrawTriangle(a, c, b, color);
-        }
-    }
 
     private static Color Light(Color c) => new(
         (byte)Math.Min(255, c.R + (255 - c.R) / 3), (byte)Math.Min(255, c.G + (255 - c.G) / 3), (byte)Math.Min(255, c.B + (255 - c.B) / 3), c.A);
