@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RoverRocket.Desktop.Audio;
@@ -335,13 +336,20 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         var camera = Camera.MainOf(engine.Scenes.Active);
+        var effects = engine.GetService<ViewEffects>();
         if (camera is not null && engine.Scenes.Active is { } scene)
         {
-            Renderer.DrawScaled(scene, camera, width, height);
+            var nudge = effects is null ? Vector2.Zero : effects.ShakeNow * MathF.Min(width, height);
+            Renderer.DrawScaled(scene, camera, width, height, nudge);
         }
         else
         {
             Raylib.ClearBackground(Color.Black);
+        }
+        // Over the world, under the interface, so a flash never hides a count.
+        if (effects?.FlashNow is { W: > 0f } flash)
+        {
+            Raylib.DrawRectangle(0, 0, width, height, RaylibConvert.ToColor(flash));
         }
         for (int i = 0; i < layers.Count; i++)
         {

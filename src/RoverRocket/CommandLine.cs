@@ -6,6 +6,7 @@ using RoverRocket.Balance;
 using RoverRocket.Bench;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Desktop;
+using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Layout;
 using RoverRocket.Platform.Storage;
@@ -29,19 +30,19 @@ public static class CommandLine
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save, the log and screenshots", HelpName = "DIR", Recursive = true };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save, the log and screenshots", HelpName = "DIR", Recursive = true, CustomParser = r => PathName(r, "--data-dir", "a folder") };
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (fixed 1/60 s frames)" };
         var frames = new Option<long?>("--frames") { Description = "Run N frames, then exit cleanly", HelpName = "N", CustomParser = r => Whole(r, "--frames", 0, long.MaxValue) };
         var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = Seed };
         var scene = new Option<int?>("--scene") { Description = "Start at this scene's build index (0 boot, 1 base, 2 rocket run)", HelpName = "N", CustomParser = r => (int?)Whole(r, "--scene", 0, int.MaxValue) };
-        var dump = new Option<string?>("--dump") { Description = "At exit, write the scene tree as JSON to FILE", HelpName = "FILE" };
+        var dump = new Option<string?>("--dump") { Description = "At exit, write the scene tree as JSON to FILE", HelpName = "FILE", CustomParser = r => PathName(r, "--dump", "a file") };
         var window = new Option<WindowSize?>("--window") { Description = "Window size in pixels (default 576x1024)", HelpName = "WxH", CustomParser = ParseWindowSize };
         var fps = new Option<int?>("--fps") { Description = "Cap the frame rate at N per second (default 60; 0 uncapped)", HelpName = "N", CustomParser = r => (int?)Whole(r, "--fps", 0, 1000) };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame drawn as a PNG to FILE", HelpName = "FILE" };
-        var input = new Option<string?>("--input") { Description = "Replay an input script (one event a line: FRAME KIND ARGS) instead of the devices", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame drawn as a PNG to FILE", HelpName = "FILE", CustomParser = r => PathName(r, "--screenshot", "a file") };
+        var input = new Option<string?>("--input") { Description = "Replay an input script (one event a line: FRAME KIND ARGS) instead of the devices", HelpName = "FILE", CustomParser = r => PathName(r, "--input", "a file") };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play (through the same joystick, taps and drags a player has)" };
         var mischief = new Option<bool>("--mischief") { Description = "Mix bursts of random stick pushes, taps, drags and R presses into the automatic player's input (with --autoplay)" };
-        var record = new Option<string?>("--record") { Description = "Record this run's input to FILE as an input script", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Record this run's input to FILE as an input script", HelpName = "FILE", CustomParser = r => PathName(r, "--record", "a file") };
 
         var root = new RootCommand("RoverRocket: drive the rover, haul gems, launch rockets through the meteor field.")
         {
@@ -126,6 +127,12 @@ public static class CommandLine
         layoutCheck.Add(layoutSizes);
         layoutCheck.Add(layoutOut);
         root.Add(layoutCheck);
+        var audio = new Command("audio", "The game's synthesised sounds");
+        var audioExport = new Command("export", "Write every sound clip and both music loops as 16-bit WAV files, and list them with their lengths and peaks");
+        var audioDir = new Argument<string>("DIR") { Description = "Folder to write them into (made if missing)" };
+        audioExport.Add(audioDir);
+        audio.Add(audioExport);
+        root.Add(audio);
 
         var save = new Command("save", "Inspect or change the saved progress");
         var show = new Command("show", "Print every saved key and value as one JSON object, keys sorted");
@@ -205,6 +212,7 @@ public static class CommandLine
         });
         layoutCheck.SetAction(r => LayoutCheck.Run(r.GetValue(layoutSizes) ?? [], r.GetValue(layoutOut)!, stdout, stderr));
         show.SetAction(r => ShowSave(r.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
+        audioExport.SetAction(r => AudioExport.Run(r.GetValue(audioDir)!, stdout, stderr));
         set.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
         {
             store.SetInt(r.GetValue(keyArg)!, r.GetValue(valueArg));
@@ -220,7 +228,10 @@ public static class CommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            return Usage(stderr, parsed.Errors[0].Message);
+            // An option's own complaint first: a missing value ("--screenshot --frames 1") also leaves a word unmatched,
+            // and the missing value is the cause.
+            var error = parsed.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult) ?? parsed.Errors[0];
+            return Usage(stderr, error.Message);
         }
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
     }
@@ -254,7 +265,8 @@ public static class CommandLine
 
     private static int Usage(TextWriter stderr, string message)
     {
-        stderr.WriteLine($"roverrocket: {message} (see --help)");
+        // The parser's own messages quote what was typed, which may hold control characters.
+        stderr.WriteLine($"roverrocket: {Printable.Of(message)} (see --help)");
         return ExitUsage;
     }
 
@@ -282,7 +294,7 @@ public static class CommandLine
             using var store = SqlitePreferences.Open(folder ?? DataFolder.Default());
             if (store.Warning is { } warning)
             {
-                stderr.WriteLine(warning);
+                stderr.WriteLine(Printable.Of(warning));
             }
             return action(store);
         }
@@ -293,18 +305,59 @@ public static class CommandLine
         }
         catch (StorageException e)
         {
-            stderr.WriteLine($"roverrocket: {e.Message}");
+            stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
             return ExitFailure;
         }
+    }
+
+    /// <summary>
+    /// The value typed after an option, or null with an error when the word there is itself an option: a missing value
+    /// never takes the next option ("--dump --headless"). A negative number is a value, not an option.
+    /// </summary>
+    private static string? Token(ArgumentResult r, string name, string? hint = null)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (text.Length > 1 && text[0] == '-' && !char.IsAsciiDigit(text[1]) && text[1] != '.')
+        {
+            r.AddError($"{name} needs a value, but the option '{Printable.Word(text)}' follows it{hint}.");
+            return null;
+        }
+        return text;
+    }
+
+    /// <summary>A folder or file name: never empty or only spaces, and never the option that follows a missing one.</summary>
+    private static string PathName(ArgumentResult r, string name, string what)
+    {
+        var text = Token(r, name, " (a name that starts with '-' can be written ./-name)");
+        if (text is null)
+        {
+            return "";
+        }
+        if (text.Length == 0)
+        {
+            r.AddError($"{name} needs {what} name; it is empty.");
+        }
+        else if (string.IsNullOrWhiteSpace(text))
+        {
+            r.AddError($"{name} needs {what} name, not only spaces ('{Printable.Word(text)}').");
+        }
+        else if (text.Contains('\0'))
+        {
+            r.AddError($"{name} cannot name {what} with a NUL character in it ('{Printable.Word(text)}').");
+        }
+        return text;
     }
 
     /// <summary>A whole number within bounds, or an error that says what is expected.</summary>
     private static long? Whole(ArgumentResult r, string name, long min, long max)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (Token(r, name) is not { } text)
+        {
+            return null;
+        }
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
-            r.AddError(min == 0 ? $"{name} expects a whole number of 0 or more, not '{text}'." : $"{name} expects a whole number from {min} to {max}, not '{text}'.");
+            r.AddError(min == 0 ? $"{name} expects a whole number of 0 or more, not '{Printable.Word(text)}'." : $"{name} expects a whole number from {min} to {max}, not '{Printable.Word(text)}'.");
             return null;
         }
         return value;
@@ -324,22 +377,28 @@ public static class CommandLine
 
     private static string PngFile(ArgumentResult r)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (Token(r, "--out") is not { } text)
+        {
+            return "";
+        }
         if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(text).Length <= ".png".Length)
         {
-            r.AddError($"--out expects a file name ending in .png, such as balance.png, not '{text}'.");
+            r.AddError($"--out expects a file name ending in .png, such as balance.png, not '{Printable.Word(text)}'.");
         }
         return text;
     }
 
     private static WindowSize? ParseWindowSize(ArgumentResult r)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (Token(r, "--window") is not { } text)
+        {
+            return null;
+        }
         if (TryWindowSize(text) is { } size)
         {
             return size;
         }
-        r.AddError($"--window expects WIDTHxHEIGHT in pixels from {WindowSize.Min} to {WindowSize.Max}, such as 576x1024, not '{text}'.");
+        r.AddError($"--window expects WIDTHxHEIGHT in pixels from {WindowSize.Min} to {WindowSize.Max}, such as 576x1024, not '{Printable.Word(text)}'.");
         return null;
     }
 
@@ -367,7 +426,7 @@ public static class CommandLine
             }
             else
             {
-                r.AddError($"--window expects WIDTHxHEIGHT in pixels from {WindowSize.Min} to {WindowSize.Max}, such as 576x1024, not '{token.Value}'.");
+                r.AddError($"--window expects WIDTHxHEIGHT in pixels from {WindowSize.Min} to {WindowSize.Max}, such as 576x1024, not '{Printable.Word(token.Value)}'.");
             }
         }
         return [.. sizes];
@@ -375,10 +434,13 @@ public static class CommandLine
 
     private static ulong Seed(ArgumentResult r)
     {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (Token(r, "--seed") is not { } text)
+        {
+            return 0;
+        }
         if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value))
         {
-            r.AddError($"--seed expects a whole number of 0 or more, not '{text}'.");
+            r.AddError($"--seed expects a whole number of 0 or more, not '{Printable.Word(text)}'.");
         }
         return value;
     }

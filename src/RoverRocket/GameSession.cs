@@ -32,9 +32,14 @@ public static class GameSession
             }
             catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"roverrocket: {e.Message} (see --help)");
+                stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)} (see --help)");
                 return CommandLine.ExitUsage;
             }
+        }
+        // Before the save opens, so a run is never played only to lose its dump, recording or screenshot at the end.
+        if (OutputFiles.Check(settings, stderr) is { } outputProblem)
+        {
+            return outputProblem;
         }
 
         // One game per data folder, from before the save opens until after its last write.
@@ -57,7 +62,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is StorageException or IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"roverrocket: {e.Message}");
+            stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
             return CommandLine.ExitFailure;
         }
 
@@ -65,7 +70,7 @@ public static class GameSession
         {
             // One line at start, so a player knows where the save, the log and the screenshots go.
             var dataFolder = Path.GetFullPath(settings.DataFolder);
-            stdout.WriteLine($"RoverRocket: data in {dataFolder} (log: {Path.Combine(dataFolder, Log.FileName)})");
+            stdout.WriteLine(Printable.Of($"RoverRocket: data in {dataFolder} (log: {Path.Combine(dataFolder, Log.FileName)})"));
             // ROVERROCKET_TRACE_SAVES=1 announces every write on stdout, so a test that kills the process knows what was stored.
             // The keeper sits outside the trace: a value it holds is announced as saved only once it reaches the file.
             var save = new SaveKeeper(SaveTrace.Enabled ? new SaveTrace(store, stdout) : store, log, store.FilePath);
@@ -84,12 +89,25 @@ public static class GameSession
             }
             var devices = host.OpenDevices(engine);
             var report = settings.Autoplay ? new AutoplayReport(save, stdout) : null;
-            using var recorder = settings.RecordFile is { } recordTo ? InputRecorder.ToFile(recordTo) : null;
+            InputRecorder? recording = null;
+            if (settings.RecordFile is { } recordTo)
+            {
+                try
+                {
+                    recording = InputRecorder.ToFile(recordTo);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"roverrocket: --record cannot write {Printable.Of(Path.GetFullPath(recordTo))}: {Printable.Of(e.Message)}");
+                    engine.Shutdown();
+                    return CommandLine.ExitFailure;
+                }
+            }
             var input = PlayerInput(settings, devices, script, report);
-            input.Recorder = recorder;
+            input.Recorder = recording;
             engine.Input = input;
-            // Synthesised once, before the first scene asks for them.
-            SoundBank.Of(engine);
+            // Synthesised once, in the background while the boot scene shows; the base waits for them if need be.
+            SoundBank.Prepare();
             var fullscreen = new FullscreenSetting(playerSettings, devices.Display);
             fullscreen.Apply();
             engine.SetService(fullscreen);
@@ -123,7 +141,7 @@ public static class GameSession
                 long ran = host.Run(engine, settings.Frames);
                 if (host.RunError is { } runError)
                 {
-                    stderr.WriteLine($"roverrocket: {runError}");
+                    stderr.WriteLine($"roverrocket: {Printable.Of(runError)}");
                     exit = CommandLine.ExitFailure;
                 }
                 if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active)
@@ -143,14 +161,28 @@ public static class GameSession
                 }
                 settings.Watch?.OnBeforeShutdown(engine);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"roverrocket: {e.Message}");
+                stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
                 exit = CommandLine.ExitFailure;
             }
             finally
             {
                 engine.Shutdown();
+                // The recording's last lines go out here; a full disk must end in one line, not a stack trace.
+                try
+                {
+                    recording?.Dispose();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A failed write during the run has said so already.
+                    if (exit == CommandLine.ExitOk)
+                    {
+                        stderr.WriteLine($"roverrocket: --record could not finish {Printable.Of(Path.GetFullPath(settings.RecordFile!))}: {Printable.Of(e.Message)}");
+                        exit = CommandLine.ExitFailure;
+                    }
+                }
             }
             if (save.UnsavedAtClose > 0)
             {
@@ -164,6 +196,10 @@ public static class GameSession
     /// <summary>Runs the 3D drawing demo in a window; no save is touched.</summary>
     public static int RunDemo(SessionSettings settings, TextWriter stdout, TextWriter stderr)
     {
+        if (OutputFiles.Check(settings, stderr) is { } outputProblem)
+        {
+            return outputProblem;
+        }
         var registry = new SceneRegistry();
         registry.Register(0, "Demo", scene =>
         {
@@ -191,7 +227,7 @@ public static class GameSession
         }
         if (window.RunError is { } shotError)
         {
-            stderr.WriteLine($"roverrocket: {shotError}");
+            stderr.WriteLine($"roverrocket: {Printable.Of(shotError)}");
             return CommandLine.ExitFailure;
         }
         return CommandLine.ExitOk;
@@ -315,6 +351,13 @@ public static class GameSession
     private static void WriteDump(Scene scene, long frame, string path)
     {
         var full = Path.GetFullPath(path);
+        if (OutputFiles.IsSpecialFile(full))
+        {
+            // A device or a pipe (/dev/stdout) takes the dump as it comes; there is no half file to fear.
+            using var device = new FileStream(full, FileMode.Open, FileAccess.Write);
+            SceneDump.Write(scene, frame, device);
+            return;
+        }
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir))
         {

@@ -10,7 +10,7 @@ namespace RoverRocket.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
-    /// <summary>Sphere and gem meshes by detail: the full one, then fewer facets for ones a few pixels across.</summary>
+    /// <summary>Sphere meshes by detail: the full one, then fewer facets for spheres a few pixels across.</summary>
     public const int SphereDetails = 3;
 
     private readonly Mesh[] meshes = new Mesh[MeshShapes.Count];
@@ -30,14 +30,16 @@ internal sealed unsafe class MeshLibrary : IDisposable
         // Raylib's torus rings the Z axis with an outer radius of 0.65; ours rings Y, 0.5 out.
         meshes[(int)MeshKind.Torus] = Reshape(Raylib.GenMeshTorus(0.3f, 1f, 16, 8),
             Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(0.5f / 0.65f));
-        meshes[(int)MeshKind.Gem] = BuildGem(8);
-        coarseGems[0] = BuildGem(6);
-        coarseGems[1] = BuildGem(4);
+        meshes[(int)MeshKind.Gem] = Crystal(MeshKind.Gem);
+        coarseGems[0] = Upload(CrystalMeshes.CoarseGem(1));
+        coarseGems[1] = Upload(CrystalMeshes.CoarseGem(2));
+        meshes[(int)MeshKind.StarGem] = Crystal(MeshKind.StarGem);
+        meshes[(int)MeshKind.ColumnGem] = Crystal(MeshKind.ColumnGem);
     }
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];
 
-    /// <summary>The mesh of a kind at a detail from 0 (full) to <see cref="SphereDetails"/> - 1; only spheres and gems have coarser ones.</summary>
+    /// <summary>The mesh of a kind at a detail from 0 (full) to <see cref="SphereDetails"/> - 1; only spheres and cut gems have coarser ones.</summary>
     public Mesh this[MeshKind kind, int detail] => detail <= 0 ? meshes[(int)kind] : kind switch
     {
         MeshKind.Sphere => coarseSpheres[detail - 1],
@@ -92,61 +94,19 @@ internal sealed unsafe class MeshLibrary : IDisposable
         return mesh;
     }
 
-    /// <summary>
-    /// A brilliant-cut crystal, tip down: a flat table, a crown of kite facets, a short girdle band and a two-tier
-    /// pavilion to the tip. Every triangle has its own vertices so facets stay crisp.
-    /// </summary>
-    private static Mesh BuildGem(int sides)
+    /// <summary>Uploads a crystal's triangles, each with its own corners and its face's normal, so facets stay crisp.</summary>
+    private static Mesh Crystal(MeshKind kind) => Upload(CrystalMeshes.Triangles(kind));
+
+    private static Mesh Upload(Vector3[] tris)
     {
-        var tris = new List<Vector3>();
-        Vector3 Ring(float radius, float y, int i, float turn) =>
-            new(radius * MathF.Cos((i + turn) * MathF.Tau / sides), y, radius * MathF.Sin((i + turn) * MathF.Tau / sides));
-        void Tri(Vector3 a, Vector3 b, Vector3 c)
-        {
-            // Face outwards: the mesh is convex round the origin, so the outward normal points away from it.
-            var n = Vector3.Cross(b - a, c - a);
-            if (Vector3.Dot(n, (a + b + c) / 3f) < 0f)
-            {
-                (b, c) = (c, b);
-            }
-            tris.Add(a);
-            tris.Add(b);
-            tris.Add(c);
-        }
-
-        const float tableY = 0.5f, crownY = 0.3f, girdleY = 0.2f, pavilionY = -0.12f, tipY = -0.5f;
-        var top = new Vector3(0f, tableY, 0f);
-        var tip = new Vector3(0f, tipY, 0f);
-        for (int i = 0; i < sides; i++)
-        {
-            var t0 = Ring(0.27f, tableY, i, 0.5f);
-            var t1 = Ring(0.27f, tableY, i + 1, 0.5f);
-            var g0 = Ring(0.5f, crownY, i, 0f);
-            var g1 = Ring(0.5f, crownY, i + 1, 0f);
-            var b0 = Ring(0.5f, girdleY, i, 0f);
-            var b1 = Ring(0.5f, girdleY, i + 1, 0f);
-            var p0 = Ring(0.31f, pavilionY, i, 0.5f);
-            var p1 = Ring(0.31f, pavilionY, i + 1, 0.5f);
-            var pPrev = Ring(0.31f, pavilionY, i - 1, 0.5f);
-
-            Tri(top, t0, t1);
-            Tri(g0, g1, t0);
-            Tri(t0, g1, t1);
-            Tri(g0, b0, g1);
-            Tri(g1, b0, b1);
-            Tri(b0, b1, p0);
-            Tri(b0, p0, pPrev);
-            Tri(p0, p1, tip);
-        }
-
-        var mesh = new Mesh { VertexCount = tris.Count, TriangleCount = tris.Count / 3 };
+        var mesh = new Mesh { VertexCount = tris.Length, TriangleCount = tris.Length / 3 };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         var v = mesh.VerticesAs<Vector3>();
         var nrm = mesh.NormalsAs<Vector3>();
         var uv = mesh.TexCoordsAs<Vector2>();
-        for (int i = 0; i < tris.Count; i += 3)
+        for (int i = 0; i < tris.Length; i += 3)
         {
             var n = Vector3.Normalize(Vector3.Cross(tris[i + 1] - tris[i], tris[i + 2] - tris[i]));
             for (int k = 0; k < 3; k++)

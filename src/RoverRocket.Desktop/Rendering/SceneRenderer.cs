@@ -103,9 +103,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// Clears the view and draws <paramref name="scene"/> through <paramref name="camera"/> on a <paramref name="width"/> by
-    /// <paramref name="height"/> pixel view. Call between BeginDrawing and EndDrawing; leaves raylib's 2D state as it found it.
+    /// <paramref name="height"/> pixel view, the picture moved by <paramref name="nudgePixels"/> (x right, y down; a shake
+    /// the camera never sees). Call between BeginDrawing and EndDrawing; leaves raylib's 2D state as it found it.
     /// </summary>
-    public void Draw(Scene scene, Camera camera, int width, int height)
+    public void Draw(Scene scene, Camera camera, int width, int height, Vector2 nudgePixels = default)
     {
         float aspect = height <= 0 ? 1f : (float)width / height;
         drawList.Build(scene, camera, aspect);
@@ -126,7 +127,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var saved2DProjection = Rlgl.GetMatrixProjection();
         var saved2DView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(Projection(camera, aspect)));
+        var projection = Projection(camera, aspect);
+        if (nudgePixels != Vector2.Zero && width > 0 && height > 0)
+        {
+            // Moves the projected picture after the divide by depth, so near and far shift alike, as a screen would.
+            projection *= Matrix4x4.CreateTranslation(2f * nudgePixels.X / width, -2f * nudgePixels.Y / height, 0f);
+        }
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(GlView(camera)));
 
         var sky = drawList.Sky;
@@ -161,12 +168,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// target stretched over the window; at full size it draws straight to the window. Call between BeginDrawing and
     /// EndDrawing, before the interface.
     /// </summary>
-    public void DrawScaled(Scene scene, Camera camera, int width, int height)
+    public void DrawScaled(Scene scene, Camera camera, int width, int height, Vector2 nudgePixels = default)
     {
         var (w, h) = detail.SceneSize(width, height);
         if (w == width && h == height)
         {
-            Draw(scene, camera, width, height);
+            Draw(scene, camera, width, height, nudgePixels);
             return;
         }
         if (!target.HasValue || target.Value.Texture.Width != w || target.Value.Texture.Height != h)
@@ -178,7 +185,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         var rt = target.Value;
         Raylib.BeginTextureMode(rt);
-        Draw(scene, camera, w, h);
+        Draw(scene, camera, w, h, nudgePixels * (w / (float)width));
         Raylib.EndTextureMode();
         // Render targets come out upside down.
         Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);

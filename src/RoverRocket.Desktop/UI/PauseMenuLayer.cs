@@ -14,6 +14,8 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
     private static readonly Color Backdrop = new(10, 6, 14, 200);
     private static readonly Color Card = new(28, 22, 36, 250);
     private static readonly Color FocusRing = new(255, 236, 170, 255);
+    private static readonly Color LevelTrack = new(0, 0, 0, 90);
+    private static readonly Color LevelFill = new(255, 255, 255, 200);
 
     /// <summary>The focus ring's colour, for tests that look for it in the frame.</summary>
     public static Color FocusColor => FocusRing;
@@ -48,7 +50,24 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
                 Raylib.DrawRectangleRoundedLinesEx(Rl(outer), 0.4f, 8, ring, FocusRing);
             }
             Raylib.DrawRectangleRounded(Rl(r), 0.35f, 8, new Color(Byte(c.X), Byte(c.Y), Byte(c.Z), Byte(c.W)));
+            if (button.Level is { } level)
+            {
+                LevelBar(r, level);
+            }
             Label(button.Label, r.Width * 0.92f);
+        }
+    }
+
+    /// <summary>A volume's level as a thin bar along the button's foot, under its label.</summary>
+    private static void LevelBar(in Rect r, float level)
+    {
+        float inset = r.Height * 0.3f;
+        float height = MathF.Max(3f, r.Height * 0.07f);
+        var track = new Rect(r.X + inset, r.Bottom - height * 2.2f, r.Width - 2f * inset, height);
+        Raylib.DrawRectangleRounded(Rl(track), 1f, 6, LevelTrack);
+        if (level > 0f)
+        {
+            Raylib.DrawRectangleRounded(Rl(track with { Width = track.Width * Math.Clamp(level, 0f, 1f) }), 1f, 6, LevelFill);
         }
     }
 

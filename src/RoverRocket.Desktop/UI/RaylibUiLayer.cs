@@ -41,12 +41,15 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
 
     private const int CircleSegments = 48;
 
+    private static readonly Vector4 MarkBadge = UiColor.Hex("#1B1420", 0.92f);
+
     private readonly Font regular;
     private readonly Font bold;
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
     private readonly byte[] utf8 = new byte[1024];
     private readonly Vector2[] outline = new Vector2[CircleSegments + 2];
+    private bool showMarks;
 
     /// <param name="regularFont">A .ttf to use instead of the system search.</param>
     /// <param name="boldFont">A bold .ttf to use instead of the system search.</param>
@@ -81,6 +84,7 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             return;
         }
         DrawLabels(ui);
+        showMarks = ui.ShowMarks;
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -132,12 +136,18 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
         {
             c = c.Shade(0.85f);
         }
-        var color = ToColor(c, node.Alpha, node.Greyed);
+        var color = ToColor(c, node.Alpha, node.Greyed && !image.KeepsColour);
         if (color.A == 0)
         {
             return;
         }
         var r = node.Screen;
+        if (UiIcons.Draws(image.shape))
+        {
+            UiIcons.Draw(image.shape, r, color);
+            DrawMark(image, r, node.Alpha);
+            return;
+        }
         float radius = image.cornerRadius * node.PixelScale;
         if (image.shape == UiShape.Rectangle && image.fillMode is FillMode.None or FillMode.Horizontal or FillMode.Vertical)
         {
@@ -176,6 +186,7 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
                 (byte)Math.Min(255, color.B + (255 - color.B) / 3),
                 color.A);
             Triangle(top, Vector2.Lerp(left, center, 0.35f), Vector2.Lerp(right, center, 0.35f), facet);
+            DrawMark(image, r, node.Alpha);
             return;
         }
         if (amount <= 0f)
@@ -223,6 +234,18 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
         {
             Triangle(center, outline[i], outline[i + 1], color);
         }
+    }
+
+    /// <summary>The image's colour-blind mark in a dark badge, while the setting is on; never greyed, so it stays readable.</summary>
+    private void DrawMark(UiImage image, in UiRectangle r, float alpha)
+    {
+        if (!showMarks || string.IsNullOrEmpty(image.Mark))
+        {
+            return;
+        }
+        var (centre, radius) = UiIcons.Badge(r);
+        Raylib.DrawCircleV(centre, radius, ToColor(MarkBadge, alpha, false));
+        DrawCentred(image.Mark, centre + new Vector2(0f, radius * 0.04f), radius * 1.45f, true, false, ToColor(UiColor.White, alpha, false));
     }
 
     private void DrawUiText(UiText text, in UiNode node)
@@ -371,7 +394,7 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
     }
 
     /// <summary>Raylib culls triangles wound clockwise on screen; put any three corners in the order it draws.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    internal static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0f)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
@@ -36,6 +38,15 @@ public sealed class AsteriodTransform : Behaviour
     {
         float seconds = Random.Range(3f, 6f);
         Transform.MoveTo(targetPose.Position, seconds).Eased(Ease.Linear).Then(Land);
+        // The rush of air ends as it lands.
+        Schedule(nameof(Whoosh), MathF.Max(0f, seconds - SoundRecipes.WhooshSeconds));
+    }
+
+    /// <summary>The sound of the fall, timed by <see cref="startTranlate"/> to end at the landing.</summary>
+    public void Whoosh()
+    {
+        CancelScheduled(nameof(Whoosh));
+        GameSounds.Play(Engine, SoundCue.AsteroidWhoosh);
     }
 
     /// <summary>Game seconds at which it burst on the ground; negative while it is still flying in.</summary>
@@ -44,6 +55,8 @@ public sealed class AsteriodTransform : Behaviour
     private void Land()
     {
         LandedAtSeconds = Engine.Clock.GameSeconds;
+        GameSounds.Play(Engine, SoundCue.AsteroidLanding);
+        ViewEffects.Of(Engine).Shake(Impacts.AsteroidLandingShake, Impacts.AsteroidLandingSeconds);
         if (Transform.ChildCount > 0)
         {
             Object.Children[0].GetComponent<Explosion>()?.ExplosionStart();

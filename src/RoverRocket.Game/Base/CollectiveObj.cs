@@ -39,6 +39,9 @@ public sealed partial class CollectiveObj : Behaviour
     /// <summary>Local scale of the halo a crystal may get before its first frame.</summary>
     public const float GlowScale = 14f;
 
+    /// <summary>How far a pop's pitch wanders from one to the next, as a share.</summary>
+    public const float PopPitchJitter = 0.08f;
+
     // Uniform scales of each step, gem then stone; they fit the level's models.
     public const float PullGemScale = 0.050541706f;
     public const float PullStoneScale = 0.008500094f;
@@ -102,6 +105,8 @@ public sealed partial class CollectiveObj : Behaviour
         {
             audioSource.playOnStart = false;
             audioSource.clip = GameManager.Instance?.PopFx;
+            // Pickups pop in runs of dozens; no two alike.
+            audioSource.pitchJitter = PopPitchJitter;
         }
 
         // Half of the collectibles get no glow.

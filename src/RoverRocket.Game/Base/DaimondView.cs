@@ -64,6 +64,7 @@ public sealed class DaimondView : Behaviour
         var source = Object.AddComponent<AudioSource>();
         source.clip = GameManager.Instance?.PopFx;
         source.volume = Random.Range(0.2f, 0.5f);
+        source.pitchJitter = CollectiveObj.PopPitchJitter;
         source.Play();
 
         var popUp = new Vector3(

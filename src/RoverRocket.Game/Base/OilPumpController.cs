@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
@@ -119,6 +120,7 @@ public sealed class OilPumpController : Behaviour
             hub.SavePayment(GemColour.Yellow, crtprice, (priceName, crtprice), (SaveKeys.PumpUnlocked(unlockName), 1));
             Unlock = Engine.Preferences.GetInt(SaveKeys.PumpUnlocked(unlockName));
             GameEvents.Unlocked(Engine, hub.newOilPumpNumber);
+            GameSounds.Play(Engine, SoundCue.PumpBuilt);
             UnlockComplete();
         }
         else

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Physics;
@@ -21,14 +22,18 @@ public sealed partial class PlayerController
     public void AddFuel(Transform targetPose)
     {
         damageManager?.Show("+1", targetPose, default, PopupTexts.Key1Style);
-        crtFuel++;
+        crtFuel = SaveBounds.Add(crtFuel, 1);
         PanelText(fuelPanel)?.SetCount(crtFuel);
         Engine.Preferences.SetInt(SaveKeys.CrtFuel, crtFuel);
+        GameSounds.Play(Engine, SoundCue.FuelTick);
     }
 
     /// <summary>True while one colour pays the next truck upgrade: the price in red, half of it in yellow or a third in green.</summary>
     public bool CanAffordTruckUpgrade =>
-        crtRedGems >= crtTruckPrice || crtYellowGems >= crtTruckPrice / 2 || crtGreenGems >= crtTruckPrice / 3;
+        CanUpgradeTruck && (crtRedGems >= crtTruckPrice || crtYellowGems >= crtTruckPrice / 2 || crtGreenGems >= crtTruckPrice / 3);
+
+    /// <summary>False once the truck is at the highest level the game plays (<see cref="SaveBounds.MaxTruckLevel"/>).</summary>
+    public bool CanUpgradeTruck => crtTruckLevel < SaveBounds.MaxTruckLevel;
 
     /// <summary>
     /// One truck upgrade; the button has taken the price. Price and size grow cumulatively within a visit, while the next
@@ -40,8 +45,9 @@ public sealed partial class PlayerController
         truck?.s_targetPoint?.Object.SetActive(false);
         truck?.truckFx?.SetActive(false);
 
-        crtTruckLevel++;
+        crtTruckLevel = Math.Min(crtTruckLevel + 1, SaveBounds.MaxTruckLevel);
         int level = crtTruckLevel;
+        GameSounds.Play(Engine, SoundCue.TruckUpgrade);
         crtTruckSize += truckSize * level;
 
         if (truck is not null)
@@ -56,7 +62,7 @@ public sealed partial class PlayerController
         }
 
         SaveUpgrade(level, (truck?.stoneList.Count ?? 0) >= 1 ? 3 : 4);
-        crtTruckLevel = Engine.Preferences.GetInt(SaveKeys.CrtTruckLevel);
+        crtTruckLevel = SaveBounds.TruckLevel(Engine, Engine.Preferences.GetInt(SaveKeys.CrtTruckLevel));
         crtTruckPrice += (int)MathF.Floor(level * 20.5f);
     }
 

@@ -38,7 +38,7 @@ public sealed partial class PlayerController
         {
             return;
         }
-        Held(colour) += count;
+        Held(colour) = SaveBounds.Add(Held(colour), count);
         QueueWallet(colour, gained: count, spent: 0);
         CommitQueued();
     }
@@ -51,7 +51,7 @@ public sealed partial class PlayerController
         {
             if (counts[i] > 0)
             {
-                Held((GemColour)i) += counts[i];
+                Held((GemColour)i) = SaveBounds.Add(Held((GemColour)i), counts[i]);
                 QueueWallet((GemColour)i, gained: counts[i], spent: 0);
             }
         }
@@ -102,16 +102,16 @@ public sealed partial class PlayerController
         var prefs = Engine.Preferences;
         if (colour == GemColour.Red)
         {
-            gained += unsavedRedGrant;
+            gained = SaveBounds.Add(gained, unsavedRedGrant);
         }
         Queue(SaveKeys.Wallet(colour), Held(colour));
         if (gained != 0)
         {
-            Queue(SaveKeys.Gained(colour), prefs.GetInt(SaveKeys.Gained(colour)) + gained);
+            Queue(SaveKeys.Gained(colour), SaveBounds.Add(prefs.GetInt(SaveKeys.Gained(colour)), gained));
         }
         if (spent != 0)
         {
-            Queue(SaveKeys.Spent(colour), prefs.GetInt(SaveKeys.Spent(colour)) + spent);
+            Queue(SaveKeys.Spent(colour), SaveBounds.Add(prefs.GetInt(SaveKeys.Spent(colour)), spent));
         }
     }
 

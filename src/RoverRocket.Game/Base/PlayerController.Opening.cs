@@ -19,9 +19,12 @@ public sealed partial class PlayerController
         var registry = GameManager.Instance;
         if (registry is not null)
         {
-            Drop(registry.asteriodLvl1Obj, asteroidLvl1, registry);
-            Drop(registry.asteriodLvl2Obj, asteroidLvl2, registry);
-            Drop(registry.asteriodLvl3Obj, asteroidLvl3, registry);
+            // A visit drops a bounded share; the counts stay as saved, so the rest fall on later visits.
+            Span<int> drops = stackalloc int[3];
+            SaveBounds.ArrivalShare([asteroidLvl1, asteroidLvl2, asteroidLvl3], drops, maxArrivingAsteroids);
+            Drop(registry.asteriodLvl1Obj, drops[0], registry);
+            Drop(registry.asteriodLvl2Obj, drops[1], registry);
+            Drop(registry.asteriodLvl3Obj, drops[2], registry);
             registry.mainCamera?.SetActive(false);
             registry.followCamera?.SetActive(true);
         }

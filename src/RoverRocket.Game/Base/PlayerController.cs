@@ -34,6 +34,10 @@ public sealed partial class PlayerController : Behaviour
     public int asteroidLvl3;
     public int currentLevelNumber;
     public int truckLimite = 200;
+
+    /// <summary>Most asteroids the arrival show drops in one visit; the rest stay counted for later visits.</summary>
+    public int maxArrivingAsteroids = SaveBounds.ArrivalAsteroidsPerVisit;
+
     public int crtTruckLevel;
     public int crtTruckPrice = 100;
     public int newRocketNumber = 1;
@@ -104,7 +108,7 @@ public sealed partial class PlayerController : Behaviour
 
         playState = prefs.GetInt(SaveKeys.PlayState);
 
-        int level = prefs.GetInt(SaveKeys.CrtTruckLevel);
+        int level = SaveBounds.TruckLevel(Engine, prefs.GetInt(SaveKeys.CrtTruckLevel));
         if (level != 0)
         {
             crtTruckSize += truckSize * level;
@@ -124,6 +128,7 @@ public sealed partial class PlayerController : Behaviour
             currentLevelNumber = 1;
             prefs.SetInt(SaveKeys.CurrentLevelNumber, 1);
         }
+        currentLevelNumber = SaveBounds.Level(Engine, currentLevelNumber);
         LevelText?.SetText("Level " + currentLevelNumber);
 
         asteroidLvl1 = prefs.GetInt(SaveKeys.AsteroidLvl1);

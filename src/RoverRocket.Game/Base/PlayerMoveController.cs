@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Animation;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
@@ -74,6 +75,12 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
 
     /// <summary>Seconds a footstep's dust lives.</summary>
     public const float DustSeconds = 0.7f;
+
+    /// <summary>Seconds off the ground after which coming down sounds as a landing.</summary>
+    public const float LandSoundAirSeconds = 0.3f;
+
+    // Game time the rover last left the ground; none yet at start.
+    private float leftGroundAt = float.PositiveInfinity;
 
     /// <summary>A contact holds the rover up when its normal is tilted less than 60 degrees from world up.</summary>
     public static bool Supports(Vector3 normal) => Vector3.Dot(normal, Axes.Up) > 0.5f;
@@ -219,14 +226,21 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
                 m_rigidBody.WakeUp();
                 m_rigidBody.AddForce(Axes.Up * m_jumpForce, ForceMode.Impulse);
             }
+            GameSounds.Play(Engine, SoundCue.Jump);
         }
         if (!m_wasGrounded && m_isGrounded)
         {
             m_animator?.SetTrigger("Land");
+            // Bumps over pieces leave the ground for a moment too; only a real fall lands with a thud.
+            if (now - leftGroundAt >= LandSoundAirSeconds)
+            {
+                GameSounds.Play(Engine, SoundCue.Land);
+            }
         }
         if (!m_isGrounded && m_wasGrounded)
         {
             m_animator?.SetTrigger("Jump");
+            leftGroundAt = now;
         }
     }
 

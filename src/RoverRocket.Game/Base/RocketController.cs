@@ -92,10 +92,10 @@ public sealed class RocketController : Behaviour
         var prefs = Engine.Preferences;
         if (rLuncher is not null)
         {
-            int level = rLuncher.crtRocketLvl + 1;
+            int level = Math.Min(rLuncher.crtRocketLvl + 1, SaveBounds.MaxPadLevel);
             prefs.SetInts((rLuncher.crtUnlockName, 0), (rLuncher.crtName, level), (SaveKeys.CrtRocketHealthNumber, level + 1));
             rLuncher.crtUnlockLvl = prefs.GetInt(rLuncher.crtUnlockName);
-            rLuncher.crtRocketLvl = prefs.GetInt(rLuncher.crtName);
+            rLuncher.crtRocketLvl = SaveBounds.PadLevel(Engine, rLuncher.crtName, prefs.GetInt(rLuncher.crtName));
         }
         else
         {

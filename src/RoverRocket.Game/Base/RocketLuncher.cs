@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
@@ -60,7 +61,7 @@ public sealed class RocketLuncher : Behaviour
         var prefs = Engine.Preferences;
         crtName = Object.Name;
         crtUnlockName = SaveKeys.PadUnlock(crtName);
-        crtRocketLvl = prefs.GetInt(SaveKeys.PadLevel(crtName));
+        crtRocketLvl = SaveBounds.PadLevel(Engine, SaveKeys.PadLevel(crtName), prefs.GetInt(SaveKeys.PadLevel(crtName)));
         crtUnlockLvl = prefs.GetInt(crtUnlockName);
         crtRedGems = prefs.GetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtRedGems), crtRedGems);
         crtYellowGems = prefs.GetInt(SaveKeys.PadPaid(crtName, SaveKeys.CrtYellowGems), crtYellowGems);
@@ -210,6 +211,11 @@ public sealed class RocketLuncher : Behaviour
         }
         unlocking = true;
         CancelScheduled(nameof(UnLockRocket));
+        // A pad saved as unlocked shows its rocket at start without a fanfare; only one paid for now gets it.
+        if (crtUnlockLvl <= 0)
+        {
+            GameSounds.Play(Engine, SoundCue.PadUnlocked);
+        }
 
         if (redPanel?.Parent is { } group)
         {
@@ -236,9 +242,9 @@ public sealed class RocketLuncher : Behaviour
             (SaveKeys.PadPaid(crtName, SaveKeys.CrtRedGems), 0),
             (SaveKeys.PadPaid(crtName, SaveKeys.CrtYellowGems), 0),
             (SaveKeys.PadPaid(crtName, SaveKeys.CrtGreenGems), 0),
-            (SaveKeys.SpentRedGems, prefs.GetInt(SaveKeys.SpentRedGems) + Math.Max(0, crtRedGems)),
-            (SaveKeys.SpentYellowGems, prefs.GetInt(SaveKeys.SpentYellowGems) + Math.Max(0, crtYellowGems)),
-            (SaveKeys.SpentGreenGems, prefs.GetInt(SaveKeys.SpentGreenGems) + Math.Max(0, crtGreenGems)),
+            (SaveKeys.SpentRedGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentRedGems), Math.Max(0, crtRedGems))),
+            (SaveKeys.SpentYellowGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentYellowGems), Math.Max(0, crtYellowGems))),
+            (SaveKeys.SpentGreenGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentGreenGems), Math.Max(0, crtGreenGems))),
             (SaveKeys.TutorialState, stage == 0 || stage == 4 ? 1 : stage));
         crtUnlockLvl = prefs.GetInt(crtUnlockName);
         var hub = PlayerController.Init;

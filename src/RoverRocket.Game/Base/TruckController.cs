@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Navigation;
 using RoverRocket.Platform.Physics;
@@ -127,6 +128,7 @@ public sealed class TruckController : Behaviour
             fullIcone.SetActive(true);
             fullIcone.Transform.LocalScale = Vector3.Zero;
             fullIcone.Transform.ScaleTo(1f, 0.7f);
+            GameSounds.Play(Engine, SoundCue.TruckFull);
             var prefs = Engine.Preferences;
             int stage = prefs.GetInt(SaveKeys.TutorialState);
             if (stage == 4 || stage == 2)

@@ -36,7 +36,7 @@ public sealed class truckUpgradeBtn : Behaviour
         }
         if (button is not null)
         {
-            button.interactable = Owned(hub) >= price;
+            button.interactable = hub.CanUpgradeTruck && Owned(hub) >= price;
         }
         if (levelTxt is not null && shownLevel != hub.crtTruckLevel)
         {
@@ -55,7 +55,7 @@ public sealed class truckUpgradeBtn : Behaviour
             return;
         }
         int price = Price(hub);
-        if (price < 0 || Owned(hub) < price)
+        if (price < 0 || !hub.CanUpgradeTruck || Owned(hub) < price)
         {
             return;
         }
@@ -63,7 +63,7 @@ public sealed class truckUpgradeBtn : Behaviour
         {
             Transform.ScaleTo(1f, PressSeconds);
             // A second tap during the press may have spent the gems already; never pay with gems the player lacks.
-            if (!hub.IsAlive() || Owned(hub) < price)
+            if (!hub.IsAlive() || !hub.CanUpgradeTruck || Owned(hub) < price)
             {
                 return;
             }

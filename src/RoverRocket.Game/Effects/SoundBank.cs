@@ -3,29 +3,83 @@ using RoverRocket.Platform.Loop;
 
 namespace RoverRocket.Game.Effects;
 
-/// <summary>The game's synthesised clips, made once per engine at start-up and shared by every audio source.</summary>
+/// <summary>The two scenes that have music of their own.</summary>
+public enum MusicTrack
+{
+    Base,
+    Run,
+}
+
+/// <summary>
+/// The game's synthesised clips, made once per process and shared by every engine and audio source (clips never
+/// change once made). The effects are made at once; the two music loops, a minute and more each, are made on
+/// background threads from the moment the bank is, so the first frame never waits for them.
+/// </summary>
 public sealed class SoundBank
 {
+    private static readonly Lazy<SoundBank> SharedBank = new(() => new SoundBank(), LazyThreadSafetyMode.ExecutionAndPublication);
+
     private readonly AudioClip[] all;
+    private readonly Task<AudioClip> baseMusic;
+    private readonly Task<AudioClip> runMusic;
 
     public SoundBank()
     {
+        baseMusic = Task.Run(MusicRecipes.Base);
+        runMusic = Task.Run(MusicRecipes.Run);
+
         Pop = SoundRecipes.Pop();
         RocketIgnition = SoundRecipes.RocketIgnition();
         RocketFlight = SoundRecipes.RocketFlight();
         Footstep = SoundRecipes.Footstep();
         HoverHum = SoundRecipes.HoverHum();
         ButtonPress = SoundRecipes.ButtonPress();
-        all = [Pop, RocketIgnition, RocketFlight, Footstep, HoverHum, ButtonPress];
+
+        RunEngine = SoundRecipes.RunEngine();
+        DrillGrind = SoundRecipes.DrillGrind();
+        DrillHit = SoundRecipes.DrillHit();
+        MeteorBurst = SoundRecipes.MeteorBurst();
+        Damage = SoundRecipes.Damage();
+        UpgradeHealth = SoundRecipes.UpgradeHealth();
+        UpgradePower = SoundRecipes.UpgradePower();
+        UpgradeImpact = SoundRecipes.UpgradeImpact();
+        LowHealth = SoundRecipes.LowHealth();
+        LevelClear = SoundRecipes.LevelClear();
+        Wreck = SoundRecipes.Wreck();
+        BigBurst = SoundRecipes.BigBurst();
+
+        AsteroidWhoosh = SoundRecipes.AsteroidWhoosh();
+        AsteroidLanding = SoundRecipes.AsteroidLanding();
+        FactoryWorking = SoundRecipes.FactoryWorking();
+        PumpBuilt = SoundRecipes.PumpBuilt();
+        FuelTick = SoundRecipes.FuelTick();
+        PadUnlocked = SoundRecipes.PadUnlocked();
+        TruckFull = SoundRecipes.TruckFull();
+        TruckUpgrade = SoundRecipes.TruckUpgrade();
+        Jump = SoundRecipes.Jump();
+        Land = SoundRecipes.Land();
+
+        all =
+        [
+            Pop, RocketIgnition, RocketFlight, Footstep, HoverHum, ButtonPress,
+            RunEngine, DrillGrind, DrillHit, MeteorBurst, Damage, UpgradeHealth, UpgradePower, UpgradeImpact, LowHealth, LevelClear, Wreck, BigBurst,
+            AsteroidWhoosh, AsteroidLanding, FactoryWorking, PumpBuilt, FuelTick, PadUnlocked, TruckFull, TruckUpgrade, Jump, Land,
+        ];
     }
 
-    /// <summary>The engine's bank, synthesised and registered on first use.</summary>
+    /// <summary>The process's bank, made on first use (waiting for <see cref="Prepare"/>'s making if that has begun).</summary>
+    public static SoundBank Shared => SharedBank.Value;
+
+    /// <summary>Starts making the shared bank on a background thread, so the first frames need not wait for it.</summary>
+    public static void Prepare() => Task.Run(() => SharedBank.Value);
+
+    /// <summary>The engine's bank: the shared one, registered on first use.</summary>
     public static SoundBank Of(Engine engine)
     {
         var bank = engine.GetService<SoundBank>();
         if (bank is null)
         {
-            bank = new SoundBank();
+            bank = Shared;
             engine.SetService(bank);
         }
         return bank;
@@ -45,7 +99,65 @@ public sealed class SoundBank
 
     public AudioClip ButtonPress { get; }
 
+    /// <summary>Loopable.</summary>
+    public AudioClip RunEngine { get; }
+
+    /// <summary>Loopable.</summary>
+    public AudioClip DrillGrind { get; }
+
+    public AudioClip DrillHit { get; }
+
+    public AudioClip MeteorBurst { get; }
+
+    public AudioClip Damage { get; }
+
+    public AudioClip UpgradeHealth { get; }
+
+    public AudioClip UpgradePower { get; }
+
+    public AudioClip UpgradeImpact { get; }
+
+    public AudioClip LowHealth { get; }
+
+    public AudioClip LevelClear { get; }
+
+    public AudioClip Wreck { get; }
+
+    public AudioClip BigBurst { get; }
+
+    public AudioClip AsteroidWhoosh { get; }
+
+    public AudioClip AsteroidLanding { get; }
+
+    /// <summary>Loopable.</summary>
+    public AudioClip FactoryWorking { get; }
+
+    public AudioClip PumpBuilt { get; }
+
+    public AudioClip FuelTick { get; }
+
+    public AudioClip PadUnlocked { get; }
+
+    public AudioClip TruckFull { get; }
+
+    public AudioClip TruckUpgrade { get; }
+
+    public AudioClip Jump { get; }
+
+    public AudioClip Land { get; }
+
+    /// <summary>Every clip but the music.</summary>
     public IReadOnlyList<AudioClip> All => all;
+
+    /// <summary>A music loop if it has been made by now, else null (ask again next frame).</summary>
+    public AudioClip? MusicIfReady(MusicTrack track)
+    {
+        var task = track == MusicTrack.Run ? runMusic : baseMusic;
+        return task.IsCompletedSuccessfully ? task.Result : null;
+    }
+
+    /// <summary>A music loop, waiting for it to be made if need be (tools, not the frame loop).</summary>
+    public AudioClip Music(MusicTrack track) => (track == MusicTrack.Run ? runMusic : baseMusic).GetAwaiter().GetResult();
 
     public AudioClip Get(string name)
     {

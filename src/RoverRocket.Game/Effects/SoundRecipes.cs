@@ -2,8 +2,11 @@ using RoverRocket.Platform.Audio;
 
 namespace RoverRocket.Game.Effects;
 
-/// <summary>The recipes of the game's sounds, made with the platform's synthesiser; the same samples on every run.</summary>
-public static class SoundRecipes
+/// <summary>
+/// The recipes of the game's sounds, made with the platform's synthesiser; the same samples on every run. The rocket run's are
+/// in SoundRecipes.Run.cs, the base's events in SoundRecipes.Base.cs, the music in MusicRecipes.cs.
+/// </summary>
+public static partial class SoundRecipes
 {
     /// <summary>A bubbly pop: a sine falling fast in pitch with a short click on top.</summary>
     public static AudioClip Pop()

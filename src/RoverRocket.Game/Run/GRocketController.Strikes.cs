@@ -41,6 +41,7 @@ public sealed partial class GRocketController
         if (obj.CompareTag(Tags.BigAsteroid))
         {
             obj.GetComponent<bigAsteroid>()?.StartExplosion();
+            GameSounds.Play(Engine, SoundCue.BigBurst);
             if (expoPrefabs is not null)
             {
                 EffectPool.Play(Object.Scene!, expoPrefabs, obj.Transform, 150.3f, EffectPool.OwnLifetime);
@@ -51,6 +52,7 @@ public sealed partial class GRocketController
                 gameOverText.SetText("");
                 gameOverText.Transform.LocalScale = Vector3.Zero;
             }
+            BeginEnding(RunOutcome.Cleared);
         }
     }
 
@@ -101,6 +103,7 @@ public sealed partial class GRocketController
                 asteroidLvl3 = Count(SaveKeys.AsteroidLvl3, asteroidLvl3);
                 break;
         }
+        CountDrilled(astLvl);
     }
 
     /// <summary>Damages the rocket with a popup; with health used up it starts the destroyed-rocket ending instead.</summary>
@@ -113,13 +116,16 @@ public sealed partial class GRocketController
                 damageManager.Show(DamageTexts[Random.Range(1, 7)], hitPoint.Position);
             }
             CurrentHealth -= _damage;
+            GameSounds.Play(Engine, SoundCue.Damage);
             if (healthBar is not null)
             {
                 healthBar.fillAmount = CurrentHealth * (1f / maxHealth);
             }
+            FeelDamage();
             return;
         }
 
+        BeginEnding(RunOutcome.Destroyed);
         if (camera_Follow_2D is not null)
         {
             camera_Follow_2D.Enabled = false;
@@ -133,6 +139,7 @@ public sealed partial class GRocketController
 
     private void Explode()
     {
+        GameSounds.Play(Engine, SoundCue.Wreck);
         if (expoPrefabs is not null)
         {
             EffectPool.Play(Object.Scene!, expoPrefabs, Transform, 10.3f, EffectPool.OwnLifetime);
@@ -171,7 +178,7 @@ public sealed partial class GRocketController
     private int Count(string key, int counter)
     {
         var prefs = Engine.Preferences;
-        prefs.SetInt(key, counter + 1);
+        prefs.SetInt(key, SaveBounds.Add(counter, 1));
         int stored = prefs.GetInt(key);
         if (Engine.Log.IsEnabled(LogLevel.Debug))
         {

@@ -1,3 +1,4 @@
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.UI;
 
@@ -15,6 +16,7 @@ public sealed partial class GRocketController
         }
         int price = crtPowerPrice;
         crtYellowGems -= price;
+        GameSounds.Play(Engine, SoundCue.UpgradePower);
         if (hitPoint is not null)
         {
             damageManager?.Show("Upgrade Power", hitPoint, default, PopupTexts.DefaultStyle);
@@ -25,7 +27,7 @@ public sealed partial class GRocketController
         moveSpeed += SpeedPerImpact * impactLvl;
         // The price is consumed for good: the ledger's spending goes in the same commit as the wallet.
         var prefs = Engine.Preferences;
-        prefs.SetInts((SaveKeys.CrtYellowGems, crtYellowGems), (SaveKeys.SpentYellowGems, prefs.GetInt(SaveKeys.SpentYellowGems) + price));
+        prefs.SetInts((SaveKeys.CrtYellowGems, crtYellowGems), (SaveKeys.SpentYellowGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentYellowGems), price)));
         PanelText(yellowGemsPanel)?.SetCount(crtYellowGems);
     }
 
@@ -38,6 +40,7 @@ public sealed partial class GRocketController
         }
         crtFuel -= crtHealthPrice;
         crtHealthPrice += 22;
+        GameSounds.Play(Engine, SoundCue.UpgradeHealth);
         if (hitPoint is not null)
         {
             damageManager?.Show("Upgrade Health", hitPoint, default, PopupTexts.DefaultStyle);
@@ -51,6 +54,7 @@ public sealed partial class GRocketController
     /// <summary>Shows the impact popup where the drill tip is now; the impact button applies the gain itself.</summary>
     public void UpgradeImpact()
     {
+        GameSounds.Play(Engine, SoundCue.UpgradeImpact);
         if (hitPoint is not null)
         {
             damageManager?.Show("Upgrade Impact", hitPoint.Position, PopupTexts.DefaultStyle);

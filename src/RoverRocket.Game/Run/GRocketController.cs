@@ -15,7 +15,8 @@ namespace RoverRocket.Game.Run;
 /// The rocket run's hub, on the rocket's rig: turns the launched rocket's strength into health, impact, power and speed,
 /// picks the sky for the level, waits on the start panel, then climbs, drains health, steers after the pointer and shows
 /// the distance left. Other behaviours of the run reach it through <see cref="gController"/>. The strikes and endings are
-/// in GRocketController.Strikes.cs, the purchases in GRocketController.Upgrades.cs.
+/// in GRocketController.Strikes.cs, the purchases in GRocketController.Upgrades.cs, what the player is shown of the
+/// run's results in GRocketController.Results.cs.
 /// </summary>
 public sealed partial class GRocketController : Behaviour, ITriggerReceiver
 {
@@ -133,13 +134,14 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
             gController = this;
         }
         RocketDistance = DistanceToFinish();
+        climbUnits = RocketDistance;
 
         var prefs = Engine.Preferences;
-        int n = prefs.GetInt(SaveKeys.CrtRocketHealthNumber);
+        int n = SaveBounds.RocketStrength(Engine, prefs.GetInt(SaveKeys.CrtRocketHealthNumber));
         rocketLevelTxt?.SetText("");
         ApplyStrength(n);
 
-        int level = prefs.GetInt(SaveKeys.CurrentLevelNumber);
+        int level = SaveBounds.Level(Engine, prefs.GetInt(SaveKeys.CurrentLevelNumber));
         ChooseSky(level);
     }
 
@@ -200,7 +202,7 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
                 if (rocketObj is not null)
                 {
                     var p = rocketObj.Position;
-                    p.Y += dt * moveSpeed;
+                    p.Y += dt * MathF.Min(moveSpeed, SaveBounds.MaxClimbSpeed);
                     rocketObj.Position = p;
                 }
             }
@@ -214,6 +216,7 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
         }
         ShowMeter();
         ShowHealth();
+        ShowLowHealth();
     }
 
     protected override void OnDestroyed()
@@ -272,6 +275,7 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
     public void CallGameOver()
     {
         CancelScheduled(nameof(CallGameOver));
+        GameSounds.Play(Engine, SoundCue.LevelClear);
         if (gameOverText is not null)
         {
             gameOverText.SetText("Level Clear");
@@ -288,7 +292,7 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
     {
         GameManager.Instance?.LaodMainGamePlay();
         var prefs = Engine.Preferences;
-        int level = prefs.GetInt(SaveKeys.CurrentLevelNumber) + 1;
+        int level = SaveBounds.Add(SaveBounds.Level(Engine, prefs.GetInt(SaveKeys.CurrentLevelNumber)), 1);
         prefs.SetInt(SaveKeys.CurrentLevelNumber, level);
         GameEvents.LevelComplete(Engine, level);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
 
@@ -46,6 +47,8 @@ public sealed class Stone : Behaviour
         var (loss, rocketDamage) = Strike(astExpo.astroidtMode, controller.powerLevel, damage);
         stoneHealth -= loss;
         controller.AddDamage(rocketDamage);
+        GameSounds.Play(Engine, SoundCue.DrillHit, ClassPitch(astExpo.astroidtMode));
+        ViewEffects.Of(Engine).Shake(Impacts.DrillHitShake, Impacts.DrillHitSeconds);
 
         var scene = Object.Scene!;
         var at = Transform.Position;
@@ -61,6 +64,14 @@ public sealed class Stone : Behaviour
         }
         Object.Destroy(BreakSeconds);
     }
+
+    /// <summary>Pieces of the richer meteors sound a little deeper as they break, and their bursts too.</summary>
+    public static float ClassPitch(asteroidExplosion.astroidLvl meteorClass) => meteorClass switch
+    {
+        asteroidExplosion.astroidLvl.yellowGmes => 0.94f,
+        asteroidExplosion.astroidLvl.greenGmes => 0.88f,
+        _ => 1f,
+    };
 
     /// <summary>Detaches the piece from its meteor, which then counts one piece fewer. For the level designer.</summary>
     public void DisableExplosion() => Object.SetParent((SceneObject?)null);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
@@ -92,6 +93,7 @@ public sealed class asteroidExplosion : Behaviour
             isHit = false;
             IsSpent = true;
             controller.chnageMode(CountedClass);
+            GameSounds.Play(Engine, SoundCue.MeteorBurst, Stone.ClassPitch(astroidtMode));
             Object.Destroy(0.3f);
             if (controller.comicWords.Count > 0)
             {

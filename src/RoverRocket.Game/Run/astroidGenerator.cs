@@ -46,13 +46,13 @@ public sealed class astroidGenerator : Behaviour
         }
         astroidLength = controller.RocketDistance / asteroidNumber;
         var prefs = Engine.Preferences;
+        int r = SaveBounds.RocketStrength(Engine, prefs.GetInt(SaveKeys.CrtRocketHealthNumber));
+        int t = SaveBounds.TruckLevel(Engine, prefs.GetInt(SaveKeys.CrtTruckLevel));
+        int offered = OfferedTemplates(r, t, asteroidPrefabs.Count);
         for (int i = 0; i < asteroidNumber - 10; i++)
         {
             float z = Random.Range(-HalfDepthZ, HalfDepthZ);
             float x = Random.Range(-HalfWidthX, HalfWidthX);
-            int r = prefs.GetInt(SaveKeys.CrtRocketHealthNumber);
-            int t = prefs.GetInt(SaveKeys.CrtTruckLevel);
-            int offered = OfferedTemplates(r, t, asteroidPrefabs.Count);
             int index = offered > 1 ? Random.Range(0, offered) : 0;
             var copy = Spawn(asteroidPrefabs[index], Transform);
             var at = copy.Transform.Position;

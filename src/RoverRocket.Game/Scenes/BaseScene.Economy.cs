@@ -69,7 +69,6 @@ public static partial class BaseScene
     /// <summary>Canvas units from one panel row to the next.</summary>
     private const float RowPitch = 44f;
 
-    private static readonly Vector4 FuelColour = UiColor.Hex("#4E342E");
     private static readonly Material ButtonRed = Material.Lit(Rgba.Hex("#E53935"), "launch button");
     private static readonly Material Marker = Material.Glow(Rgba.Hex("#FFE082", 0.9f), "rocket marker");
 
@@ -92,10 +91,10 @@ public static partial class BaseScene
         var group = Ui.Rect(canvas, "PanelGroup", Anchor.TopLeft, Vector2.Zero, new Vector2(180f, 5 * RowPitch), Anchor.BottomCenter).Object;
         group.AddComponent<WorldPanel>();
         var level = Ui.Text(group, "Level", "Level 1", Anchor.BottomCenter, Vector2.Zero, new Vector2(180f, 38f), 30f, bold: true);
-        var red = Requirement(group, "RedPanel", 1, Parts.Palette.RedGem, UiShape.Diamond);
-        var yellow = Requirement(group, "YellowPanel", 2, Parts.Palette.YellowGem, UiShape.Diamond);
-        var green = Requirement(group, "GreenPanel", 3, Parts.Palette.GreenGem, UiShape.Diamond);
-        var fuel = Requirement(group, "FuelPanel", 4, FuelColour, UiShape.Circle);
+        var red = Requirement(group, "RedPanel", 1, GemLooks.Red);
+        var yellow = Requirement(group, "YellowPanel", 2, GemLooks.Yellow);
+        var green = Requirement(group, "GreenPanel", 3, GemLooks.Green);
+        var fuel = Requirement(group, "FuelPanel", 4, null);
         yellow.SetActive(design.YellowShown);
         green.SetActive(design.GreenShown);
         fuel.SetActive(false);
@@ -163,7 +162,7 @@ public static partial class BaseScene
         var panel = Ui.Panel(canvas, "Price", Anchor.TopLeft, Vector2.Zero, new Vector2(170f, 44f), PanelColour, 14f).Object;
         panel.GetComponent<UiRect>()!.pivot = Anchor.BottomCenter;
         panel.AddComponent<WorldPanel>();
-        PanelInside(panel, Parts.Palette.YellowGem, UiShape.Diamond);
+        PanelInside(panel, GemLooks.Yellow);
         return panel;
     }
 
@@ -183,37 +182,46 @@ public static partial class BaseScene
         });
     }
 
-    /// <summary>One requirement row of a pad's panel group, counted from the bottom.</summary>
-    private static SceneObject Requirement(SceneObject group, string name, int row, Vector4 colour, UiShape icon)
+    /// <summary>One requirement row of a pad's panel group, counted from the bottom, of a gem colour or (null) of fuel.</summary>
+    private static SceneObject Requirement(SceneObject group, string name, int row, GemLook? gem)
     {
         var panel = Ui.Panel(group, name, Anchor.BottomCenter, new Vector2(0f, -row * RowPitch), new Vector2(170f, 40f), PanelColour, 14f).Object;
-        PanelInside(panel, colour, icon);
+        PanelInside(panel, gem);
         return panel;
     }
 
-    /// <summary>A bar filling with the payment (child 0), the "paid/required" text (child 1) and the colour's icon.</summary>
-    private static void PanelInside(SceneObject panel, Vector4 colour, UiShape icon)
+    /// <summary>A bar filling with the payment (child 0), the "paid/required" text (child 1) and the icon of the gem colour or (null) of fuel.</summary>
+    private static void PanelInside(SceneObject panel, GemLook? gem)
     {
         var size = panel.GetComponent<UiRect>()!.size;
+        var colour = gem?.Colour ?? GemLooks.FuelColour;
         var fill = Ui.Image(panel, "Fill", UiShape.Rectangle, colour.WithAlpha(0.55f), Anchor.MiddleLeft, new Vector2(4f, 0f), new Vector2(size.X - 8f, size.Y - 8f));
         fill.fillMode = FillMode.Horizontal;
         fill.fillAmount = 0f;
         fill.cornerRadius = 8f;
         Ui.Text(panel, "Text", "0/0", Anchor.MiddleRight, new Vector2(-10f, 0f), new Vector2(size.X - 40f, size.Y), size.Y * 0.7f, bold: true, align: TextAlign.Right);
-        Ui.Image(panel, "Icon", icon, colour, Anchor.MiddleLeft, new Vector2(8f, 0f), new Vector2(size.Y * 0.7f, size.Y * 0.7f));
+        var iconSize = new Vector2(size.Y * 0.7f, size.Y * 0.7f);
+        if (gem is null)
+        {
+            GemLooks.FuelIcon(panel, Anchor.MiddleLeft, new Vector2(8f, 0f), iconSize);
+        }
+        else
+        {
+            GemLooks.Icon(panel, gem, Anchor.MiddleLeft, new Vector2(8f, 0f), iconSize);
+        }
     }
 
     /// <summary>The truck upgrade panel's three buttons, one per colour, each tagged with it: price over the icon, level below.</summary>
     private static void UpgradeButtons(SceneObject panel)
     {
-        (string Tag, Vector4 Colour)[] buttons = [(Tags.Red, Parts.Palette.RedGem), (Tags.Yellow, Parts.Palette.YellowGem), (Tags.Green, Parts.Palette.GreenGem)];
+        (string Tag, GemLook Gem)[] buttons = [(Tags.Red, GemLooks.Red), (Tags.Yellow, GemLooks.Yellow), (Tags.Green, GemLooks.Green)];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var (tag, colour) = buttons[i];
+            var (tag, gem) = buttons[i];
             var button = Ui.Button(panel, tag + "Upgrade", "", Anchor.BottomCenter, new Vector2((i - 1) * 165f, -22f), new Vector2(150f, 160f),
-                colour.Shade(0.55f).WithAlpha(0.95f)).Object;
+                gem.Colour.Shade(0.55f).WithAlpha(0.95f)).Object;
             button.Tag = tag;
-            Ui.Image(button, "Icon", UiShape.Diamond, colour, Anchor.TopCenter, new Vector2(0f, 14f), new Vector2(44f, 44f));
+            GemLooks.Icon(button, gem, Anchor.TopCenter, new Vector2(0f, 14f), new Vector2(44f, 44f));
             var price = Ui.Text(button, "Price", "0", Anchor.Center, new Vector2(0f, 8f), new Vector2(140f, 52f), 44f, bold: true);
             var level = Ui.Text(button, "Level", "LEVEL 0", Anchor.BottomCenter, new Vector2(0f, -12f), new Vector2(140f, 30f), 22f, bold: true);
             button.AddComponent<truckUpgradeBtn>(b =>

@@ -30,6 +30,8 @@ public static partial class BaseScene
         rover.AddComponent<SphereCollider>(c => { c.radius = RoverRadius; c.center = new Vector3(0f, RoverRadius, 0f); });
         rover.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
         rover.AddComponent<AudioSource>(a => { a.clip = sounds.HoverHum; a.loop = true; a.playOnStart = true; a.volume = 0.25f; });
+        // What the truck keeps clear of: the ground under the body and wheels.
+        rover.AddComponent<NavMovingObstacle>(o => o.size = RoverFootprint);
 
         var body = Parts.Empty(rover, "Body", new Vector3(0f, 0.45f, 0f));
         Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.Hull, Vector3.Zero, new Vector3(1f, 0.4f, 1.5f));
@@ -55,7 +57,10 @@ public static partial class BaseScene
 
         var animator = rover.AddComponent<Animator>(a => a.target = body.Transform);
         animator.AddState("Jump", new TiltClip(new Vector3(-8f, 0f, 0f), 0.5f), new BobClip(0.12f, 0.5f)).OnTrigger("Jump");
-        animator.AddState("Land", new SquashClip(0.12f, 0.3f)).OnTrigger("Land");
+        // The landing squash is as deep as the fall was fast; LandingSquash sets it as the rover touches down. The
+        // state keeps the length it always had, so the drive's footsteps after a landing fall on the same frames.
+        var landing = new ImpactSquashClip(0.3f);
+        animator.AddState("Land", landing).OnTrigger("Land");
         animator.AddState("Air", new RestClip()).WhenBool("Grounded", false);
         // Footsteps fall on the two low points of the bounce; the drive plays faster with the speed.
         animator.AddState("Drive", new BobClip(0.04f, 0.25f), new TiltClip(new Vector3(0f, 0f, 2.5f), 0.5f))
@@ -70,13 +75,14 @@ public static partial class BaseScene
             m.rightStepPose = right;
             m.leftStepPose = left;
         });
+        rover.AddComponent<LandingSquash>(l => l.clip = landing);
         return new RoverParts(rover, hover, hitPoint, move);
     }
 
     private static Transform StepPose(SceneObject rover, string name, Vector3 at, SoundBank sounds)
     {
         var pose = Parts.Empty(rover, name, at);
-        pose.AddComponent<AudioSource>(a => { a.clip = sounds.Footstep; a.volume = 0.35f; });
+        pose.AddComponent<AudioSource>(a => { a.clip = sounds.Footstep; a.volume = 0.35f; a.pitchJitter = 0.08f; });
         return pose.Transform;
     }
 
@@ -145,7 +151,19 @@ public static partial class BaseScene
         Parts.Shape(full, "Mesh", MeshKind.Gem, Material.Glow(Rgba.Hex("#FF5252"), "full"), Vector3.Zero, new Vector3(0.6f));
         full.AddComponent<Effects.Spinner>(s => s.degreesPerSecond = new Vector3(0f, 120f, 0f));
         var fx = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.6f, -0.6f), e => EmitterLooks.Halo(e, Rgba.Hex("#FFFFFF")));
-        truck.AddComponent<NavAgent>(a => { a.speed = 1.5f; a.acceleration = 12f; a.angularSpeed = 300f; a.stoppingDistance = 0.3f; a.radius = 0.8f; });
+        // It keeps its whole body, wheels to tailgate, clear of the rover: it waits or swerves rather than drive into it,
+        // and backs out of its way when the rover turns round and comes at it.
+        truck.AddComponent<NavAgent>(a =>
+        {
+            a.speed = 1.5f;
+            a.acceleration = 12f;
+            a.angularSpeed = 300f;
+            a.stoppingDistance = 0.3f;
+            a.radius = 0.8f;
+            a.clearance = TruckClearance;
+            a.footprintSize = new Vector2(2.45f, 4.3f);
+            a.footprintCenter = new Vector2(0f, -0.1f);
+        });
         truckController.fullIcone = full;
         truckController.truckFx = fx;
         truckController.s_targetPoint = anchor.Transform;
@@ -178,9 +196,9 @@ public static partial class BaseScene
         // The store is behind the hall as the camera sees it: pieces come out of the door, arc over and drop in.
         var gemBin = Parts.Empty(factory, "CrystalBin", new Vector3(1.3f, 0f, 3.1f));
         Parts.Shape(gemBin, "Bin", MeshKind.Cylinder, Parts.UpgradeBlue, new Vector3(0f, 0.2f, 0f), new Vector3(1.1f, 0.4f, 1.1f));
-        DisplayCrystal(gemBin, Tags.Red, new Vector3(-0.25f, 0.55f, 0.1f), Parts.Palette.RedGem);
-        DisplayCrystal(gemBin, Tags.Yellow, new Vector3(0.2f, 0.55f, 0.22f), Parts.Palette.YellowGem);
-        DisplayCrystal(gemBin, Tags.Green, new Vector3(0.05f, 0.55f, -0.25f), Parts.Palette.GreenGem);
+        DisplayCrystal(gemBin, Tags.Red, new Vector3(-0.25f, 0.55f, 0.1f), GemLooks.Red);
+        DisplayCrystal(gemBin, Tags.Yellow, new Vector3(0.2f, 0.55f, 0.22f), GemLooks.Yellow);
+        DisplayCrystal(gemBin, Tags.Green, new Vector3(0.05f, 0.55f, -0.25f), GemLooks.Green);
         gemBin.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.6f);
         var heap = Parts.Shape(factory, "StoneHeap", MeshKind.Sphere, Parts.StoneMat, new Vector3(-1.2f, 0f, 3.1f), new Vector3(1.3f, 0.7f, 1.2f));
         heap.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.5f);
@@ -200,11 +218,11 @@ public static partial class BaseScene
         points.Select((p, i) => Parts.Empty(factory, $"{name}{i}", p).Transform).ToArray();
 
     /// <summary>A display crystal named by its colour; its glow comes from <see cref="GlowFx"/> at the piece scale.</summary>
-    private static void DisplayCrystal(SceneObject parent, string colourName, Vector3 at, Vector4 colour)
+    private static void DisplayCrystal(SceneObject parent, string colourName, Vector3 at, GemLook look)
     {
         var crystal = Parts.Empty(parent, colourName, at);
         crystal.Transform.LocalScale = new Vector3(PieceScale);
-        Parts.Shape(crystal, "Mesh", MeshKind.Gem, Parts.GemMaterial(colour), Vector3.Zero, new Vector3(PieceMeshSize * 0.8f, PieceMeshSize * 1.2f, PieceMeshSize * 0.8f));
+        Parts.Shape(crystal, "Mesh", look.Mesh, Parts.GemMaterial(look.Colour), Vector3.Zero, CrystalMeshSize);
         crystal.AddComponent<GlowFx>();
     }
 

@@ -24,6 +24,9 @@ public static partial class BaseScene
     /// </summary>
     public const float StoneScale = 0.008f;
 
+    /// <summary>A crystal's mesh size in its own units: taller than wide.</summary>
+    public static readonly Vector3 CrystalMeshSize = new(PieceMeshSize * 0.8f, PieceMeshSize * 1.2f, PieceMeshSize * 0.8f);
+
     /// <summary>Width of a stone's mesh in its own units (about 0.4 world units at <see cref="StoneScale"/>).</summary>
     public const float StoneMeshSize = 50f;
 
@@ -33,13 +36,13 @@ public static partial class BaseScene
 
     private static TemplateParts Templates() => new(
         [
-            Asteroid("Asteroid1", AsteriodTransform.ATFMLVl.redGmes, CollectiveObj.RedName, Parts.Palette.RedGem, RedAsteroidYellowShare),
-            Asteroid("Asteroid2", AsteriodTransform.ATFMLVl.yellowGmes, CollectiveObj.YellowName, Parts.Palette.YellowGem),
-            Asteroid("Asteroid3", AsteriodTransform.ATFMLVl.greenGmes, CollectiveObj.GreenName, Parts.Palette.GreenGem),
+            Asteroid("Asteroid1", AsteriodTransform.ATFMLVl.redGmes, CollectiveObj.RedName, GemLooks.Red, RedAsteroidYellowShare),
+            Asteroid("Asteroid2", AsteriodTransform.ATFMLVl.yellowGmes, CollectiveObj.YellowName, GemLooks.Yellow),
+            Asteroid("Asteroid3", AsteriodTransform.ATFMLVl.greenGmes, CollectiveObj.GreenName, GemLooks.Green),
         ],
         ExplosionTemplate(),
         Glow("RedGlow", Parts.Palette.RedGem), Glow("YellowGlow", Parts.Palette.YellowGem), Glow("GreenGlow", Parts.Palette.GreenGem),
-        Flight(Tags.Red, Tags.Red, Parts.Palette.RedGem), Flight(Tags.Yellow, Tags.None, Parts.Palette.YellowGem), Flight(Tags.Green, Tags.None, Parts.Palette.GreenGem),
+        Flight(Tags.Red, Tags.Red, GemLooks.Red), Flight(Tags.Yellow, Tags.None, GemLooks.Yellow), Flight(Tags.Green, Tags.None, GemLooks.Green),
         DustTemplate());
 
     /// <summary>
@@ -53,15 +56,15 @@ public static partial class BaseScene
     /// An arriving asteroid: the asteroid object, its piece cluster at child index 0, and the pieces: stones and crystals of
     /// its class colour packed into a rough ball, every <paramref name="yellowEvery"/>-th crystal yellow when above 0.
     /// </summary>
-    private static SceneObject Asteroid(string name, AsteriodTransform.ATFMLVl mode, string crystalName, Vector4 colour, int yellowEvery = 0)
+    private static SceneObject Asteroid(string name, AsteriodTransform.ATFMLVl mode, string crystalName, GemLook look, int yellowEvery = 0)
     {
         var asteroid = SceneObject.CreateTemplate(name);
         asteroid.Tag = Tags.Asteroid;
         asteroid.AddComponent<AsteriodTransform>(a => a.astroidtMode = mode);
         var cluster = SceneObject.CreateTemplate("Cluster", asteroid);
         cluster.AddComponent<Explosion>(e => e.exp_Stone = Explosion.ControlMode.expHit);
-        var gem = Parts.GemMaterial(colour);
-        var yellowGem = Parts.GemMaterial(Parts.Palette.YellowGem);
+        var gem = Parts.GemMaterial(look.Colour);
+        var yellowGem = Parts.GemMaterial(GemLooks.Yellow.Colour);
         int crystals = 0;
         for (int i = 0; i < PiecesPerAsteroid; i++)
         {
@@ -80,7 +83,7 @@ public static partial class BaseScene
             piece.Transform.LocalEulerAngles = new Vector3(i * 41f, i * 73f, i * 17f);
             if (crystal)
             {
-                Parts.Shape(piece, "Mesh", MeshKind.Gem, yellow ? yellowGem : gem, Vector3.Zero, new Vector3(PieceMeshSize * 0.8f, PieceMeshSize * 1.2f, PieceMeshSize * 0.8f));
+                Parts.Shape(piece, "Mesh", yellow ? GemLooks.Yellow.Mesh : look.Mesh, yellow ? yellowGem : gem, Vector3.Zero, CrystalMeshSize);
             }
             else
             {
@@ -116,11 +119,11 @@ public static partial class BaseScene
     /// A gem copy that flies from the rover into a pad or pump as it is paid. A pad's copies pop up between it and the
     /// follow camera, only a few units from the eye, so they are cut small.
     /// </summary>
-    private static SceneObject Flight(string name, string tag, Vector4 colour)
+    private static SceneObject Flight(string name, string tag, GemLook look)
     {
         var flight = SceneObject.CreateTemplate(name);
         flight.Tag = tag;
-        Parts.Shape(flight, "Mesh", MeshKind.Gem, Parts.GemMaterial(colour), Vector3.Zero, new Vector3(0.16f, 0.24f, 0.16f));
+        Parts.Shape(flight, "Mesh", look.Mesh, Parts.GemMaterial(look.Colour), Vector3.Zero, new Vector3(0.16f, 0.24f, 0.16f));
         flight.AddComponent<Base.DaimondView>();
         return flight;
     }

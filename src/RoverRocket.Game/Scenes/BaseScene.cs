@@ -36,6 +36,15 @@ public static partial class BaseScene
     /// <summary>The truck stops 3 units behind what it follows.</summary>
     public const float TruckStopDistanceSqr = 9f;
 
+    /// <summary>The ground the rover's body and wheels cover, across and along it, in units.</summary>
+    public static readonly Vector2 RoverFootprint = new(1.36f, 1.5f);
+
+    /// <summary>
+    /// Gap the truck keeps between its footprint and the rover's, in units. Small enough that a truck up to level 11
+    /// still reaches its stop 3 units behind the rover.
+    /// </summary>
+    public const float TruckClearance = 0.2f;
+
     /// <summary>
     /// The bed anchor in the truck's frame, and its uniform scale: the collectibles' bed box, seen from the anchor, then
     /// spans the bed from its floor up to a little over its walls.
@@ -199,6 +208,8 @@ public static partial class BaseScene
             f.label = rover.FindChild("Instruction")?.GetComponent<TextLabel3D>();
         });
 
+        Sounds(root, hud.Fade, factory, sounds);
+
         NavScene.Bake(scene, new NavBakeSettings
         {
             WalkableMin = new Vector2(-HalfSize + 0.5f, -HalfSize + 0.5f),
@@ -206,6 +217,19 @@ public static partial class BaseScene
             CellSize = 0.25f,
             AgentRadius = 0.8f,
         });
+    }
+
+    /// <summary>The base's sound object: the factory's working loop while its sparks show, and the music.</summary>
+    private static void Sounds(SceneObject root, UiImage cover, FactoryController factory, SoundBank sounds)
+    {
+        UiSystem.Of(root.Scene!.Engine).TapSound = sounds.ButtonPress;
+        var holder = Parts.Empty(root, "Sounds", Vector3.Zero);
+        var working = Parts.Empty(holder, "FactoryWorking", factory.Transform.Position);
+        working.AddComponent<AudioSource>(a => a.clip = sounds.FactoryWorking);
+        working.AddComponent<SoundWhileShown>(w => { w.watched = factory._hoverFx; w.volume = 0.45f; });
+        var music = Parts.Empty(holder, "Music", Vector3.Zero);
+        music.AddComponent<AudioSource>();
+        music.AddComponent<MusicPlayer>(m => { m.track = MusicTrack.Base; m.cover = cover; });
     }
 
     /// <summary>A low wall of rocks just inside the edge, with colliders so nothing leaves the base.</summary>

@@ -15,6 +15,8 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
+        // A fresh start (a launch of the game, a reset of progress) has no last run to tell of.
+        LastRun.Of(scene.Engine).Forget();
         var cameraObj = scene.CreateObject("TitleCamera");
         cameraObj.Transform.Position = new Vector3(0f, 1.2f, -6f);
         cameraObj.Transform.EulerAngles = new Vector3(-8f, 0f, 0f);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Run;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
@@ -14,7 +15,6 @@ public static partial class RocketRunScene
     public static readonly Vector4 BannerColour = UiColor.Hex("#FFF3E0");
     public static readonly Vector4 ClearColour = UiColor.Hex("#FDD835");
     public static readonly Vector4 StartColour = UiColor.Hex("#43A047");
-    public static readonly Vector4 FuelColour = UiColor.Hex("#4E342E");
     public static readonly Vector4 HealthButtonColour = UiColor.Hex("#D84343");
     public static readonly Vector4 PowerButtonColour = UiColor.Hex("#E0A21B");
     public static readonly Vector4 ImpactButtonColour = UiColor.Hex("#2F7DE1");
@@ -24,7 +24,14 @@ public static partial class RocketRunScene
 
     public sealed record HudParts(
         SceneObject YellowPanel, SceneObject FuelPanel, UiImage HealthBar, UiText Meter, UiText Banner, UiText GameOver,
-        SceneObject StartPanel, UiButton StartButton, UiImage Fade, UiRect UpgradeColumn);
+        SceneObject StartPanel, UiButton StartButton, UiImage Fade, SceneObject Canvas, OrientationLayout Layout, UiRect UpgradeColumn);
+
+    /// <summary>
+    /// Where the results panel stands: in portrait just under "Level Clear" (which ends at the screen's middle), above
+    /// the upgrade buttons; in landscape in the band under "Level Clear", left of the upgrade column.
+    /// </summary>
+    public static readonly (Vector2 Anchor, Vector2 Pivot, Vector2 Offset) ResultsPortrait = (Anchor.Center, Anchor.TopCenter, new Vector2(0f, 10f));
+    public static readonly (Vector2 Anchor, Vector2 Pivot, Vector2 Offset) ResultsLandscape = (Anchor.Center, Anchor.TopCenter, new Vector2(-92f, 126f));
 
     /// <summary>
     /// The run's screen: gem and fuel counts in the top corners with the level between them, the health bar and the
@@ -39,8 +46,8 @@ public static partial class RocketRunScene
         var canvas = canvasPart.Object;
         var layout = canvas.AddComponent<OrientationLayout>();
 
-        var yellow = Counter(canvas, "YellowGemsPanel", Anchor.TopLeft, new Vector2(16f, 16f), UiShape.Diamond, Parts.Palette.YellowGem);
-        var fuel = Counter(canvas, "FuelPanel", Anchor.TopRight, new Vector2(-16f, 16f), UiShape.Circle, FuelColour);
+        var yellow = Counter(canvas, "YellowGemsPanel", Anchor.TopLeft, new Vector2(16f, 16f), p => GemLooks.Icon(p, GemLooks.Yellow, Anchor.MiddleLeft, CounterIconAt, CounterIconSize));
+        var fuel = Counter(canvas, "FuelPanel", Anchor.TopRight, new Vector2(-16f, 16f), p => GemLooks.FuelIcon(p, Anchor.MiddleLeft, CounterIconAt, CounterIconSize));
         // Upgrade popups keep off the counts.
         UiSystem.Of(scene.Engine).KeepClear(yellow.GetComponent<UiRect>()!);
         UiSystem.Of(scene.Engine).KeepClear(fuel.GetComponent<UiRect>()!);
@@ -76,7 +83,26 @@ public static partial class RocketRunScene
             i.fillMode = FillMode.Horizontal;
             i.fillAmount = 1f;
         });
-        return new HudParts(yellow, fuel, bar, meter, banner, gameOver, startPanel, startButton, fade, upgrades);
+        return new HudParts(yellow, fuel, bar, meter, banner, gameOver, startPanel, startButton, fade, canvas, layout, upgrades);
+    }
+
+    /// <summary>
+    /// When an ending starts the results panel rises over the fade cover, so it stays in view as the scene fades out;
+    /// later figures of the same ending update it in place.
+    /// </summary>
+    private static void ResultsOnEnding(GRocketController controller, HudParts hud)
+    {
+        RunSummaryPanel? results = null;
+        controller.RunEnding += summary =>
+        {
+            if (results is not null)
+            {
+                results.Show(summary);
+                return;
+            }
+            results = RunSummaryPanel.Build(hud.Canvas, hud.Layout, summary, RunSummaryPanel.Use.RunEnding, ResultsPortrait, ResultsLandscape);
+            CardMotion.Rise(results.Card);
+        };
     }
 
     /// <summary>The start panel: a title, how to play, and the start control with its pulsing prompt.</summary>
@@ -99,13 +125,14 @@ public static partial class RocketRunScene
         layout.Add(rowRect, UiPlacement.At(Anchor.MiddleRight, new Vector2(-16f, 30f), new Vector2(172f, 396f)));
         var row = rowRect.Object;
 
-        var health = UpgradeButton(row, "HealthBtn", "HEALTH", -184f, HealthButtonColour, UiShape.Circle, FuelColour, "LVL 1", "25", out var healthLvl, out var healthPrice);
+        var health = UpgradeButton(row, "HealthBtn", "HEALTH", -184f, HealthButtonColour, b => GemLooks.FuelIcon(b, Anchor.BottomCenter, PriceIconAt, PriceIconSize), "LVL 1", "25", out var healthLvl, out var healthPrice);
         health.AddComponent<healthBtn>(b => { b.lvlText = healthLvl; b.priceText = healthPrice; });
 
-        var power = UpgradeButton(row, "PowerBtn", "POWER", 0f, PowerButtonColour, UiShape.Diamond, Parts.Palette.YellowGem, "LVL 0", "45", out var powerLvl, out var powerPrice);
+        var power = UpgradeButton(row, "PowerBtn", "POWER", 0f, PowerButtonColour, b => GemLooks.Icon(b, GemLooks.Yellow, Anchor.BottomCenter, PriceIconAt, PriceIconSize), "LVL 0", "45", out var powerLvl, out var powerPrice);
         power.AddComponent<powerBtn>(b => { b.lvlText = powerLvl; b.priceText = powerPrice; });
 
-        var impact = UpgradeButton(row, "ImpactBtn", "IMPACT", 184f, ImpactButtonColour, UiShape.Rectangle, UiColor.Hex("#FFFFFF", 0f), "FREE", ImpactStartPrice, out var impactLvl, out var impactPrice);
+        var impact = UpgradeButton(row, "ImpactBtn", "IMPACT", 184f, ImpactButtonColour,
+            b => Ui.Image(b, "Icon", UiShape.Rectangle, UiColor.Hex("#FFFFFF", 0f), Anchor.BottomCenter, PriceIconAt, PriceIconSize), "FREE", ImpactStartPrice, out var impactLvl, out var impactPrice);
         impact.AddComponent<impactBtn>(b => { b.lvlText = impactLvl; b.priceText = impactPrice; });
         layout.Add(RectOf(health), UiPlacement.At(Anchor.Center, new Vector2(0f, -136f), new Vector2(172f, 124f)))
             .Add(RectOf(power), UiPlacement.At(Anchor.Center, Vector2.Zero, new Vector2(172f, 124f)))
@@ -118,14 +145,18 @@ public static partial class RocketRunScene
         return rowRect;
     }
 
+    // Where a button's price icon sits, left of the price, and a counter's icon, left of its count.
+    private static readonly Vector2 PriceIconAt = new(-40f, -14f), PriceIconSize = new(26f, 26f);
+    private static readonly Vector2 CounterIconAt = new(14f, 0f), CounterIconSize = new(34f, 34f);
+
     /// <summary>One upgrade button: its name, a level line and a price line with the icon of what it costs.</summary>
-    private static SceneObject UpgradeButton(SceneObject row, string name, string title, float x, Vector4 colour, UiShape priceIcon, Vector4 iconColour,
+    private static SceneObject UpgradeButton(SceneObject row, string name, string title, float x, Vector4 colour, Func<SceneObject, UiImage> priceIcon,
         string levelText, string priceText, out UiText level, out UiText price)
     {
         var button = Ui.Button(row, name, "", Anchor.Center, new Vector2(x, 0f), new Vector2(172f, 124f), colour).Object;
         Ui.Text(button, "Title", title, Anchor.TopCenter, new Vector2(0f, 8f), new Vector2(164f, 36f), 28f, bold: true);
         level = Ui.Text(button, "Level", levelText, Anchor.Center, new Vector2(0f, 2f), new Vector2(164f, 34f), 26f);
-        Ui.Image(button, "Icon", priceIcon, iconColour, Anchor.BottomCenter, new Vector2(-40f, -14f), new Vector2(26f, 26f));
+        priceIcon(button);
         price = Ui.Text(button, "Price", priceText, Anchor.BottomCenter, new Vector2(12f, -8f), new Vector2(72f, 38f), 32f, bold: true);
         return button;
     }
@@ -133,11 +164,11 @@ public static partial class RocketRunScene
     private static UiRect RectOf(SceneObject obj) => obj.GetComponent<UiRect>() ?? throw new InvalidOperationException($"'{obj.Name}' has no rectangle.");
 
     /// <summary>A counter panel: its first child is the count text, then the icon.</summary>
-    private static SceneObject Counter(SceneObject parent, string name, Vector2 anchor, Vector2 position, UiShape icon, Vector4 colour)
+    private static SceneObject Counter(SceneObject parent, string name, Vector2 anchor, Vector2 position, Func<SceneObject, UiImage> icon)
     {
         var panel = Ui.Panel(parent, name, anchor, position, new Vector2(140f, 60f), PanelColour).Object;
         Ui.Text(panel, "Count", "0", Anchor.MiddleRight, new Vector2(-16f, 0f), new Vector2(86f, 54f), 36f, bold: true, align: TextAlign.Right);
-        Ui.Image(panel, "Icon", icon, colour, Anchor.MiddleLeft, new Vector2(14f, 0f), new Vector2(34f, 34f));
+        icon(panel);
         return panel;
     }
 }

@@ -21,11 +21,11 @@ public static partial class RocketRunScene
     ];
 
     /// <summary>Rock and crystal colours of a red, a yellow and a green meteor.</summary>
-    private static readonly (Vector4 Rock, Vector4 Gem)[] MeteorColours =
+    private static readonly (Vector4 Rock, GemLook Gem)[] MeteorColours =
     [
-        (Rgba.Hex("#A5473A"), Parts.Palette.RedGem),
-        (Rgba.Hex("#B0892E"), Parts.Palette.YellowGem),
-        (Rgba.Hex("#3F7A45"), Parts.Palette.GreenGem),
+        (Rgba.Hex("#A5473A"), GemLooks.Red),
+        (Rgba.Hex("#B0892E"), GemLooks.Yellow),
+        (Rgba.Hex("#3F7A45"), GemLooks.Green),
     ];
 
     private static readonly Material DrillMetal = Material.Lit(Rgba.Hex("#9AA3AD"), "drill");
@@ -78,9 +78,9 @@ public static partial class RocketRunScene
         meteor.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
         meteor.AddComponent<SphereCollider>(s => s.radius = MeteorRadius);
 
-        var (rockColour, gemColour) = MeteorColours[(int)meteorClass];
+        var (rockColour, gemLook) = MeteorColours[(int)meteorClass];
         var rock = Material.Lit(rockColour, name + " rock");
-        var gem = Parts.GemMaterial(gemColour);
+        var gem = Parts.GemMaterial(gemLook.Colour);
         int pieces = MeteorPieces[(int)meteorClass];
         for (int i = 0; i < pieces; i++)
         {
@@ -92,7 +92,7 @@ public static partial class RocketRunScene
             var at = r * new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
             bool crystal = i % 3 == 1;
             var piece = crystal
-                ? Parts.Shape(meteor, "Crystal", MeshKind.Gem, gem, at, new Vector3(0.56f, 0.9f, 0.56f))
+                ? Parts.Shape(meteor, "Crystal", gemLook.Mesh, gem, at, new Vector3(0.56f, 0.9f, 0.56f))
                 : Parts.Shape(meteor, "Rock", MeshKind.Sphere, rock, at, new Vector3(1f, 0.82f, 0.92f));
             piece.Tag = Tags.Stone;
             piece.Transform.LocalEulerAngles = new Vector3(i * 47f, i * 71f, i * 23f);

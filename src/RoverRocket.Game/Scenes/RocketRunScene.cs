@@ -2,6 +2,7 @@ using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Run;
 using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
@@ -119,7 +120,7 @@ public static partial class RocketRunScene
         var hud = Hud(scene, LevelOf(scene));
         Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g => g.fadeInImg = hud.Fade);
 
-        rig.Controller.AddComponent<GRocketController>(c =>
+        var controller = rig.Controller.AddComponent<GRocketController>(c =>
         {
             c.currentMode = GRocketController.ControlMode.Fly;
             c.skyMates = [.. Skies];
@@ -153,6 +154,26 @@ public static partial class RocketRunScene
             c.gameOverText = hud.GameOver;
         });
         hud.StartButton.onTap = () => GRocketController.gController?.startGame();
+        ResultsOnEnding(controller, hud);
+        Sounds(root, hud.Fade);
+    }
+
+    /// <summary>The run's sound object: the engine and drill loops the rocket's sounds drive, and the music.</summary>
+    private static void Sounds(SceneObject root, UiImage cover)
+    {
+        var sounds = SoundBank.Of(root.Scene!.Engine);
+        UiSystem.Of(root.Scene!.Engine).TapSound = sounds.ButtonPress;
+        var holder = Parts.Empty(root, "Sounds", Vector3.Zero);
+        var engine = Parts.Empty(holder, "Engine", Vector3.Zero).AddComponent<AudioSource>(a => { a.clip = sounds.RunEngine; a.loop = true; });
+        var drill = Parts.Empty(holder, "Drill", Vector3.Zero).AddComponent<AudioSource>(a => { a.clip = sounds.DrillGrind; a.loop = true; a.pitchJitter = 0.04f; });
+        holder.AddComponent<RocketSounds>(r =>
+        {
+            r.engineSound = engine;
+            r.drillSound = drill;
+        });
+        var music = Parts.Empty(holder, "Music", Vector3.Zero);
+        music.AddComponent<AudioSource>();
+        music.AddComponent<MusicPlayer>(m => { m.track = MusicTrack.Run; m.cover = cover; });
     }
 
     /// <summary>The climbing root and, riding on it, the steered object that carries the controller.</summary>

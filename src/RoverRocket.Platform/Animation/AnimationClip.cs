@@ -55,6 +55,33 @@ public sealed class SquashClip(float amount, float periodSeconds) : AnimationCli
     }
 }
 
+/// <summary>
+/// An impact's squash: flattens by <see cref="Amount"/> of the height (widening as it flattens), deepest three tenths of
+/// the way through, then springs back through a stretch a third as large and ends at rest. The squash comes late
+/// enough that most of the blend into the state has passed. Set the amount before the clip plays, from how hard the
+/// impact was; 0 plays nothing.
+/// </summary>
+public sealed class ImpactSquashClip(float lengthSeconds) : AnimationClip
+{
+    // Share of the length spent squashing and coming back up; the rest is the stretch.
+    private const float SquashShare = 0.6f;
+
+    public override float LengthSeconds { get; } = lengthSeconds;
+
+    /// <summary>The deepest squash, as a share of the height (0.25 flattens to three quarters).</summary>
+    public float Amount { get; set; }
+
+    public override void Sample(float seconds, ref Pose pose)
+    {
+        float u = Math.Clamp(seconds / LengthSeconds, 0f, 1f);
+        float k = u < SquashShare
+            ? MathF.Sin(MathF.PI * u / SquashShare)
+            : -MathF.Sin(MathF.PI * (u - SquashShare) / (1f - SquashShare)) / 3f;
+        k *= Amount;
+        pose.Scale *= new Vector3(1f + k * 0.5f, 1f - k, 1f + k * 0.5f);
+    }
+}
+
 /// <summary>Turns steadily, in degrees per second about each local axis (wheels); one cycle is one full turn.</summary>
 public sealed class SpinClip(Vector3 degreesPerSecond) : AnimationClip
 {

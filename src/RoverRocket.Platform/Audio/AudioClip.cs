@@ -1,9 +1,12 @@
 namespace RoverRocket.Platform.Audio;
 
-/// <summary>A mono sound: float samples in [-1, 1] at a sample rate in hertz. Loopable clips join end to start without a click.</summary>
+/// <summary>
+/// A mono sound: float samples in [-1, 1] at a sample rate in hertz. Loopable clips join end to start without a click.
+/// Its bus says which of the player's volumes it follows.
+/// </summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, float[] samples, int sampleRate, bool loopable = false)
+    public AudioClip(string name, float[] samples, int sampleRate, bool loopable = false, AudioBus bus = AudioBus.Effects)
     {
         if (sampleRate <= 0)
         {
@@ -17,6 +20,7 @@ public sealed class AudioClip
         Samples = samples;
         SampleRate = sampleRate;
         Loopable = loopable;
+        Bus = bus;
     }
 
     public string Name { get; }
@@ -27,6 +31,8 @@ public sealed class AudioClip
     public int SampleRate { get; }
 
     public bool Loopable { get; }
+
+    public AudioBus Bus { get; }
 
     public float DurationSeconds => (float)Samples.Length / SampleRate;
 

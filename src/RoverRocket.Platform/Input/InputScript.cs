@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
+using RoverRocket.Platform.Diagnostics;
 
 namespace RoverRocket.Platform.Input;
 
@@ -17,11 +19,25 @@ public enum InputEventKind
 /// <summary>One line of an input script. X and Y (or H and V for joy) sit in <see cref="Value"/>.</summary>
 public readonly record struct InputEvent(long Frame, InputEventKind Kind, Vector2 Value, InputKey Key = default, bool HasPosition = true);
 
-/// <summary>A script line that cannot be read; the message starts with its line number.</summary>
-public sealed class InputScriptException(string source, int lineNumber, string problem)
-    : FormatException($"{source}:{lineNumber}: {problem}")
+/// <summary>
+/// A script that cannot be read: a line (the message starts with the file and its line number) or the whole file
+/// (<see cref="LineNumber"/> 0). The message never holds a control character of the file.
+/// </summary>
+public sealed class InputScriptException : FormatException
 {
-    public int LineNumber { get; } = lineNumber;
+    public InputScriptException(string source, int lineNumber, string problem)
+        : base($"{Printable.Of(source)}:{lineNumber}: {problem}")
+    {
+        LineNumber = lineNumber;
+    }
+
+    /// <summary>A problem of the whole file, such as its size.</summary>
+    public InputScriptException(string source, string problem)
+        : base($"{Printable.Of(source)}: {problem}")
+    {
+    }
+
+    public int LineNumber { get; }
 }
 
 /// <summary>
@@ -49,7 +65,14 @@ public sealed class InputScript
     /// <summary>The last frame an event happens on, or -1 for an empty script.</summary>
     public long LastFrame => events.Count == 0 ? -1 : events[^1].Frame;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Largest script file read, in bytes: hours of recorded play take a few megabytes; a larger file is no script.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a script file of at most <see cref="MaxFileBytes"/>, reading no further than that (a device such as
+    /// <c>/dev/zero</c> never ends). Throws <see cref="InputScriptException"/> for a bad line, a folder or a larger file.
+    /// </summary>
+    public static InputScript Load(string path) => Parse(ReadText(path), path);
 
     /// <summary>Reads a script; <paramref name="source"/> names it in error messages (a file name).</summary>
     public static InputScript Parse(string text, string source = "input script")
@@ -82,6 +105,30 @@ public sealed class InputScript
         return new InputScript(list);
     }
 
+    private static string ReadText(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            throw new InputScriptException(path, "this is a folder; give the input script's file.");
+        }
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        var bytes = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = file.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (bytes.Length + read > MaxFileBytes)
+            {
+                throw new InputScriptException(path, $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB; an input script is plain text, one event a line.");
+            }
+            bytes.Write(chunk, 0, read);
+        }
+        bytes.Position = 0;
+        // As File.ReadAllText reads: UTF-8 unless a byte order mark says otherwise.
+        using var reader = new StreamReader(bytes, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>Writes the script back as text in the same format.</summary>
     public override string ToString()
     {
@@ -97,7 +144,7 @@ public sealed class InputScript
     {
         if (!long.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
         {
-            throw new InputScriptException(source, n, $"'{w[0]}' is not a frame number; a line reads FRAME KIND ARGS, for example '120 joy 0 1'.");
+            throw new InputScriptException(source, n, $"'{Printable.Word(w[0])}' is not a frame number; a line reads FRAME KIND ARGS, for example '120 joy 0 1'.");
         }
         if (w.Length < 2)
         {
@@ -114,11 +161,11 @@ public sealed class InputScript
                 {
                     "down" => InputEventKind.KeyDown,
                     "up" => InputEventKind.KeyUp,
-                    _ => throw new InputScriptException(source, n, $"'{w[2]}' is not down or up; write 'key down {w[3]}' or 'key up {w[3]}'."),
+                    _ => throw new InputScriptException(source, n, $"'{Printable.Word(w[2])}' is not down or up; write 'key down {Printable.Word(w[3])}' or 'key up {Printable.Word(w[3])}'."),
                 };
                 if (!InputKeys.TryParse(w[3], out var key))
                 {
-                    throw new InputScriptException(source, n, $"'{w[3]}' is not a key; known keys: {InputKeys.KnownNames}.");
+                    throw new InputScriptException(source, n, $"'{Printable.Word(w[3])}' is not a key; known keys: {InputKeys.KnownNames}.");
                 }
                 return new InputEvent(frame, kind, Vector2.Zero, key);
             case "pointer":
@@ -142,10 +189,10 @@ public sealed class InputScript
                         Expect(w, 5, "pointer up [X Y]", source, n);
                         return new InputEvent(frame, InputEventKind.PointerUp, Position(w, source, n));
                     default:
-                        throw new InputScriptException(source, n, $"'{w[2]}' is not a pointer event; use down, move or up.");
+                        throw new InputScriptException(source, n, $"'{Printable.Word(w[2])}' is not a pointer event; use down, move or up.");
                 }
             default:
-                throw new InputScriptException(source, n, $"'{w[1]}' is not an event kind; use joy, key or pointer.");
+                throw new InputScriptException(source, n, $"'{Printable.Word(w[1])}' is not an event kind; use joy, key or pointer.");
         }
     }
 
@@ -164,11 +211,11 @@ public sealed class InputScript
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
         {
-            throw new InputScriptException(source, n, $"{what} '{text}' is not a number.");
+            throw new InputScriptException(source, n, $"{what} '{Printable.Word(text)}' is not a number.");
         }
         if (v < min || v > max)
         {
-            throw new InputScriptException(source, n, $"{what} {text} is outside {min}..{max}.");
+            throw new InputScriptException(source, n, $"{what} {Printable.Word(text)} is outside {min}..{max}.");
         }
         return v;
     }

@@ -1,3 +1,4 @@
+using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.UI;
@@ -6,7 +7,8 @@ namespace RoverRocket.Platform.Loop;
 
 /// <summary>
 /// Runs the engine's loop without a window at a fixed 1/60 s frame, for tests and tools. The loop is the same one the
-/// window host runs; only the frame duration is fixed instead of measured, and nothing is drawn or heard.
+/// window host runs; only the frame duration is fixed instead of measured, and nothing is drawn or heard: sounds go to
+/// a <see cref="RecordingAudioDevice"/>, whose log tells what would have been heard.
 /// </summary>
 public sealed class HeadlessHost : IGameHost, IDisplay
 {
@@ -20,13 +22,15 @@ public sealed class HeadlessHost : IGameHost, IDisplay
     /// <summary>Always null: headless nothing can fail to be written.</summary>
     public string? RunError => null;
 
-    /// <summary>No input at all, no sound device, no screen; the user interface services are registered.</summary>
+    /// <summary>No input at all, a silent sound device that logs its plays, no screen; the user interface services are registered.</summary>
     public HostDevices OpenDevices(Engine engine)
     {
         var input = new IdleInput();
         engine.Input = input;
+        var audio = new RecordingAudioDevice();
+        engine.SetService<IAudioDevice>(audio);
         UiSystem.Of(engine);
-        return new HostDevices { Input = input, Display = this };
+        return new HostDevices { Input = input, Audio = audio, Display = this };
     }
 
     /// <summary>Keeps the menu closed: no player sits at a headless game.</summary>

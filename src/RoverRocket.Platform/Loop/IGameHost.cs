@@ -46,7 +46,7 @@ public sealed class HostDevices
     /// <summary>The player's input devices (headless: none, every frame idle); a script or the automatic player may replace them.</summary>
     public required InputSampler Input { get; init; }
 
-    /// <summary>The sound output, registered as the engine's audio service; null headless, where sources stay silent.</summary>
+    /// <summary>The sound output, registered as the engine's audio service (headless a silent one that logs its plays).</summary>
     public IAudioDevice? Audio { get; init; }
 
     /// <summary>The screen the game shows on (headless: none, so switching it does nothing).</summary>

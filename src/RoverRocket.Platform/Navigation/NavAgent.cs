@@ -24,7 +24,17 @@ public sealed class NavAgent : Component
     /// <summary>The agent's radius, in units; the mesh's clearance must be at least this.</summary>
     public float radius = 0.5f;
 
+    /// <summary>Gap, in units, the footprint keeps from every <see cref="NavMovingObstacle"/> of the scene; 0 ignores them.</summary>
+    public float clearance;
+
+    /// <summary>The footprint box along the object's X and Z, in its own units (scaled with it); zero makes it a circle of <see cref="radius"/>.</summary>
+    public Vector2 footprintSize;
+
+    /// <summary>The footprint box's centre along the object's X and Z, in its own units.</summary>
+    public Vector2 footprintCenter;
+
     private readonly NavSteering steering = new();
+    private NavMovingBody[] movers = new NavMovingBody[4];
     private bool warned;
 
     public Vector3 Destination
@@ -82,12 +92,40 @@ public sealed class NavAgent : Component
         steering.Position = Transform.Position;
         var before = steering.Position;
         var turned = steering.Rotation;
-        steering.Step(mesh, Time.DeltaSeconds);
+        steering.Step(mesh, Time.DeltaSeconds, Movers());
         // A standing agent leaves its transform alone: a write would count as a move for everything it carries.
         if (steering.Position != before || steering.Rotation != turned)
         {
             Transform.SetPositionAndRotation(steering.Position, steering.Rotation);
         }
+    }
+
+    /// <summary>The scene's moving obstacles other than this object, with the footprint set for this step.</summary>
+    private ReadOnlySpan<NavMovingBody> Movers()
+    {
+        steering.Clearance = clearance;
+        if (clearance <= 0f)
+        {
+            return ReadOnlySpan<NavMovingBody>.Empty;
+        }
+        var scale = Transform.LossyScale;
+        var flat = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        steering.FootprintHalfSize = footprintSize * flat * 0.5f;
+        steering.FootprintCenter = footprintCenter * flat;
+        var all = NavMovers.Of(Object.Scene!);
+        if (movers.Length < all.Count)
+        {
+            movers = new NavMovingBody[all.Count * 2];
+        }
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].Object != Object)
+            {
+                movers[n++] = all[i].Body;
+            }
+        }
+        return movers.AsSpan(0, n);
     }
 }
 

@@ -6,9 +6,10 @@ namespace RoverRocket.Platform.Navigation;
 /// <summary>
 /// Movement state of one ground agent, advanced by <see cref="Step"/>. The agent slides along its
 /// planned polyline (so it stays on open cells) while its facing turns towards travel at a limited rate.
-/// Forward is +Z; rotations are about +Y only.
+/// Forward is +Z; rotations are about +Y only. Given moving obstacles and a clearance, it also keeps its footprint clear
+/// of them (see NavSteering.Avoidance.cs).
 /// </summary>
-public sealed class NavSteering
+public sealed partial class NavSteering
 {
     // Distances below this (world units) count as reached.
     private const float ArriveEpsilon = 1e-4f;
@@ -154,7 +155,14 @@ public sealed class NavSteering
         Velocity = Vector3.Zero;
     }
 
-    public void Step(NavMesh mesh, float dtSeconds)
+    public void Step(NavMesh mesh, float dtSeconds) => Step(mesh, dtSeconds, ReadOnlySpan<NavMovingBody>.Empty);
+
+    /// <summary>
+    /// One step of <paramref name="dtSeconds"/> seconds. With a <see cref="Clearance"/> above zero the agent keeps its
+    /// footprint that far from each of <paramref name="movers"/>: it holds or turns aside rather than drive closer, and
+    /// gives way, even while stopped or arrived, to one that comes at it.
+    /// </summary>
+    public void Step(NavMesh mesh, float dtSeconds, ReadOnlySpan<NavMovingBody> movers)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         if (!(dtSeconds >= 0f) || !float.IsFinite(dtSeconds))
@@ -180,6 +188,12 @@ public sealed class NavSteering
             Plan(mesh);
         }
 
+        bool avoiding = clearance > 0f && movers.Length > 0 && dtSeconds > 0f;
+        if (avoiding && GiveWay(mesh, dtSeconds, movers))
+        {
+            return;
+        }
+
         if (IsStopped || arrived || path.Count == 0)
         {
             Halt();
@@ -197,7 +211,7 @@ public sealed class NavSteering
             return;
         }
 
-        Drive(mesh, dtSeconds);
+        Drive(mesh, dtSeconds, avoiding ? movers : ReadOnlySpan<NavMovingBody>.Empty);
     }
 
     private void Plan(NavMesh mesh)
@@ -217,7 +231,7 @@ public sealed class NavSteering
         remaining = MeasureRemaining();
     }
 
-    private void Drive(NavMesh mesh, float dt)
+    private void Drive(NavMesh mesh, float dt, ReadOnlySpan<NavMovingBody> movers)
     {
         float brakingRoom = remaining - stoppingDistance;
 
@@ -263,12 +277,23 @@ public sealed class NavSteering
             return;
         }
 
+        var turned = Turned(Rotation, target < path.Count ? path[target] - position : position - start, dt);
+        if (movers.Length > 0 && !KeepsClear(start, Rotation, position, turned, dt, movers, driving: true))
+        {
+            // The path's next stretch runs too close to a mover: turn aside round it, or wait where we are.
+            if (!TurnAside(mesh, start, position - start, dt, movers))
+            {
+                Halt();
+            }
+            return;
+        }
+
         this.position = position;
         this.target = target;
         SkipReachedWaypoints();
         remaining = MeasureRemaining();
         Velocity = (position - start) / dt;
-        TurnTowards(this.target < path.Count ? path[this.target] - position : position - start, dt);
+        Rotation = turned;
 
         if (remaining <= stoppingDistance + ArriveEpsilon)
         {
@@ -276,21 +301,22 @@ public sealed class NavSteering
         }
     }
 
-    private void TurnTowards(Vector3 direction, float dt)
+    /// <summary><paramref name="from"/> turned towards <paramref name="direction"/> as far as one step allows.</summary>
+    private Quaternion Turned(Quaternion from, Vector3 direction, float dt)
     {
         if ((direction.X * direction.X) + (direction.Z * direction.Z) < 1e-12f)
         {
-            return;
+            return from;
         }
 
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, Rotation);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, from);
         float yaw = MathF.Atan2(forward.X, forward.Z);
         float wanted = MathF.Atan2(direction.X, direction.Z);
         float delta = wanted - yaw;
         delta = MathF.IEEERemainder(delta, MathF.Tau);
         float maxTurn = angularSpeed * (MathF.PI / 180f) * dt;
         yaw += Math.Clamp(delta, -maxTurn, maxTurn);
-        Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, yaw);
+        return Quaternion.CreateFromAxisAngle(Axes.Up, yaw);
     }
 
     private void SkipReachedWaypoints()

@@ -12,13 +12,17 @@ public enum MeshKind
     Cone,
     Plane,
     Torus,
-    /// <summary>A faceted crystal: a short crown over a long pointed base, tip down.</summary>
+    /// <summary>A faceted crystal: a short crown over a long pointed base, tip down (the red gem).</summary>
     Gem,
+    /// <summary>A star of six points, one along each axis (the yellow gem).</summary>
+    StarGem,
+    /// <summary>A six-sided column pointed at both ends, standing on Y and slimmer than the others (the green gem).</summary>
+    ColumnGem,
 }
 
 public static class MeshShapes
 {
-    public const int Count = (int)MeshKind.Gem + 1;
+    public const int Count = (int)MeshKind.ColumnGem + 1;
 
     /// <summary>Radius of the sphere round the origin that holds the whole unit-sized mesh.</summary>
     public static float BoundingRadius(MeshKind kind) => kind switch
@@ -26,7 +30,8 @@ public static class MeshShapes
         MeshKind.Sphere => 0.5f,
         MeshKind.Plane => 0.7072f,
         MeshKind.Torus => 0.53f,
-        MeshKind.Gem => 0.56f,
+        MeshKind.Gem => 0.59f,
+        MeshKind.StarGem or MeshKind.ColumnGem => CrystalMeshes.BoundingRadius,
         _ => 0.8661f,
     };
 }

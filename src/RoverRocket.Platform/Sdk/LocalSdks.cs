@@ -24,6 +24,9 @@ public sealed class SdkCallLog : IDisposable
     private readonly List<SdkCall> recent = new();
     private StreamWriter? writer;
 
+    // Set while the file cannot be written: warned once, then retried quietly with each call.
+    private bool failing;
+
     public SdkCallLog(string? dataFolder = null, Log? log = null, TimeProvider? clock = null)
     {
         this.log = log;
@@ -78,24 +81,59 @@ public sealed class SdkCallLog : IDisposable
         }
         try
         {
-            if (writer is null)
-            {
-                writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            }
+            writer ??= OpenForAppend(path);
             if (writer.BaseStream.Length > MaxFileBytes)
             {
                 writer.Dispose();
+                writer = null;
                 File.Move(path, path + ".1", overwrite: true);
-                writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                writer = OpenForAppend(path);
             }
             writer.WriteLine(line);
+            if (failing)
+            {
+                failing = false;
+                log?.Info($"Service calls are written to '{path}' again.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The record is a convenience; losing it must never stop the game.
-            log?.Warn($"Service calls can no longer be written to '{path}': {e.Message}");
+            // The record is a convenience; losing it must never stop the game, nor fill the log with one line per call.
+            if (!failing)
+            {
+                failing = true;
+                log?.Warn($"Service calls can no longer be written to '{path}': {e.Message}");
+            }
             writer?.Dispose();
             writer = null;
+        }
+    }
+
+    /// <summary>
+    /// Opens the file at its end. A last line without its line break (a process killed mid-write) is ended first, so
+    /// the next call starts a line of its own instead of joining the torn one.
+    /// </summary>
+    private static StreamWriter OpenForAppend(string path)
+    {
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        try
+        {
+            long length = stream.Length;
+            if (length > 0)
+            {
+                stream.Position = length - 1;
+                if (stream.ReadByte() != '\n')
+                {
+                    stream.WriteByte((byte)'\n');
+                }
+            }
+            stream.Position = stream.Length;
+            return new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
         }
     }
 

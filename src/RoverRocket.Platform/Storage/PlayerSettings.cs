@@ -4,17 +4,50 @@ using System.Text.Json.Serialization;
 namespace RoverRocket.Platform.Storage;
 
 /// <summary>
-/// The player's settings: sound volume, fullscreen, graphics and the window's last size and place. Serialised as they
-/// are into settings.json; the window's fields are left out until known, so older files read the same.
+/// The player's settings: sound volumes, fullscreen, reduced motion, colour-blind shapes, graphics and the window's last
+/// size and place. Serialised as they are into settings.json; the music and effects volumes and the two switches are left out
+/// until set, and the window's fields until known, so older files read (and are written back) the same.
 /// </summary>
 public sealed class PlayerSettings
 {
     public const float DefaultVolume = 0.8f;
 
+    /// <summary>Music sits under the effects until the player says otherwise, so the game's events stay clear.</summary>
+    public const float DefaultMusicVolume = 0.6f;
+
+    public const float DefaultEffectsVolume = 1f;
+
     /// <summary>Master volume, 0 (silent) to 1.</summary>
     public float Volume { get; set; } = DefaultVolume;
 
+    /// <summary>The music's volume under the master, 0 to 1; null until the player sets it (see <see cref="Music"/>).</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public float? MusicVolume { get; set; }
+
+    /// <summary>The effects' volume under the master, 0 to 1; null until the player sets it (see <see cref="Effects"/>).</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public float? EffectsVolume { get; set; }
+
+    /// <summary>The music volume in play: the player's, else the default.</summary>
+    [JsonIgnore]
+    public float Music => MusicVolume ?? DefaultMusicVolume;
+
+    /// <summary>The effects volume in play: the player's, else the default.</summary>
+    [JsonIgnore]
+    public float Effects => EffectsVolume ?? DefaultEffectsVolume;
+
     public bool Fullscreen { get; set; }
+
+    /// <summary>"Reduce motion": no camera shakes and no screen flashes. Written only when on, so older files read the same.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool ReduceMotion { get; set; }
+
+    /// <summary>
+    /// Colour-blind shapes: gem icons that are small on screen (counters, price panels) carry a letter as well as their
+    /// colour's shape. Written only when on, so files from before read the same.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool ColourBlindShapes { get; set; }
 
     /// <summary>
     /// "Auto", "Low", "Medium" or "High", null for Auto; kept as its name so a file from another version never fails to
@@ -96,7 +129,9 @@ public sealed class PlayerSettingsStore
                 var loaded = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path));
                 if (loaded is not null)
                 {
-                    loaded.Volume = Math.Clamp(float.IsFinite(loaded.Volume) ? loaded.Volume : PlayerSettings.DefaultVolume, 0f, 1f);
+                    loaded.Volume = Share(loaded.Volume, PlayerSettings.DefaultVolume);
+                    loaded.MusicVolume = loaded.MusicVolume is { } music ? Share(music, PlayerSettings.DefaultMusicVolume) : null;
+                    loaded.EffectsVolume = loaded.EffectsVolume is { } effects ? Share(effects, PlayerSettings.DefaultEffectsVolume) : null;
                     return loaded;
                 }
             }
@@ -106,4 +141,7 @@ public sealed class PlayerSettingsStore
         }
         return new PlayerSettings();
     }
+
+    // A hand-edited volume out of range is brought into it, one that is not a number is the default.
+    private static float Share(float value, float fallback) => Math.Clamp(float.IsFinite(value) ? value : fallback, 0f, 1f);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
@@ -23,59 +22,67 @@ public sealed class PauseMenuActions
 public readonly record struct PauseMenuText(string Text, Vector2 Centre, float Pixels);
 
 /// <summary>
-/// A button of the open menu: its label, where it sits in window pixels, its colour (RGBA 0..1), and whether keys and
-/// pads act on it now.
+/// A button of the open menu: its label, where it sits in window pixels, its colour (RGBA 0..1), whether keys and
+/// pads act on it now, and for a volume its level (0..1).
 /// </summary>
-public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, Vector4 Color, bool Focused);
+public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, Vector4 Color, bool Focused, float? Level = null);
 
 /// <summary>
-/// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, volume, fullscreen, graphics,
-/// reset progress behind a confirmation, quit. While it is open the game's time stands still, and taps and keys (but the
-/// function keys) reach only the menu.
+/// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, the sound page (master, music
+/// and effects volumes), the options page (reduce motion, colour-blind shapes, graphics), fullscreen, reset progress behind a
+/// confirmation, quit. While it is open the game's time stands still, and taps and keys (but the function keys) reach
+/// only the menu.
 /// Every choice is reachable by pointer, keys (arrows or Tab and Shift+Tab move, Enter or Space chooses, Escape goes
-/// back) and pad (D-pad or left stick moves, A chooses, B or Start goes back). The host calls <see cref="Step"/> once a
-/// frame before drawing; a backend draws it from <see cref="Panel"/>, <see cref="Title"/>, <see cref="Note"/> and
-/// <see cref="Button"/>, and only draws.
+/// back) and pad (D-pad or left stick moves, A chooses, B or Start goes back); a held arrow or D-pad direction repeats
+/// after a moment, and Left and Right (or the stick across) turn the focused volume down and up. The host calls
+/// <see cref="Step"/> once a frame before drawing; a backend draws it from <see cref="Panel"/>, <see cref="Title"/>,
+/// <see cref="Note"/> and <see cref="Button"/>, and only draws.
 /// </summary>
-public sealed class PauseMenu : IPointerRouter
+public sealed partial class PauseMenu : IPointerRouter
 {
     private enum Choice
     {
         Resume,
-        Volume,
+        Sound,
+        Options,
         Fullscreen,
+        ReduceMotion,
+        Shapes,
         Graphics,
         Reset,
         Quit,
         ConfirmReset,
         KeepProgress,
+        Volume,
+        Music,
+        Effects,
+        SoundDone,
+        OptionsDone,
+    }
+
+    private enum Page
+    {
+        Main,
+        Sound,
+        Options,
+        ConfirmReset,
     }
 
     private readonly record struct Item(Choice Choice, Vector4 Color);
 
-    /// <summary>Where the page's parts sit: pixels per layout unit and the column's top left corner in pixels.</summary>
-    private readonly record struct Placement(float Scale, Vector2 Origin);
-
-    // Layout units are pixels when the window's shorter side is 576.
-    private const float ReferenceShortSide = 576f;
-    private const float ColumnWidth = 440f;
-    private const float ButtonWidth = 340f;
-    private const float ButtonHeight = 86f;
-    // Spaced to fit six buttons in a landscape window at a readable size.
-    private const float ButtonGap = 14f;
-    private const float TitlePixels = 56f;
-    private const float NotePixels = 26f;
-    private const float LabelPixels = 36f;
-    private const float TitleGap = 30f;
-    private const float NoteGap = 28f;
-    private const float Padding = 34f;
-
-    // Kept clear at the window's edges, as a share of its shorter side.
-    private const float MarginShare = 0.06f;
-
     // A stick counts as pushed past the first, and as back at rest below the second, so a wobble moves once.
     private const float StickPush = 0.5f;
     private const float StickRest = 0.3f;
+
+    /// <summary>A held direction acts once, again after this many real seconds, then every <see cref="RepeatEverySeconds"/>.</summary>
+    public const double RepeatDelaySeconds = 0.4;
+    public const double RepeatEverySeconds = 0.08;
+
+    /// <summary>What a tap on a volume adds (it wraps from full to silence) and what Left or Right moves it by.</summary>
+    public const float TapVolumeStep = 0.2f;
+    public const float KeyVolumeStep = 0.1f;
+
+    private static readonly InputKey[] Directions = [InputKey.Up, InputKey.Down, InputKey.Left, InputKey.Right, InputKey.PadUp, InputKey.PadDown, InputKey.PadLeft, InputKey.PadRight];
 
     private static readonly ulong FunctionKeys = FunctionKeyMask();
 
@@ -85,11 +92,28 @@ public sealed class PauseMenu : IPointerRouter
     private static readonly Item[] MainItems =
     [
         new(Choice.Resume, Orange),
-        new(Choice.Volume, Blue),
+        new(Choice.Sound, Blue),
+        new(Choice.Options, Blue),
         new(Choice.Fullscreen, Blue),
-        new(Choice.Graphics, Blue),
         new(Choice.Reset, Rgb(120, 80, 80)),
         new(Choice.Quit, Rgb(70, 70, 80)),
+    ];
+
+    private static readonly Item[] SoundItems =
+    [
+        new(Choice.Volume, Blue),
+        new(Choice.Music, Rgb(90, 110, 200)),
+        new(Choice.Effects, Rgb(50, 140, 170)),
+        new(Choice.SoundDone, Orange),
+    ];
+
+    // Switches of how the game looks and moves; a page of their own keeps the main page short enough for small windows.
+    private static readonly Item[] OptionItems =
+    [
+        new(Choice.ReduceMotion, Blue),
+        new(Choice.Shapes, Blue),
+        new(Choice.Graphics, Blue),
+        new(Choice.OptionsDone, Orange),
     ];
 
     private static readonly Item[] ConfirmItems =
@@ -107,15 +131,22 @@ public sealed class PauseMenu : IPointerRouter
     private Vector2? tap;
     private Vector2 lastPointer;
     private int stickStep;
+    private int stickAcross;
     private InputFrame keptKeys;
     private bool keysKept;
+    private InputKey? repeatKey;
+    private double repeatAt;
+    private Page page;
     private string volumeText = "";
+    private string musicText = "";
+    private string effectsText = "";
     private string graphicsText = "";
     private (GraphicsLevel Choice, GraphicsLevel Level, bool Restart) graphicsShown = ((GraphicsLevel)(-1), default, default);
 
     /// <summary>
-    /// Takes the pointer from the user interface registered so far and sets the settings' volume on the sound device.
-    /// <paramref name="graphics"/> owns the graphics level; without one the menu keeps the choice in the settings alone.
+    /// Takes the pointer from the user interface registered so far, sets the settings' volumes on the sound device, their
+    /// reduced motion on the view effects and their colour-blind shapes on that user interface. <paramref name="graphics"/>
+    /// owns the graphics level; without one the menu keeps the choice in the settings alone.
     /// </summary>
     public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions, GraphicsSetting? graphics = null)
     {
@@ -125,12 +156,20 @@ public sealed class PauseMenu : IPointerRouter
         gameRouter = engine.GetService<IPointerRouter>();
         engine.SetService<IPointerRouter>(this);
         ApplyVolume(engine);
+        ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
+        ApplyShapes(engine);
     }
 
     public bool IsOpen { get; private set; }
 
     /// <summary>The page asking whether to reset progress is showing.</summary>
-    public bool ConfirmingReset { get; private set; }
+    public bool ConfirmingReset => page == Page.ConfirmReset;
+
+    /// <summary>The page of the volumes is showing.</summary>
+    public bool ShowingSound => page == Page.Sound;
+
+    /// <summary>The page of the options (reduce motion, colour-blind shapes, graphics) is showing.</summary>
+    public bool ShowingOptions => page == Page.Options;
 
     /// <summary>Buttons of the page showing.</summary>
     public int ButtonCount => Items.Length;
@@ -138,7 +177,15 @@ public sealed class PauseMenu : IPointerRouter
     /// <summary>The button keys and pads act on, an index into the page showing; the pointer moves it too.</summary>
     public int FocusIndex { get; private set; }
 
-    private Item[] Items => ConfirmingReset ? ConfirmItems : MainItems;
+    private Item[] Items => ItemsOf(page);
+
+    private static Item[] ItemsOf(Page p) => p switch
+    {
+        Page.Sound => SoundItems,
+        Page.Options => OptionItems,
+        Page.ConfirmReset => ConfirmItems,
+        _ => MainItems,
+    };
 
     /// <summary>
     /// Taps go to the menu while it is open, to the game's user interface otherwise. Keys too, but for the window's
@@ -177,9 +224,12 @@ public sealed class PauseMenu : IPointerRouter
         var pointer = input.PointerPosition;
         bool pointerMoved = pointer != lastPointer;
         lastPointer = pointer;
-        int stick = StickStep(input.Frame.StickVertical);
+        int stick = StickStep(input.Frame.StickVertical, stickStep);
         bool stickMoved = stick != 0 && stick != stickStep;
         stickStep = stick;
+        int across = StickStep(input.Frame.StickHorizontal, stickAcross);
+        bool stickPushedAcross = across != 0 && across != stickAcross;
+        stickAcross = across;
         if (!IsOpen)
         {
             if (Pressed(keys, InputKey.Escape) || Pressed(keys, InputKey.PadStart) || lostFocus)
@@ -211,13 +261,22 @@ public sealed class PauseMenu : IPointerRouter
         }
         bool shift = Held(keys, InputKey.LeftShift) || Held(keys, InputKey.RightShift);
         bool tab = Pressed(keys, InputKey.Tab);
-        if (Pressed(keys, InputKey.Up) || Pressed(keys, InputKey.PadUp) || (stickMoved && stick > 0) || (tab && shift))
+        var acting = Repeating(keys, engine.Clock.RealSeconds);
+        if (acting is InputKey.Up or InputKey.PadUp || (stickMoved && stick > 0) || (tab && shift))
         {
             MoveFocus(-1);
         }
-        if (Pressed(keys, InputKey.Down) || Pressed(keys, InputKey.PadDown) || (stickMoved && stick < 0) || (tab && !shift))
+        if (acting is InputKey.Down or InputKey.PadDown || (stickMoved && stick < 0) || (tab && !shift))
         {
             MoveFocus(1);
+        }
+        if (acting is InputKey.Left or InputKey.PadLeft || (stickPushedAcross && across < 0))
+        {
+            Nudge(engine, -KeyVolumeStep);
+        }
+        if (acting is InputKey.Right or InputKey.PadRight || (stickPushedAcross && across > 0))
+        {
+            Nudge(engine, KeyVolumeStep);
         }
         if (Pressed(keys, InputKey.Enter) || Pressed(keys, InputKey.Space) || Pressed(keys, InputKey.PadA))
         {
@@ -225,53 +284,33 @@ public sealed class PauseMenu : IPointerRouter
         }
     }
 
-    /// <summary>The card behind the page, in window pixels; every text and button lies inside it.</summary>
-    public Rect Panel(ScreenInfo screen)
+    /// <summary>
+    /// The direction that acts this frame: one pressed now, or the one held since it was pressed once its repeat time
+    /// has come (real time, which runs while the menu holds the game's time still).
+    /// </summary>
+    private InputKey? Repeating(in InputFrame keys, double now)
     {
-        var f = Layout(screen);
-        float pad = Padding * f.Scale;
-        return new Rect(f.Origin.X - pad, f.Origin.Y - pad, ColumnWidth * f.Scale + 2f * pad, ColumnHeight() * f.Scale + 2f * pad);
-    }
-
-    /// <summary>The page's title.</summary>
-    public PauseMenuText Title(ScreenInfo screen)
-    {
-        var f = Layout(screen);
-        return Text(ConfirmingReset ? "Reset all progress?" : "Paused", f, 0f, TitlePixels);
-    }
-
-    /// <summary>The line under the title, or null when the page has none.</summary>
-    public PauseMenuText? Note(ScreenInfo screen)
-    {
-        if (!ConfirmingReset)
+        for (int i = 0; i < Directions.Length; i++)
+        {
+            if (Pressed(keys, Directions[i]))
+            {
+                repeatKey = Directions[i];
+                repeatAt = now + RepeatDelaySeconds;
+                return Directions[i];
+            }
+        }
+        if (repeatKey is not { } held || !Held(keys, held))
+        {
+            repeatKey = null;
+            return null;
+        }
+        if (now + 1e-9 < repeatAt)
         {
             return null;
         }
-        return Text("Gems, rockets, pumps and level start over.", Layout(screen), TitlePixels + NoteGap, NotePixels);
-    }
-
-    /// <summary>Button <paramref name="index"/> of the page showing, top to bottom.</summary>
-    public PauseMenuButton Button(int index, ScreenInfo screen)
-    {
-        var item = Items[index];
-        var f = Layout(screen);
-        float top = ButtonsTop() + index * (ButtonHeight + ButtonGap);
-        var centre = f.Origin + new Vector2(ColumnWidth * 0.5f, top + ButtonHeight * 0.5f) * f.Scale;
-        var size = new Vector2(ButtonWidth, ButtonHeight) * f.Scale;
-        var rect = new Rect(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y);
-        return new PauseMenuButton(new PauseMenuText(Text(item.Choice), centre, LabelPixels * f.Scale), rect, item.Color, index == FocusIndex);
-    }
-
-    private int ButtonAt(Vector2 p, ScreenInfo screen)
-    {
-        for (int i = 0; i < Items.Length; i++)
-        {
-            if (Button(i, screen).Screen.Contains(p))
-            {
-                return i;
-            }
-        }
-        return -1;
+        // A stalled frame repeats once, not once per missed step.
+        repeatAt = Math.Max(repeatAt + RepeatEverySeconds, now);
+        return held;
     }
 
     private static bool Pressed(in InputFrame keys, InputKey key) => (keys.KeysPressed & InputKeys.Bit(key)) != 0;
@@ -290,53 +329,20 @@ public sealed class PauseMenu : IPointerRouter
 
     private void MoveFocus(int step) => FocusIndex = (FocusIndex + step + Items.Length) % Items.Length;
 
-    private int StickStep(float vertical)
+    private static int StickStep(float value, int before)
     {
-        if (MathF.Abs(vertical) >= StickPush)
+        if (MathF.Abs(value) >= StickPush)
         {
-            return MathF.Sign(vertical);
+            return MathF.Sign(value);
         }
-        return MathF.Abs(vertical) < StickRest ? 0 : stickStep;
+        return MathF.Abs(value) < StickRest ? 0 : before;
     }
-
-    /// <summary>
-    /// Scales the page by the window's shorter side, but never so far that the card leaves the margin, and centres it.
-    /// </summary>
-    private Placement Layout(ScreenInfo screen)
-    {
-        float w = screen.Width;
-        float h = screen.Height;
-        float shortSide = MathF.Min(w, h);
-        float margin = MarginShare * shortSide;
-        float cardWidth = ColumnWidth + 2f * Padding;
-        // Fitted for the taller page, so buttons keep their size when the reset question shows.
-        float cardHeight = MathF.Max(ColumnHeight(false), ColumnHeight(true)) + 2f * Padding;
-        float scale = MathF.Min(shortSide / ReferenceShortSide, MathF.Min((w - 2f * margin) / cardWidth, (h - 2f * margin) / cardHeight));
-        scale = MathF.Max(scale, 0.01f);
-        var origin = new Vector2(w - ColumnWidth * scale, h - ColumnHeight() * scale) * 0.5f;
-        return new Placement(scale, origin);
-    }
-
-    private float ButtonsTop() => ButtonsTop(ConfirmingReset);
-
-    private float ColumnHeight() => ColumnHeight(ConfirmingReset);
-
-    private static float ButtonsTop(bool confirming) => confirming ? TitlePixels + NoteGap + NotePixels + TitleGap : TitlePixels + TitleGap;
-
-    private static float ColumnHeight(bool confirming)
-    {
-        int count = (confirming ? ConfirmItems : MainItems).Length;
-        return ButtonsTop(confirming) + count * ButtonHeight + (count - 1) * ButtonGap;
-    }
-
-    private static PauseMenuText Text(string text, Placement f, float top, float pixels) =>
-        new(text, f.Origin + new Vector2(ColumnWidth * 0.5f, top + pixels * 0.5f) * f.Scale, pixels * f.Scale);
 
     private void Back(Engine engine)
     {
-        if (ConfirmingReset)
+        if (page != Page.Main)
         {
-            ShowMain();
+            ShowMain(page switch { Page.Sound => Choice.Sound, Page.Options => Choice.Options, _ => Choice.Reset });
         }
         else
         {
@@ -344,34 +350,65 @@ public sealed class PauseMenu : IPointerRouter
         }
     }
 
-    private void ShowMain()
+    /// <summary>Back on the main page, the focus on the choice that led away from it.</summary>
+    private void ShowMain(Choice from)
     {
-        ConfirmingReset = false;
-        FocusIndex = Array.FindIndex(MainItems, i => i.Choice == Choice.Reset);
+        page = Page.Main;
+        FocusIndex = Array.FindIndex(MainItems, i => i.Choice == from);
     }
 
     private void Choose(Engine engine, Choice choice)
     {
+        // A volume clicks once it has changed, at the new level, so a change to the effects is heard at once.
+        if (choice is not (Choice.Volume or Choice.Music or Choice.Effects))
+        {
+            Click(engine);
+        }
         switch (choice)
         {
             case Choice.Resume:
                 Close(engine);
                 break;
+            case Choice.Sound:
+                page = Page.Sound;
+                FocusIndex = 0;
+                break;
+            case Choice.Options:
+                page = Page.Options;
+                FocusIndex = 0;
+                break;
+            case Choice.OptionsDone:
+                ShowMain(Choice.Options);
+                break;
             case Choice.Volume:
+            case Choice.Music:
+            case Choice.Effects:
                 // Each tap steps the volume; after full it wraps to silence.
-                settings.Current.Volume = settings.Current.Volume >= 0.99f ? 0f : MathF.Min(1f, settings.Current.Volume + 0.2f);
-                ApplyVolume(engine);
-                settings.Save();
+                float now = VolumeOf(choice);
+                SetVolume(engine, choice, now >= 0.99f ? 0f : MathF.Min(1f, now + TapVolumeStep));
+                break;
+            case Choice.SoundDone:
+                ShowMain(Choice.Sound);
                 break;
             case Choice.Fullscreen:
                 // The action owns the state and saves it; the label reads it back from the settings.
                 actions.ToggleFullscreen();
                 break;
+            case Choice.ReduceMotion:
+                settings.Current.ReduceMotion = !settings.Current.ReduceMotion;
+                ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
+                settings.Save();
+                break;
+            case Choice.Shapes:
+                settings.Current.ColourBlindShapes = !settings.Current.ColourBlindShapes;
+                ApplyShapes(engine);
+                settings.Save();
+                break;
             case Choice.Graphics:
                 graphics.Cycle();
                 break;
             case Choice.Reset:
-                ConfirmingReset = true;
+                page = Page.ConfirmReset;
                 // The safe answer first, so a second press by mistake keeps the progress.
                 FocusIndex = Array.FindIndex(ConfirmItems, i => i.Choice == Choice.KeepProgress);
                 break;
@@ -383,7 +420,7 @@ public sealed class PauseMenu : IPointerRouter
                 actions.ResetProgress();
                 break;
             case Choice.KeepProgress:
-                ShowMain();
+                ShowMain(Choice.Reset);
                 break;
         }
     }
@@ -391,8 +428,15 @@ public sealed class PauseMenu : IPointerRouter
     private string Text(Choice choice) => choice switch
     {
         Choice.Resume => "Resume",
+        Choice.Sound => "Sound",
         Choice.Volume => volumeText,
+        Choice.Music => musicText,
+        Choice.Effects => effectsText,
+        Choice.SoundDone or Choice.OptionsDone => "Done",
+        Choice.Options => "Options",
         Choice.Fullscreen => settings.Current.Fullscreen ? "Windowed" : "Fullscreen",
+        Choice.ReduceMotion => settings.Current.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off",
+        Choice.Shapes => settings.Current.ColourBlindShapes ? "Colour-blind shapes: on" : "Colour-blind shapes: off",
         Choice.Graphics => GraphicsText(),
         Choice.Reset => "Reset progress",
         Choice.Quit => "Quit",
@@ -426,17 +470,15 @@ public sealed class PauseMenu : IPointerRouter
     private void Close(Engine engine)
     {
         IsOpen = false;
-        ConfirmingReset = false;
+        page = Page.Main;
         engine.Clock.TimeScale = timeScaleBefore;
     }
 
-    private void ApplyVolume(Engine engine)
+    private void ApplyShapes(Engine engine)
     {
-        // Built when the volume changes, not every frame the menu is drawn.
-        volumeText = $"Volume {MathF.Round(settings.Current.Volume * 100f)}%";
-        if (engine.GetService<IAudioDevice>() is { } audio)
+        if (engine.GetService<UiSystem>() is { } ui)
         {
-            audio.MasterVolume = settings.Current.Volume;
+            ui.ShowMarks = settings.Current.ColourBlindShapes;
         }
     }
 

@@ -40,6 +40,7 @@ public sealed class UiButton : Component
             return;
         }
         TapCount++;
+        Engine.GetService<UiSystem>()?.Tapped();
         try
         {
             onTap?.Invoke();

@@ -20,6 +20,16 @@ public enum UiShape
     Diamond,
     /// <summary>An ellipse filling the rectangle.</summary>
     Circle,
+    /// <summary>A cut gem from the side: a flat top, sloping crown and a point below (the red gem's icon).</summary>
+    Brilliant,
+    /// <summary>A five-pointed star (the yellow gem's icon).</summary>
+    Star,
+    /// <summary>A tall six-sided crystal, pointed at both ends (the green gem's icon).</summary>
+    Crystal,
+    /// <summary>A jerrycan: fuel.</summary>
+    FuelCan,
+    /// <summary>A loaded truck from the side, facing right: the truck's load.</summary>
+    Truck,
 }
 
 public enum FillMode
@@ -34,7 +44,10 @@ public enum FillMode
     Radial,
 }
 
-/// <summary>A flat-coloured shape: rectangle (optionally rounded), diamond or circle, optionally partly filled and outlined.</summary>
+/// <summary>
+/// A flat-coloured shape: rectangle (optionally rounded), diamond or circle, optionally partly filled and outlined; or
+/// one of the icons (gems, fuel, truck), drawn whole in shades of its colour.
+/// </summary>
 public sealed class UiImage : UiGraphic
 {
     public UiShape shape;
@@ -53,6 +66,15 @@ public sealed class UiImage : UiGraphic
     public float borderWidth;
 
     public Vector4 borderColor = UiColor.White;
+
+    /// <summary>
+    /// Keeps its own colours under a switched-off button, which greys everything else under it: the icon of what a
+    /// price is paid in stays readable.
+    /// </summary>
+    public bool KeepsColour { get; set; }
+
+    /// <summary>A letter drawn in a badge on the shape while <see cref="UiSystem.ShowMarks"/> is on; null for none.</summary>
+    public string? Mark { get; set; }
 }
 
 public enum TextAlign

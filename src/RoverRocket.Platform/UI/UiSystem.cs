@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;
@@ -52,6 +53,24 @@ public sealed class UiSystem : IPointerRouter
     }
 
     public PopupTexts Popups { get; }
+
+    /// <summary>Played on every tap a button takes (a greyed button takes none); none when null.</summary>
+    public AudioClip? TapSound { get; set; }
+
+    /// <summary>The tap sound's level, 0..1.</summary>
+    public float TapVolume { get; set; } = 0.5f;
+
+    /// <summary>Sounds a tap a button took, its pitch a little different each time.</summary>
+    internal void Tapped()
+    {
+        if (TapSound is { } clip)
+        {
+            AudioOutput.For(engine).Play(clip, TapVolume, loop: false, AudioVariation.Of(engine).Factor(0.04f));
+        }
+    }
+
+    /// <summary>Draw each image's <see cref="UiImage.Mark"/> on it (the colour-blind shapes setting); off by default.</summary>
+    public bool ShowMarks { get; set; }
 
     /// <summary>Live canvases, in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases

@@ -69,11 +69,12 @@ public static class LayoutStates
             new("run start panel", p => p.Frames >= 30, 30, Play: Rocket),
             new("run drilling", p => Drilling(p) && ++p.Held >= 8, 3600, Enter: Autoplay, Play: Rocket),
             new("run near the big meteor", p => Remaining(p) < 120f, 60 * 240, Play: Rocket),
-            new("Level Clear", p => GameOverShown(p, "Level Clear"), 60 * 60, Play: Rocket),
+            new("Level Clear", p => GameOverShown(p, "Level Clear") && Shown(p, "RunHud/RunResults") && ++p.Held >= 40, 60 * 60, Play: Rocket),
+            new("Last run card", p => Shown(p, "Hud/LastRunCard") && ++p.Held >= 40, 60 * 30, Play: Rover),
         ]),
-        new("lost run", [(SaveKeys.CurrentLevelNumber, 1), (SaveKeys.CrtRocketHealthNumber, 1)], GameScenes.RocketRun,
+        new("lost run", [(SaveKeys.CurrentLevelNumber, 1), (SaveKeys.CrtRocketHealthNumber, 8)], GameScenes.RocketRun,
         [
-            new("rocket destroyed", p => RunDown(p) && Wrecked(p) && ++p.Held >= 12, 60 * 240, Enter: Autoplay, Play: Rocket),
+            new("rocket destroyed", p => RunDown(p) && Wrecked(p) && Shown(p, "RunHud/RunResults") && ++p.Held >= 40, 60 * 240, Enter: Autoplay, Play: Rocket),
         ]),
     ];
 
@@ -108,6 +109,8 @@ public static class LayoutStates
         }
     }
 
+    private static bool Shown(LayoutPlay p, string path) => p.Scene?.Find(path) is { ActiveInHierarchy: true };
+
     private static bool UpgradePanelOpen(LayoutPlay p) =>
         p.Scene?.Find("Hud/UpgradePanel") is { ActiveInHierarchy: true } panel && panel.Transform.LocalScale.X >= 0.99f;
 
@@ -122,7 +125,7 @@ public static class LayoutStates
     // The automatic player flies too well to lose on its own: once the climb is under way, health is cut to a few seconds' worth.
     private static bool RunDown(LayoutPlay p)
     {
-        if (GRocketController.gController is { currentMode: GRocketController.ControlMode.Fly, CurrentHealth: > 3f, isGameStart: true } c && p.Frames > 90)
+        if (GRocketController.gController is { currentMode: GRocketController.ControlMode.Fly, CurrentHealth: > 3f, isGameStart: true } c && p.Frames > 900)
         {
             c.CurrentHealth = 3f;
         }

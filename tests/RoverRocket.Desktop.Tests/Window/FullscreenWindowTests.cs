@@ -12,7 +12,7 @@ namespace RoverRocket.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class FullscreenWindowTests : IDisposable
 {
-    private const int FullscreenButton = 2;
+    private const int FullscreenButton = 3;
 
     private readonly string folder = Directory.CreateTempSubdirectory("rr-fullscreen-").FullName;
 

@@ -66,6 +66,26 @@ public sealed class TruckUpgradeTests
         Assert.Equal(upgrades ? owned - price : owned, Owned(colour));
     }
 
+    [Theory]
+    [InlineData(SaveBounds.MaxTruckLevel)]
+    [InlineData(int.MaxValue)]
+    public void TruckAtTheHighestLevel_OffersNoUpgrade_HoweverManyGemsThePlayerHolds(int saved)
+    {
+        var world = AtTheUpgradeCentre((SaveKeys.CrtTruckLevel, saved));
+        Hub.crtRedGems = int.MaxValue;
+        world.Run(1);
+        var button = Button(world, "Red");
+
+        Assert.False(button.GetComponent<UiButton>()!.interactable);
+        Assert.False(Hub.CanAffordTruckUpgrade);
+        button.GetComponent<UiButton>()!.Tap();
+        world.RunSeconds(0.3);
+
+        Assert.Equal(SaveBounds.MaxTruckLevel, Hub.crtTruckLevel);
+        Assert.Equal(int.MaxValue, Hub.crtRedGems);
+        Assert.Equal(saved, world.Save.GetInt(SaveKeys.CrtTruckLevel));
+    }
+
     [Fact]
     public void Tap_PaysAfterThePress_PopsTheTruck_AndSavesThePriceWithTheLevel()
     {

@@ -137,7 +137,7 @@ public sealed class TutorialLoopTests
     }
 
     /// <summary>Drives through the nearest loose piece on the floor, again and again, until the truck is at its limit.</summary>
-    private static void FillTheTruck(GameWorld world, RoverDriver driver)
+    internal static void FillTheTruck(GameWorld world, RoverDriver driver)
     {
         var truck = Hub.truckController!;
         var pieces = new List<CollectiveObj>();

@@ -5,9 +5,18 @@ namespace RoverRocket.Game.Tests.Effects;
 
 public sealed class SoundBankTests
 {
-    private static readonly SoundBank Bank = new();
+    private static readonly SoundBank Bank = SoundBank.Shared;
 
-    public static TheoryData<string> ClipNames => new() { "pop", "rocket ignition", "rocket flight", "footstep", "hover hum", "button press" };
+    private static readonly string[] Names =
+    [
+        "pop", "rocket ignition", "rocket flight", "footstep", "hover hum", "button press",
+        "run engine", "drill grind", "drill hit", "meteor burst", "damage", "upgrade health", "upgrade power", "upgrade impact",
+        "low health", "level clear", "wreck", "big burst",
+        "asteroid whoosh", "asteroid landing", "factory working", "pump built", "fuel tick", "pad unlocked", "truck full",
+        "truck upgrade", "jump", "land",
+    ];
+
+    public static TheoryData<string> ClipNames => new(Names);
 
     [Theory]
     [MemberData(nameof(ClipNames))]
@@ -27,9 +36,18 @@ public sealed class SoundBankTests
         Assert.InRange(clip.DurationSeconds, 0.05f, 3f);
     }
 
+    [Fact]
+    public void Bank_HoldsEveryNamedClip_OnceEach()
+    {
+        Assert.Equal(Names.Order(), Bank.All.Select(c => c.Name).Order());
+    }
+
     [Theory]
     [InlineData("rocket flight")]
     [InlineData("hover hum")]
+    [InlineData("run engine")]
+    [InlineData("drill grind")]
+    [InlineData("factory working")]
     public void Clip_Loopable_JoinsWithoutAJump(string name)
     {
         var s = Bank.Get(name).Samples;
@@ -41,6 +59,37 @@ public sealed class SoundBankTests
             largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
         }
         Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"join {MathF.Abs(s[0] - s[^1])} > largest step {largestStep}");
+    }
+
+    [Theory]
+    [InlineData(MusicTrack.Base, "music base")]
+    [InlineData(MusicTrack.Run, "music run")]
+    public void Music_LoopsAMinuteOrMore_OnTheMusicBus_AndFlowsFromItsEndIntoItsStart(MusicTrack track, string name)
+    {
+        var clip = Bank.Music(track);
+        var s = clip.Samples;
+        Assert.Equal((name, true, AudioBus.Music), (clip.Name, clip.Loopable, clip.Bus));
+        Assert.True(clip.DurationSeconds >= 60f, $"{name} repeats after {clip.DurationSeconds} s");
+        Assert.Equal(AudioSynth.Peak, s.Max(MathF.Abs), 3);
+
+        // Across the join the wave moves, and bends, as it does anywhere else: no click and no kink.
+        float typicalStep = Percentile99(i => s[i] - s[i - 1]);
+        float typicalBend = Percentile99(i => s[i] - 2f * s[i - 1] + s[i - 2]);
+        float join = MathF.Abs(s[0] - s[^1]);
+        float bend = MathF.Max(MathF.Abs(s[0] - 2f * s[^1] + s[^2]), MathF.Abs(s[1] - 2f * s[0] + s[^1]));
+        Assert.True(join <= typicalStep, $"{name}: the join steps {join}, more than 99 % of steps ({typicalStep})");
+        Assert.True(bend <= typicalBend, $"{name}: the join bends {bend}, more than 99 % of bends ({typicalBend})");
+
+        float Percentile99(Func<int, float> at)
+        {
+            var all = new float[s.Length - 2];
+            for (int i = 2; i < s.Length; i++)
+            {
+                all[i - 2] = MathF.Abs(at(i));
+            }
+            Array.Sort(all);
+            return all[all.Length * 99 / 100];
+        }
     }
 
     [Fact]

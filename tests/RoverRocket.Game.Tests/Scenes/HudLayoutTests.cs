@@ -1,10 +1,14 @@
 using System.Numerics;
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Effects;
+using RoverRocket.Game.Run;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
+using static RoverRocket.Game.Tests.Run.RunDriver;
 
 namespace RoverRocket.Game.Tests.Scenes;
 
@@ -44,6 +48,68 @@ public sealed class HudLayoutTests
         world.Find("RunHud/RocketLevelText").Transform.LocalScale = Vector3.One;
         world.Find("RunHud/GameOverText").Transform.LocalScale = Vector3.One;
         Check(world, width, height);
+    }
+
+    public static TheoryData<int, int, RunOutcome> WindowsAndOutcomes()
+    {
+        var data = new TheoryData<int, int, RunOutcome>();
+        foreach (var row in Windows)
+        {
+            data.Add((int)row[0], (int)row[1], RunOutcome.Cleared);
+            data.Add((int)row[0], (int)row[1], RunOutcome.Destroyed);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowsAndOutcomes))]
+    public void RunResults_FitTheWindow_ClearOfLevelClearAndEveryHudPart(int width, int height, RunOutcome outcome)
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.AsteroidLvl1, 12), (SaveKeys.AsteroidLvl2, 10));
+        StartPlay(world);
+        if (outcome == RunOutcome.Cleared)
+        {
+            var big = world.Scene.FindFirst<bigAsteroid>()!;
+            Controller.rocketObj!.Position = big.Transform.Position - new Vector3(0f, 600f, 0f);
+            for (int i = 0; i < 300 && Controller.Ending is null; i++)
+            {
+                world.Run(1);
+            }
+        }
+        else
+        {
+            Controller.CurrentHealth = 0f;
+            Controller.AddDamage(5f);
+        }
+        Assert.Equal(outcome, Controller.Ending?.Outcome);
+        world.RunSeconds(CardMotion.RiseSeconds + 0.1);
+        // Everything that may show with it: "Level Clear", a banner, the bar, the meter and the upgrade buttons.
+        Controller.gameOverText!.text = "Level Clear";
+        Controller.gameOverText.Transform.LocalScale = Vector3.One;
+        Controller.rocketLevelTxt!.text = "Nice Drill!";
+        Controller.rocketLevelTxt.Transform.LocalScale = Vector3.One;
+
+        Check(world, width, height);
+        CheckCard(world, "RunHud/RunResults", width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void LastRunCard_FitsTheWindow_ClearOfTheCountersAndLabels(int width, int height)
+    {
+        var world = new GameWorld();
+        LastRun.Of(world.Engine).Keep(new RunSummary(RunOutcome.Destroyed, [12, 10, 9], [13, 10, 9], 1049.6f, 1050f));
+        world.Engine.Scenes.Load(GameScenes.Base);
+        world.Run(1);
+        foreach (var counter in world.Find("Hud/MainPanel").Children)
+        {
+            counter.SetActive(true);
+        }
+        world.RunSeconds(CardMotion.RiseSeconds + 0.1);
+        Assert.True(world.Find("Hud/LastRunCard").GetComponent<LastRunCard>()!.IsShowing);
+
+        Check(world, width, height);
+        CheckCard(world, "Hud/LastRunCard", width, height);
     }
 
     [Theory]
@@ -134,6 +200,32 @@ public sealed class HudLayoutTests
                 float w = MathF.Min(ra.Right, rb.Right) - MathF.Max(ra.X, rb.X);
                 float h = MathF.Min(ra.Bottom, rb.Bottom) - MathF.Max(ra.Y, rb.Y);
                 Assert.False(w > slack && h > slack, $"at {width}x{height} {Path(a)} {ra} overlaps {Path(b)} {rb}");
+            }
+        }
+    }
+
+    /// <summary>Every text on a results card lies inside the card and clear of the others, whichever shape it has.</summary>
+    private static void CheckCard(GameWorld world, string path, int width, int height)
+    {
+        var card = world.Find(path + "/Card");
+        var cardRect = card.GetComponent<UiRect>()!.ScreenRect;
+        var texts = Collect(world, width, height).Pieces.Where(p => IsUnder(p.Rect.Object, card)).ToList();
+        Assert.True(texts.Count >= 10, $"{path} shows its texts");
+        const float slack = 0.5f;
+        foreach (var (rect, screen) in texts)
+        {
+            Assert.True(screen.X >= cardRect.X - slack && screen.Y >= cardRect.Y - slack && screen.Right <= cardRect.Right + slack && screen.Bottom <= cardRect.Bottom + slack,
+                $"at {width}x{height} {Path(rect)} {screen} sticks out of the card {cardRect}");
+        }
+        for (int i = 0; i < texts.Count; i++)
+        {
+            for (int j = i + 1; j < texts.Count; j++)
+            {
+                var (a, ra) = texts[i];
+                var (b, rb) = texts[j];
+                float w = MathF.Min(ra.Right, rb.Right) - MathF.Max(ra.X, rb.X);
+                float h = MathF.Min(ra.Bottom, rb.Bottom) - MathF.Max(ra.Y, rb.Y);
+                Assert.False(w > slack && h > slack, $"at {width}x{height} on the card {Path(a)} {ra} overlaps {Path(b)} {rb}");
             }
         }
     }

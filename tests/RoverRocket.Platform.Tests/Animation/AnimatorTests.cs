@@ -145,6 +145,27 @@ public sealed class AnimatorTests
         Assert.InRange(blending, 0.5f, 1.95f);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(0.15f, 0.75f, 1.125f)]
+    [InlineData(0.3f, 1f, 1f)]
+    [InlineData(0.4f, 1.0833333f, 0.9583333f)]
+    [InlineData(0.5f, 1f, 1f)]
+    public void ImpactSquash_FlattensByItsAmountThreeTenthsIn_StretchesAThirdAsMuch_AndEndsAtRest(float seconds, float height, float width)
+    {
+        var clip = new ImpactSquashClip(0.5f) { Amount = 0.25f };
+        var pose = Pose.Rest;
+        clip.Sample(seconds, ref pose);
+        Assert.Equal(height, pose.Scale.Y, 4);
+        Assert.Equal(width, pose.Scale.X, 4);
+        Assert.Equal(pose.Scale.X, pose.Scale.Z);
+
+        // With no amount set the clip holds still.
+        var still = Pose.Rest;
+        new ImpactSquashClip(0.5f).Sample(seconds, ref still);
+        Assert.Equal(Vector3.One, still.Scale);
+    }
+
     [Fact]
     public void Event_WithAMisspeltOperation_FailsAtStart_NamingIt()
     {

@@ -1,4 +1,5 @@
 using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.UI;
 
@@ -76,6 +77,73 @@ public sealed class AudioTests
         source.PlayOnce(Short);
         Assert.False(source.IsPlaying);
         Assert.Equal(0, ((SilentAudioDevice?)world.Engine.GetService<IAudioDevice>())?.PlayCount ?? 0);
+    }
+
+    [Theory]
+    [InlineData(2f, 5)]
+    [InlineData(0.5f, 17)]
+    public void Source_AtAPitch_PlaysForTheClipsLengthOverThePitch(float pitch, int framesPlaying)
+    {
+        var (world, source) = WithSource(a =>
+        {
+            a.clip = Short;
+            a.pitch = pitch;
+        });
+        source.Play();
+        // 0.14 s at twice the speed is over within 5 frames of a 60th; at half it lasts 17.
+        world.Run(framesPlaying - 1);
+        Assert.True(source.IsPlaying);
+        world.Run(2);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Jitter_VariesEachPlaysPitchWithinItsShare_AndLeavesTheGamesRandomNumbersAlone()
+    {
+        var device = new RecordingAudioDevice();
+        AudioSource? source = null;
+        var world = new UiWorld(scene => source = scene.CreateObject("Speaker").AddComponent<AudioSource>(a =>
+        {
+            a.clip = Short;
+            a.pitchJitter = 0.1f;
+        }));
+        world.Engine.SetService<IAudioDevice>(device);
+        world.Engine.Random.Reseed(7);
+        for (int i = 0; i < 200; i++)
+        {
+            source!.Play();
+        }
+
+        var pitches = device.Recent().Select(p => p.Pitch).ToList();
+        Assert.All(pitches, p => Assert.InRange(p, 0.9f, 1.1f));
+        Assert.True(pitches.Distinct().Count() > 150, "pitches repeat");
+        Assert.True(pitches.Min() < 0.93f && pitches.Max() > 1.07f, "pitches keep to the middle of their share");
+        Assert.Equal(new GameRandom(7).NextUInt(), world.Engine.Random.NextUInt());
+    }
+
+    [Fact]
+    public void RecordingDevice_CountsEveryPlay_KeepsTheLatestInOrder_AndFollowsItsLoops()
+    {
+        var device = new RecordingAudioDevice();
+        int total = RecordingAudioDevice.RecentCapacity + 10;
+        for (int i = 0; i < total; i++)
+        {
+            device.Play(Short, 0.5f, loop: false, 1f);
+        }
+        int hum = device.Play(Loop, 0.3f, loop: true, 1f);
+        device.SetVolume(hum, 0.7f);
+        device.SetPitch(hum, 1.5f);
+
+        Assert.Equal(total, device.CountOf("short"));
+        Assert.Equal(1, device.CountOf("loop"));
+        var recent = device.Recent();
+        Assert.Equal(RecordingAudioDevice.RecentCapacity, recent.Count);
+        Assert.Equal("loop", recent[^1].Clip);
+        Assert.True(recent.Zip(recent.Skip(1)).All(p => p.First.Order + 1 == p.Second.Order), "the ordered log has a gap");
+        Assert.Equal((0.7f, 1.5f), (device.LoopOf("loop")!.Volume, device.LoopOf("loop")!.Pitch));
+
+        device.Stop(hum);
+        Assert.Null(device.LoopOf("loop"));
     }
 
     [Fact]

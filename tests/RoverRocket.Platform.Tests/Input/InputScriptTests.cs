@@ -64,4 +64,62 @@ public sealed class InputScriptTests
         Assert.StartsWith($"run.txt:{line}: ", e.Message);
         Assert.Contains(problem, e.Message);
     }
+
+    [Fact]
+    public void Parse_BadLineOfBinaryBytes_EscapesThemAndCutsALongWordShort()
+    {
+        string text = "\u0001\u001b[2J" + new string('\0', 5000) + " joy 0 0";
+
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "bin\u0007.txt"));
+
+        Assert.StartsWith("bin\\x07.txt:1: '\\x01\\x1B[2J\\x00", e.Message);
+        Assert.Contains("(5005 characters)", e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+        Assert.True(e.Message.Length < 400, $"the message runs to {e.Message.Length} characters");
+    }
+
+    [Theory]
+    [InlineData(InputScript.MaxFileBytes, false)]
+    [InlineData(InputScript.MaxFileBytes + 1, true)]
+    public void Load_AFileOverSixteenMegabytes_IsRefusedInOneLine(int bytes, bool refused)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "rr-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            // One comment line of the given size: the largest script that still reads.
+            using (var file = File.Create(path))
+            {
+                file.WriteByte((byte)'#');
+                file.Write(Enumerable.Repeat((byte)'x', bytes - 2).ToArray());
+                file.WriteByte((byte)'\n');
+            }
+
+            if (refused)
+            {
+                var e = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+                Assert.Equal($"{path}: the file is larger than 16 MB; an input script is plain text, one event a line.", e.Message);
+            }
+            else
+            {
+                Assert.Empty(InputScript.Load(path).Events);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Load_ADeviceThatNeverEnds_StopsReadingAtTheLimit()
+    {
+        if (!File.Exists("/dev/zero"))
+        {
+            return;
+        }
+
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Load("/dev/zero"));
+
+        Assert.Contains("larger than 16 MB", e.Message);
+    }
 }

@@ -1,3 +1,4 @@
+using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Tests.Support;
@@ -34,7 +35,10 @@ public sealed class HeadlessHostTests
         Assert.Equal(Enumerable.Repeat(HeadlessHost.FrameSeconds, (int)expected), durations);
         Assert.IsType<IdleInput>(devices.Input);
         Assert.Same(devices.Input, world.Engine.Input);
-        Assert.Null(devices.Audio);
+        // Nothing is heard headless, but what would have been is logged, on the device the engine's sounds use.
+        var audio = Assert.IsType<RecordingAudioDevice>(devices.Audio);
+        Assert.True(audio.IsSilent);
+        Assert.Same(audio, world.Engine.GetService<IAudioDevice>());
         Assert.NotNull(world.Engine.GetService<UiSystem>());
         Assert.Null(host.RunError);
     }

@@ -13,14 +13,18 @@ public sealed class PlayerSettingsStoreTests
         try
         {
             var store = PlayerSettingsStore.Open(folder);
-            (store.Current.Volume, store.Current.Fullscreen) = (0.4f, true);
+            (store.Current.Volume, store.Current.Fullscreen, store.Current.ColourBlindShapes) = (0.4f, true, true);
             store.Save();
             var back = PlayerSettingsStore.Open(folder).Current;
-            Assert.Equal((0.4f, true), (back.Volume, back.Fullscreen));
+            Assert.Equal((0.4f, true, true), (back.Volume, back.Fullscreen, back.ColourBlindShapes));
 
             File.WriteAllText(Path.Combine(folder, PlayerSettingsStore.FileName), "{ not json");
             var fresh = PlayerSettingsStore.Open(folder).Current;
-            Assert.Equal((0.8f, false), (fresh.Volume, fresh.Fullscreen));
+            Assert.Equal((0.8f, false, false), (fresh.Volume, fresh.Fullscreen, fresh.ColourBlindShapes));
+
+            // A file from before the setting existed reads it as off.
+            File.WriteAllText(Path.Combine(folder, PlayerSettingsStore.FileName), """{"Volume":0.5,"Fullscreen":false}""");
+            Assert.False(PlayerSettingsStore.Open(folder).Current.ColourBlindShapes);
         }
         finally
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.Tests.Storage;
 using RoverRocket.Platform.UI;
@@ -133,6 +134,15 @@ public sealed class PauseMenuTests
             World.Run(1);
         }
 
+        /// <summary>A key held down for <paramref name="frames"/> frames, then let go for a frame.</summary>
+        public void HoldFor(InputKey key, int frames)
+        {
+            input.Add(InputEventKind.KeyDown, key: key);
+            World.Run(frames);
+            input.Add(InputEventKind.KeyUp, key: key);
+            World.Run(1);
+        }
+
         /// <summary>The stick pushed to <paramref name="vertical"/> for a frame, then left at rest for a frame.</summary>
         public void Flick(float vertical)
         {
@@ -159,17 +169,29 @@ public sealed class PauseMenuTests
         private Vector2 Viewport(Vector2 pixels) => new(pixels.X / Screen.Width, pixels.Y / Screen.Height);
     }
 
-    private static readonly string[] MainPage = ["Resume", "Volume", "Fullscreen", "Graphics", "Reset", "Quit"];
+    private static readonly string[] MainPage = ["Resume", "Sound", "Options", "Fullscreen", "Reset", "Quit"];
+    private static readonly string[] SoundPage = ["Volume", "Music", "Effects", "Done"];
+    private static readonly string[] OptionsPage = ["Reduce motion", "Shapes", "Graphics", "Done"];
     private static readonly string[] ConfirmPage = ["Yes", "No"];
 
     private static readonly (string Name, string[] Steps, bool Open, float TimeScale, string? SettingsFile, int Toggles, int Resets, int Quits)[] Outcomes =
     [
         // name, steps after opening, open after, time scale after, settings.json after, fullscreen toggles, resets, quits
         ("resume", ["Resume"], false, 0.5f, null, 0, 0, 0),
-        ("volume", ["Volume"], true, 0f, """{"Volume":1,"Fullscreen":false}""", 0, 0, 0),
-        ("volume wraps to silence", ["Volume", "Volume"], true, 0f, """{"Volume":0,"Fullscreen":false}""", 0, 0, 0),
+        ("volume", ["Sound", "Volume"], true, 0f, """{"Volume":1,"Fullscreen":false}""", 0, 0, 0),
+        ("volume wraps to silence", ["Sound", "Volume", "Volume"], true, 0f, """{"Volume":0,"Fullscreen":false}""", 0, 0, 0),
+        ("music", ["Sound", "Music"], true, 0f, """{"Volume":0.8,"MusicVolume":0.8,"Fullscreen":false}""", 0, 0, 0),
+        ("effects wrap to silence", ["Sound", "Effects"], true, 0f, """{"Volume":0.8,"EffectsVolume":0,"Fullscreen":false}""", 0, 0, 0),
+        ("sound page, done, then resume", ["Sound", "Done", "Resume"], false, 0.5f, null, 0, 0, 0),
+        ("sound page, back, then quit", ["Sound", "Back", "Quit"], true, 0f, null, 0, 0, 1),
         ("fullscreen", ["Fullscreen"], true, 0f, """{"Volume":0.8,"Fullscreen":true}""", 1, 0, 0),
-        ("graphics", ["Graphics"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"Graphics":"Low"}""", 0, 0, 0),
+        ("reduce motion", ["Options", "Reduce motion"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"ReduceMotion":true}""", 0, 0, 0),
+        ("reduce motion off again", ["Options", "Reduce motion", "Reduce motion"], true, 0f, """{"Volume":0.8,"Fullscreen":false}""", 0, 0, 0),
+        ("colour-blind shapes", ["Options", "Shapes"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"ColourBlindShapes":true}""", 0, 0, 0),
+        ("colour-blind shapes on and off again", ["Options", "Shapes", "Shapes"], true, 0f, """{"Volume":0.8,"Fullscreen":false}""", 0, 0, 0),
+        ("graphics", ["Options", "Graphics"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"Graphics":"Low"}""", 0, 0, 0),
+        ("options page, done, then resume", ["Options", "Done", "Resume"], false, 0.5f, null, 0, 0, 0),
+        ("options page, back, then quit", ["Options", "Back", "Quit"], true, 0f, null, 0, 0, 1),
         ("reset, then keep", ["Reset", "No"], true, 0f, null, 0, 0, 0),
         ("reset confirmed", ["Reset", "Yes"], false, 0.5f, null, 0, 1, 0),
         ("reset, then back, then resume", ["Reset", "Back", "Resume"], false, 0.5f, null, 0, 0, 0),
@@ -216,7 +238,9 @@ public sealed class PauseMenuTests
         }
 
         Assert.Equal((o.Open, o.TimeScale, o.Toggles, o.Resets, o.Quits), (rig.Menu.IsOpen, rig.World.Engine.Clock.TimeScale, rig.Toggles, rig.Resets, rig.Quits));
-        Assert.Equal(rig.Settings.Current.Volume, rig.Audio.MasterVolume);
+        Assert.Equal((rig.Settings.Current.Volume, rig.Settings.Current.Music, rig.Settings.Current.Effects), (rig.Audio.MasterVolume, rig.Audio.MusicVolume, rig.Audio.EffectsVolume));
+        Assert.Equal(rig.Settings.Current.ReduceMotion, ViewEffects.Of(rig.World.Engine).ReduceMotion);
+        Assert.Equal(rig.Settings.Current.ColourBlindShapes, UiSystem.Of(rig.World.Engine).ShowMarks);
         var file = folder[PlayerSettingsStore.FileName];
         Assert.Equal(o.SettingsFile, File.Exists(file) ? File.ReadAllText(file) : null);
     }
@@ -243,12 +267,58 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void ReduceMotion_ChosenInTheMenu_SurvivesARestart_AndTheRestartedGameNeitherShakesNorFlashes()
+    {
+        using var folder = new TempFolder();
+        int toggle = Array.IndexOf(OptionsPage, "Reduce motion");
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.Escape);
+        Do(rig, Route.ArrowsDown, "Options");
+        Assert.Equal("Reduce motion: off", rig.Menu.Button(toggle, rig.Screen).Label.Text);
+        Do(rig, Route.ArrowsDown, "Reduce motion");
+        Assert.Equal("Reduce motion: on", rig.Menu.Button(toggle, rig.Screen).Label.Text);
+
+        // A new start reads the file, and its menu hands the setting to the new game's effects before anything shakes.
+        var restarted = new Rig(folder.Path);
+        Assert.True(restarted.Settings.Current.ReduceMotion);
+        restarted.Press(InputKey.Escape);
+        Do(restarted, Route.ArrowsDown, "Options");
+        Assert.Equal("Reduce motion: on", restarted.Menu.Button(toggle, restarted.Screen).Label.Text);
+        var effects = ViewEffects.Of(restarted.World.Engine);
+        effects.Shake(0.05f, 1f);
+        effects.Flash(new Vector4(1f, 0f, 0f, 0.5f), 1f);
+        restarted.World.Run(5);
+        Assert.Equal((Vector2.Zero, 0f), (effects.ShakeNow, effects.FlashNow.W));
+    }
+
+    [Fact]
+    public void ColourBlindShapes_SurviveARestart_AndTheNextStartShowsTheMarksAtOnce()
+    {
+        using var folder = new TempFolder();
+        var first = new Rig(folder.Path);
+        Assert.False(UiSystem.Of(first.World.Engine).ShowMarks);
+        first.Press(InputKey.Escape);
+        Do(first, Route.Pointer, "Options");
+        Do(first, Route.Pointer, "Shapes");
+        Assert.True(UiSystem.Of(first.World.Engine).ShowMarks);
+
+        // A new game over the same folder: nothing chosen yet, the marks are on from the start.
+        var next = new Rig(folder.Path);
+        Assert.True(next.Settings.Current.ColourBlindShapes);
+        Assert.True(UiSystem.Of(next.World.Engine).ShowMarks);
+        next.Press(InputKey.Escape);
+        Do(next, Route.Pointer, "Options");
+        Assert.Equal("Colour-blind shapes: on", next.Menu.Button(Array.IndexOf(OptionsPage, "Shapes"), next.Screen).Label.Text);
+    }
+
+    [Fact]
     public void Graphics_CyclesAutoLowMediumHigh_SavesEachChoice_AndSaysWhenSmoothEdgesWaitForTheNextStart()
     {
         using var folder = new TempFolder();
         var rig = new Rig(folder.Path);
         rig.Press(InputKey.Escape);
-        int graphics = Array.IndexOf(MainPage, "Graphics");
+        Do(rig, Route.Pointer, "Options");
+        int graphics = Array.IndexOf(OptionsPage, "Graphics");
         // A window opened for Auto's first start has no smooth edges; Auto draws at Low until it knows the renderer.
         Assert.Equal("Graphics: Auto (Low)", rig.Menu.Button(graphics, rig.Screen).Label.Text);
 
@@ -265,7 +335,7 @@ public sealed class PauseMenuTests
             Assert.Equal(label, rig.Menu.Button(graphics, rig.Screen).Label.Text);
             Assert.Equal(saved, PlayerSettingsStore.Open(folder.Path).Current.Graphics);
         }
-        Assert.True(rig.Menu.IsOpen);
+        Assert.True(rig.Menu.ShowingOptions);
     }
 
     [Fact]
@@ -384,14 +454,24 @@ public sealed class PauseMenuTests
         float shortSide = Math.Min(width, height);
         rig.Press(InputKey.Escape);
         var mainButton = rig.Menu.Button(0, screen).Screen.Size;
-        foreach (bool confirming in new[] { false, true })
+        foreach (string shown in new[] { "main", "sound", "options", "reset" })
         {
-            if (confirming)
+            if (shown == "sound")
             {
+                Do(rig, Route.ArrowsDown, "Sound");
+            }
+            if (shown == "options")
+            {
+                Do(rig, Route.ArrowsDown, "Back");
+                Do(rig, Route.ArrowsDown, "Options");
+            }
+            if (shown == "reset")
+            {
+                Do(rig, Route.ArrowsDown, "Back");
                 Do(rig, Route.ArrowsDown, "Reset");
             }
-            Assert.Equal(confirming, rig.Menu.ConfirmingReset);
-            string page = $"{width}x{height}, {(confirming ? "reset" : "main")} page";
+            Assert.Equal((shown == "sound", shown == "options", shown == "reset"), (rig.Menu.ShowingSound, rig.Menu.ShowingOptions, rig.Menu.ConfirmingReset));
+            string page = $"{width}x{height}, {shown} page";
             var panel = rig.Menu.Panel(screen);
             float margin = 0.05f * shortSide;
             Assert.True(panel.X >= margin && panel.Y >= margin && panel.Right <= width - margin && panel.Bottom <= height - margin, $"{page}: card {panel} leaves the margin");
@@ -438,6 +518,101 @@ public sealed class PauseMenuTests
         Assert.Equal(Height(1920, 1080), Height(2520, 1080), 0.01f);
     }
 
+    public static TheoryData<string, InputKey, int, float, float> HeldVolumeKeys => new()
+    {
+        // case, key, frames held (60 a second), volume before, volume after
+        { "a press steps once", InputKey.Right, 1, 0.8f, 0.9f },
+        { "held under the delay, still once", InputKey.Left, 20, 0.8f, 0.7f },
+        // Once at the press, again at 0.4 s, then every 0.08 s: nine steps in a second.
+        { "held a second repeats", InputKey.Right, 60, 0f, 0.9f },
+        { "the pad's D-pad repeats too", InputKey.PadRight, 60, 0f, 0.9f },
+        { "held down to silence and no further", InputKey.Left, 120, 0.8f, 0f },
+        { "held up to full and no further", InputKey.Right, 120, 0.5f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldVolumeKeys))]
+    public void LeftAndRight_OnAVolume_StepItAndRepeatWhileHeld(string name, InputKey key, int frames, float before, float after)
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Settings.Current.Volume = before;
+        rig.Press(InputKey.Escape);
+        Do(rig, Route.ArrowsDown, "Sound");
+        Assert.Equal(0, rig.Menu.FocusIndex);
+
+        rig.HoldFor(key, frames);
+
+        Assert.True(MathF.Abs(after - rig.Settings.Current.Volume) < 1e-4f, $"{name}: volume {rig.Settings.Current.Volume}, expected {after}");
+        Assert.Equal(rig.Settings.Current.Volume, rig.Audio.MasterVolume);
+        Assert.Equal(after, PlayerSettingsStore.Open(folder.Path).Current.Volume, 4);
+        Assert.Equal($"Volume {MathF.Round(after * 100f)}%", rig.Menu.Button(0, rig.Screen).Label.Text);
+        Assert.Equal(0, rig.Menu.FocusIndex);
+    }
+
+    [Theory]
+    [InlineData("Music", InputKey.Left, 0.5f, 1f)]
+    [InlineData("Music", InputKey.Right, 0.7f, 1f)]
+    [InlineData("Effects", InputKey.Left, 0.6f, 0.9f)]
+    [InlineData("Effects", InputKey.Right, 0.6f, 1f)]
+    public void LeftAndRight_OnMusicOrEffects_ChangeOnlyThatVolume_OnTheDeviceToo(string row, InputKey key, float music, float effects)
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.Escape);
+        Do(rig, Route.ArrowsDown, "Sound");
+        while (rig.Menu.FocusIndex != Array.IndexOf(SoundPage, row))
+        {
+            rig.Press(InputKey.Down);
+        }
+        rig.Press(key);
+
+        var current = rig.Settings.Current;
+        Assert.Equal((PlayerSettings.DefaultVolume, music, effects), (current.Volume, MathF.Round(current.Music, 4), MathF.Round(current.Effects, 4)));
+        Assert.Equal((current.Volume, current.Music, current.Effects), (rig.Audio.MasterVolume, rig.Audio.MusicVolume, rig.Audio.EffectsVolume));
+        Assert.Equal($"{row} {MathF.Round((row == "Music" ? music : effects) * 100f)}%", rig.Menu.Button(rig.Menu.FocusIndex, rig.Screen).Label.Text);
+    }
+
+    [Fact]
+    public void LeftAndRight_OffTheVolumes_ChangeNothing_AndHeldDownTheFocusRepeats()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.Escape);
+        rig.HoldFor(InputKey.Right, 90);
+        rig.HoldFor(InputKey.Left, 90);
+        Assert.Equal(0, rig.Menu.FocusIndex);
+        Assert.False(File.Exists(folder[PlayerSettingsStore.FileName]));
+
+        // Held for half a second: a move at the press, one at 0.4 s and one at 0.48 s.
+        rig.HoldFor(InputKey.Down, 30);
+        Assert.Equal(3, rig.Menu.FocusIndex);
+        rig.HoldFor(InputKey.PadUp, 30);
+        Assert.Equal(0, rig.Menu.FocusIndex);
+    }
+
+    [Fact]
+    public void MusicAndEffectsVolumes_SurviveARestart_AndReachTheNextSessionsDevice()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.Escape);
+        Do(rig, Route.ArrowsDown, "Sound");
+        rig.Press(InputKey.Down);
+        rig.HoldFor(InputKey.Left, 60);
+        rig.Press(InputKey.Down);
+        for (int i = 0; i < 5; i++)
+        {
+            rig.Press(InputKey.Left);
+        }
+        Assert.Equal((0f, 0.5f), (rig.Settings.Current.Music, MathF.Round(rig.Settings.Current.Effects, 4)));
+
+        // A new session reads the file and sets the device before anything plays.
+        var next = new Rig(folder.Path);
+        Assert.Equal((0.8f, 0f, 0.5f), (next.Audio.MasterVolume, next.Audio.MusicVolume, MathF.Round(next.Audio.EffectsVolume, 4)));
+        Assert.Equal("""{"Volume":0.8,"MusicVolume":0,"EffectsVolume":0.5,"Fullscreen":false}""", File.ReadAllText(folder[PlayerSettingsStore.FileName]));
+    }
+
     private static InputKey Opener(Route route) => route switch
     {
         Route.PadDown or Route.PadUp or Route.StickDown or Route.StickUp => InputKey.PadStart,
@@ -471,7 +646,7 @@ public sealed class PauseMenuTests
             rig.Tap(new Vector2(rig.Screen.Width * 0.5f, rig.Screen.Height * 0.99f));
             return;
         }
-        int target = Array.IndexOf(menu.ConfirmingReset ? ConfirmPage : MainPage, step);
+        int target = Array.IndexOf(menu.ConfirmingReset ? ConfirmPage : menu.ShowingSound ? SoundPage : menu.ShowingOptions ? OptionsPage : MainPage, step);
         Assert.True(target >= 0, $"{step} is not on the page showing");
         if (route == Route.Pointer)
         {

@@ -1,0 +1,30 @@
+using RoverRocket.Platform.Diagnostics;
+
+namespace RoverRocket.Platform.Storage;
+
+/// <summary>The files the game keeps in its data folder, which a file the player asks for (a dump, a recording) must never replace.</summary>
+public static class DataFolderFiles
+{
+    /// <summary>
+    /// File names of the save and the journal files SQLite keeps beside it (in either journal mode), the log and its
+    /// old files, the player's settings and the lock that keeps one game to a folder.
+    /// </summary>
+    public static IReadOnlyList<string> Kept { get; } = Names();
+
+    private static string[] Names()
+    {
+        var names = new List<string> { SaveFormat.FileName };
+        foreach (var sidecar in SaveFormat.Sidecars.Append("-journal").Distinct())
+        {
+            names.Add(SaveFormat.FileName + sidecar);
+        }
+        names.Add(Log.FileName);
+        for (int i = 1; i <= RotatingFileLogSink.DefaultKeptFiles; i++)
+        {
+            names.Add($"{Log.FileName}.{i}");
+        }
+        names.Add(PlayerSettingsStore.FileName);
+        names.Add(DataFolderLock.FileName);
+        return [.. names];
+    }
+}

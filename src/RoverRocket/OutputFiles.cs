@@ -1,0 +1,191 @@
+using System.Runtime.InteropServices;
+using RoverRocket.Platform.Diagnostics;
+using RoverRocket.Platform.Storage;
+
+namespace RoverRocket;
+
+/// <summary>
+/// The files a session writes on request (<c>--dump</c>, <c>--record</c>, <c>--screenshot</c>), checked before anything
+/// is played: a file that cannot be written would otherwise lose the run's result at its end, and one that names a file
+/// of the data folder would replace the save, the log or the settings.
+/// </summary>
+public static partial class OutputFiles
+{
+    // Symbolic links followed on one path at most; a longer chain is a loop.
+    private const int MaxLinks = 40;
+
+    private static readonly StringComparison PathComparison =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    /// <summary>
+    /// Checks every output named in <paramref name="settings"/>: one line on <paramref name="stderr"/> and the exit code
+    /// when one names a file of the data folder (usage) or cannot be written (failure); null when all can be written.
+    /// </summary>
+    public static int? Check(SessionSettings settings, TextWriter stderr)
+    {
+        foreach (var (option, path) in Named(settings))
+        {
+            if (KeptFileNamed(path, settings.DataFolder) is { } kept)
+            {
+                stderr.WriteLine($"roverrocket: {option} {Printable.Of(path)} would replace the game's own {Printable.Of(kept)}; choose another file. (see --help)");
+                return CommandLine.ExitUsage;
+            }
+            if (WhyUnwritable(path) is { } why)
+            {
+                stderr.WriteLine($"roverrocket: {option} cannot write {Printable.Of(Path.GetFullPath(path))}: {Printable.Of(why)}.");
+                return CommandLine.ExitFailure;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The full path of the data folder's own file that <paramref name="path"/> names (the save, its journals, the log and
+    /// its old files, the settings), following symbolic links on both; null when it names none of them.
+    /// </summary>
+    public static string? KeptFileNamed(string path, string dataFolder)
+    {
+        string target = RealPath(path);
+        string folder = Path.GetFullPath(dataFolder);
+        foreach (var name in DataFolderFiles.Kept)
+        {
+            string kept = Path.Combine(folder, name);
+            if (string.Equals(target, kept, PathComparison) || string.Equals(target, RealPath(kept), PathComparison))
+            {
+                return kept;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Why <paramref name="path"/> cannot take a file: it is a folder, its folder cannot be made, or the file cannot be
+    /// opened for writing (tried without changing a file that is there; one made for the try is removed). Null when it can.
+    /// </summary>
+    public static string? WhyUnwritable(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            return "that is a folder; name a file in it";
+        }
+        string? folder = Path.GetDirectoryName(full);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"its folder cannot be made ({Cause(e)})";
+        }
+        bool existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1))
+            {
+            }
+            if (!existed)
+            {
+                File.Delete(full);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Cause(e);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// <paramref name="path"/> made full with every symbolic link on it followed, as far as the links exist; a link that
+    /// cannot be followed (a loop, no permission) keeps its own name.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        int linksLeft = MaxLinks;
+        return RealPath(Path.GetFullPath(path), ref linksLeft);
+    }
+
+    // The budget is shared by the whole walk, so a crafted web of links costs at most MaxLinks hops.
+    private static string RealPath(string full, ref int linksLeft)
+    {
+        string? parent = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(parent))
+        {
+            return full;
+        }
+        string real = Path.Combine(RealPath(parent, ref linksLeft), Path.GetFileName(full));
+        if (linksLeft <= 0)
+        {
+            return real;
+        }
+        try
+        {
+            var info = new FileInfo(real);
+            if (info.LinkTarget is { } target)
+            {
+                // Relative targets count from the link's own folder.
+                string next = Path.GetFullPath(target, Path.GetDirectoryName(real)!);
+                linksLeft--;
+                return RealPath(next, ref linksLeft);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return real;
+    }
+
+    /// <summary>
+    /// True when <paramref name="path"/> (its links followed) is there and is neither a plain file nor a folder: a device
+    /// such as <c>/dev/null</c> or <c>/dev/stdout</c>, a pipe, a socket. Such a file is written into, never replaced by
+    /// a file moved over it (which would, for a user allowed to, swap <c>/dev/null</c> for a plain file). Linux only;
+    /// false elsewhere and whenever the file's type cannot be read.
+    /// </summary>
+    public static bool IsSpecialFile(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+        // struct statx is the same on every Linux architecture: its 16-bit mode sits at byte 28.
+        Span<byte> status = stackalloc byte[256];
+        if (Statx(AtCurrentFolder, path, 0, StatxType, status) != 0)
+        {
+            return false;
+        }
+        int type = BitConverter.ToUInt16(status[28..30]) & FileTypeMask;
+        return type != RegularFile && type != Folder;
+    }
+
+    private const int AtCurrentFolder = -100;
+    private const uint StatxType = 0x1;
+    private const int FileTypeMask = 0xF000;
+    private const int RegularFile = 0x8000;
+    private const int Folder = 0x4000;
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int folder, string path, int flags, uint mask, Span<byte> status);
+
+    private static IEnumerable<(string Option, string Path)> Named(SessionSettings settings)
+    {
+        if (settings.DumpFile is { } dump)
+        {
+            yield return ("--dump", dump);
+        }
+        if (settings.RecordFile is { } record)
+        {
+            yield return ("--record", record);
+        }
+        if (settings.ScreenshotFile is { } screenshot)
+        {
+            yield return ("--screenshot", screenshot);
+        }
+    }
+
+    private static string Cause(Exception e) =>
+        e is UnauthorizedAccessException ? "permission denied" : e.Message.TrimEnd('.', ' ');
+}

@@ -1,0 +1,357 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using RoverRocket.Platform.Storage;
+using RoverRocket.Tests.Support;
+using Xunit.Abstractions;
+
+namespace RoverRocket.Tests.CommandLine;
+
+/// <summary>
+/// The built game, started as a player or a script would start it, over hostile paths, files and saved values: each row
+/// is a command, the exit code, a line the game must print (one line and no stack trace when it refuses) and what the
+/// files must look like after. The child runs in a folder of its own, so relative names land there. The rows use Linux's
+/// own files (<c>/dev/zero</c>, <c>/proc</c>), links and permissions; elsewhere the table does not run.
+/// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
+{
+    // Longest a row may take: the value rows play 600 to 6,000 headless frames. A hang fails the row instead of the run.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("rr-hostile-").FullName;
+
+    public void Dispose()
+    {
+        foreach (var dir in Directory.GetDirectories(folder, "*", SearchOption.AllDirectories))
+        {
+            // Rows leave read-only folders behind.
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>
+    /// One hostile case. <see cref="After"/> lists checks: <c>PATH</c> exists, <c>!PATH</c> does not, <c>=KEY VALUE</c>
+    /// and <c>~KEY MIN MAX</c> read the save in <c>data</c>, <c>log clean</c> finds no ERROR line in the game's log,
+    /// <c>torn kept</c> finds the arranged torn line of <c>events.jsonl</c> on a line of its own and every later line
+    /// whole JSON, <c>device PATH</c> finds PATH still a device, <c>out TEXT</c> finds TEXT on the standard output.
+    /// </summary>
+    public sealed record Row(string[] Args, int Exit, string Line, string[] After, Action<string>? Arrange = null, bool NeedsPermissions = false);
+
+    private const string Torn = "{\"time\":\"2025-01-01T00:00:00.0000000Z\",\"sdk\":\"analyt";
+
+    private static readonly Dictionary<string, Row> Rows = new(StringComparer.Ordinal)
+    {
+        // ---- empty and blank names: exit 2, nothing made ----
+        ["empty --data-dir"] = new(["--headless", "--frames", "1", "--data-dir", ""], 2, "--data-dir needs a folder name; it is empty", ["!xdg"]),
+        ["blank --data-dir"] = new(["--headless", "--frames", "1", "--data-dir", "   "], 2, "--data-dir needs a folder name, not only spaces", ["!   ", "!xdg"]),
+        ["save show, empty --data-dir"] = new(["save", "show", "--data-dir", ""], 2, "--data-dir needs a folder name", ["!xdg"]),
+        ["save set, blank --data-dir"] = new(["save", "set", "k", "1", "--data-dir", " "], 2, "--data-dir needs a folder name", ["! ", "!xdg"]),
+        ["save reset, empty --data-dir"] = new(["save", "reset", "--data-dir", ""], 2, "--data-dir needs a folder name", ["!xdg"]),
+        ["empty --dump"] = new(["--headless", "--frames", "1", "--dump", "", "--data-dir", "data"], 2, "--dump needs a file name; it is empty", ["!data"]),
+        ["blank --dump"] = new(["--headless", "--frames", "1", "--dump", "  ", "--data-dir", "data"], 2, "--dump needs a file name, not only spaces", ["!data", "!  "]),
+        ["empty --record"] = new(["--headless", "--frames", "1", "--record", "", "--data-dir", "data"], 2, "--record needs a file name", ["!data"]),
+        ["empty --input"] = new(["--headless", "--frames", "1", "--input", "", "--data-dir", "data"], 2, "--input needs a file name", ["!data"]),
+        ["blank --input (a tab)"] = new(["--headless", "--frames", "1", "--input", "\t", "--data-dir", "data"], 2, "--input needs a file name, not only spaces ('\\x09')", ["!data"]),
+        ["empty --screenshot"] = new(["--frames", "1", "--screenshot", "", "--data-dir", "data"], 2, "--screenshot needs a file name", ["!data"]),
+
+        // ---- a missing value never takes the next option ----
+        ["--dump --headless"] = new(["--dump", "--headless", "--frames", "1", "--data-dir", "data"], 2, "--dump needs a value, but the option '--headless' follows it", ["!--headless", "!data"]),
+        ["--record --autoplay"] = new(["--headless", "--record", "--autoplay", "--frames", "1", "--data-dir", "data"], 2, "--record needs a value, but the option '--autoplay' follows it", ["!--autoplay", "!data"]),
+        ["--input --headless"] = new(["--input", "--headless", "--frames", "1", "--data-dir", "data"], 2, "--input needs a value", ["!data"]),
+        ["--screenshot --frames"] = new(["--screenshot", "--frames", "1", "--data-dir", "data"], 2, "--screenshot needs a value", ["!--frames", "!data"]),
+        ["--data-dir --headless"] = new(["--data-dir", "--headless", "--frames", "1"], 2, "--data-dir needs a value", ["!--headless", "!xdg"]),
+        ["save show --data-dir --help"] = new(["save", "show", "--data-dir", "--help"], 2, "--data-dir needs a value", ["!--help", "!xdg"]),
+        ["--frames --headless"] = new(["--frames", "--headless", "--data-dir", "data"], 2, "--frames needs a value", ["!data"]),
+        ["--seed --headless"] = new(["--seed", "--headless", "--frames", "1", "--data-dir", "data"], 2, "--seed needs a value", ["!data"]),
+        ["--dump last, no value"] = new(["--headless", "--frames", "1", "--data-dir", "data", "--dump"], 2, "'--dump'", ["!data"]),
+
+        // ---- outputs never replace the data folder's own files (exit 2; the save is untouched) ----
+        ["--dump onto save.db"] = new(["--headless", "--frames", "1", "--dump", "data/save.db", "--data-dir", "data"], 2, "would replace the game's own", ["=k 7", "!data/save.*.broken"], SavedK),
+        ["--dump onto save.db-wal"] = new(["--headless", "--frames", "1", "--dump", "data/save.db-wal", "--data-dir", "data"], 2, "would replace the game's own", ["=k 7"], SavedK),
+        ["--dump onto save.db-shm"] = new(["--headless", "--frames", "1", "--dump", "data/save.db-shm", "--data-dir", "data"], 2, "would replace the game's own", ["=k 7"], SavedK),
+        ["--record onto save.db-journal"] = new(["--headless", "--frames", "1", "--record", "data/save.db-journal", "--data-dir", "data"], 2, "would replace the game's own", ["!data/save.db-journal", "=k 7"], SavedK),
+        ["--dump onto the log"] = new(["--headless", "--frames", "1", "--dump", "data/roverrocket.log", "--data-dir", "data"], 2, "roverrocket.log; choose another file", ["=k 7"], SavedK),
+        ["--record onto an old log"] = new(["--headless", "--frames", "1", "--record", "data/roverrocket.log.3", "--data-dir", "data"], 2, "roverrocket.log.3", ["!data/roverrocket.log.3"], SavedK),
+        ["--dump onto settings.json"] = new(["--headless", "--frames", "1", "--dump", "data/settings.json", "--data-dir", "data"], 2, "settings.json; choose another file", ["!data/settings.json"], SavedK),
+        ["--screenshot onto settings.json"] = new(["--frames", "1", "--screenshot", "data/settings.json", "--data-dir", "data"], 2, "would replace the game's own", ["!data/settings.json"], SavedK),
+        ["--dump onto the save by a longer path"] = new(["--headless", "--frames", "1", "--dump", "data/./sub/../save.db", "--data-dir", "data"], 2, "would replace the game's own", ["=k 7", "!data/sub"], SavedK),
+        ["--dump through a linked folder"] = new(["--headless", "--frames", "1", "--dump", "link/save.db", "--data-dir", "data"], 2, "would replace the game's own", ["=k 7"], f => { SavedK(f); Directory.CreateSymbolicLink(Path.Combine(f, "link"), "data"); }),
+        ["--dump onto a link to the save"] = new(["--headless", "--frames", "1", "--dump", "alias.json", "--data-dir", "data"], 2, "would replace the game's own", ["=k 7"], f => { SavedK(f); File.CreateSymbolicLink(Path.Combine(f, "alias.json"), "data/save.db"); }),
+
+        // ---- outputs that cannot be written: exit 1 before anything is played ----
+        ["--dump onto a folder"] = new(["--headless", "--frames", "1", "--dump", "data", "--data-dir", "data"], 1, "that is a folder; name a file in it", ["=k 7"], SavedK),
+        ["--record onto a folder"] = new(["--headless", "--frames", "1", "--record", "out", "--data-dir", "data"], 1, "that is a folder", ["!data"], f => Directory.CreateDirectory(Path.Combine(f, "out"))),
+        ["--dump under a file"] = new(["--headless", "--frames", "1", "--dump", "file.txt/dump.json", "--data-dir", "data"], 1, "its folder cannot be made", ["!data"], AFile),
+        ["--record under a file"] = new(["--headless", "--frames", "1", "--record", "file.txt/sub/rec.txt", "--data-dir", "data"], 1, "its folder cannot be made", ["!data"], AFile),
+        ["--screenshot under a file"] = new(["--frames", "1", "--screenshot", "file.txt/shot.png", "--data-dir", "data"], 1, "its folder cannot be made", ["!data"], AFile),
+        ["--dump where no file can be made"] = new(["--headless", "--frames", "1", "--dump", "/proc/rr-hostile.json", "--data-dir", "data"], 1, "--dump cannot write /proc/rr-hostile.json", ["!data"]),
+        ["--dump into a read-only folder"] = new(["--headless", "--frames", "1", "--dump", "ro/dump.json", "--data-dir", "data"], 1, "permission denied", ["!data", "!ro/dump.json"], ReadOnlyFolder, NeedsPermissions: true),
+        ["--record into a read-only folder"] = new(["--headless", "--frames", "1", "--record", "ro/rec.txt", "--data-dir", "data"], 1, "permission denied", ["!data"], ReadOnlyFolder, NeedsPermissions: true),
+        ["--dump onto a full device"] = new(["--headless", "--frames", "5", "--dump", "/dev/full", "--data-dir", "data"], 1, "No space left on device", ["device /dev/full", "data/save.db"]),
+        ["--record onto a full device"] = new(["--headless", "--autoplay", "--frames", "600", "--record", "/dev/full", "--data-dir", "data"], 1, "No space left on device", ["device /dev/full", "data/save.db"]),
+        ["--dump and --record, writable (control)"] = new(["--headless", "--frames", "5", "--dump", "out/dump.json", "--record", "out/rec.txt", "--data-dir", "data"], 0, "", ["out/dump.json", "out/rec.txt", "data/save.db"]),
+
+        // ---- input scripts ----
+        ["--input /dev/zero"] = new(["--headless", "--frames", "1", "--input", "/dev/zero", "--data-dir", "data"], 2, "/dev/zero: the file is larger than 16 MB", ["!data"]),
+        ["--input of 17 MB"] = new(["--headless", "--frames", "1", "--input", "big.txt", "--data-dir", "data"], 2, "big.txt: the file is larger than 16 MB", ["!data"], f => { using var s = File.Create(Path.Combine(f, "big.txt")); s.SetLength(17L << 20); }),
+        ["--input of binary bytes"] = new(["--headless", "--frames", "1", "--input", "bin.dat", "--data-dir", "data"], 2, "bin.dat:1: '\\x01\\x1B[2J\\x07", ["!data"], f => File.WriteAllBytes(Path.Combine(f, "bin.dat"), [1, 0x1b, (byte)'[', (byte)'2', (byte)'J', 7, 0, (byte)' ', (byte)'j', (byte)'o', (byte)'y'])),
+        ["--input of a folder"] = new(["--headless", "--frames", "1", "--input", "scripts", "--data-dir", "data"], 2, "scripts: this is a folder", ["!data"], f => Directory.CreateDirectory(Path.Combine(f, "scripts"))),
+        ["--input of a missing file"] = new(["--headless", "--frames", "1", "--input", "none.txt", "--data-dir", "data"], 2, "none.txt", ["!data"]),
+        ["an option of control bytes"] = new(["--bogus\u0007\u001b[2J", "--data-dir", "data"], 2, "'--bogus\\x07\\x1B[2J'", ["!data"]),
+
+        // ---- the events file ----
+        ["events.jsonl torn by a kill"] = new(["--headless", "--scene", "1", "--frames", "10", "--data-dir", "data"], 0, "", ["torn kept"], f => { Directory.CreateDirectory(Path.Combine(f, "data")); File.WriteAllText(Path.Combine(f, "data", "events.jsonl"), Torn); }),
+        ["events.jsonl unwritable"] = new(["--headless", "--scene", "1", "--frames", "10", "--data-dir", "data"], 0, "Service calls can no longer be written", ["data/events.jsonl", "data/save.db"], f => Directory.CreateDirectory(Path.Combine(f, "data", "events.jsonl"))),
+
+        // ---- values from the save ----
+        ["asteroidLvl1 = 10^6"] = new(Autoplay(1, 600), 0, "", ["~asteroidLvl1 999960 1000000", "log clean"], Saved(("asteroidLvl1", 1_000_000))),
+        ["asteroidLvl1..3 = int.MaxValue"] = new(Autoplay(1, 600), 0, "", ["~asteroidLvl1 2147483607 2147483647", "~asteroidLvl2 2147483607 2147483647", "log clean"], Saved(("asteroidLvl1", int.MaxValue), ("asteroidLvl2", int.MaxValue), ("asteroidLvl3", int.MaxValue))),
+        ["crtTruckLevel = int.MaxValue"] = new(Autoplay(1, 600), 0, "'crtTruckLevel', outside the 0 to 50", ["=crtTruckLevel 2147483647", "log clean"], Saved(("crtTruckLevel", int.MaxValue))),
+        ["crtTruckLevel = int.MinValue"] = new(Autoplay(1, 600), 0, "it plays as 0", ["=crtTruckLevel -2147483648", "log clean"], Saved(("crtTruckLevel", int.MinValue))),
+        ["crtRocketHealthNumber = int.MaxValue"] = new(Autoplay(2, 1800), 0, "'crtRocketHealthNumber', outside the 0 to 1000", ["=currentLevelNumber 1", "out autoplay: scene Base", "log clean"], Saved(("crtRocketHealthNumber", int.MaxValue))),
+        ["crtRocketHealthNumber = -1"] = new(Autoplay(2, 7200), 0, "it plays as 0", ["out autoplay: scene Base", "log clean"], Saved(("crtRocketHealthNumber", -1))),
+        ["currentLevelNumber = int.MaxValue, cleared"] = new(Autoplay(2, 1800), 0, "", ["=currentLevelNumber 2147483647", "out autoplay: scene Base", "log clean"], Saved(("currentLevelNumber", int.MaxValue), ("crtRocketHealthNumber", 1000))),
+        ["currentLevelNumber = int.MinValue"] = new(Autoplay(1, 120), 0, "'currentLevelNumber', outside the 1 to 2147483647", ["=currentLevelNumber -2147483648", "log clean"], Saved(("currentLevelNumber", int.MinValue))),
+        ["pad level = int.MaxValue"] = new(Autoplay(1, 600), 0, "'RocketPad1', outside the 0 to 999", ["log clean"], Saved(("RocketPad1", int.MaxValue))),
+        ["gem ledger at int.MaxValue"] = new(Autoplay(1, 1200), 0, "", ["=gainedRedGems 2147483647", "~spentRedGems 0 2147483647", "log clean"], Saved(("crtRedGems", int.MaxValue), ("gainedRedGems", int.MaxValue))),
+
+        // ---- reading the save during a run changes nothing ----
+        ["save show during a run"] = new(["save", "show", "--data-dir", "data"], 0, "", ["out \"k\":7", "=k 7"], f => { SavedK(f); StartGame(f); }),
+    };
+
+    /// <summary>Cases of the data-folder lock and of a save that cannot be written, which the store's own checks answer.</summary>
+    private static readonly Dictionary<string, Row> StoreCases = new(StringComparer.Ordinal)
+    {
+        ["a second game on the data folder"] = new(["--headless", "--frames", "10", "--data-dir", "data"], 1, "RoverRocket is already running with the data folder", ["=k 7"], f => { SavedK(f); StartGame(f); }),
+        ["save set during a run"] = new(["save", "set", "k", "8", "--data-dir", "data"], 1, "RoverRocket is already running with the data folder", ["=k 7"], f => { SavedK(f); StartGame(f); }),
+        ["save reset during a run"] = new(["save", "reset", "--data-dir", "data"], 1, "RoverRocket is already running with the data folder", ["=k 7", "!data/save.*.reset"], f => { SavedK(f); StartGame(f); }),
+        ["save show of no save"] = new(["save", "show", "--data-dir", "data"], 0, "", ["out {}", "!data"]),
+        ["save show of a broken save"] = new(["save", "show", "--data-dir", "data"], 1, "save.db", ["data/save.db", "!data/save.*.broken"], f => { Directory.CreateDirectory(Path.Combine(f, "data")); File.WriteAllText(Path.Combine(f, "data", "save.db"), "not a save"); }),
+        ["read-only save.db"] = new(["--headless", "--frames", "10", "--data-dir", "data"], 1, "save.db", ["=k 7"], f => { SavedK(f); File.SetUnixFileMode(Path.Combine(f, "data", "save.db"), UnixFileMode.UserRead); }, NeedsPermissions: true),
+    };
+
+    public static IEnumerable<object[]> Cases => Rows.Keys.Select(k => new object[] { k });
+
+    public static IEnumerable<object[]> StoreRows => StoreCases.Keys.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void HostileCase_ExitsWithItsCode_SaysItsLine_AndLeavesTheFilesAsListed(string name) => Check(name, Rows[name]);
+
+    [Theory]
+    [MemberData(nameof(StoreRows))]
+    public void StoreCase_ExitsWithItsCode_SaysItsLine_AndLeavesTheFilesAsListed(string name) => Check(name, StoreCases[name]);
+
+    private void Check(string name, Row row)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            output.WriteLine($"| {name} | skipped: the table is made of Linux files and permissions |");
+            return;
+        }
+        if (row.NeedsPermissions && !PermissionsHold(folder))
+        {
+            output.WriteLine($"| {name} | skipped: this user writes into read-only folders (root), so the case cannot be made |");
+            return;
+        }
+        try
+        {
+            row.Arrange?.Invoke(folder);
+            var start = Exe.StartInfo(row.Args);
+            start.WorkingDirectory = folder;
+            // Any default data folder lands here, never in the user's own.
+            start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "xdg");
+            var clock = Stopwatch.StartNew();
+            using var child = Process.Start(start)!;
+            var stdout = child.StandardOutput.ReadToEndAsync();
+            var stderr = child.StandardError.ReadToEndAsync();
+            if (!child.WaitForExit(Patience))
+            {
+                child.Kill();
+                child.WaitForExit();
+                Assert.Fail($"{name}: still running after {Patience.TotalSeconds} s");
+            }
+            string err = stderr.Result;
+            string outText = stdout.Result;
+            var errLines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+            output.WriteLine($"| {name} | {Command(row.Args)} | {row.Exit} | {child.ExitCode} | {row.Line} | {string.Join("; ", row.After)} | {clock.Elapsed.TotalSeconds:F1} s | {(errLines.Length > 0 ? errLines[0] : "")} |");
+
+            Assert.True(row.Exit == child.ExitCode, $"{name}: exit {child.ExitCode}, expected {row.Exit}; stderr: {err}");
+            Assert.DoesNotContain(err, c => char.IsControl(c) && c is not '\n' and not '\r');
+            if (row.Exit != 0)
+            {
+                Assert.True(errLines.Length == 1, $"{name}: {errLines.Length} lines on stderr: {err}");
+                // The one line a second game prints is the sentence a player reads as it stands, without the prefix.
+                Assert.True(errLines[0].StartsWith("roverrocket: ", StringComparison.Ordinal) || errLines[0].StartsWith("RoverRocket is already running", StringComparison.Ordinal), errLines[0]);
+            }
+            if (row.Line.Length == 0)
+            {
+                Assert.True(errLines.Length == 0, $"{name}: stderr should be empty: {err}");
+            }
+            else
+            {
+                Assert.True(errLines.Count(l => l.Contains(row.Line, StringComparison.Ordinal)) == 1, $"{name}: no single stderr line holds \"{row.Line}\": {err}");
+            }
+            foreach (var check in row.After)
+            {
+                CheckAfter(name, check, outText);
+            }
+        }
+        finally
+        {
+            StopGames(folder);
+        }
+    }
+
+    private void CheckAfter(string name, string check, string stdout)
+    {
+        string data = Path.Combine(folder, "data");
+        string[] words = check.Split(' ');
+        switch (check[0])
+        {
+            case '!':
+                Assert.True(Matches(check[1..]).Length == 0, $"{name}: '{check[1..]}' should not exist");
+                break;
+            case '=':
+                Assert.Equal(int.Parse(words[1], CultureInfo.InvariantCulture), SqlitePreferences.ReadFile(data)[words[0][1..]]);
+                break;
+            case '~':
+                Assert.InRange(SqlitePreferences.ReadFile(data)[words[0][1..]], int.Parse(words[1], CultureInfo.InvariantCulture), int.Parse(words[2], CultureInfo.InvariantCulture));
+                break;
+            default:
+                if (check == "log clean")
+                {
+                    var errors = File.ReadAllLines(Path.Combine(data, "roverrocket.log")).Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
+                    Assert.True(errors.Count == 0, $"{name}: the log holds {errors.Count} errors, the first: {errors.FirstOrDefault()}");
+                }
+                else if (check == "torn kept")
+                {
+                    var lines = File.ReadAllLines(Path.Combine(data, "events.jsonl"));
+                    Assert.Equal(Torn, lines[0]);
+                    Assert.True(lines.Length > 1, $"{name}: no event was written after the torn line");
+                    Assert.All(lines.Skip(1), l => JsonDocument.Parse(l).Dispose());
+                }
+                else if (check.StartsWith("device ", StringComparison.Ordinal))
+                {
+                    Assert.True(OutputFiles.IsSpecialFile(check[7..]), $"{name}: {check[7..]} is no longer a device");
+                }
+                else if (check.StartsWith("out ", StringComparison.Ordinal))
+                {
+                    Assert.Contains(check[4..], stdout);
+                }
+                else
+                {
+                    Assert.True(Matches(check).Length > 0, $"{name}: '{check}' should exist");
+                }
+                break;
+        }
+    }
+
+    // Files and folders under the test's folder matching a relative path whose last part may hold '*'.
+    private string[] Matches(string relative)
+    {
+        string full = Path.Combine(folder, relative);
+        string dir = Path.GetDirectoryName(full)!;
+        string pattern = Path.GetFileName(full);
+        if (!Directory.Exists(dir))
+        {
+            return [];
+        }
+        if (!pattern.Contains('*'))
+        {
+            return File.Exists(full) || Directory.Exists(full) ? [full] : [];
+        }
+        return Directory.GetFileSystemEntries(dir, pattern);
+    }
+
+    private static string[] Autoplay(int scene, int frames) =>
+        ["--headless", "--autoplay", "--scene", scene.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", "data"];
+
+    private static Action<string> Saved(params (string Key, int Value)[] values) => f =>
+    {
+        using var store = SqlitePreferences.Open(Path.Combine(f, "data"));
+        foreach (var (key, value) in values)
+        {
+            store.SetInt(key, value);
+        }
+    };
+
+    private static void SavedK(string f) => Saved(("k", 7))(f);
+
+    private static void AFile(string f) => File.WriteAllText(Path.Combine(f, "file.txt"), "not a folder");
+
+    private static void ReadOnlyFolder(string f)
+    {
+        var ro = Directory.CreateDirectory(Path.Combine(f, "ro"));
+        File.SetUnixFileMode(ro.FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+    }
+
+    // Games started by a row's arrangement, stopped when the row ends.
+    private static readonly Dictionary<string, List<Process>> Running = new(StringComparer.Ordinal);
+
+    /// <summary>A game playing on the row's data folder until the row ends; returns once it has opened its save.</summary>
+    private static void StartGame(string f)
+    {
+        var start = Exe.StartInfo("--headless", "--frames", "100000000", "--data-dir", "data");
+        start.WorkingDirectory = f;
+        var game = Process.Start(start)!;
+        lock (Running)
+        {
+            if (!Running.TryGetValue(f, out var list))
+            {
+                Running[f] = list = [];
+            }
+            list.Add(game);
+        }
+        // Its start line comes once the save and the log are open.
+        var line = game.StandardOutput.ReadLineAsync();
+        Assert.True(line.Wait(TimeSpan.FromSeconds(30)) && line.Result is not null, "the running game did not start");
+        // Keep its pipes drained so it never blocks on a full one.
+        _ = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+    }
+
+    private static void StopGames(string f)
+    {
+        List<Process>? games;
+        lock (Running)
+        {
+            Running.Remove(f, out games);
+        }
+        foreach (var game in games ?? [])
+        {
+            game.Kill();
+            game.WaitForExit();
+            game.Dispose();
+        }
+    }
+
+    // False for a user that writes into a folder without write permission (root): such rows cannot be made.
+    private static bool PermissionsHold(string f)
+    {
+        var probe = Directory.CreateDirectory(Path.Combine(f, "permission-probe"));
+        File.SetUnixFileMode(probe.FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            File.WriteAllText(Path.Combine(probe.FullName, "x"), "");
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        finally
+        {
+            File.SetUnixFileMode(probe.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(probe.FullName, recursive: true);
+        }
+    }
+
+    private static string Command(string[] args) =>
+        "roverrocket " + string.Join(" ", args.Select(a => a.Length == 0 || a.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) ? "\"" + Escaped(a) + "\"" : a));
+
+    private static string Escaped(string text) =>
+        string.Concat(text.Select(c => char.IsControl(c) ? $"\\x{(int)c:X2}" : c.ToString()));
+}
