@@ -280,27 +280,27 @@ public sealed partial class CollectiveObj : Behaviour
         lastBedPosition = bedPosition;
         if (restFrames >= SettleFrames || loadedSeconds >= RideAfterSeconds)
         {
-            Ride(true);
+            Ride();
         }
     }
 
-    /// <summary>
-    /// Turns riding on (the piece's body goes off and its collider joins the truck's body where it lies) or off (its own
-    /// body again, at rest, where it lies).
-    /// </summary>
-    private void Ride(bool on)
+    /// <summary>Riding starts: the piece's body goes off and its collider joins the truck's body where it lies.</summary>
+    private void Ride()
     {
         loadBody ??= GetComponent<RigidBody>();
-        if (loadBody is null || riding == on)
+        if (loadBody is null || riding)
         {
             return;
         }
-        riding = on;
+        riding = true;
         loadBody.Velocity = Vector3.Zero;
         loadBody.AngularVelocity = Vector3.Zero;
-        loadBody.Enabled = !on;
+        loadBody.Enabled = false;
         restFrames = 0;
     }
+
+    /// <summary>Riding ends for a piece leaving the truck; its body stays off (the caller decides what it needs next).</summary>
+    private void StopRiding() => riding = false;
 
     /// <summary>Freezes the designer's rigid body; a stone also gets a larger collider.</summary>
     public void waitForChnage()
