@@ -7,6 +7,7 @@ using RoverRocket.Desktop.Input;
 using RoverRocket.Desktop.Rendering;
 using RoverRocket.Desktop.UI;
 using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
@@ -34,6 +35,9 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     private SaveNoticeLayer? saveNotice;
     private PauseMenu? menu;
     private FullscreenSetting? fullscreen;
+    private GraphicsSetting? graphics;
+    private Log? graphicsLog;
+    private int appliedFps;
     private string? screenshotPath;
     private bool captureNext;
     private volatile bool quitRequested;
@@ -42,6 +46,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     private WindowHost(WindowOptions options)
     {
         this.options = options;
+        appliedFps = Math.Max(0, options.TargetFps);
         Renderer = new SceneRenderer();
     }
 
@@ -67,6 +72,12 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
 
     /// <inheritdoc/>
     public event Action<double>? FrameDone;
+
+    /// <summary>The driver's renderer name (OpenGL's GL_RENDERER), or "" when it cannot be read.</summary>
+    public string RendererName { get; } = GlInfo.Renderer();
+
+    /// <summary>The window opened with smooth edges (4x multisampling).</summary>
+    public bool Multisampled => options.Antialias;
 
     /// <summary>Seconds from the start of the process to the first frame shown, or null before it is shown.</summary>
     public double? StartupSeconds { get; private set; }
@@ -236,6 +247,19 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     /// <inheritdoc/>
     public void UseFullscreen(FullscreenSetting fullscreen) => this.fullscreen = fullscreen;
 
+    /// <summary>
+    /// Draws at <paramref name="graphics"/>'s level from now on and tells it the renderer, so Auto starts; while Auto
+    /// probes the first seconds the window runs uncapped, so the frame times it judges are the frames' real cost.
+    /// </summary>
+    public void UseGraphics(GraphicsSetting graphics, Log? log = null)
+    {
+        this.graphics = graphics;
+        graphicsLog = log;
+        graphics.UseRenderer(RendererName);
+        ApplyGraphics();
+        log?.Info($"Graphics: {graphics.Choice} drawing at {graphics.Level} on \"{RendererName}\"{(Multisampled ? " with smooth edges" : "")}.");
+    }
+
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are made as needed).</summary>
     public void SaveScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
 
@@ -316,7 +340,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         if (camera is not null && engine.Scenes.Active is { } scene)
         {
             var nudge = effects is null ? Vector2.Zero : effects.ShakeNow * MathF.Min(width, height);
-            Renderer.Draw(scene, camera, width, height, nudge);
+            Renderer.DrawScaled(scene, camera, width, height, nudge);
         }
         else
         {
@@ -371,9 +395,30 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         double measured = (now - last) / (double)Stopwatch.Frequency;
         last = now;
         LastFrameSeconds = measured;
+        if (graphics is not null)
+        {
+            var before = graphics.Level;
+            graphics.CountFrame(measured);
+            if (graphics.Level != before)
+            {
+                graphicsLog?.Info($"Graphics: Auto moved from {before} to {graphics.Level} after frames of about {measured * 1000.0:F1} ms.");
+            }
+            ApplyGraphics();
+        }
         double frame = options.FixedStep ? HeadlessHost.FrameSeconds : measured;
         FrameDone?.Invoke(frame);
         return frame;
+    }
+
+    private void ApplyGraphics()
+    {
+        Renderer.Detail = graphics!.Detail;
+        int fps = graphics.Probing ? 0 : Math.Max(0, options.TargetFps);
+        if (fps != appliedFps)
+        {
+            appliedFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
     }
 
     // A saved corner from another monitor layout could put the window out of sight; keep it only on a monitor.

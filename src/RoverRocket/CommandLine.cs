@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text.Json;
 using RoverRocket.Balance;
 using RoverRocket.Bench;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Desktop;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Game.Scenes;
@@ -67,13 +68,22 @@ public static class CommandLine
         var meteors = new Option<int>("--meteors") { Description = "Meteors in the field", HelpName = "N", DefaultValueFactory = _ => 200, CustomParser = r => (int)(Whole(r, "--meteors", 1, 10_000) ?? 0) };
         var runFrames = new Option<int>("--frames") { Description = "Measured frames", HelpName = "N", DefaultValueFactory = _ => 600, CustomParser = r => (int)(Whole(r, "--frames", 10, 1_000_000) ?? 0) };
         var benchWindow = new Option<WindowSize>("--window") { Description = "Window size in pixels (default 576x1024)", HelpName = "WxH", DefaultValueFactory = _ => new WindowSize(576, 1024), CustomParser = r => ParseWindowSize(r) ?? default };
+        var benchGraphics = new Option<GraphicsLevel>("--graphics")
+        {
+            Description = "Graphics level: auto (picked from the renderer and the first seconds, as the game does), low, medium or high",
+            HelpName = "LEVEL",
+            DefaultValueFactory = _ => GraphicsLevel.Auto,
+            CustomParser = ParseGraphics,
+        };
         benchRun.Add(meteors);
         benchRun.Add(benchWindow);
         benchRun.Add(runFrames);
+        benchRun.Add(benchGraphics);
+        benchRun.Add(screenshot);
         bench.Add(benchRun);
         var benchBase = new Command("base", "Play the base with three burst asteroids and a full truck, uncapped; print frames per second")
         {
-            benchWindow, runFrames,
+            benchWindow, runFrames, benchGraphics, screenshot,
         };
         bench.Add(benchBase);
         root.Add(bench);
@@ -188,8 +198,8 @@ public static class CommandLine
             int seeds = r.GetValue(balanceSeeds);
             return BalanceCommand.Run(seeds, r.GetValue(balanceMinutes), r.GetValue(firstSeed), r.GetValue(jobs) ?? Math.Min(seeds, Environment.ProcessorCount), r.GetValue(balanceOut)!, stdout, stderr);
         });
-        benchRun.SetAction(r => RunBench.Run(r.GetValue(meteors), r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr));
-        benchBase.SetAction(r => BaseBench.Run(r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr));
+        benchRun.SetAction(r => RunBench.Run(r.GetValue(meteors), r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr, r.GetValue(benchGraphics), r.GetValue(screenshot)));
+        benchBase.SetAction(r => BaseBench.Run(r.GetValue(benchWindow), r.GetValue(runFrames), stdout, stderr, r.GetValue(benchGraphics), r.GetValue(screenshot)));
         icon.SetAction(r =>
         {
             var file = r.GetValue(iconFile)!;
@@ -351,6 +361,18 @@ public static class CommandLine
             return null;
         }
         return value;
+    }
+
+    private static GraphicsLevel ParseGraphics(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var level = GraphicsLevels.Parse(text, (GraphicsLevel)(-1));
+        if (level < 0)
+        {
+            r.AddError($"--graphics expects auto, low, medium or high, not '{text}'.");
+            return GraphicsLevel.Auto;
+        }
+        return level;
     }
 
     private static string PngFile(ArgumentResult r)

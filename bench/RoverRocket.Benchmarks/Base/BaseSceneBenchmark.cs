@@ -63,12 +63,19 @@ public class BaseSceneBenchmark
 
         factory = hub.factoryController!;
         rover = hub.Transform;
+        var pool = new List<SceneObject>();
         for (int i = 0; i < StonePool + GemPool; i++)
         {
             var piece = scene.Spawn(i < StonePool ? stone : gem, factory.Transform.Position, Quaternion.Identity);
             piece.SetParent(factory.stoneTargetPose!.Object);
-            piece.SetActive(false);
+            pool.Add(piece);
             (i < StonePool ? stones : gems).Push(piece);
+        }
+        // Started before measuring (their sound source and glow made), then queued hidden as the factory keeps them.
+        engine.RunFrame(Frame);
+        foreach (var piece in pool)
+        {
+            piece.SetActive(false);
         }
         for (int i = 0; i < 3 * 60; i++)
         {

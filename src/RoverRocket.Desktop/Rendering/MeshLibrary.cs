@@ -15,6 +15,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     private readonly Mesh[] meshes = new Mesh[MeshShapes.Count];
     private readonly Mesh[] coarseSpheres = new Mesh[SphereDetails - 1];
+    private readonly Mesh[] coarseGems = new Mesh[SphereDetails - 1];
 
     public MeshLibrary()
     {
@@ -30,19 +31,30 @@ internal sealed unsafe class MeshLibrary : IDisposable
         meshes[(int)MeshKind.Torus] = Reshape(Raylib.GenMeshTorus(0.3f, 1f, 16, 8),
             Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(0.5f / 0.65f));
         meshes[(int)MeshKind.Gem] = Crystal(MeshKind.Gem);
+        coarseGems[0] = Upload(CrystalMeshes.CoarseGem(1));
+        coarseGems[1] = Upload(CrystalMeshes.CoarseGem(2));
         meshes[(int)MeshKind.StarGem] = Crystal(MeshKind.StarGem);
         meshes[(int)MeshKind.ColumnGem] = Crystal(MeshKind.ColumnGem);
     }
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];
 
-    /// <summary>The mesh of a kind at a detail from 0 (full) to <see cref="SphereDetails"/> - 1; only spheres have coarser ones.</summary>
-    public Mesh this[MeshKind kind, int detail] => kind == MeshKind.Sphere && detail > 0 ? coarseSpheres[detail - 1] : meshes[(int)kind];
+    /// <summary>The mesh of a kind at a detail from 0 (full) to <see cref="SphereDetails"/> - 1; only spheres and cut gems have coarser ones.</summary>
+    public Mesh this[MeshKind kind, int detail] => detail <= 0 ? meshes[(int)kind] : kind switch
+    {
+        MeshKind.Sphere => coarseSpheres[detail - 1],
+        MeshKind.Gem => coarseGems[detail - 1],
+        _ => meshes[(int)kind],
+    };
+
+    /// <summary>Whether a kind has coarser meshes for small ones on screen.</summary>
+    public static bool HasDetails(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Gem;
 
     public void Dispose()
     {
         Unload(meshes);
         Unload(coarseSpheres);
+        Unload(coarseGems);
     }
 
     private static void Unload(Mesh[] list)
@@ -83,9 +95,10 @@ internal sealed unsafe class MeshLibrary : IDisposable
     }
 
     /// <summary>Uploads a crystal's triangles, each with its own corners and its face's normal, so facets stay crisp.</summary>
-    private static Mesh Crystal(MeshKind kind)
+    private static Mesh Crystal(MeshKind kind) => Upload(CrystalMeshes.Triangles(kind));
+
+    private static Mesh Upload(Vector3[] tris)
     {
-        var tris = CrystalMeshes.Triangles(kind);
         var mesh = new Mesh { VertexCount = tris.Length, TriangleCount = tris.Length / 3 };
         mesh.AllocVertices();
         mesh.AllocNormals();

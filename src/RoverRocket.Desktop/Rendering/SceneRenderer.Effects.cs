@@ -31,8 +31,13 @@ public sealed unsafe partial class SceneRenderer
                 TransparentKind.Line => item.Line!.additive ? BlendMode.Additive : BlendMode.Alpha,
                 _ => item.Emitter!.blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha,
             };
+            bool halo = item.Kind == TransparentKind.Mesh && IsHalo(item.Mesh);
+            if (halo && !DrawsHalo(item.Mesh))
+            {
+                continue;
+            }
             // Sprites and ribbons have no meaningful back; meshes keep culling unless double-sided.
-            bool wantCulling = item.Kind == TransparentKind.Mesh && !item.Mesh.Material.doubleSided;
+            bool wantCulling = item.Kind == TransparentKind.Mesh && !halo && !item.Mesh.Material.doubleSided;
             if (want != blend || wantCulling != culling)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -56,6 +61,9 @@ public sealed unsafe partial class SceneRenderer
             }
             switch (item.Kind)
             {
+                case TransparentKind.Mesh when halo:
+                    DrawHalo(item.Mesh);
+                    break;
                 case TransparentKind.Mesh:
                     Rlgl.DrawRenderBatchActive();
                     lit.Apply(item.Mesh.Material, textures);
@@ -76,6 +84,60 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// A glow halo: a plain additive sphere of one colour. Seen from anywhere it is a flat disc, so it is drawn as one
+    /// camera-facing sprite in the shared batch instead of a sphere mesh of its own.
+    /// </summary>
+    private static bool IsHalo(in MeshDraw draw) =>
+        draw.Mesh == MeshKind.Sphere && draw.Material is { additive: true, unlit: true, texture: null, emissive: false };
+
+    // One halo in HaloEvery, chosen by a number fixed per halo, so the same ones show from frame to frame.
+    private bool DrawsHalo(in MeshDraw draw) => detail.HaloEvery <= 1 || (uint)(draw.Key * -1640531535) % (uint)detail.HaloEvery == 0;
+
+    private void DrawHalo(in MeshDraw draw)
+    {
+        var centre = draw.World.Translation;
+        float distance = Vector3.Distance(cameraPosition, centre);
+        // As the lit shader does for glows: they fade out close to the eye, so one passing the camera never floods the screen.
+        float fade = Math.Clamp((distance - 2f) / 4f, 0f, 1f);
+        var c = draw.Material.color;
+        if (c.W * fade <= 0.002f)
+        {
+            return;
+        }
+        var tex = textures.Get(TextureImages.Disc);
+        // At the sphere's near side, shrunk to keep its size on screen: it passes the depth test over what the sphere's
+        // front passed over (a halo in a pile of gems shows over its neighbours).
+        float forward = MathF.Min(draw.Radius, MathF.Max(0f, distance - nearClip));
+        float radius = distance > 1e-4f ? draw.Radius * (distance - forward) / distance : draw.Radius;
+        if (distance > 1e-4f)
+        {
+            centre += (cameraPosition - centre) * (forward / distance);
+        }
+        var r = cameraRight * radius;
+        var up = cameraUp * radius;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(RaylibConvert.ToByte(c.X), RaylibConvert.ToByte(c.Y), RaylibConvert.ToByte(c.Z), RaylibConvert.ToByte(c.W * fade));
+        Quad(centre, r, up);
+        Rlgl.End();
+        HalosDrawn++;
+        MeshesDrawn++;
+    }
+
+    private static void Quad(Vector3 centre, Vector3 r, Vector3 up)
+    {
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(centre.X - r.X + up.X, centre.Y - r.Y + up.Y, centre.Z - r.Z + up.Z);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(centre.X - r.X - up.X, centre.Y - r.Y - up.Y, centre.Z - r.Z - up.Z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(centre.X + r.X - up.X, centre.Y + r.Y - up.Y, centre.Z + r.Z - up.Z);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(centre.X + r.X + up.X, centre.Y + r.Y + up.Y, centre.Z + r.Z + up.Z);
     }
 
     private void DrawLine(LineRenderer line)
@@ -141,13 +203,16 @@ public sealed unsafe partial class SceneRenderer
     {
         var particles = emitter.Particles;
         var tex = textures.Get(emitter.texture);
+        // Fewer particles at lower levels, each a little larger so the effect keeps its weight.
+        int every = Math.Max(1, detail.ParticleEvery);
+        float grow = every == 1 ? 1f : MathF.Sqrt(every) * 0.9f;
         for (int start = 0; start < particles.Length; start += QuadsPerChunk)
         {
             int end = Math.Min(particles.Length, start + QuadsPerChunk);
             Rlgl.CheckRenderBatchLimit((end - start) * 4);
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin((int)DrawMode.Quads);
-            for (int i = start; i < end; i++)
+            for (int i = start + (every - start % every) % every; i < end; i += every)
             {
                 ref readonly var p = ref particles[i];
                 var c = emitter.ColorOf(p);
@@ -155,19 +220,12 @@ public sealed unsafe partial class SceneRenderer
                 {
                     continue;
                 }
-                float half = emitter.SizeOf(p) * 0.5f;
+                float half = emitter.SizeOf(p) * 0.5f * grow;
                 var centre = emitter.WorldPosition(p);
                 var r = cameraRight * half;
                 var up = cameraUp * half;
                 Rlgl.Color4ub(RaylibConvert.ToByte(c.X), RaylibConvert.ToByte(c.Y), RaylibConvert.ToByte(c.Z), RaylibConvert.ToByte(c.W));
-                Rlgl.TexCoord2f(0f, 0f);
-                Rlgl.Vertex3f(centre.X - r.X + up.X, centre.Y - r.Y + up.Y, centre.Z - r.Z + up.Z);
-                Rlgl.TexCoord2f(0f, 1f);
-                Rlgl.Vertex3f(centre.X - r.X - up.X, centre.Y - r.Y - up.Y, centre.Z - r.Z - up.Z);
-                Rlgl.TexCoord2f(1f, 1f);
-                Rlgl.Vertex3f(centre.X + r.X - up.X, centre.Y + r.Y - up.Y, centre.Z + r.Z - up.Z);
-                Rlgl.TexCoord2f(1f, 0f);
-                Rlgl.Vertex3f(centre.X + r.X + up.X, centre.Y + r.Y + up.Y, centre.Z + r.Z + up.Z);
+                Quad(centre, r, up);
             }
             Rlgl.End();
         }

@@ -40,6 +40,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Vector3 cameraRight;
     private Vector3 cameraUp;
     private float pixelsPerUnitAtDepthOne;
+    private float nearClip;
+    private RenderTexture2D? target;
+    private GraphicsDetail detail = GraphicsDetail.Of(GraphicsLevel.High);
     private bool disposed;
 
     public SceneRenderer()
@@ -62,6 +65,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// software rasteriser pays for every triangle, and at that size the facets are too small to see. 0 turns it off.
     /// </summary>
     public float SmallSpherePixels { get; set; } = DefaultSmallSpherePixels;
+
+    /// <summary>
+    /// What the graphics level changes in drawing: the small-sphere size above, and how many glow halos and particles
+    /// are drawn. Multisampling belongs to the window and is not set here.
+    /// </summary>
+    public GraphicsDetail Detail
+    {
+        get => detail;
+        set
+        {
+            detail = value;
+            SmallSpherePixels = value.SmallSpherePixels;
+        }
+    }
+
+    /// <summary>Glow halos (plain additive spheres) the last <see cref="Draw"/> drew as sprites.</summary>
+    public int HalosDrawn { get; private set; }
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -93,11 +113,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls = 0;
         MeshesDrawn = 0;
         CoarseMeshesDrawn = 0;
+        HalosDrawn = 0;
+        SceneWidth = width;
+        SceneHeight = height;
 
         var t = camera.Transform;
         cameraPosition = t.Position;
         cameraRight = t.Right;
         cameraUp = t.Up;
+        nearClip = camera.nearClip;
         pixelsPerUnitAtDepthOne = height * 0.5f / MathF.Tan(camera.fieldOfView * 0.5f * EulerMath.Deg2Rad);
 
         Rlgl.DrawRenderBatchActive();
@@ -139,6 +163,51 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(saved2DView);
     }
 
+    /// <summary>
+    /// Like <see cref="Draw"/>, but at the smaller size <see cref="Detail"/> allows for a window this large, into a render
+    /// target stretched over the window; at full size it draws straight to the window. Call between BeginDrawing and
+    /// EndDrawing, before the interface.
+    /// </summary>
+    public void DrawScaled(Scene scene, Camera camera, int width, int height, Vector2 nudgePixels = default)
+    {
+        var (w, h) = detail.SceneSize(width, height);
+        if (w == width && h == height)
+        {
+            Draw(scene, camera, width, height, nudgePixels);
+            return;
+        }
+        if (!target.HasValue || target.Value.Texture.Width != w || target.Value.Texture.Height != h)
+        {
+            ReleaseTarget();
+            var made = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+            target = made;
+        }
+        var rt = target.Value;
+        Raylib.BeginTextureMode(rt);
+        Draw(scene, camera, w, h, nudgePixels * (w / (float)width));
+        Raylib.EndTextureMode();
+        // Render targets come out upside down.
+        Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        DrawCalls++;
+        SceneWidth = w;
+        SceneHeight = h;
+    }
+
+    /// <summary>Pixels across and down of the last 3D view drawn.</summary>
+    public int SceneWidth { get; private set; }
+
+    public int SceneHeight { get; private set; }
+
+    private void ReleaseTarget()
+    {
+        if (target is { } old)
+        {
+            Raylib.UnloadRenderTexture(old);
+            target = null;
+        }
+    }
+
     /// <summary>OpenGL projection (row-vector) matching <see cref="Camera.ProjectToViewport"/>: depth -1..1 from near to far.</summary>
     public static Matrix4x4 Projection(Camera camera, float aspect)
     {
@@ -162,6 +231,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         disposed = true;
+        ReleaseTarget();
         textures.Dispose();
         meshes.Dispose();
         lit.Dispose();
@@ -187,26 +257,53 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>A run of opaque meshes of one material and mesh kind, and the far edge of its nearest mesh.</summary>
+    private struct OpaqueRun
+    {
+        public int Start;
+        public int End;
+        public float Near;
+    }
+
+    private static readonly Comparison<OpaqueRun> NearFirst = static (a, b) => a.Near.CompareTo(b.Near);
+    private OpaqueRun[] runs = new OpaqueRun[64];
+
+    // Runs are drawn nearest first, so the depth test spares the rasteriser what they hide (the ground under the rest);
+    // a run is ranked by the far edge of its nearest mesh, which puts the wide ground last.
     private void DrawOpaque()
     {
         var list = drawList.Opaque;
+        int count = 0;
         int i = 0;
         while (i < list.Length)
         {
             var material = list[i].Material;
             var kind = list[i].Mesh;
+            float near = list[i].Depth + list[i].Radius;
             int end = i + 1;
             while (end < list.Length && list[end].Material == material && list[end].Mesh == kind)
             {
+                near = MathF.Min(near, list[end].Depth + list[end].Radius);
                 end++;
             }
-            SetDoubleSided(material.doubleSided);
-            int details = kind == MeshKind.Sphere ? MeshLibrary.SphereDetails : 1;
+            if (count == runs.Length)
+            {
+                Array.Resize(ref runs, count * 2);
+            }
+            runs[count++] = new OpaqueRun { Start = i, End = end, Near = near };
+            i = end;
+        }
+        runs.AsSpan(0, count).Sort(NearFirst);
+        for (int r = 0; r < count; r++)
+        {
+            var run = runs[r];
+            var kind = list[run.Start].Mesh;
+            SetDoubleSided(list[run.Start].Material.doubleSided);
+            int details = MeshLibrary.HasDetails(kind) ? MeshLibrary.SphereDetails : 1;
             for (int detail = 0; detail < details; detail++)
             {
-                DrawRun(list, i, end, detail);
+                DrawRun(list, run.Start, run.End, detail);
             }
-            i = end;
         }
         SetDoubleSided(false);
     }
@@ -260,7 +357,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Which of the mesh's details to draw it at: 0 for full, higher for a sphere only a few pixels across.</summary>
     private int DetailOf(in MeshDraw draw)
     {
-        if (draw.Mesh != MeshKind.Sphere || draw.Depth <= 0f)
+        if (!MeshLibrary.HasDetails(draw.Mesh) || draw.Depth <= 0f)
         {
             return 0;
         }

@@ -49,6 +49,8 @@ public sealed partial class CollectiveObj
         // hold it in the bed box mid-flight.
         Transform.KillTweens();
         landing = false;
+        // A rider leaves the truck's body; it only flies from here on, so it needs no body of its own again.
+        StopRiding();
         Transform.RotateBy(new Vector3(360f, 360f, 0f), FactorySpinSeconds).Eased(Ease.Linear).Looping();
         if (GetComponent<RigidBody>() is { } body)
         {
@@ -66,36 +68,9 @@ public sealed partial class CollectiveObj
         float y = Random.Range(centre.Y - IntakeScatter.Y, centre.Y + IntakeScatter.Y);
         float z = Random.Range(centre.Z - IntakeScatter.Z, centre.Z + IntakeScatter.Z);
         Transform.LocalMoveTo(new Vector3(x, y, z), FactoryFlightSeconds);
-        float smoothTime = Random.Range(IntakePauseMinSeconds, IntakePauseMaxSeconds);
+        smoothTime = Random.Range(IntakePauseMinSeconds, IntakePauseMaxSeconds);
 
-        bool gem = IsGem;
-        Transform.ScaleTo(gem ? FactoryGemScale : FactoryStoneScale, FactoryScaleSeconds).Then(() =>
-        {
-            if (gem)
-            {
-                audioSource?.Play();
-            }
-            Engine.Tweens.ValueTo(0f, 1f, smoothTime, null, Object).Then(() =>
-            {
-                Transform.LocalMoveTo(Vector3.Zero, IntakeDropSeconds);
-                if (!gem)
-                {
-                    audioSource?.Play();
-                }
-                Transform.ScaleTo(gem ? IntakeGemScale : IntakeStoneScale, FactoryScaleSeconds).Then(() =>
-                {
-                    var hub = PlayerController.Init;
-                    hub?.AdFactoryText(Transform);
-                    // Ends the spin and cuts the drop into the intake short.
-                    Transform.KillTweens();
-                    Object.SetActive(false);
-                    if (hub?.factoryController is { } factory)
-                    {
-                        (gem ? factory.GemsLsit : factory.stoneList).Add(Object);
-                    }
-                });
-            });
-        });
+        Transform.ScaleTo(IsGem ? FactoryGemScale : FactoryStoneScale, FactoryScaleSeconds).Then(Steps.FactoryGrown);
     }
 
     /// <summary>
@@ -117,11 +92,67 @@ public sealed partial class CollectiveObj
         {
             return;
         }
+        storePath = path;
         Transform.LocalPosition = path[0].LocalPosition;
-        Transform.ScaleTo(gem ? FactoryGemScale : FactoryStoneScale, StoreScaleSeconds).Then(() =>
-            Transform.LocalMoveTo(path[1].LocalPosition, StoreLegSeconds).Then(() =>
-                Transform.LocalMoveTo(path[2].LocalPosition, StoreLegSeconds).Then(Stored)));
+        Transform.ScaleTo(gem ? FactoryGemScale : FactoryStoneScale, StoreScaleSeconds).Then(Steps.StoreScaled);
     }
+
+    // The steps of the two journeys, each started by the end of the one before. Made once per piece when it is created,
+    // so a journey allocates nothing.
+    private sealed class Journey(CollectiveObj piece)
+    {
+        public readonly Action FactoryGrown = piece.FactoryGrown;
+        public readonly Action FactoryPaused = piece.FactoryPaused;
+        public readonly Action FactoryDropped = piece.FactoryDropped;
+        public readonly Action StoreScaled = piece.StoreScaled;
+        public readonly Action StoreHalfway = piece.StoreHalfway;
+        public readonly Action Stored = piece.Stored;
+    }
+
+    private Journey? steps;
+    private float smoothTime;
+    private Transform[] storePath = [];
+
+    private Journey Steps => steps ??= new Journey(this);
+
+    protected override void OnCreate() => steps ??= new Journey(this);
+
+    private void FactoryGrown()
+    {
+        if (IsGem)
+        {
+            audioSource?.Play();
+        }
+        Engine.Tweens.ValueTo(0f, 1f, smoothTime, null, Object).Then(Steps.FactoryPaused);
+    }
+
+    private void FactoryPaused()
+    {
+        Transform.LocalMoveTo(Vector3.Zero, IntakeDropSeconds);
+        bool gem = IsGem;
+        if (!gem)
+        {
+            audioSource?.Play();
+        }
+        Transform.ScaleTo(gem ? IntakeGemScale : IntakeStoneScale, FactoryScaleSeconds).Then(Steps.FactoryDropped);
+    }
+
+    private void FactoryDropped()
+    {
+        var hub = PlayerController.Init;
+        hub?.AdFactoryText(Transform);
+        // Ends the spin and cuts the drop into the intake short.
+        Transform.KillTweens();
+        Object.SetActive(false);
+        if (hub?.factoryController is { } factory)
+        {
+            (IsGem ? factory.GemsLsit : factory.stoneList).Add(Object);
+        }
+    }
+
+    private void StoreScaled() => Transform.LocalMoveTo(storePath[1].LocalPosition, StoreLegSeconds).Then(Steps.StoreHalfway);
+
+    private void StoreHalfway() => Transform.LocalMoveTo(storePath[2].LocalPosition, StoreLegSeconds).Then(Steps.Stored);
 
     private void Stored()
     {

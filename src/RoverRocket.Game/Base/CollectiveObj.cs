@@ -55,7 +55,25 @@ public sealed partial class CollectiveObj : Behaviour
     public static readonly Vector3 BedMin = new(-1.062f, -2.01f, -1.739f);
     public static readonly Vector3 BedMax = new(1.062f, -1.087f, 1.68f);
 
+    /// <summary>
+    /// Frames a loaded piece must stay within <see cref="SettleDistance"/> of where it lay the frame before until it
+    /// rides: from then on its collider is part of the truck's body and it no longer simulates on its own.
+    /// </summary>
+    public const int SettleFrames = 15;
+
+    /// <summary>Bed-anchor units a resting piece may move in a frame and still count as settled.</summary>
+    public const float SettleDistance = 0.004f;
+
+    /// <summary>Seconds of game time after its landing at which a loaded piece rides, settled or not.</summary>
+    public const float RideAfterSeconds = 3f;
+
     public bool IsGem => Object.Tag == Tags.Gems;
+
+    /// <summary>
+    /// True while a settled piece of the load rides the truck: its own body is off and its collider moves with the
+    /// truck's, so the pile costs the simulation nothing while the truck drives; pieces still landing rest on it.
+    /// </summary>
+    public bool IsRiding => riding;
 
     /// <summary>A gem's colour, by its object name; null for a stone or a gem of another name, which counts nowhere.</summary>
     public GemColour? Colour => !IsGem ? null : Object.Name switch
@@ -67,6 +85,12 @@ public sealed partial class CollectiveObj : Behaviour
     };
 
     private RigidBody? loadBody;
+
+    // Settling on the truck: frames at rest, seconds loaded and where it lay, in the bed anchor's frame.
+    private bool riding;
+    private int restFrames;
+    private float loadedSeconds;
+    private Vector3 lastBedPosition;
 
     // Landing on the truck: the collider grows with the piece, and the scale it last took.
     private bool landing;
@@ -186,6 +210,8 @@ public sealed partial class CollectiveObj : Behaviour
             body.DetectCollisions = true;
         }
         CancelScheduled(nameof(MoveToTruck));
+        restFrames = 0;
+        loadedSeconds = 0f;
 
         if (truck.s_targetPoint is { } bed)
         {
@@ -220,18 +246,61 @@ public sealed partial class CollectiveObj : Behaviour
         }
         var p = Transform.LocalPosition;
         var inside = Vector3.Clamp(p, BedMin, BedMax);
-        if (inside == p)
+        if (inside != p)
+        {
+            // Put back on the nearest point of the bed, and stopped: whatever carried it out must not carry it out again.
+            Transform.LocalPosition = inside;
+            loadBody ??= GetComponent<RigidBody>();
+            if (loadBody is not null)
+            {
+                loadBody.Velocity = Vector3.Zero;
+            }
+            if (riding)
+            {
+                // Its collider sits on the truck's body where the piece lay; it moves with the piece.
+                FitCollider(GetComponent<SphereCollider>());
+            }
+        }
+        if (!riding)
+        {
+            Settle(inside);
+        }
+    }
+
+    // Only game time counts: a paused game holds a falling piece still, and it must not ride in mid-air.
+    private void Settle(Vector3 bedPosition)
+    {
+        float dt = Time.DeltaSeconds;
+        if (dt <= 0f)
         {
             return;
         }
-        // Put back on the nearest point of the bed, and stopped: whatever carried it out must not carry it out again.
-        Transform.LocalPosition = inside;
-        loadBody ??= GetComponent<RigidBody>();
-        if (loadBody is not null)
+        loadedSeconds += dt;
+        restFrames = Vector3.DistanceSquared(bedPosition, lastBedPosition) <= SettleDistance * SettleDistance ? restFrames + 1 : 0;
+        lastBedPosition = bedPosition;
+        if (restFrames >= SettleFrames || loadedSeconds >= RideAfterSeconds)
         {
-            loadBody.Velocity = Vector3.Zero;
+            Ride();
         }
     }
+
+    /// <summary>Riding starts: the piece's body goes off and its collider joins the truck's body where it lies.</summary>
+    private void Ride()
+    {
+        loadBody ??= GetComponent<RigidBody>();
+        if (loadBody is null || riding)
+        {
+            return;
+        }
+        riding = true;
+        loadBody.Velocity = Vector3.Zero;
+        loadBody.AngularVelocity = Vector3.Zero;
+        loadBody.Enabled = false;
+        restFrames = 0;
+    }
+
+    /// <summary>Riding ends for a piece leaving the truck; its body stays off (the caller decides what it needs next).</summary>
+    private void StopRiding() => riding = false;
 
     /// <summary>Freezes the designer's rigid body; a stone also gets a larger collider.</summary>
     public void waitForChnage()

@@ -26,6 +26,11 @@ public abstract class Collider : Component
     /// <summary>Centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(center);
 
+    /// <summary>Accepts the owner of another collider when that collider's object shares this one's parent.</summary>
+    internal Func<object?, bool> SiblingsOnly => siblingsOnly ??= other => other is Collider c && c.Object.Parent == Object.Parent;
+
+    private Func<object?, bool>? siblingsOnly;
+
     internal abstract PhysicsCollider AddTo(PhysicsBody body, Vector3 localCenter);
 
     internal abstract PhysicsCollider AddStatic(PhysicsSpace space);

@@ -52,6 +52,12 @@ public sealed class PhysicsCollider
     /// <summary>Caller's tag, e.g. the scene object this collider belongs to.</summary>
     public object? Owner { get; set; }
 
+    /// <summary>
+    /// When set, this collider meets only colliders whose <see cref="Owner"/> it accepts. It is asked in the broad
+    /// phase, before any pair is made, so a collider that can only ever touch a few costs nothing against the rest.
+    /// </summary>
+    public Func<object?, bool>? MeetsOnly { get; set; }
+
     /// <summary>Body-local centre for body colliders, world centre for static ones.</summary>
     public Vector3 Center { get; }
 

@@ -107,6 +107,12 @@ public sealed class PhysicsScene : IFixedStepSystem, IDisposable
             c.Shape = c.AddTo(body, local);
             c.AttachedRigidBody = rb;
             rb.Attached.Add(c);
+            // Carried by a parent's body while its own body is off (a load riding a vehicle): it meets only its
+            // siblings, the pieces still settling beside it, not everything the vehicle drives past.
+            if (rb.Object != c.Object && c.Object.GetComponent<RigidBody>() is { Enabled: false })
+            {
+                c.Shape.MeetsOnly = c.SiblingsOnly;
+            }
         }
         else
         {

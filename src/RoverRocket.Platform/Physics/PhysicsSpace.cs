@@ -304,6 +304,16 @@ public sealed class PhysicsSpace : IDisposable
             return false;
         }
 
+        if (a is IColliderShape { Collider: { MeetsOnly: { } meetsA } } && !meetsA((b as IColliderShape)?.Collider.Owner))
+        {
+            return false;
+        }
+
+        if (b is IColliderShape { Collider: { MeetsOnly: { } meetsB } } && !meetsB((a as IColliderShape)?.Collider.Owner))
+        {
+            return false;
+        }
+
         return !(a is IColliderShape ca && ca.Collider.IsTrigger) && !(b is IColliderShape cb && cb.Collider.IsTrigger);
     }
 }

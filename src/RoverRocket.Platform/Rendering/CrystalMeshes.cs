@@ -32,6 +32,12 @@ public static class CrystalMeshes
     };
 
     /// <summary>
+    /// The cut gem with fewer sides, for one a few pixels across: <paramref name="detail"/> 1 has six, 2 has four (the
+    /// full one eight). The star and the column are few triangles already and have no coarser form.
+    /// </summary>
+    public static Vector3[] CoarseGem(int detail) => Brilliant(detail <= 1 ? 6 : 4);
+
+    /// <summary>
     /// A brilliant-cut crystal, tip down: a flat table, a crown of kite facets, a short girdle band and a two-tier
     /// pavilion to the tip.
     /// </summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Rendering;
@@ -15,6 +16,9 @@ public struct MeshDraw
 
     /// <summary>Radius of a sphere round the mesh at its largest scale, in world units.</summary>
     public float Radius;
+
+    /// <summary>A number fixed for the renderer's lifetime, for choices that must not change from frame to frame.</summary>
+    public int Key;
 }
 
 public enum TransparentKind
@@ -97,7 +101,7 @@ public sealed class DrawList
                 CulledCount++;
                 continue;
             }
-            var draw = new MeshDraw { Mesh = r.mesh, Material = r.material, World = t.WorldMatrix, Depth = local.Z, Radius = radius };
+            var draw = new MeshDraw { Mesh = r.mesh, Material = r.material, World = t.WorldMatrix, Depth = local.Z, Radius = radius, Key = RuntimeHelpers.GetHashCode(r) };
             if (r.material.transparent)
             {
                 AddTransparent(new TransparentDraw { Kind = TransparentKind.Mesh, Mesh = draw, Depth = local.Z });

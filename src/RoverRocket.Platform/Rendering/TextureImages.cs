@@ -55,7 +55,10 @@ public static class TextureImages
     /// <summary>A thin bright ring: pickup pulses, target rings.</summary>
     public const string Ring = "ring";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { Arrow, DashedOutline, SoftDot, HazardStripes, Ring };
+    /// <summary>A round disc of even alpha with a smooth rim: glow halos drawn as camera-facing sprites.</summary>
+    public const string Disc = "disc";
+
+    public static IReadOnlyList<string> Names { get; } = new[] { Arrow, DashedOutline, SoftDot, HazardStripes, Ring, Disc };
 
     /// <summary>Draws the named texture, or returns null for an unknown name.</summary>
     public static TextureImage? Create(string name) => name switch
@@ -65,6 +68,7 @@ public static class TextureImages
         SoftDot => MakeSoftDot(64),
         HazardStripes => MakeStripes(64),
         Ring => MakeRing(64),
+        Disc => MakeDisc(64),
         _ => null,
     };
 
@@ -162,6 +166,22 @@ public static class TextureImages
                 float r = MathF.Sqrt(dx * dx + dy * dy);
                 float a = MathF.Max(0f, 1f - MathF.Abs(r - 0.8f) / 0.12f);
                 img.Set(x, y, 1f, 1f, 1f, a * a);
+            }
+        }
+        return img;
+    }
+
+    private static TextureImage MakeDisc(int size)
+    {
+        var img = new TextureImage(Disc, size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f;
+                float dy = (y + 0.5f) / size * 2f - 1f;
+                // The rim reaches the texture's edge, so the sprite covers what the sphere it stands for covered.
+                img.Set(x, y, 1f, 1f, 1f, Coverage(1f - MathF.Sqrt(dx * dx + dy * dy), size * 0.5f));
             }
         }
         return img;

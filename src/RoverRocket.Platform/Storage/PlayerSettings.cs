@@ -4,8 +4,8 @@ using System.Text.Json.Serialization;
 namespace RoverRocket.Platform.Storage;
 
 /// <summary>
-/// The player's settings: sound volumes, fullscreen, reduced motion, colour-blind shapes and the window's last size and
-/// place. Serialised as they are into settings.json; the music and effects volumes and the two switches are left out
+/// The player's settings: sound volumes, fullscreen, reduced motion, colour-blind shapes, graphics and the window's last
+/// size and place. Serialised as they are into settings.json; the music and effects volumes and the two switches are left out
 /// until set, and the window's fields until known, so older files read (and are written back) the same.
 /// </summary>
 public sealed class PlayerSettings
@@ -48,6 +48,17 @@ public sealed class PlayerSettings
     /// </summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public bool ColourBlindShapes { get; set; }
+
+    /// <summary>
+    /// "Auto", "Low", "Medium" or "High", null for Auto; kept as its name so a file from another version never fails to
+    /// read (an unknown name reads as Auto). See <see cref="GraphicsSetting"/>.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Graphics { get; set; }
+
+    /// <summary>The level Auto held when the game last ran, so the next start opens the window it needs; null until known.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? AutoGraphics { get; set; }
 
     /// <summary>The window's size in pixels when it last closed outside fullscreen.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

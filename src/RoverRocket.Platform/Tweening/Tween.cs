@@ -6,6 +6,9 @@ namespace RoverRocket.Platform.Tweening;
 /// <summary>
 /// A running tween: a target, a duration in scaled seconds, an easing and callbacks. Settings chain and return the tween,
 /// so a caller can keep it to kill it. Start values are taken when the tween is made.
+/// A handle is good while the tween plays: once it has completed or been killed, the runner may reuse the object for a
+/// later tween (the transform verbs and <see cref="TweenRunner.ValueTo"/> are pooled, so a busy scene allocates
+/// nothing for them), so keep none past that.
 /// </summary>
 public abstract class Tween
 {
@@ -15,15 +18,15 @@ public abstract class Tween
     private Action? onUpdate;
     private Action? onComplete;
 
-    protected Tween(float durationSeconds, Transform? target, SceneObject? link)
+    protected Tween(float durationSeconds, Transform? target, SceneObject? link) => Restart(durationSeconds, target, link);
+
+    /// <summary>For pooled kinds: made empty, then set up by <see cref="Restart"/> each time it is rented.</summary>
+    private protected Tween()
     {
-        DurationSeconds = Math.Max(0f, durationSeconds);
-        Target = target;
-        Link = link ?? target?.Object;
     }
 
     /// <summary>Length of one loop, in scaled seconds.</summary>
-    public float DurationSeconds { get; }
+    public float DurationSeconds { get; private set; }
 
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
@@ -31,7 +34,7 @@ public abstract class Tween
     public int Loops { get; private set; } = 1;
 
     /// <summary>The transform this tween moves, if any: killing that transform's tweens ends this one.</summary>
-    public Transform? Target { get; }
+    public Transform? Target { get; private set; }
 
     /// <summary>The object whose destruction ends this tween silently.</summary>
     public SceneObject? Link { get; private set; }
@@ -82,6 +85,36 @@ public abstract class Tween
 
     /// <summary>Stops the tween where it is; its completion callback does not run.</summary>
     public void Kill() => playing = false;
+
+    /// <summary>Sets the tween up anew, as a new one would start: playing, once, out-quad, no callbacks.</summary>
+    private protected void Restart(float durationSeconds, Transform? target, SceneObject? link)
+    {
+        DurationSeconds = Math.Max(0f, durationSeconds);
+        Target = target;
+        Link = link ?? target?.Object;
+        elapsed = 0.0;
+        loopsDone = 0;
+        onUpdate = null;
+        onComplete = null;
+        playing = true;
+        IsComplete = false;
+        Ease = Ease.OutQuad;
+        Loops = 1;
+    }
+
+    /// <summary>Called once the runner has dropped the tween: it lets go of its objects and callbacks, and a pooled kind goes back to the runner's pool.</summary>
+    internal void Release(TweenRunner runner)
+    {
+        Target = null;
+        Link = null;
+        onUpdate = null;
+        onComplete = null;
+        Recycle(runner);
+    }
+
+    private protected virtual void Recycle(TweenRunner runner)
+    {
+    }
 
     private bool IsOrphaned => (Link is not null && Link.IsDestroyed) || (Target is not null && Target.Object.IsDestroyed);
 
@@ -136,9 +169,20 @@ public abstract class Tween
     }
 }
 
-internal sealed class MoveTween(Transform target, Vector3 to, float seconds, bool local) : Tween(seconds, target, null)
+internal sealed class MoveTween : Tween
 {
-    private readonly Vector3 from = local ? target.LocalPosition : target.Position;
+    private Vector3 from;
+    private Vector3 to;
+    private bool local;
+
+    internal MoveTween Start(Transform target, Vector3 to, float seconds, bool local)
+    {
+        Restart(seconds, target, null);
+        this.to = to;
+        this.local = local;
+        from = local ? target.LocalPosition : target.Position;
+        return this;
+    }
 
     protected override void Apply(float eased)
     {
@@ -152,11 +196,22 @@ internal sealed class MoveTween(Transform target, Vector3 to, float seconds, boo
             Target!.Position = p;
         }
     }
+
+    private protected override void Recycle(TweenRunner runner) => runner.Moves.Push(this);
 }
 
-internal sealed class MoveYTween(Transform target, float toY, float seconds) : Tween(seconds, target, null)
+internal sealed class MoveYTween : Tween
 {
-    private readonly float fromY = target.Position.Y;
+    private float fromY;
+    private float toY;
+
+    internal MoveYTween Start(Transform target, float toY, float seconds)
+    {
+        Restart(seconds, target, null);
+        this.toY = toY;
+        fromY = target.Position.Y;
+        return this;
+    }
 
     protected override void Apply(float eased)
     {
@@ -164,56 +219,104 @@ internal sealed class MoveYTween(Transform target, float toY, float seconds) : T
         p.Y = fromY + (toY - fromY) * eased;
         Target.Position = p;
     }
+
+    private protected override void Recycle(TweenRunner runner) => runner.MoveYs.Push(this);
 }
 
-internal sealed class ScaleTween(Transform target, Vector3 to, float seconds) : Tween(seconds, target, null)
+internal sealed class ScaleTween : Tween
 {
-    private readonly Vector3 from = target.LocalScale;
+    private Vector3 from;
+    private Vector3 to;
+
+    internal ScaleTween Start(Transform target, Vector3 to, float seconds)
+    {
+        Restart(seconds, target, null);
+        this.to = to;
+        from = target.LocalScale;
+        return this;
+    }
 
     protected override void Apply(float eased) => Target!.LocalScale = from + (to - from) * eased;
+
+    private protected override void Recycle(TweenRunner runner) => runner.Scales.Push(this);
 }
 
 /// <summary>Adds Euler degrees to the local rotation; interpolating the angles (not a shortest arc) keeps full turns.</summary>
-internal sealed class RotateByTween(Transform target, Vector3 byDegrees, float seconds) : Tween(seconds, target, null)
+internal sealed class RotateByTween : Tween
 {
-    private Vector3 startEuler = target.LocalEulerAngles;
+    private Vector3 startEuler;
+    private Vector3 byDegrees;
+
+    internal RotateByTween Start(Transform target, Vector3 byDegrees, float seconds)
+    {
+        Restart(seconds, target, null);
+        this.byDegrees = byDegrees;
+        startEuler = target.LocalEulerAngles;
+        return this;
+    }
 
     protected override void Apply(float eased) => Target!.LocalRotation = EulerMath.FromEuler(startEuler + byDegrees * eased);
 
     // Wrapped so an endless spin keeps its float precision over hours.
     protected override void OnLoop() => startEuler = Wrap(startEuler + byDegrees);
 
+    private protected override void Recycle(TweenRunner runner) => runner.RotateBys.Push(this);
+
     private static Vector3 Wrap(Vector3 e) => new(e.X % 360f, e.Y % 360f, e.Z % 360f);
 }
 
-internal sealed class RotateToTween(Transform target, Quaternion to, float seconds) : Tween(seconds, target, null)
+internal sealed class RotateToTween : Tween
 {
-    private readonly Quaternion from = target.LocalRotation;
+    private Quaternion from;
+    private Quaternion to;
+
+    internal RotateToTween Start(Transform target, Quaternion to, float seconds)
+    {
+        Restart(seconds, target, null);
+        this.to = to;
+        from = target.LocalRotation;
+        return this;
+    }
 
     protected override void Apply(float eased) => Target!.LocalRotation = Quaternion.Slerp(from, to, eased);
+
+    private protected override void Recycle(TweenRunner runner) => runner.RotateTos.Push(this);
 }
 
 /// <summary>Tweens a number; the current value is readable from the update callback.</summary>
 public sealed class ValueTween : Tween
 {
-    private readonly float from;
-    private readonly float to;
-    private readonly Action<float>? setter;
+    private float from;
+    private float to;
+    private Action<float>? setter;
 
-    internal ValueTween(float from, float to, float seconds, Action<float>? setter, SceneObject? link) : base(seconds, null, link)
+    internal ValueTween()
     {
+    }
+
+    public float Value { get; private set; }
+
+    internal ValueTween Start(float from, float to, float seconds, Action<float>? setter, SceneObject? link)
+    {
+        Restart(seconds, null, link);
         this.from = from;
         this.to = to;
         this.setter = setter;
         Value = from;
+        return this;
     }
-
-    public float Value { get; private set; }
 
     protected override void Apply(float eased)
     {
         Value = from + (to - from) * eased;
         setter?.Invoke(Value);
+    }
+
+    private protected override void Recycle(TweenRunner runner)
+    {
+        // Nothing of the caller's is kept alive by a tween waiting in the pool.
+        setter = null;
+        runner.Values.Push(this);
     }
 }
 

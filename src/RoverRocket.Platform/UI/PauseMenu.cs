@@ -29,7 +29,7 @@ public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, 
 
 /// <summary>
 /// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, the sound page (master, music
-/// and effects volumes), the options page (reduce motion, colour-blind shapes), fullscreen, reset progress behind a
+/// and effects volumes), the options page (reduce motion, colour-blind shapes, graphics), fullscreen, reset progress behind a
 /// confirmation, quit. While it is open the game's time stands still, and taps and keys (but the function keys) reach
 /// only the menu.
 /// Every choice is reachable by pointer, keys (arrows or Tab and Shift+Tab move, Enter or Space chooses, Escape goes
@@ -48,6 +48,7 @@ public sealed partial class PauseMenu : IPointerRouter
         Fullscreen,
         ReduceMotion,
         Shapes,
+        Graphics,
         Reset,
         Quit,
         ConfirmReset,
@@ -111,6 +112,7 @@ public sealed partial class PauseMenu : IPointerRouter
     [
         new(Choice.ReduceMotion, Blue),
         new(Choice.Shapes, Blue),
+        new(Choice.Graphics, Blue),
         new(Choice.OptionsDone, Orange),
     ];
 
@@ -122,6 +124,7 @@ public sealed partial class PauseMenu : IPointerRouter
 
     private readonly IPointerRouter? gameRouter;
     private readonly PlayerSettingsStore settings;
+    private readonly GraphicsSetting graphics;
     private readonly PauseMenuActions actions;
     private float timeScaleBefore = 1f;
     private bool wasFocused = true;
@@ -137,14 +140,18 @@ public sealed partial class PauseMenu : IPointerRouter
     private string volumeText = "";
     private string musicText = "";
     private string effectsText = "";
+    private string graphicsText = "";
+    private (GraphicsLevel Choice, GraphicsLevel Level, bool Restart) graphicsShown = ((GraphicsLevel)(-1), default, default);
 
     /// <summary>
     /// Takes the pointer from the user interface registered so far, sets the settings' volumes on the sound device, their
-    /// reduced motion on the view effects and their colour-blind shapes on that user interface.
+    /// reduced motion on the view effects and their colour-blind shapes on that user interface. <paramref name="graphics"/>
+    /// owns the graphics level; without one the menu keeps the choice in the settings alone.
     /// </summary>
-    public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions)
+    public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions, GraphicsSetting? graphics = null)
     {
         this.settings = settings;
+        this.graphics = graphics ?? new GraphicsSetting(settings, multisampledWindow: GraphicsSetting.OpensMultisampled(settings.Current));
         this.actions = actions;
         gameRouter = engine.GetService<IPointerRouter>();
         engine.SetService<IPointerRouter>(this);
@@ -161,7 +168,7 @@ public sealed partial class PauseMenu : IPointerRouter
     /// <summary>The page of the volumes is showing.</summary>
     public bool ShowingSound => page == Page.Sound;
 
-    /// <summary>The page of the options (reduce motion, colour-blind shapes) is showing.</summary>
+    /// <summary>The page of the options (reduce motion, colour-blind shapes, graphics) is showing.</summary>
     public bool ShowingOptions => page == Page.Options;
 
     /// <summary>Buttons of the page showing.</summary>
@@ -397,6 +404,9 @@ public sealed partial class PauseMenu : IPointerRouter
                 ApplyShapes(engine);
                 settings.Save();
                 break;
+            case Choice.Graphics:
+                graphics.Cycle();
+                break;
             case Choice.Reset:
                 page = Page.ConfirmReset;
                 // The safe answer first, so a second press by mistake keeps the progress.
@@ -427,11 +437,27 @@ public sealed partial class PauseMenu : IPointerRouter
         Choice.Fullscreen => settings.Current.Fullscreen ? "Windowed" : "Fullscreen",
         Choice.ReduceMotion => settings.Current.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off",
         Choice.Shapes => settings.Current.ColourBlindShapes ? "Colour-blind shapes: on" : "Colour-blind shapes: off",
+        Choice.Graphics => GraphicsText(),
         Choice.Reset => "Reset progress",
         Choice.Quit => "Quit",
         Choice.ConfirmReset => "Yes, reset",
         _ => "No, keep it",
     };
+
+    // Built when the choice, Auto's level or the restart question changes, not every frame the menu is drawn. Smooth
+    // edges belong to the window, so a level that changes them says they follow at the next start.
+    private string GraphicsText()
+    {
+        var shown = (graphics.Choice, graphics.Level, graphics.RestartNeeded);
+        if (shown != graphicsShown)
+        {
+            graphicsShown = shown;
+            graphicsText = shown.Choice == GraphicsLevel.Auto ? $"Graphics: Auto ({shown.Level})"
+                : shown.RestartNeeded ? $"{shown.Choice}: edges at restart"
+                : $"Graphics: {shown.Choice}";
+        }
+        return graphicsText;
+    }
 
     private void Open(Engine engine)
     {

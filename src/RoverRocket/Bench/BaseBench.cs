@@ -5,6 +5,7 @@ using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Bench;
@@ -17,9 +18,9 @@ public static class BaseBench
 {
     private const double Frame = 1.0 / 60;
 
-    public static int Run(WindowSize size, int frames, TextWriter stdout, TextWriter stderr)
+    public static int Run(WindowSize size, int frames, TextWriter stdout, TextWriter stderr, GraphicsLevel graphics = GraphicsLevel.High, string? screenshot = null)
     {
-        using var window = WindowBench.Open(size, stderr);
+        using var window = WindowBench.Open(size, stderr, graphics);
         if (window is null)
         {
             return CommandLine.ExitFailure;
@@ -41,6 +42,7 @@ public static class BaseBench
             Step(engine, 9 * 60);
             int load = BusyBase.FillTruck(engine, n => Step(engine, n));
             Step(engine, 3 * 60);
+            var level = WindowBench.UseGraphics(window, engine, graphics);
             window.Run(engine, WindowBench.WarmUpFrames);
             var truck = PlayerController.Init!.truckController!;
             if (truck.stoneList.Count != load)
@@ -49,9 +51,10 @@ public static class BaseBench
                 return CommandLine.ExitFailure;
             }
 
-            var figures = WindowBench.Measure(window, engine, frames);
+            var figures = WindowBench.Measure(window, engine, frames, screenshot);
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench base: 3 burst asteroids, full truck ({load} pieces), rover parked, {window.Width}x{window.Height} uncapped, {frames} measured frames"));
+            WindowBench.PrintGraphics(stdout, window, level);
             figures.Print(stdout);
         }
         finally

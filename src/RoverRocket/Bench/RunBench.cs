@@ -5,6 +5,7 @@ using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
 
@@ -16,9 +17,9 @@ namespace RoverRocket.Bench;
 /// </summary>
 public static class RunBench
 {
-    public static int Run(int meteors, WindowSize size, int frames, TextWriter stdout, TextWriter stderr)
+    public static int Run(int meteors, WindowSize size, int frames, TextWriter stdout, TextWriter stderr, GraphicsLevel graphics = GraphicsLevel.High, string? screenshot = null)
     {
-        using var window = WindowBench.Open(size, stderr);
+        using var window = WindowBench.Open(size, stderr, graphics);
         if (window is null)
         {
             return CommandLine.ExitFailure;
@@ -41,10 +42,12 @@ public static class RunBench
             controller.CurrentHealth = 1e9f;
             controller.currentMode = GRocketController.ControlMode.IDL;
             controller.startDrill();
+            var level = WindowBench.UseGraphics(window, engine, graphics);
             window.Run(engine, WindowBench.WarmUpFrames);
 
-            var figures = WindowBench.Measure(window, engine, frames);
+            var figures = WindowBench.Measure(window, engine, frames, screenshot);
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench run: {meteors} meteors, drilling, {window.Width}x{window.Height} uncapped, {frames} measured frames"));
+            WindowBench.PrintGraphics(stdout, window, level);
             figures.Print(stdout);
         }
         finally

@@ -112,9 +112,65 @@ public sealed class CollectiveObjTests
         Assert.Equal(back, piece.Transform.LocalPosition);
         Assert.Equal(Vector3.Zero, body.Velocity);
 
-        // Lying in the bed it is left to the physics, which lets the load come to rest.
+        // Lying in the bed it comes to rest and rides, its collider where the piece now lies.
         world.RunSeconds(3);
-        Assert.True(body.IsSleeping);
+        Assert.True(piece.IsRiding);
+        var collider = piece.GetComponent<SphereCollider>()!;
+        Assert.Same(Hub.truckController!.GetComponent<RigidBody>(), collider.AttachedRigidBody);
+        Assert.Equal(back, piece.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void SettledLoad_RidesTheTruck_SimulatesNothingWhileItDrives_AndALaterPieceLandsOnTopOfIt()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(1);
+        var truck = Hub.truckController!;
+        var pieces = new List<CollectiveObj>();
+        for (int i = 0; i < 12; i++)
+        {
+            // Away from the rover's reach, so only this pull moves it.
+            var piece = Pieces.Loose(world, gem: i % 2 == 0, new Vector3(-4f + 0.6f * i, 0.2f, -8f));
+            world.Run(1);
+            Pieces.PullUntil(piece, Hub.hitPoint!, pulled: true);
+            pieces.Add(piece);
+            world.RunSeconds(0.5);
+        }
+        world.RunSeconds(4);
+        Assert.Equal(12, truck.stoneList.Count);
+        var truckBody = truck.GetComponent<RigidBody>()!;
+        foreach (var piece in pieces)
+        {
+            Assert.True(piece.IsRiding);
+            Assert.False(piece.GetComponent<RigidBody>()!.Enabled);
+            Assert.Same(truckBody, piece.GetComponent<SphereCollider>()!.AttachedRigidBody);
+            // Still a loaded piece to everything else: not kinematic, and pulls pass it by.
+            Assert.True(piece.isOnTruck);
+            Assert.False(piece.GetComponent<RigidBody>()!.IsKinematic);
+        }
+
+        // The rover drives off and the truck chases it: the load rides along where it lay, with no body of its own.
+        var before = pieces.Select(p => p.Transform.LocalPosition).ToArray();
+        var space = PhysicsScene.Of(world.Engine.Scenes.Active!).Space;
+        Hub.Transform.Position += new Vector3(6f, 0f, 6f);
+        var start = truck.Transform.Position;
+        for (int i = 0; i < 120; i++)
+        {
+            world.Run(1);
+            Assert.DoesNotContain(space.Bodies, b => b.Owner is RigidBody { Object: var o } && pieces.Any(p => p.Object == o));
+        }
+        Assert.True(Vector3.Distance(start, truck.Transform.Position) > 2f);
+        Assert.Equal(before, pieces.Select(p => p.Transform.LocalPosition).ToArray());
+
+        // A piece landing later falls onto the riders' colliders and rests on them, above the bed's floor.
+        var last = Pieces.Loose(world, gem: true, new Vector3(4f, 0.2f, -8f));
+        world.Run(1);
+        Pieces.PullUntil(last, Hub.hitPoint!, pulled: true);
+        world.RunSeconds(4);
+        Assert.True(last.IsRiding);
+        // Pieces land on the bed's middle: the first rests on the floor, each later one higher on those below.
+        float floor = pieces.Min(p => p.Transform.LocalPosition.Y);
+        Assert.True(last.Transform.LocalPosition.Y > floor + 0.2f, $"landed at {last.Transform.LocalPosition}, the floor's riders at {floor}");
     }
 
     [Fact]

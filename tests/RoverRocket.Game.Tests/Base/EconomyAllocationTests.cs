@@ -1,6 +1,8 @@
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Tests.Support;
+using System.Numerics;
 using RoverRocket.Platform.Physics;
+using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Tests.Base;
 
@@ -37,5 +39,67 @@ public sealed class EconomyAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Frames_WithALoadedTruckChasingTheRover_AndTheFactoryReleasingPiecesToItsStores_AllocateNothingPerFlight()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(2);
+        var hub = PlayerController.Init!;
+        for (int i = 0; i < 10; i++)
+        {
+            var piece = Pieces.Loose(world, gem: i % 2 == 0, new Vector3(-4f + 0.6f * i, 0.2f, -8f));
+            world.Run(1);
+            Pieces.PullUntil(piece, hub.hitPoint!, pulled: true);
+            world.RunSeconds(0.3);
+        }
+        // Pieces for the factory to release, as a hand-over leaves them: started, then hidden until queued.
+        var factory = hub.factoryController!;
+        var stones = new Stack<SceneObject>();
+        var gems = new Stack<SceneObject>();
+        for (int i = 0; i < 200; i++)
+        {
+            var piece = world.Scene.Spawn(Pieces.Template(gem: i % 2 == 0), factory.Transform.Position, Quaternion.Identity);
+            piece.SetParent(factory.stoneTargetPose!.Object);
+            (i % 2 == 0 ? gems : stones).Push(piece);
+        }
+        world.Run(1);
+        foreach (var piece in stones.Concat(gems))
+        {
+            piece.SetActive(false);
+        }
+
+        // The rover circles clear of the factory; the truck chases it with its load riding; the queues never run dry.
+        double angle = 0;
+        void Drive(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                while (factory.stoneList.Count < 2 && stones.Count > 0)
+                {
+                    factory.stoneList.Add(stones.Pop());
+                }
+                while (factory.GemsLsit.Count < 2 && gems.Count > 0)
+                {
+                    factory.GemsLsit.Add(gems.Pop());
+                }
+                angle += 2.0 / 60 / 4.0;
+                hub.Transform.Position = new Vector3(4f + 4f * (float)Math.Cos(angle), hub.Transform.Position.Y, -2f + 4f * (float)Math.Sin(angle));
+                world.Run(1);
+            }
+        }
+        Drive(900);
+        Assert.Equal(10, hub.truckController!.stoneList.Count);
+        int red = hub.crtRedGems;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drive(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // About twenty pieces fly in these frames; a flight that allocated its tweens and steps would take over 500 bytes
+        // each. What little may show is a pool or list reaching a new largest size once.
+        Assert.True(allocated < 512, $"{allocated} bytes allocated in 300 frames");
+        Assert.True(hub.crtRedGems > red, "no gem reached its store while measuring");
     }
 }

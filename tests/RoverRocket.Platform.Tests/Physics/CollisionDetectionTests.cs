@@ -98,4 +98,23 @@ public class CollisionDetectionTests
 
         Assert.InRange(ball.Position.Y, 0.48f, 0.51f);
     }
+
+    [Theory]
+    [InlineData("sibling", true)]
+    [InlineData("stranger", false)]
+    public void MeetsOnly_LetsAColliderTouchOnlyTheOwnersItAccepts(string fallerOwner, bool meets)
+    {
+        using var space = new PhysicsSpace();
+        PhysicsBody shelf = space.CreateBody(Vector3.Zero, kinematic: true);
+        PhysicsCollider top = shelf.AddSphere(Vector3.Zero, 0.5f, owner: "shelf");
+        top.MeetsOnly = owner => owner is "sibling";
+        PhysicsBody faller = space.Sphere(new Vector3(0f, 1.5f, 0f));
+        faller.Colliders[0].Owner = fallerOwner;
+
+        space.Run(60);
+
+        // Accepted, it rests on the shelf's sphere; refused, it falls through as if the sphere were not there.
+        Assert.Equal(meets, faller.Position.Y > 0.9f);
+        Assert.Equal(meets, faller.Position.Y > -1f);
+    }
 }

@@ -184,4 +184,45 @@ public sealed class TweenTests
         Assert.Equal(stoppedAt, mover.Position);
         Assert.Equal(0, world.Engine.Tweens.RunningCount);
     }
+
+    [Fact]
+    public void DroppedTweens_AreReusedAsNewOnes_WithNoneOfTheirSettingsOrCallbacks_SoChainsAllocateNothing()
+    {
+        var (world, mover) = MoverWorld();
+        int firstDone = 0, laterDone = 0;
+        var first = mover.ScaleTo(2f, 0.1f).Eased(Ease.Linear).Looping(2).Then(() => firstDone++);
+        var killed = mover.LocalMoveTo(new(0, 5, 0), 1f).Then(() => firstDone += 100);
+        killed.Kill();
+        world.Run(20);
+        Assert.Equal(1, firstDone);
+
+        // The next tweens of those kinds are the same objects, started afresh: out-quad, once, no old callback.
+        var again = mover.ScaleTo(1f, 0.5f).Then(() => laterDone++);
+        var move = mover.LocalMoveTo(new(3, 0, 0), 0.5f);
+        Assert.Same(first, again);
+        Assert.Same(killed, move);
+        Assert.Equal((Ease.OutQuad, 1, true, false), (again.Ease, again.Loops, again.IsPlaying, again.IsComplete));
+        world.Run(30);
+        Assert.Equal((1, 1), (firstDone, laterDone));
+        Assert.Equal(new Vector3(3, 0, 0), mover.LocalPosition);
+        Assert.Equal(Vector3.One, mover.LocalScale);
+
+        // Chains started from completion callbacks, as the game's flights are, reuse what the pools hold.
+        Action? step = null;
+        int legs = 0;
+        step = () =>
+        {
+            if (++legs < 200)
+            {
+                mover.LocalMoveTo(new(legs % 3, 0, 0), 0.05f).Then(step!);
+                world.Engine.Tweens.ValueTo(0f, 1f, 0.05f);
+            }
+        };
+        step();
+        world.Run(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Run(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(200, legs);
+    }
 }

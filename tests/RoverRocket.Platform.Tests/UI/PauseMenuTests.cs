@@ -171,7 +171,7 @@ public sealed class PauseMenuTests
 
     private static readonly string[] MainPage = ["Resume", "Sound", "Options", "Fullscreen", "Reset", "Quit"];
     private static readonly string[] SoundPage = ["Volume", "Music", "Effects", "Done"];
-    private static readonly string[] OptionsPage = ["Reduce motion", "Shapes", "Done"];
+    private static readonly string[] OptionsPage = ["Reduce motion", "Shapes", "Graphics", "Done"];
     private static readonly string[] ConfirmPage = ["Yes", "No"];
 
     private static readonly (string Name, string[] Steps, bool Open, float TimeScale, string? SettingsFile, int Toggles, int Resets, int Quits)[] Outcomes =
@@ -189,6 +189,7 @@ public sealed class PauseMenuTests
         ("reduce motion off again", ["Options", "Reduce motion", "Reduce motion"], true, 0f, """{"Volume":0.8,"Fullscreen":false}""", 0, 0, 0),
         ("colour-blind shapes", ["Options", "Shapes"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"ColourBlindShapes":true}""", 0, 0, 0),
         ("colour-blind shapes on and off again", ["Options", "Shapes", "Shapes"], true, 0f, """{"Volume":0.8,"Fullscreen":false}""", 0, 0, 0),
+        ("graphics", ["Options", "Graphics"], true, 0f, """{"Volume":0.8,"Fullscreen":false,"Graphics":"Low"}""", 0, 0, 0),
         ("options page, done, then resume", ["Options", "Done", "Resume"], false, 0.5f, null, 0, 0, 0),
         ("options page, back, then quit", ["Options", "Back", "Quit"], true, 0f, null, 0, 0, 1),
         ("reset, then keep", ["Reset", "No"], true, 0f, null, 0, 0, 0),
@@ -308,6 +309,33 @@ public sealed class PauseMenuTests
         next.Press(InputKey.Escape);
         Do(next, Route.Pointer, "Options");
         Assert.Equal("Colour-blind shapes: on", next.Menu.Button(Array.IndexOf(OptionsPage, "Shapes"), next.Screen).Label.Text);
+    }
+
+    [Fact]
+    public void Graphics_CyclesAutoLowMediumHigh_SavesEachChoice_AndSaysWhenSmoothEdgesWaitForTheNextStart()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig(folder.Path);
+        rig.Press(InputKey.Escape);
+        Do(rig, Route.Pointer, "Options");
+        int graphics = Array.IndexOf(OptionsPage, "Graphics");
+        // A window opened for Auto's first start has no smooth edges; Auto draws at Low until it knows the renderer.
+        Assert.Equal("Graphics: Auto (Low)", rig.Menu.Button(graphics, rig.Screen).Label.Text);
+
+        (string Label, string Saved)[] steps =
+        [
+            ("Graphics: Low", "Low"),
+            ("Graphics: Medium", "Medium"),
+            ("High: edges at restart", "High"),
+            ("Graphics: Auto (Low)", "Auto"),
+        ];
+        foreach (var (label, saved) in steps)
+        {
+            rig.Tap(rig.Menu.Button(graphics, rig.Screen).Screen.Center);
+            Assert.Equal(label, rig.Menu.Button(graphics, rig.Screen).Label.Text);
+            Assert.Equal(saved, PlayerSettingsStore.Open(folder.Path).Current.Graphics);
+        }
+        Assert.True(rig.Menu.ShowingOptions);
     }
 
     [Fact]

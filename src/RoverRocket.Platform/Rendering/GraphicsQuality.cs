@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace RoverRocket.Platform.Rendering;
+
+/// <summary>The player's graphics choice; <see cref="Auto"/> lets the game pick one of the other three as it runs.</summary>
+public enum GraphicsLevel
+{
+    Auto,
+    Low,
+    Medium,
+    High,
+}
+
+/// <summary>
+/// What a graphics level changes, all of it in drawing only: every piece, gem colour and text is drawn at every level,
+/// and the game's state never depends on the level (the headless game has none).
+/// </summary>
+/// <param name="Multisampling">Smooth edges (4x multisampling); set when the window opens, so a change waits for the next start.</param>
+/// <param name="HaloEvery">One glow halo in this many is drawn (1: all of them); which ones is fixed per halo, so none flickers.</param>
+/// <param name="ParticleEvery">One particle in this many is drawn, each a little larger to keep the effect's weight.</param>
+/// <param name="SmallSpherePixels">Spheres under this many pixels of radius on screen draw with fewer facets.</param>
+/// <param name="MaxScenePixels">
+/// The 3D view draws at most this many pixels and is stretched to the window (0: always at the window's size); the
+/// interface on top is always drawn at the window's size, so every text stays sharp.
+/// </param>
+public readonly record struct GraphicsDetail(bool Multisampling, int HaloEvery, int ParticleEvery, float SmallSpherePixels, int MaxScenePixels)
+{
+    /// <summary>The detail of a level; <see cref="GraphicsLevel.Auto"/> has none of its own and reads as <see cref="GraphicsLevel.High"/>.</summary>
+    public static GraphicsDetail Of(GraphicsLevel level) => level switch
+    {
+        GraphicsLevel.Low => new(Multisampling: false, HaloEvery: 2, ParticleEvery: 2, SmallSpherePixels: 14f, MaxScenePixels: 1280 * 720),
+        GraphicsLevel.Medium => new(Multisampling: false, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 9f, MaxScenePixels: 1600 * 900),
+        _ => new(Multisampling: true, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 6f, MaxScenePixels: 0),
+    };
+
+    /// <summary>The size the 3D view of a <paramref name="width"/> by <paramref name="height"/> window draws at: the window's, or smaller in its shape.</summary>
+    public (int Width, int Height) SceneSize(int width, int height)
+    {
+        long pixels = (long)width * height;
+        if (MaxScenePixels <= 0 || pixels <= MaxScenePixels)
+        {
+            return (width, height);
+        }
+        double scale = Math.Sqrt(MaxScenePixels / (double)pixels);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+}
+
+/// <summary>Names of the levels as the menu and settings.json write them.</summary>
+public static class GraphicsLevels
+{
+    /// <summary>The level named <paramref name="text"/> (any case), or <paramref name="fallback"/> for a missing or unknown name.</summary>
+    public static GraphicsLevel Parse(string? text, GraphicsLevel fallback = GraphicsLevel.Auto)
+    {
+        if (text is not null && Enum.TryParse<GraphicsLevel>(text.Trim(), ignoreCase: true, out var level) && Enum.IsDefined(level)
+            && !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+        {
+            return level;
+        }
+        return fallback;
+    }
+
+    /// <summary>The next choice of the menu's cycle: Auto, Low, Medium, High, then Auto again.</summary>
+    public static GraphicsLevel Next(GraphicsLevel level) => level == GraphicsLevel.High ? GraphicsLevel.Auto : level + 1;
+}

@@ -1,0 +1,80 @@
+using RoverRocket.Platform.Rendering;
+
+namespace RoverRocket.Platform.Storage;
+
+/// <summary>
+/// The one owner of the graphics level: the player's choice in settings.json, the level drawn now (Auto's pick while
+/// the choice is Auto) and whether the window has the smooth edges that level wants. Smooth edges are set when the window
+/// opens, so a change of them waits for the next start; everything else changes at once.
+/// </summary>
+public sealed class GraphicsSetting
+{
+    private readonly PlayerSettingsStore settings;
+    private AutoGraphics? auto;
+
+    /// <param name="multisampledWindow">Whether the window opened with smooth edges (see <see cref="OpensMultisampled"/>).</param>
+    public GraphicsSetting(PlayerSettingsStore settings, bool multisampledWindow)
+    {
+        this.settings = settings;
+        MultisampledWindow = multisampledWindow;
+        Renderer = "";
+    }
+
+    /// <summary>What the player chose.</summary>
+    public GraphicsLevel Choice => GraphicsLevels.Parse(settings.Current.Graphics);
+
+    /// <summary>The level drawn now; never Auto (before the renderer is known, Auto reads as the level it held last, else Low).</summary>
+    public GraphicsLevel Level => Choice != GraphicsLevel.Auto ? Choice : auto?.Level ?? Remembered ?? GraphicsLevel.Low;
+
+    public GraphicsDetail Detail => GraphicsDetail.Of(Level);
+
+    /// <summary>The window opened with smooth edges.</summary>
+    public bool MultisampledWindow { get; }
+
+    /// <summary>The level wants smooth edges and the window has none, or the other way round: it shows at the next start.</summary>
+    public bool RestartNeeded => Detail.Multisampling != MultisampledWindow;
+
+    /// <summary>The renderer's name as the driver gave it (empty until <see cref="UseRenderer"/>).</summary>
+    public string Renderer { get; private set; }
+
+    /// <summary>Auto is still measuring the first seconds; the host runs them uncapped so frame times show the real cost.</summary>
+    public bool Probing => Choice == GraphicsLevel.Auto && auto is { Probing: true };
+
+    /// <summary>Whether the window for <paramref name="settings"/> should open with smooth edges: the choice's, or Auto's last level's.</summary>
+    public static bool OpensMultisampled(PlayerSettings settings)
+    {
+        var choice = GraphicsLevels.Parse(settings.Graphics);
+        var level = choice != GraphicsLevel.Auto ? choice : GraphicsLevels.Parse(settings.AutoGraphics, GraphicsLevel.Low);
+        return GraphicsDetail.Of(level).Multisampling;
+    }
+
+    /// <summary>Starts Auto from the renderer's name; call once the window is open.</summary>
+    public void UseRenderer(string renderer)
+    {
+        Renderer = renderer ?? "";
+        auto = new AutoGraphics(Renderer, Remembered, MultisampledWindow);
+    }
+
+    /// <summary>A frame of <paramref name="seconds"/> drawn at <see cref="Level"/>, for Auto; its new levels are kept for the next start.</summary>
+    public void CountFrame(double seconds)
+    {
+        if (Choice == GraphicsLevel.Auto && auto is not null && auto.AddFrame(seconds))
+        {
+            settings.Current.AutoGraphics = auto.Level.ToString();
+            settings.Save();
+        }
+    }
+
+    /// <summary>The menu's choice: Auto, Low, Medium, High and round again; saved at once.</summary>
+    public void Cycle()
+    {
+        settings.Current.Graphics = GraphicsLevels.Next(Choice).ToString();
+        settings.Save();
+    }
+
+    /// <summary>Sets the choice (the benchmarks' --graphics) without saving it.</summary>
+    public void Use(GraphicsLevel choice) => settings.Current.Graphics = choice.ToString();
+
+    private GraphicsLevel? Remembered => settings.Current.AutoGraphics is { } name && GraphicsLevels.Parse(name, GraphicsLevel.Auto) is var level
+        && level != GraphicsLevel.Auto ? level : null;
+}
