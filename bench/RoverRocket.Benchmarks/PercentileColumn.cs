@@ -50,14 +50,15 @@ public sealed class PercentileColumn(int percent) : IColumn
 
 /// <summary>
 /// Adds the 95th and 99th percentile columns, and a "Frames" job that times one frame an iteration with outliers kept:
-/// its percentiles are those of single frames, hitches included.
+/// its percentiles are those of single frames, hitches included. Its 900 warm-up frames (15 s of play) take the truck
+/// through a first unloading, so code met only then is compiled before measuring.
 /// </summary>
 public sealed class FrameTimesConfig : ManualConfig
 {
     public FrameTimesConfig()
     {
         AddColumn(new PercentileColumn(95), new PercentileColumn(99));
-        AddJob(Job.Default.WithId("Frames").WithLaunchCount(1).WithWarmupCount(60).WithIterationCount(2400)
+        AddJob(Job.Default.WithId("Frames").WithLaunchCount(1).WithWarmupCount(900).WithIterationCount(2400)
             .WithInvocationCount(1).WithUnrollFactor(1).WithOutlierMode(OutlierMode.DontRemove));
     }
 }
