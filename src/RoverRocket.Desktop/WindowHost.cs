@@ -76,9 +76,6 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     /// <summary>The driver's renderer name (OpenGL's GL_RENDERER), or "" when it cannot be read.</summary>
     public string RendererName { get; } = GlInfo.Renderer();
 
-    /// <summary>The window opened with smooth edges (4x multisampling).</summary>
-    public bool Multisampled => options.Antialias;
-
     /// <summary>Seconds from the start of the process to the first frame shown, or null before it is shown.</summary>
     public double? StartupSeconds { get; private set; }
 
@@ -98,11 +95,8 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.Msaa4xHint;
-            if (!options.Antialias)
-            {
-                flags = 0;
-            }
+            // No multisampling: the graphics levels smooth edges with a filter over the 3D picture (see SceneRenderer).
+            ConfigFlags flags = 0;
             if (options.Resizable)
             {
                 flags |= ConfigFlags.ResizableWindow;
@@ -257,7 +251,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         graphicsLog = log;
         graphics.UseRenderer(RendererName);
         ApplyGraphics();
-        log?.Info($"Graphics: {graphics.Choice} drawing at {graphics.Level} on \"{RendererName}\"{(Multisampled ? " with smooth edges" : "")}.");
+        log?.Info($"Graphics: {graphics.Choice} drawing at {graphics.Level} on \"{RendererName}\".");
     }
 
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are made as needed).</summary>
@@ -340,7 +334,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         if (camera is not null && engine.Scenes.Active is { } scene)
         {
             var nudge = effects is null ? Vector2.Zero : effects.ShakeNow * MathF.Min(width, height);
-            Renderer.DrawScaled(scene, camera, width, height, nudge);
+            Renderer.Draw(scene, camera, width, height, nudge);
         }
         else
         {

@@ -51,7 +51,6 @@ public static class WindowBench
             Height = size.Height,
             TargetFps = 0,
             Resizable = false,
-            Antialias = GraphicsSetting.OpensMultisampled(new PlayerSettings { Graphics = graphics.ToString() }),
         };
         var window = WindowHost.TryOpen(options, out var error);
         if (window is null)
@@ -67,7 +66,7 @@ public static class WindowBench
     /// </summary>
     public static GraphicsSetting UseGraphics(WindowHost window, Engine engine, GraphicsLevel choice)
     {
-        var graphics = new GraphicsSetting(PlayerSettingsStore.Open(null), window.Multisampled);
+        var graphics = new GraphicsSetting(PlayerSettingsStore.Open(null));
         graphics.Use(choice);
         window.UseGraphics(graphics);
         for (int i = 0; i < MaxProbeFrames && graphics.Probing; i++)
@@ -79,7 +78,7 @@ public static class WindowBench
 
     /// <summary>The line saying what a bench drew at.</summary>
     public static void PrintGraphics(TextWriter stdout, WindowHost window, GraphicsSetting graphics) =>
-        stdout.WriteLine($"graphics:  {graphics.Choice} drawing at {graphics.Level}, {(window.Multisampled ? "4x multisampling" : "no multisampling")}, renderer \"{window.RendererName}\"");
+        stdout.WriteLine($"graphics:  {graphics.Choice} drawing at {graphics.Level}, {(graphics.Detail.EdgeFilter ? "edge filter" : "no edge filter")}, renderer \"{window.RendererName}\"");
 
     /// <summary>Runs <paramref name="frames"/> frames in the window and returns their figures; then draws one more into <paramref name="screenshot"/> if given.</summary>
     public static FrameFigures Measure(WindowHost window, Engine engine, int frames, string? screenshot = null)
