@@ -73,6 +73,12 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     /// <inheritdoc/>
     public event Action<double>? FrameDone;
 
+    /// <summary>
+    /// Runs after each frame, outside the frame's time: the next frame's measured duration starts after it, so the game
+    /// never sees it (a benchmark draws its own frames here, between the game's).
+    /// </summary>
+    public Action? BetweenFrames { get; set; }
+
     /// <summary>The driver's renderer name (OpenGL's GL_RENDERER), or "" when it cannot be read.</summary>
     public string RendererName { get; } = GlInfo.Renderer();
 
@@ -401,6 +407,11 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         }
         double frame = options.FixedStep ? HeadlessHost.FrameSeconds : measured;
         FrameDone?.Invoke(frame);
+        if (BetweenFrames is { } between)
+        {
+            between();
+            last = Stopwatch.GetTimestamp();
+        }
         return frame;
     }
 

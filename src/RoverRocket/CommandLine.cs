@@ -100,6 +100,10 @@ public static class CommandLine
         soak.Add(firstSeed);
         soak.Add(jobs);
         soak.Add(childSeed);
+        var soakWindow = new Option<WindowSize?>("--window") { Description = "Play one seed in a window of this size instead, for --minutes of wall time, printing its resident memory every minute", HelpName = "WxH", CustomParser = ParseWindowSize };
+        var warmUp = new Option<int?>("--warm-up") { Description = "With --window: minutes before memory is judged (default 20, or a third of a shorter run)", HelpName = "N", CustomParser = r => (int?)Whole(r, "--warm-up", 0, 100_000) };
+        soak.Add(soakWindow);
+        soak.Add(warmUp);
         root.Add(soak);
 
         var balance = new Command("balance", "Play many seeds of the automatic player, headless, in parallel processes; print the levels cleared and gems held per seed and draw them against game time");
@@ -184,6 +188,10 @@ public static class CommandLine
                     ? SoakCommand.RunSeed(one, r.GetValue(soakMinutes), folder, stdout, stderr)
                     : Usage(stderr, "--child-seed needs --data-dir, the seed's own folder.");
             }
+            if (r.GetValue(soakWindow) is { } size)
+            {
+                return WindowSoak.Run(size, r.GetValue(soakMinutes), r.GetValue(warmUp), r.GetValue(firstSeed), r.GetValue(dataDir), stdout, stderr);
+            }
             int seeds = r.GetValue(soakSeeds);
             return SoakCommand.Run(seeds, r.GetValue(soakMinutes), r.GetValue(firstSeed), r.GetValue(jobs) ?? Math.Min(seeds, Environment.ProcessorCount), r.GetValue(dataDir), stdout, stderr);
         });
@@ -263,7 +271,7 @@ public static class CommandLine
         return null;
     }
 
-    private static int Usage(TextWriter stderr, string message)
+    internal static int Usage(TextWriter stderr, string message)
     {
         // The parser's own messages quote what was typed, which may hold control characters.
         stderr.WriteLine($"roverrocket: {Printable.Of(message)} (see --help)");

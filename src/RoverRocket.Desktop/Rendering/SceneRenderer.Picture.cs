@@ -13,14 +13,16 @@ public sealed unsafe partial class SceneRenderer
     private sealed class PicturePass : IDisposable
     {
         private readonly Shader edgeFilter;
+        private readonly Shader stretchedEdgeFilter;
         private readonly int texelLoc;
         private RenderTexture2D? target;
         private bool filtered;
 
         public PicturePass()
         {
-            edgeFilter = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeFilterFragment);
-            texelLoc = Raylib.GetShaderLocation(edgeFilter, "texel");
+            edgeFilter = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeFilterFragment(stretched: false));
+            stretchedEdgeFilter = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeFilterFragment(stretched: true));
+            texelLoc = Raylib.GetShaderLocation(stretchedEdgeFilter, "texel");
         }
 
         /// <summary>
@@ -53,10 +55,15 @@ public sealed unsafe partial class SceneRenderer
         {
             Raylib.EndTextureMode();
             var texture = target!.Value.Texture;
+            bool stretched = texture.Width != windowWidth || texture.Height != windowHeight;
             if (filtered)
             {
-                Raylib.BeginShaderMode(edgeFilter);
-                Raylib.SetShaderValue(edgeFilter, texelLoc, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
+                var shader = stretched ? stretchedEdgeFilter : edgeFilter;
+                Raylib.BeginShaderMode(shader);
+                if (stretched)
+                {
+                    Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
+                }
             }
             // Render targets come out upside down.
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, windowWidth, windowHeight),
@@ -71,6 +78,7 @@ public sealed unsafe partial class SceneRenderer
         {
             Release();
             Raylib.UnloadShader(edgeFilter);
+            Raylib.UnloadShader(stretchedEdgeFilter);
         }
 
         private void Release()

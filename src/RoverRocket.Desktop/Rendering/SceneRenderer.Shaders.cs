@@ -89,7 +89,7 @@ public sealed unsafe partial class SceneRenderer
         private readonly int fogRange;
         private readonly int shadowArea;
         private readonly int shadowSlide;
-        private readonly int shadowShape;
+        private readonly int shadowStrength;
         private PlatformMaterial? applied;
         private int appliedVersion;
         private RlMaterial material;
@@ -112,7 +112,7 @@ public sealed unsafe partial class SceneRenderer
             fogRange = Raylib.GetShaderLocation(shader, "fogRange");
             shadowArea = Raylib.GetShaderLocation(shader, "shadowArea");
             shadowSlide = Raylib.GetShaderLocation(shader, "shadowSlide");
-            shadowShape = Raylib.GetShaderLocation(shader, "shadowShape");
+            shadowStrength = Raylib.GetShaderLocation(shader, "shadowStrength");
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
         }
@@ -135,7 +135,7 @@ public sealed unsafe partial class SceneRenderer
             {
                 Raylib.SetShaderValue(Shader, shadowArea, shadows.Area, ShaderUniformDataType.Vec4);
                 Raylib.SetShaderValue(Shader, shadowSlide, shadows.Slide, ShaderUniformDataType.Vec2);
-                Raylib.SetShaderValue(Shader, shadowShape, shadows.Shape, ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(Shader, shadowStrength, ShadowStrength, ShaderUniformDataType.Float);
                 material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Texture;
             }
             // Materials may have changed since last frame: send them again the first time each is used.

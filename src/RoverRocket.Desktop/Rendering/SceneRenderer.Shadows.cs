@@ -23,6 +23,7 @@ public sealed unsafe partial class SceneRenderer
     {
         shadows.Ready = false;
         ShadowCasters = 0;
+        ShadowTriangles = 0;
         int size = detail.ShadowMapSize;
         var light = lighting.LightDirection;
         if (!ShadowsOn || size <= 0 || -light.Y < LowestShadowSun || !GroundInView(out var area))
@@ -32,35 +33,37 @@ public sealed unsafe partial class SceneRenderer
         var slide = new Vector2(light.X, light.Z) / -light.Y;
         shadows.Area = area;
         shadows.Slide = slide;
-        shadows.Shape = new Vector2(ShadowStrength, detail.ShadowShapes ? ShadowSoftTexels / size : 0f);
         var target = shadows.Target(size);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Black);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        float blobsUnder = float.MaxValue;
         if (detail.ShadowShapes)
         {
-            DrawCasterShapes();
+            DrawCasterShapes(SmallCasterRadius);
+            blobsUnder = SmallCasterRadius;
         }
-        else
-        {
-            DrawCasterBlobs(size);
-        }
+        DrawCasterBlobs(size, blobsUnder);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
         shadows.Ready = ShadowCasters > 0;
+        ShadowTriangles = TrianglesDrawn;
     }
+
+    /// <summary>
+    /// Casters smaller than this (bounding radius, world units) cast a blob even where the others cast their shape: a
+    /// gem's or a stone's shadow is a soft spot either way, and the truck's load alone would be most of the map's triangles.
+    /// </summary>
+    private const float SmallCasterRadius = 0.5f;
 
     /// <summary>A caster lower than this share of its width casts no blob.</summary>
     private const float FlatShare = 0.25f;
 
     /// <summary>How much of the sun a full shadow takes away.</summary>
     private const float ShadowStrength = 0.62f;
-
-    /// <summary>How far apart, in map texels, the soft shadow's taps sit.</summary>
-    private const float ShadowSoftTexels = 1.5f;
 
     private static bool IsCaster(in MeshDraw draw) => draw.Material is { receivesShadows: false, unlit: false };
 
@@ -101,7 +104,7 @@ public sealed unsafe partial class SceneRenderer
 
     // Grouped by mesh, whatever the material: the map takes only where a caster is. Round meshes cast with their
     // middle detail; under the soft edge nobody tells the facets.
-    private void DrawCasterShapes()
+    private void DrawCasterShapes(float minRadius)
     {
         var list = drawList.Opaque;
         if (instanceTransforms.Length < list.Length)
@@ -113,7 +116,7 @@ public sealed unsafe partial class SceneRenderer
             int count = 0;
             for (int i = 0; i < list.Length; i++)
             {
-                if ((int)list[i].Mesh == kind && IsCaster(list[i]))
+                if ((int)list[i].Mesh == kind && list[i].Radius >= minRadius && IsCaster(list[i]))
                 {
                     instanceTransforms[count++] = RaylibConvert.ToRaylib(list[i].World);
                 }
@@ -144,7 +147,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     // One soft ellipse per caster where its middle falls down the light, long along the light as a ball's shadow is.
-    private void DrawCasterBlobs(int size)
+    private void DrawCasterBlobs(int size, float maxRadius)
     {
         var list = drawList.Opaque;
         var area = shadows.Area;
@@ -168,7 +171,7 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.Color4ub(255, 255, 255, 255);
             for (int i = start; i < end; i++)
             {
-                if (!IsCaster(list[i]))
+                if (list[i].Radius >= maxRadius || !IsCaster(list[i]))
                 {
                     continue;
                 }
@@ -243,9 +246,6 @@ public sealed unsafe partial class SceneRenderer
 
         /// <summary>How far a point slides across the ground (x, z) per unit of height, following the light down.</summary>
         public Vector2 Slide { get; set; }
-
-        /// <summary>x: the share of the sun a full shadow takes; y: the soft taps' spacing in map units (0: one tap).</summary>
-        public Vector2 Shape { get; set; }
 
         public Texture2D Texture => target!.Value.Texture;
 

@@ -102,6 +102,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Triangles the last <see cref="Draw"/> sent, in every pass (the shadows' and the picture's too).</summary>
     public long TrianglesDrawn { get; private set; }
 
+    /// <summary>Of <see cref="TrianglesDrawn"/>, those drawn into the shadow map.</summary>
+    public long ShadowTriangles { get; private set; }
+
     /// <summary>Shadows the last <see cref="Draw"/> cast into the shadow map (meshes, or soft blobs at Low); 0 without ground in view.</summary>
     public int ShadowCasters { get; private set; }
 
@@ -188,10 +191,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         var sky = drawList.Sky;
         Raylib.ClearBackground(sky is null ? RaylibConvert.ToColor(camera.clearColor) : RaylibConvert.ToColor(sky.material.bottomColor));
-        if (sky is not null)
-        {
-            DrawSky(sky.material, camera);
-        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -199,6 +198,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         lit.SetFrame(lighting, cameraPosition, shadows.Ready ? shadows : null);
         DrawOpaque();
+        if (sky is not null)
+        {
+            DrawSky(sky.material, camera);
+        }
         DrawTransparent();
 
         Rlgl.DrawRenderBatchActive();
@@ -245,8 +248,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawSky(SkyMaterial sky, Camera camera)
     {
-        // Drawn first with no depth at all, so it sits behind everything at any radius inside the clip range.
-        Rlgl.DisableDepthTest();
+        // Drawn on the far plane after the opaque meshes, tested but writing no depth: it fills only what they left open
+        // and stays behind everything, whatever its radius.
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.SetShaderValue(skyShader, skyTopLoc, sky.topColor, ShaderUniformDataType.Vec3);
@@ -260,6 +264,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls++;
         TrianglesDrawn += sphere.TriangleCount;
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>A run of opaque meshes of one material and mesh kind, and the far edge of its nearest mesh.</summary>

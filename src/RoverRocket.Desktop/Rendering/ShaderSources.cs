@@ -98,7 +98,7 @@ internal static class ShaderSources
         }
         """;
 
-    // shadowShape: x the share of the sun a full shadow takes, y one texel of the map (0: a single tap).
+    // shadowStrength: the share of the sun a full shadow takes.
     private const string LitFragmentBody = """
         flat in vec3 fragLight;
         in vec2 fragUv;
@@ -111,7 +111,7 @@ internal static class ShaderSources
         #endif
         #ifdef RECEIVER
         uniform sampler2D texture1;
-        uniform vec2 shadowShape;
+        uniform float shadowStrength;
         flat in vec3 fragSun;
         in vec2 fragShadowUv;
         #endif
@@ -124,16 +124,8 @@ internal static class ShaderSources
         #endif
             vec3 light = fragLight;
         #ifdef RECEIVER
-            float cover = texture(texture1, fragShadowUv).r;
-            if (shadowShape.y > 0.0)
-            {
-                // Four taps a texel out on the diagonals, each filtered: a soft edge some four texels wide.
-                float d = shadowShape.y;
-                cover = (cover * 2.0
-                    + texture(texture1, fragShadowUv + vec2(d, d)).r + texture(texture1, fragShadowUv + vec2(-d, d)).r
-                    + texture(texture1, fragShadowUv + vec2(d, -d)).r + texture(texture1, fragShadowUv + vec2(-d, -d)).r) / 6.0;
-            }
-            light -= fragSun * (cover * shadowShape.x);
+            // One filtered tap: the map is coarse enough that filtering alone gives the soft edge.
+            light -= fragSun * (texture(texture1, fragShadowUv).r * shadowStrength);
         #endif
             vec3 color = mix(base.rgb * light + emission.rgb, fogColor, fragFade.x);
             finalColor = vec4(color, base.a * fragFade.y);
@@ -175,44 +167,50 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The edge filter over the finished 3D picture, after the fast approximate method: where the brightness changes
-    /// sharply, blend along the edge, not across it. texel is one pixel of the source picture (1 / its size).
+    /// The edge filter over the finished 3D picture, in the manner of fast approximate antialiasing: where the brightness
+    /// of a pixel and its four neighbours spans a sharp step, the pixel is blended towards the neighbour across the
+    /// step, the more the further it stands from their average (a stair step's corner most, a straight run least).
+    /// Five reads a pixel, no search along the edge: at the window's size the reads are single texels (the cheapest a
+    /// software rasteriser has); a picture <paramref name="stretched"/> over a larger window reads filtered, one of its
+    /// own texels apart (<c>texel</c>), which also smooths the stretch.
     /// </summary>
-    public const string EdgeFilterFragment = """
-        #version 330
+    public static string EdgeFilterFragment(bool stretched) => Header(stretched ? ["STRETCHED"] : []) + """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        #ifdef STRETCHED
+        vec3 at(int x, int y) { return texture(texture0, fragTexCoord + vec2(x, y) * texel).rgb; }
+        #else
+        ivec2 centreTexel;
+        vec3 at(int x, int y) { return texelFetch(texture0, centreTexel + ivec2(x, y), 0).rgb; }
+        #endif
         void main()
         {
-            vec3 centre = texture(texture0, fragTexCoord).rgb;
-            vec3 nw = texture(texture0, fragTexCoord + vec2(-texel.x, -texel.y)).rgb;
-            vec3 ne = texture(texture0, fragTexCoord + vec2(texel.x, -texel.y)).rgb;
-            vec3 sw = texture(texture0, fragTexCoord + vec2(-texel.x, texel.y)).rgb;
-            vec3 se = texture(texture0, fragTexCoord + vec2(texel.x, texel.y)).rgb;
+        #ifndef STRETCHED
+            centreTexel = ivec2(fragTexCoord * vec2(textureSize(texture0, 0)));
+        #endif
+            vec3 centre = at(0, 0);
+            vec3 n = at(0, -1);
+            vec3 s = at(0, 1);
+            vec3 e = at(1, 0);
+            vec3 w = at(-1, 0);
             float lc = luma(centre);
-            float lnw = luma(nw);
-            float lne = luma(ne);
-            float lsw = luma(sw);
-            float lse = luma(se);
-            float lo = min(lc, min(min(lnw, lne), min(lsw, lse)));
-            float hi = max(lc, max(max(lnw, lne), max(lsw, lse)));
-            // Flat areas (most of the picture) keep their pixel: one compare and out.
-            if (hi - lo < max(0.0312, hi * 0.125))
-            {
-                finalColor = vec4(centre, 1.0);
-                return;
-            }
-            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
-            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
-            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb + texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
-            float lb = luma(b);
-            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+            float ln = luma(n);
+            float ls = luma(s);
+            float le = luma(e);
+            float lw = luma(w);
+            float lo = min(lc, min(min(ln, ls), min(le, lw)));
+            float hi = max(lc, max(max(ln, ls), max(le, lw)));
+            float range = hi - lo;
+            float edge = step(max(0.0312, hi * 0.125), range);
+            float share = clamp(abs((ln + ls + le + lw) * 0.25 - lc) / max(range, 1e-4), 0.0, 1.0);
+            share = smoothstep(0.0, 1.0, share);
+            // The step runs across the axis whose neighbours differ more from the centre; blend towards its steeper side.
+            bool acrossRows = abs(ln + ls - 2.0 * lc) >= abs(le + lw - 2.0 * lc);
+            vec3 side = acrossRows ? (abs(ln - lc) >= abs(ls - lc) ? n : s) : (abs(le - lc) >= abs(lw - lc) ? e : w);
+            finalColor = vec4(mix(centre, side, edge * share * share * 0.5), 1.0);
         }
         """;
 
@@ -224,7 +222,8 @@ internal static class ShaderSources
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the opaque meshes, it shades only the pixels they left open.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 

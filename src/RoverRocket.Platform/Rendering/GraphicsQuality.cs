@@ -32,11 +32,11 @@ public readonly record struct GraphicsDetail(bool EdgeFilter, int HaloEvery, int
     public static GraphicsDetail Of(GraphicsLevel level) => level switch
     {
         GraphicsLevel.Low => new(EdgeFilter: false, HaloEvery: 2, ParticleEvery: 2, SmallSpherePixels: 14f, MaxScenePixels: 1280 * 720,
-            ShadowMapSize: 512, ShadowShapes: false),
+            ShadowMapSize: 256, ShadowShapes: false),
         GraphicsLevel.Medium => new(EdgeFilter: true, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 9f, MaxScenePixels: 1600 * 900,
-            ShadowMapSize: 1024, ShadowShapes: true),
+            ShadowMapSize: 512, ShadowShapes: true),
         _ => new(EdgeFilter: true, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 6f, MaxScenePixels: 0,
-            ShadowMapSize: 1024, ShadowShapes: true),
+            ShadowMapSize: 512, ShadowShapes: true),
     };
 
     /// <summary>The size the 3D view of a <paramref name="width"/> by <paramref name="height"/> window draws at: the window's, or smaller in its shape.</summary>
