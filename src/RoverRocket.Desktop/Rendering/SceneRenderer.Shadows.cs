@@ -10,8 +10,8 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>A sun lower than this (the light's downward share) casts no shadows: they would stretch across the ground.</summary>
     private const float LowestShadowSun = 0.2f;
 
-    /// <summary>A blob's half width against its caster's bounding radius: the radius holds the corners, the blob the body.</summary>
-    private const float BlobShare = 0.75f;
+    /// <summary>A blob's half width against its caster's: the blob's soft rim reaches past the caster's edge.</summary>
+    private const float BlobShare = 1.25f;
 
     /// <summary>
     /// The shadows on the ground: every opaque lit mesh that does not itself receive shadows is flattened onto the
@@ -63,7 +63,7 @@ public sealed unsafe partial class SceneRenderer
     private const float FlatShare = 0.25f;
 
     /// <summary>How much of the sun a full shadow takes away.</summary>
-    private const float ShadowStrength = 0.62f;
+    private const float ShadowStrength = 0.75f;
 
     private static bool IsCaster(in MeshDraw draw) => draw.Material is { receivesShadows: false, unlit: false };
 
@@ -152,7 +152,7 @@ public sealed unsafe partial class SceneRenderer
         var list = drawList.Opaque;
         var area = shadows.Area;
         var slide = shadows.Slide;
-        float stretch = MathF.Sqrt(1f + slide.LengthSquared());
+        float slideLength = slide.Length();
         var along = slide.LengthSquared() > 1e-8f ? Vector2.Normalize(slide) : Vector2.UnitX;
         var across = new Vector2(-along.Y, along.X);
         // Map pixels per world unit; the target's rows run from the far edge (v = 1) down, so Z flips.
@@ -160,7 +160,7 @@ public sealed unsafe partial class SceneRenderer
         var flip = new Vector2(1f, -1f);
         var a = along * flip;
         var b = across * flip;
-        var tex = textures.Get(TextureImages.SoftDot);
+        var tex = textures.Get(TextureImages.ShadowBlob);
         Raylib.BeginBlendMode(BlendMode.Alpha);
         for (int start = 0; start < list.Length; start += QuadsPerChunk)
         {
@@ -175,20 +175,23 @@ public sealed unsafe partial class SceneRenderer
                 {
                     continue;
                 }
+                // The unit mesh's box through the world matrix: its half extents across the ground and up.
                 ref readonly var m = ref list[i].World;
+                float up = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
+                float wide = 0.5f * MathF.Max(MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31), MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
                 // Something flat lying on the ground (a crater's rim) would cast its blob over its own middle.
-                float up = MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32);
-                float wide = MathF.Max(MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31), MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
                 if (up < FlatShare * wide)
                 {
                     continue;
                 }
                 var c = m.Translation;
-                float r = list[i].Radius * BlobShare * scale;
+                // Across the light as wide as the caster; along it, as long as its height reaches down the light.
+                float halfAcross = wide * BlobShare;
+                float halfAlong = halfAcross + up * slideLength;
                 var ground = new Vector2(c.X + slide.X * c.Y - area.X, c.Z + slide.Y * c.Y - area.Y) * scale;
                 var centre = new Vector2(ground.X, size - ground.Y);
-                var ax = a * (r * stretch);
-                var bx = b * r;
+                var ax = a * (halfAlong * scale);
+                var bx = b * (halfAcross * scale);
                 BlobCorner(centre - ax - bx, 0f, 0f);
                 BlobCorner(centre - ax + bx, 0f, 1f);
                 BlobCorner(centre + ax + bx, 1f, 1f);
