@@ -11,7 +11,7 @@ namespace RoverRocket.Desktop.Rendering;
 internal sealed unsafe class MeshLibrary : IDisposable
 {
     /// <summary>Sphere meshes by detail: the full one, then fewer facets for spheres a few pixels across.</summary>
-    public const int SphereDetails = 3;
+    public const int SphereDetails = 4;
 
     private readonly Mesh[] meshes = new Mesh[MeshShapes.Count];
     private readonly Mesh[] coarseSpheres = new Mesh[SphereDetails - 1];
@@ -26,6 +26,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
         meshes[(int)MeshKind.Sphere] = Sphere(8, 12);
         coarseSpheres[0] = Sphere(6, 8);
         coarseSpheres[1] = Sphere(4, 6);
+        // A meteor piece a pixel or two across: two dozen faces still read as a lit ball.
+        coarseSpheres[2] = Sphere(3, 4);
         // Cylinder and cone are built from y = 0 up; centre them.
         meshes[(int)MeshKind.Cylinder] = Facet(Raylib.GenMeshCylinder(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
         meshes[(int)MeshKind.Cone] = Facet(Raylib.GenMeshCone(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
@@ -36,6 +38,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         meshes[(int)MeshKind.Gem] = Crystal(MeshKind.Gem);
         coarseGems[0] = Upload(CrystalMeshes.CoarseGem(1));
         coarseGems[1] = Upload(CrystalMeshes.CoarseGem(2));
+        coarseGems[2] = Upload(CrystalMeshes.CoarseGem(2));
         meshes[(int)MeshKind.StarGem] = Crystal(MeshKind.StarGem);
         meshes[(int)MeshKind.ColumnGem] = Crystal(MeshKind.ColumnGem);
     }

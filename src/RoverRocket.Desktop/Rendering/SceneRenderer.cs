@@ -20,7 +20,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public const int DefaultInstancingMinRun = 6;
 
     /// <summary>Default for <see cref="SmallSpherePixels"/>.</summary>
-    public const float DefaultSmallSpherePixels = 6f;
+    public const float DefaultSmallSpherePixels = 8f;
 
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -62,8 +62,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public int InstancingMinRun { get; set; } = DefaultInstancingMinRun;
 
     /// <summary>
-    /// Spheres under this radius on screen, in pixels, draw with fewer facets, and under half of it with fewer still: a
-    /// software rasteriser pays for every triangle, and at that size the facets are too small to see. 0 turns it off.
+    /// Spheres under this radius on screen, in pixels, draw with fewer facets, and under a half and a quarter of it with
+    /// fewer still: a software rasteriser pays for every triangle, and at that size the facets are too small to see. 0
+    /// turns it off.
     /// </summary>
     public float SmallSpherePixels { get; set; } = DefaultSmallSpherePixels;
 
@@ -373,7 +374,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return 0;
         }
         float pixels = draw.Radius * pixelsPerUnitAtDepthOne / draw.Depth;
-        return pixels >= SmallSpherePixels ? 0 : pixels >= SmallSpherePixels * 0.5f ? 1 : 2;
+        return pixels >= SmallSpherePixels ? 0 : pixels >= SmallSpherePixels * 0.5f ? 1 : pixels >= SmallSpherePixels * 0.25f ? 2 : 3;
     }
 
     private bool doubleSided;

@@ -33,9 +33,9 @@ public readonly record struct GraphicsDetail(bool EdgeFilter, int HaloEvery, int
     {
         GraphicsLevel.Low => new(EdgeFilter: false, HaloEvery: 2, ParticleEvery: 2, SmallSpherePixels: 14f, MaxScenePixels: 1280 * 720,
             ShadowMapSize: 256, ShadowShapes: false),
-        GraphicsLevel.Medium => new(EdgeFilter: true, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 9f, MaxScenePixels: 1600 * 900,
+        GraphicsLevel.Medium => new(EdgeFilter: true, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 10f, MaxScenePixels: 1600 * 900,
             ShadowMapSize: 512, ShadowShapes: true),
-        _ => new(EdgeFilter: true, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 6f, MaxScenePixels: 0,
+        _ => new(EdgeFilter: true, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 8f, MaxScenePixels: 0,
             ShadowMapSize: 512, ShadowShapes: true),
     };
 
