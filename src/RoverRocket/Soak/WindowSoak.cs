@@ -86,13 +86,9 @@ public static partial class WindowSoak
             faults.Add($"the game ended after {samples.Count} of {minutes} minutes");
         }
         string figures = Figures(samples, warmUp);
-        if (samples.Count > warmUp && warmUp >= 1)
+        if (GrowthFault(samples, warmUp) is { } grew)
         {
-            long growth = samples[^1] - samples[warmUp - 1];
-            if (growth > AllowedGrowthBytes)
-            {
-                faults.Add($"resident memory grew {SoakFigures.Megabytes(growth)} MiB from minute {warmUp} to minute {samples.Count}, over {SoakFigures.Megabytes(AllowedGrowthBytes)} MiB");
-            }
+            faults.Add(grew);
         }
         _ = output.Result;
         if (faults.Count == 0)
@@ -119,6 +115,23 @@ public static partial class WindowSoak
         "--frames", ((long)(minutes + 5) * SoakWatch.FramesPerMinute).ToString(CultureInfo.InvariantCulture),
     ];
 
+    /// <summary>
+    /// What is wrong with the minute samples of resident memory (bytes; the first at minute 1): growth past the bound
+    /// from the end of the warm-up (or from the first minute, without one) to the last minute; null when it held.
+    /// </summary>
+    internal static string? GrowthFault(IReadOnlyList<long> samples, int warmUp)
+    {
+        int from = Math.Max(1, warmUp);
+        if (samples.Count <= from)
+        {
+            return null;
+        }
+        long growth = samples[^1] - samples[from - 1];
+        return growth > AllowedGrowthBytes
+            ? $"resident memory grew {SoakFigures.Megabytes(growth)} MiB from minute {from} to minute {samples.Count}, over {SoakFigures.Megabytes(AllowedGrowthBytes)} MiB"
+            : null;
+    }
+
     /// <summary>"resident at minutes 1/5/20/60: ..." and the growth after the warm-up.</summary>
     internal static string Figures(IReadOnlyList<long> samples, int warmUp)
     {
@@ -130,10 +143,11 @@ public static partial class WindowSoak
         marks.RemoveWhere(m => m < 1 || m > samples.Count);
         string at = string.Join("/", marks.Select(m => SoakFigures.Megabytes(samples[m - 1])));
         string text = $"resident at minutes {string.Join("/", marks)}: {at} MiB";
-        if (warmUp >= 1 && samples.Count > warmUp)
+        int from = Math.Max(1, warmUp);
+        if (samples.Count > from)
         {
-            long growth = samples[^1] - samples[warmUp - 1];
-            text += string.Create(CultureInfo.InvariantCulture, $"; {(growth >= 0 ? "+" : "")}{growth / (1024.0 * 1024.0):F1} MiB after minute {warmUp} (at most {AllowedGrowthBytes / (1024 * 1024)})");
+            long growth = samples[^1] - samples[from - 1];
+            text += string.Create(CultureInfo.InvariantCulture, $"; {(growth >= 0 ? "+" : "")}{growth / (1024.0 * 1024.0):F1} MiB after minute {from} (at most {AllowedGrowthBytes / (1024 * 1024)})");
         }
         return text;
     }
