@@ -18,9 +18,10 @@ namespace RoverRocket.Bench;
 /// <param name="Over33">Frames longer than 33.3 ms (two missed).</param>
 /// <param name="FloorMs">Median frame of the bare loop at the same size and level, drawn between the game's frames (0: not measured).</param>
 /// <param name="FloorP99Ms">Its 99th percentile, in milliseconds.</param>
+/// <param name="AllocatedPerFrame">Managed bytes the game's frames (and the floor's between them) allocated, a frame.</param>
 public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, double LogicMs, double DrawMs, int DrawCalls, int MeshesDrawn, int CoarseMeshes,
     double P99Ms, int Over16, int Over33, int Halos = 0, double FloorMs = 0, double FloorP99Ms = 0, long Triangles = 0, long ShadowTriangles = 0,
-    int ShadowCasters = 0)
+    int ShadowCasters = 0, long AllocatedPerFrame = 0)
 {
     /// <summary>The game's median frame over the floor's.</summary>
     public double FloorRatio => FloorMs > 0 ? FrameMs / FloorMs : double.NaN;
@@ -36,6 +37,7 @@ public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, dou
         stdout.WriteLine(string.Create(c, $"phases:    logic {LogicMs:F2} ms, draw {DrawMs:F2} ms (medians; the draw includes the buffer swap)"));
         stdout.WriteLine(string.Create(c, $"draws:     {DrawCalls} draw calls, {MeshesDrawn} meshes drawn ({CoarseMeshes} of them with fewer facets, {Halos} glow halos as sprites)"));
         stdout.WriteLine(string.Create(c, $"triangles: {Triangles:N0} a frame ({ShadowTriangles:N0} of them for {ShadowCasters} shadows)"));
+        stdout.WriteLine(string.Create(c, $"memory:    {AllocatedPerFrame:N0} managed bytes allocated a frame"));
         if (FloorMs > 0)
         {
             stdout.WriteLine(string.Create(c, $"floor:     median {FloorMs:F2} ms, 99th percentile {FloorP99Ms:F2} ms (clear, one quad over the view and the same picture pass, interleaved)"));
@@ -136,7 +138,9 @@ public static class WindowBench
         }
         window.FrameDone += OnFrameDone;
         window.BetweenFrames = FloorFrame;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         window.Run(engine, frames);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         window.BetweenFrames = null;
         window.FrameDone -= OnFrameDone;
         var r = window.Renderer;
@@ -151,7 +155,7 @@ public static class WindowBench
         int over33 = frame.Take(n).Count(f => f > 2 * FrameFigures.Budget);
         return new FrameFigures(n, Median(frame, n), mean, Median(logic, n), Median(draw, n), calls.DrawCalls, calls.MeshesDrawn, calls.CoarseMeshesDrawn,
             Percentile(frame, n, 0.99), over16, over33, calls.HalosDrawn, Median(floor, floors), Percentile(floor, floors, 0.99), r.TrianglesDrawn,
-            r.ShadowTriangles, r.ShadowCasters);
+            r.ShadowTriangles, r.ShadowCasters, n > 0 ? allocated / n : 0);
     }
 
     /// <summary>The value below which <paramref name="share"/> of the first <paramref name="count"/> lie (nearest rank).</summary>
