@@ -42,6 +42,13 @@ public static class GameSession
             return outputProblem;
         }
 
+        // A window that cannot open is said before the data folder is touched.
+        if (!settings.Headless && DisplayCheck.Problem() is { } noWindow)
+        {
+            stderr.WriteLine($"roverrocket: {noWindow}");
+            return CommandLine.ExitFailure;
+        }
+
         // One game per data folder, from before the save opens until after its last write.
         using var folderLock = LockFolder(settings.DataFolder, stderr);
         if (folderLock is null)
