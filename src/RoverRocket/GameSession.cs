@@ -62,6 +62,7 @@ public static class GameSession
             // The store checks the folder first: its errors say what to do about an unwritable one.
             store = SqlitePreferences.Open(settings.DataFolder);
             log = Log.Open(settings.DataFolder, LogLevel.Warning);
+            store.UseLog(log);
             if (store.Warning is { } warning)
             {
                 log.Warn(warning);

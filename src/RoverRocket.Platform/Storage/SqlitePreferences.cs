@@ -9,13 +9,13 @@ namespace RoverRocket.Platform.Storage;
 /// already written (a power cut may still lose the last writes). A file that is not a readable
 /// save is moved aside as <c>save.YYYYMMDD-HHMMSS.broken</c>, never deleted, and a new save starts.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences
+public sealed partial class SqlitePreferences : IPreferences
 {
     // Less room than a few pages of the journal: a start cannot write its probe.
     private const long FullDiskBytes = 64 * 1024;
 
     private readonly Dictionary<string, int> values;
-    private readonly Log? log;
+    private Log? log;
     private readonly TimeProvider clock;
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
@@ -140,6 +140,7 @@ public sealed class SqlitePreferences : IPreferences
         }
         catch (SqliteException ex)
         {
+            MakeRoomAfter(ex);
             throw new StorageException($"Cannot store '{key}' in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(ex)}).", ex);
         }
         // Only after the commit, so memory never claims what the file does not hold.
@@ -181,12 +182,16 @@ public sealed class SqlitePreferences : IPreferences
         }
         catch (SqliteException ex)
         {
+            upsert!.Transaction = null;
+            // Disposing an uncommitted transaction rolls it back: none of the batch is stored.
+            transaction?.Dispose();
+            transaction = null;
+            MakeRoomAfter(ex);
             throw new StorageException($"Cannot store '{current}' and the values saved with it in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(ex)}).", ex);
         }
         finally
         {
             upsert!.Transaction = null;
-            // Disposing an uncommitted transaction rolls it back: none of the batch is stored.
             transaction?.Dispose();
         }
         // Only after the commit, so memory never claims what the file does not hold.
@@ -245,6 +250,7 @@ public sealed class SqlitePreferences : IPreferences
             return;
         }
         closed = true;
+        KeepIfRemoved();
         CloseConnection();
     }
 
@@ -320,6 +326,7 @@ public sealed class SqlitePreferences : IPreferences
             }
             // With WAL, NORMAL still survives a killed process; only a power cut can lose the last commits.
             ExecuteText(connection, "PRAGMA synchronous = NORMAL;");
+            KeepJournalSmall(connection);
             if (createSchema)
             {
                 using SqliteTransaction transaction = connection.BeginTransaction();
@@ -406,12 +413,24 @@ public sealed class SqlitePreferences : IPreferences
         }
     }
 
-    // A reset whose fresh save could not be made leaves no connection; each write tries to make it again.
+    // A reset whose fresh save could not be made leaves no connection; each write tries to make it again. So does a
+    // save whose file was removed under the game, found here before the write that would go to it.
     private void EnsureConnection()
     {
+        if (connection is not null && FileWasRemoved())
+        {
+            LetGoOfRemovedFile();
+        }
         if (connection is null)
         {
-            OpenConnection(createSchema: schemaPending);
+            if (rewritePending is not null)
+            {
+                RewriteRemovedFile();
+            }
+            else
+            {
+                OpenConnection(createSchema: schemaPending);
+            }
         }
     }
 
