@@ -104,25 +104,11 @@ public sealed partial class SqlitePreferences
     {
         EnsureWritableFolder(DataFolder);
         OpenConnection(createSchema: true);
-        try
+        if (TryCommit([.. values.Select(pair => (pair.Key, pair.Value))]) is { } failure)
         {
-            using var transaction = connection!.BeginTransaction();
-            upsert!.Transaction = transaction;
-            foreach (var (key, value) in values)
-            {
-                keyParameter!.Value = key;
-                valueParameter!.Value = value;
-                upsert.ExecuteNonQuery();
-            }
-            transaction.Commit();
-        }
-        catch (SqliteException ex)
-        {
-            upsert!.Transaction = null;
             CloseConnection();
-            throw new StorageException($"Cannot write a new save file '{FilePath}' in place of the one removed: check free disk space and the folder's permissions ({Cause(ex)}).", ex);
+            throw new StorageException($"Cannot write a new save file '{FilePath}' in place of the one removed: check free disk space and the folder's permissions ({Cause(failure.Error)}).", failure.Error);
         }
-        upsert!.Transaction = null;
         log?.Warn($"{rewritePending}: a new save was written there with the {values.Count} values the game holds.");
         rewritePending = null;
     }

@@ -165,34 +165,10 @@ public sealed partial class SqlitePreferences : IPreferences
             return;
         }
         EnsureConnection();
-        SqliteTransaction? transaction = null;
-        string current = "";
-        try
+        if (TryCommit(writes) is { } failure)
         {
-            transaction = connection!.BeginTransaction();
-            upsert!.Transaction = transaction;
-            foreach (var (key, value) in writes)
-            {
-                current = key;
-                keyParameter!.Value = key;
-                valueParameter!.Value = value;
-                upsert.ExecuteNonQuery();
-            }
-            transaction.Commit();
-        }
-        catch (SqliteException ex)
-        {
-            upsert!.Transaction = null;
-            // Disposing an uncommitted transaction rolls it back: none of the batch is stored.
-            transaction?.Dispose();
-            transaction = null;
-            MakeRoomAfter(ex);
-            throw new StorageException($"Cannot store '{current}' and the values saved with it in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(ex)}).", ex);
-        }
-        finally
-        {
-            upsert!.Transaction = null;
-            transaction?.Dispose();
+            MakeRoomAfter(failure.Error);
+            throw new StorageException($"Cannot store '{failure.Key}' and the values saved with it in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(failure.Error)}).", failure.Error);
         }
         // Only after the commit, so memory never claims what the file does not hold.
         foreach (var (key, value) in writes)
@@ -363,6 +339,38 @@ public sealed partial class SqlitePreferences : IPreferences
             throw Unwritable(FilePath, ex) ?? new StorageException($"Cannot open the save file '{FilePath}': check that its folder is writable and no other RoverRocket is running, or pass --data-dir ({Cause(ex)}).", ex);
         }
         schemaPending = false;
+    }
+
+    // The writes in one transaction; on failure none of them is stored (the transaction is rolled back by then) and the
+    // answer names the write that failed.
+    private (SqliteException Error, string Key)? TryCommit(ReadOnlySpan<(string Key, int Value)> writes)
+    {
+        SqliteTransaction? transaction = null;
+        string current = "";
+        try
+        {
+            transaction = connection!.BeginTransaction();
+            upsert!.Transaction = transaction;
+            foreach (var (key, value) in writes)
+            {
+                current = key;
+                keyParameter!.Value = key;
+                valueParameter!.Value = value;
+                upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            return null;
+        }
+        catch (SqliteException ex)
+        {
+            return (ex, current);
+        }
+        finally
+        {
+            upsert!.Transaction = null;
+            // Disposing an uncommitted transaction rolls it back: none of the batch is stored.
+            transaction?.Dispose();
+        }
     }
 
     // Which of the save's files refuses to be written, named with the fix; null when each of them opens for writing.
