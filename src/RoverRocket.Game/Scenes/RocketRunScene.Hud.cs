@@ -154,8 +154,8 @@ public static partial class RocketRunScene
         {
             var (key, pad, keyLabel, padLabel) = UpgradeKeys[i];
             buttons[i].GetComponent<UiButton>()!.keys = [key, pad];
-            // Left of the level line, where neither the title above nor the price icon below reaches.
-            Ui.Prompt(buttons[i], keyLabel, padLabel, Anchor.MiddleLeft, new Vector2(7f, 2f));
+            // Left of the level line (clear of "LVL 100"), where neither the title above nor the price icon below reaches.
+            Ui.Prompt(buttons[i], keyLabel, padLabel, Anchor.MiddleLeft, new Vector2(6f, 2f));
         }
         layout.Add(RectOf(health), UiPlacement.At(Anchor.Center, new Vector2(0f, -136f), new Vector2(172f, 124f)))
             .Add(RectOf(power), UiPlacement.At(Anchor.Center, Vector2.Zero, new Vector2(172f, 124f)))

@@ -26,10 +26,16 @@ public sealed class InputState
     /// <summary>Stick tilt below this counts as none: pads rarely rest at exactly zero.</summary>
     public const float StickDeadZone = 0.15f;
 
+    /// <summary>
+    /// Stick tilt that makes the gamepad the device used last when the stick passes it: a deliberate push, which a
+    /// stick drifting or brushed while the player holds another device does not make.
+    /// </summary>
+    public const float StickPush = 0.5f;
+
     private InputFrame frame;
     private float keyHorizontal;
     private float keyVertical;
-    private Vector2 lastStick;
+    private float lastStickTilt;
 
     /// <summary>The engine's input state, created and registered on first use.</summary>
     public static InputState Of(Engine engine)
@@ -81,9 +87,9 @@ public sealed class InputState
     public bool TouchJoystickActive { get; private set; }
 
     /// <summary>
-    /// The device the player used last: a pointer press, a key of the keyboard, or a pad button or stick push (a
-    /// change of the stick outside its dead zone). Read from the frames alone, so a replayed script gives the same;
-    /// the pointer until another device is used.
+    /// The device the player used last: a pointer press, a key of the keyboard, or a pad button or a stick push (the
+    /// stick tilted past <see cref="StickPush"/>). Read from the frames alone, so a replayed script gives the same; the
+    /// pointer until another device is used.
     /// </summary>
     public InputDevice LastDevice { get; private set; }
 
@@ -163,9 +169,9 @@ public sealed class InputState
 
     private void NoteDevice()
     {
-        var stick = StickAxes;
-        bool stickPushed = stick != Vector2.Zero && stick != lastStick;
-        lastStick = stick;
+        float tilt = StickAxes.Length();
+        bool stickPushed = tilt >= StickPush && lastStickTilt < StickPush;
+        lastStickTilt = tilt;
         if (frame.PointerPressed)
         {
             LastDevice = InputDevice.Pointer;

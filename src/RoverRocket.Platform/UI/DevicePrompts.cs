@@ -28,7 +28,7 @@ public sealed class DevicePrompt : Behaviour
     public UiText? label;
 
     /// <summary>Height of the plate in canvas units; a glyph is as wide, a key cap as wide as its label needs.</summary>
-    public float height = 30f;
+    public float height = 34f;
 
     private UiRect? rect;
     private InputDevice? shown;

@@ -98,7 +98,7 @@ public static class Ui
     /// <paramref name="padLabel"/>, <paramref name="height"/> canvas units high, placed by its pivot
     /// <paramref name="anchor"/> (a key cap grows from there), hidden for the pointer.
     /// </summary>
-    public static DevicePrompt Prompt(SceneObject button, string keyLabel, string padLabel, Vector2 anchor, Vector2 position, float height = 30f, float fontSize = 20f)
+    public static DevicePrompt Prompt(SceneObject button, string keyLabel, string padLabel, Vector2 anchor, Vector2 position, float height = 34f, float fontSize = 24f)
     {
         var rect = Rect(button, "Prompt", anchor, position, new Vector2(height, height), anchor);
         rect.Enabled = false;

@@ -20,24 +20,26 @@ public sealed class InputDeviceTests
             8 key up PadA
             9 pointer down 0.5 0.5
             10 joy 0.1 0.05
-            11 joy 0.6 0
-            12 key down F12
-            13 joy 0.6 0
-            14 joy 0.7 0
-            15 key down Three
-            16 joy 0 0
-            17 key up Three
+            11 joy 0.45 0
+            12 joy 0.6 0
+            13 key down F12
+            14 joy 0.9 0
+            15 joy 0.3 0
+            16 joy 0 -0.7
+            17 key down Three
+            18 joy 0 0
+            19 key up Three
             """);
         var seen = new System.Text.StringBuilder();
-        for (int frame = 0; frame < 18; frame++)
+        for (int frame = 0; frame < 20; frame++)
         {
             world.Run(1);
             seen.Append(world.Input.LastDevice.ToString()[0]);
         }
 
-        // The pointer until anything else is used; a release or a key going up hands nothing over; a stick inside its
-        // dead zone is at rest; a stick held still after a key is not pushed again until it moves.
-        Assert.Equal("PPKKKPPGGPPGKKGKKK", seen.ToString());
+        // The pointer until anything else is used; a release or a key going up hands nothing over; the stick hands over
+        // only when pushed past half tilt from below it, so a stick resting, drifting or held still does not.
+        Assert.Equal("PPKKKPPGGPPPGKKKGKKK", seen.ToString());
     }
 
     [Theory]
@@ -114,7 +116,7 @@ public sealed class InputDeviceTests
         }
 
         // A key cap wide enough for its word; a round glyph as wide as it is high.
-        Assert.Equal(["none|TAP TO START", "Enter 77x30 r7|PRESS ENTER", "A 30x30 r15|PRESS A", "none|TAP TO START"], shown);
+        Assert.Equal(["none|TAP TO START", "Enter 91x34 r7|PRESS ENTER", "A 34x34 r17|PRESS A", "none|TAP TO START"], shown);
     }
 
     private sealed class Vector2Near(float tolerance) : IEqualityComparer<Vector2>
