@@ -14,9 +14,9 @@ namespace RoverRocket.Game.Run;
 /// <summary>
 /// The rocket run's hub, on the rocket's rig: turns the launched rocket's strength into health, impact, power and speed,
 /// picks the sky for the level, waits on the start panel, then climbs, drains health, steers after the pointer (or a
-/// target point the keys or the stick move) and shows the distance left. Other behaviours of the run reach it through <see cref="gController"/>. The strikes and endings are
-/// in GRocketController.Strikes.cs, the purchases in GRocketController.Upgrades.cs, what the player is shown of the
-/// run's results in GRocketController.Results.cs.
+/// target point the keys or the stick move) and shows the distance left. Other behaviours of the run reach it through
+/// <see cref="gController"/>. The strikes and endings are in GRocketController.Strikes.cs, the purchases in
+/// GRocketController.Upgrades.cs, what the player is shown of the run's results in GRocketController.Results.cs.
 /// </summary>
 public sealed partial class GRocketController : Behaviour, ITriggerReceiver
 {

@@ -3,7 +3,6 @@ using RoverRocket.Game.Base;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Audio;
-using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
@@ -212,14 +211,6 @@ public static partial class BaseScene
         }
     }
 
-    /// <summary>The keys and pad buttons of the truck upgrade panel's buttons, in the panel's order, with what their prompts read.</summary>
-    public static readonly (InputKey Key, InputKey Pad, string KeyLabel, string PadLabel)[] TruckUpgradeKeys =
-    [
-        (InputKey.One, InputKey.PadX, "1", "X"),
-        (InputKey.Two, InputKey.PadY, "2", "Y"),
-        (InputKey.Three, InputKey.PadB, "3", "B"),
-    ];
-
     /// <summary>The truck upgrade panel's three buttons, one per colour, each tagged with it: price over the icon, level below.</summary>
     private static void UpgradeButtons(SceneObject panel)
     {
@@ -238,7 +229,7 @@ public static partial class BaseScene
                 b.levelTxt = level;
                 b.priceText = price;
             });
-            var (key, pad, keyLabel, padLabel) = TruckUpgradeKeys[i];
+            var (key, pad, keyLabel, padLabel) = ChoiceKeys.Row[i];
             button.GetComponent<UiButton>()!.keys = [key, pad];
             // Inside the rounded corner, clear of the icon at the top middle.
             Ui.Prompt(button, keyLabel, padLabel, Anchor.TopLeft, new Vector2(14f, 14f));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Run;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
@@ -125,14 +126,6 @@ public static partial class RocketRunScene
     /// <summary>What starts the run besides a tap on its start control.</summary>
     public static readonly InputKey[] StartKeys = [InputKey.Enter, InputKey.Space, InputKey.PadA];
 
-    /// <summary>The keys and pad buttons of the health, power and impact buttons, in that order, with what their prompts read.</summary>
-    public static readonly (InputKey Key, InputKey Pad, string KeyLabel, string PadLabel)[] UpgradeKeys =
-    [
-        (InputKey.One, InputKey.PadX, "1", "X"),
-        (InputKey.Two, InputKey.PadY, "2", "Y"),
-        (InputKey.Three, InputKey.PadB, "3", "B"),
-    ];
-
     /// <summary>Health (paid in fuel), power (paid in yellow gems) and impact (free), along the bottom; usable before and during play.</summary>
     private static UiRect UpgradeButtons(SceneObject canvas, OrientationLayout layout)
     {
@@ -152,7 +145,7 @@ public static partial class RocketRunScene
         SceneObject[] buttons = [health, power, impact];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var (key, pad, keyLabel, padLabel) = UpgradeKeys[i];
+            var (key, pad, keyLabel, padLabel) = ChoiceKeys.Row[i];
             buttons[i].GetComponent<UiButton>()!.keys = [key, pad];
             // Left of the level line (clear of "LVL 100"), where neither the title above nor the price icon below reaches.
             Ui.Prompt(buttons[i], keyLabel, padLabel, Anchor.MiddleLeft, new Vector2(6f, 2f));
