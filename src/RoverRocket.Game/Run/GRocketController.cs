@@ -135,6 +135,9 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
 
     private Action? startPanelClosed;
 
+    // Set by the first start press: the panel takes 0.3 s to shrink away and must not start (and count) the run twice.
+    private bool startPressed;
+
     protected override void OnCreate()
     {
         if (!gController.IsAlive())
@@ -244,9 +247,14 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
         moveSpeed += SpeedPerImpact * impactLvl;
     }
 
-    /// <summary>Starts play; bound to the start panel's control.</summary>
+    /// <summary>Starts play; bound to the start panel's control. A second press while the panel shrinks counts nothing.</summary>
     public void startGame()
     {
+        if (startPressed)
+        {
+            return;
+        }
+        startPressed = true;
         asteroidLvl1 = 1;
         if (bottomPanel is not null)
         {

@@ -152,6 +152,18 @@ public sealed class RunDeviceTests
         Assert.False(world.Find("RunHud/StartPanel").ActiveSelf);
     }
 
+    [Fact]
+    public void StartKey_PressedAgainWhileThePanelShrinks_CountsTheRunOnce()
+    {
+        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        world.ScriptFromNow("0 key down Enter\n1 key up Enter\n5 key down Space\n6 key up Space\n8 key down PadA\n9 key up PadA");
+
+        world.Run(30);
+
+        Assert.True(Controller.isGameStart);
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.RocketLevelName));
+    }
+
     /// <summary>What buying health, power and impact once each left behind, however it was pressed.</summary>
     private static string Bought(string how, string[] presses, bool canPay = true)
     {
