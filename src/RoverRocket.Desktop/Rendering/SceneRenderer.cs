@@ -8,8 +8,10 @@ using RlMaterial = Raylib_cs.Material;
 namespace RoverRocket.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's 3D content through one camera: sky, opaque meshes (runs of the same mesh and material in one
-/// instanced call), then blended meshes, lines and particles far to near. Needs an open window; owns its GPU resources.
+/// Draws a scene's 3D content through one camera: the shadows on the ground into their map, then the opaque meshes
+/// (runs of the same mesh and material in one instanced call, nearest first), the sky in what they leave open, and the
+/// blended meshes, lines and particles far to near, into a picture of its own where the level stretches or edge-filters
+/// it. Needs an open window; owns its GPU resources.
 /// The world is left-handed and OpenGL right-handed, so the view flips Z: +X stays on the right of the screen and every
 /// pixel lands where <see cref="Camera.WorldToScreenPoint"/> says. That mirror also turns front faces clockwise, so culling
 /// drops GL's "front" faces while meshes draw.

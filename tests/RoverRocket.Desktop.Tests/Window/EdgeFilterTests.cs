@@ -25,9 +25,9 @@ public class EdgeFilterTests
         {
             var filtered = GraphicsDetail.Of(GraphicsLevel.High) with { MaxScenePixels = maxScenePixels };
             host.Renderer.Detail = filtered with { EdgeFilter = false };
-            var a = Frame(host, engine);
+            var a = WindowRun.NextFrame(host, engine);
             host.Renderer.Detail = filtered;
-            var b = Frame(host, engine);
+            var b = WindowRun.NextFrame(host, engine);
             return (a, b);
         });
 
@@ -59,14 +59,6 @@ public class EdgeFilterTests
         box.Transform.EulerAngles = new Vector3(0f, 0f, 27f);
         box.Transform.LocalScale = new Vector3(2.5f, 2.5f, 0.1f);
         box.AddComponent<MeshRenderer>(r => { r.mesh = MeshKind.Cube; r.material = Material.Unlit(Vector4.One); });
-    }
-
-    private static FramePixels Frame(WindowHost host, Platform.Loop.Engine engine)
-    {
-        host.Run(engine, 1);
-        host.CaptureNextFrame();
-        host.Run(engine, 1);
-        return host.LastCapture!;
     }
 
     private static int InBetween(FramePixels frame)
