@@ -36,7 +36,9 @@ public static class AudioExport
         foreach (var clip in clips)
         {
             float peak = Peak(clip.Samples);
-            string kind = clip.Bus == AudioBus.Music ? "music loop" : clip.Loopable ? "loop" : "";
+            // A loop joins end to start; a one-shot must begin and end at silence, or it clicks.
+            string kind = clip.Bus == AudioBus.Music ? "music loop" : clip.Loopable ? "loop"
+                : string.Create(c, $"starts {clip.Samples[0] + 0f,6:0.000}  ends {clip.Samples[^1] + 0f,6:0.000}");
             stdout.WriteLine(string.Create(c, $"{FileName(clip).PadRight(width)}  {clip.DurationSeconds,7:0.000} s  peak {peak:0.000} ({20 * Math.Log10(peak),5:0.0} dBFS)  {kind}").TrimEnd());
         }
         stdout.WriteLine(string.Create(c, $"{clips.Count} files in {Path.GetFullPath(folder)} (effects made in {effects:0.00} s, both music loops by {music:0.00} s)"));

@@ -113,7 +113,7 @@ public static partial class RocketRunScene
         Ui.Text(panel, "HowTo", "Drag to steer into meteors", Anchor.TopCenter, new Vector2(0f, 96f), new Vector2(420f, 40f), 28f);
         Ui.Text(panel, "HowTo2", "Reach the big meteor!", Anchor.TopCenter, new Vector2(0f, 136f), new Vector2(420f, 40f), 28f);
         var start = Ui.Button(panel, "StartButton", "", Anchor.BottomCenter, new Vector2(0f, -28f), new Vector2(320f, 100f), StartColour);
-        var prompt = Ui.Text(start.Object, "TapToStart", "TAP TO START", Anchor.Center, Vector2.Zero, new Vector2(300f, 80f), 44f, bold: true);
+        var prompt = Ui.Text(start.Object, "TapToStart", "TAP TO START", Anchor.Center, Vector2.Zero, new Vector2(300f, 80f), 40f, bold: true);
         prompt.Object.AddComponent<tapToStart>();
         return (panel, start);
     }

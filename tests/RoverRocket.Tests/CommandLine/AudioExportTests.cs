@@ -9,6 +9,9 @@ public sealed class AudioExportTests : IDisposable
     // About -40 dBFS: the quietest of the game's clips is ten times louder than this.
     private const float RmsFloor = 0.01f;
 
+    // A clip's first and last samples must be this close to silence, or its start and end click.
+    private const float Silence = 0.01f;
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rr-audio-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -45,6 +48,11 @@ public sealed class AudioExportTests : IDisposable
             Assert.True(rms > RmsFloor, $"{name}: RMS {rms:0.0000} is near silence");
             Assert.True(peak < 0.95f, $"{name}: peak {peak:0.000} reaches full scale");
             Assert.Contains(name, output);
+            var clip = bank.All.FirstOrDefault(c => AudioExport.FileName(c) == name);
+            if (clip is { Loopable: false })
+            {
+                AssertStartsAndEndsInSilence(name, s, output);
+            }
             if (name.StartsWith("music-", StringComparison.Ordinal))
             {
                 Assert.True(s.Length >= 60 * rate, $"{name}: {s.Length / (double)rate:0.0} s before it repeats");
@@ -66,6 +74,25 @@ public sealed class AudioExportTests : IDisposable
         Assert.Equal(RoverRocket.CommandLine.ExitFailure, exit);
         Assert.StartsWith($"roverrocket: could not write the sounds into {file}", err);
         Assert.Single(err.TrimEnd().Split('\n'));
+    }
+
+    /// <summary>
+    /// A one-shot rises from silence and falls back to it over at least 2 ms at each end, and its line in the listing
+    /// says where it starts and ends.
+    /// </summary>
+    private static void AssertStartsAndEndsInSilence(string name, float[] s, string output)
+    {
+        Assert.True(MathF.Abs(s[0]) <= Silence && MathF.Abs(s[^1]) <= Silence, $"{name}: starts at {s[0]:0.000} and ends at {s[^1]:0.000}");
+        int fade = (int)(0.002f * AudioSynth.SampleRate);
+        for (int i = 1; i < fade; i++)
+        {
+            // Within the fade each sample stays under the straight ramp from silence to the clip's peak.
+            float ramp = Silence + AudioSynth.Peak * i / fade;
+            Assert.True(MathF.Abs(s[i]) <= ramp, $"{name}: sample {i} is {s[i]:0.000}, a step in the first 2 ms");
+            Assert.True(MathF.Abs(s[^(i + 1)]) <= ramp, $"{name}: sample {i} from the end is {s[^(i + 1)]:0.000}, a step in the last 2 ms");
+        }
+        var line = output.Split('\n').Single(l => l.StartsWith(name + " ", StringComparison.Ordinal));
+        Assert.Matches(@"starts\s+-?0\.00\d\s+ends\s+-?0\.00\d$", line.TrimEnd());
     }
 
     /// <summary>The last sample leads into the first as any sample leads into the next: the step and the bend across the join are ordinary ones.</summary>
