@@ -64,6 +64,9 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     /// <summary>Pixels of the frame captured after <see cref="CaptureNextFrame"/>, or null.</summary>
     public FramePixels? LastCapture { get; private set; }
 
+    /// <summary>The texts of the frame drawn last, while their recording is on (for tools that audit the frame).</summary>
+    public DrawnTexts Texts { get; } = new();
+
     /// <summary>Set when the last screenshot could not be written; says why.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -155,9 +158,9 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         }
         input = new RaylibInputSampler();
         audio = RaylibAudioDevice.Open(engine.Log);
-        ui = new RaylibUiLayer();
+        ui = new RaylibUiLayer(drawnTexts: Texts);
         overlay = new FrameTimeOverlay(Renderer);
-        saveNotice = new SaveNoticeLayer(ui.BoldFont);
+        saveNotice = new SaveNoticeLayer(ui.BoldFont, Texts);
         AddLayer(ui);
         AddLayer(overlay);
         return AttachDevices(engine);
@@ -192,7 +195,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         {
             layers.Remove(menuLayer);
         }
-        menuLayer = new PauseMenuLayer(menu, ui.BoldFont);
+        menuLayer = new PauseMenuLayer(menu, ui.BoldFont, Texts);
         AddLayer(menuLayer);
     }
 
@@ -332,6 +335,10 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     /// <summary>Draws one frame: the 3D scene, the layers, any screenshot, then shows it. Called by the engine's draw phase.</summary>
     public void Draw(Engine engine)
     {
+        if (Texts.Recording)
+        {
+            Texts.BeginFrame();
+        }
         Raylib.BeginDrawing();
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
@@ -366,6 +373,29 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         {
             StartupSeconds = SinceProcessStart();
             engine.Log.Info($"First frame shown {StartupSeconds:F3} s after the process started.");
+        }
+    }
+
+    /// <summary>
+    /// Draws a frame of only the letters of the texts last recorded, white on black and where they were drawn, and
+    /// returns its pixels: which pixels of that frame were letters. Turn <see cref="DrawnTexts.Recording"/> on and draw
+    /// the frame first.
+    /// </summary>
+    public FramePixels TextMask()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Texts.DrawMask();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return PixelsOf(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
         }
     }
 
@@ -459,6 +489,13 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         }
     }
 
+    private static FramePixels PixelsOf(Image image)
+    {
+        var pixels = new byte[image.Width * image.Height * 4];
+        Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
+        return new FramePixels(image.Width, image.Height, pixels);
+    }
+
     private void ReadBack(Engine engine)
     {
         Rlgl.DrawRenderBatchActive();
@@ -468,9 +505,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
             if (captureNext)
             {
                 captureNext = false;
-                var pixels = new byte[image.Width * image.Height * 4];
-                Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
-                LastCapture = new FramePixels(image.Width, image.Height, pixels);
+                LastCapture = PixelsOf(image);
             }
             if (screenshotPath is { } path)
             {

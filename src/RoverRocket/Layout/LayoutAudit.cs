@@ -73,9 +73,8 @@ public static class LayoutAudit
         }
         foreach (var label in ui.Labels)
         {
-            if (label.IsActiveAndEnabled && label.text.Length > 0 && label.TryGetScreenPlacement(out var pixel, out float font))
+            if (label.IsActiveAndEnabled && label.TryGetScreenBox(out var box))
             {
-                var box = PopupTexts.Box(new PopupView(label.text, pixel, font, label.color, label.bold, label.shadow));
                 frame.World.Add(new Part($"3D label \"{label.text}\" of {PathOf(label.Object)}", box, true, false, label, label.Object));
             }
         }

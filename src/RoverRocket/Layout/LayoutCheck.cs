@@ -129,7 +129,13 @@ public static class LayoutCheck
         reached = reached || state.Ready(play);
         var file = Path.Combine(outDir, $"{LayoutStates.FileName(state.Name)}-{sizeName}.png");
         window.Run(engine, 1);
+        // The frame saved is the frame whose texts are measured: its pixels, and a mask of where its letters are.
+        window.Texts.Recording = true;
         window.SaveScreenshot(file);
+        window.CaptureNextFrame();
+        window.Run(engine, 1);
+        var textFaults = window.LastCapture is { } drawn ? TextAudit.Check(window.Texts.Texts, drawn, window.TextMask()) : [];
+        window.Texts.Recording = false;
         window.Run(engine, 1);
         shots.Add(new ContactSheet.Shot(state.Name, sizeName, file));
 
@@ -138,6 +144,7 @@ public static class LayoutCheck
         {
             lines.Add($"the game did not reach this state in {state.MaxFrames} frames");
         }
+        lines.AddRange(textFaults);
         var frame = LayoutAudit.Read(engine, play.Menu, state.Play?.Invoke(play));
         lines.AddRange(LayoutAudit.Check(frame));
         foreach (var line in lines)
