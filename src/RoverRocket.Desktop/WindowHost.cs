@@ -195,7 +195,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         {
             layers.Remove(menuLayer);
         }
-        menuLayer = new PauseMenuLayer(menu, ui.BoldFont, Texts);
+        menuLayer = new PauseMenuLayer(menu, ui.BoldFont, Texts, ui.BoldRim);
         AddLayer(menuLayer);
     }
 

@@ -10,7 +10,8 @@ namespace RoverRocket.Desktop.UI;
 /// the focused one outlined. Every button of a page has its label in one size, the largest at which the longest fits.
 /// Draws only.
 /// </summary>
-public sealed class PauseMenuLayer(PauseMenu menu, Font font, DrawnTexts? drawnTexts = null) : IDrawLayer
+/// <param name="rim">The rim font of <paramref name="font"/> (see <see cref="TextOutline.GrowFont"/>), if it has one.</param>
+public sealed class PauseMenuLayer(PauseMenu menu, Font font, DrawnTexts? drawnTexts = null, Font? rim = null) : IDrawLayer
 {
     /// <summary>The smallest font size a menu text is drawn at, in pixels.</summary>
     public const float MinPixels = 10f;
@@ -97,7 +98,7 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font, DrawnTexts? drawnT
         float px = Fitted(text, maxWidth);
         var extent = Raylib.MeasureTextEx(font, text.Text, px, 0f);
         var at = text.Centre - extent / 2f;
-        TextOutline.Draw(font, text.Text, at, px, 0f, Color.RayWhite.A);
+        TextOutline.Draw(font, rim, text.Text, at, px, 0f, Color.RayWhite.A);
         Raylib.DrawTextEx(font, text.Text, at, px, 0f, Color.RayWhite);
         drawnTexts?.Add(text.Text, DrawnTextKind.PauseMenu, null, font, at, px, 0f, 0f);
     }

@@ -50,6 +50,8 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
     private readonly Font bold;
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
+    private readonly Font? regularRim;
+    private readonly Font? boldRim;
     private readonly byte[] utf8 = new byte[1024];
     private readonly Vector2[] outline = new Vector2[CircleSegments + 2];
     private readonly DrawnTexts? drawn;
@@ -71,6 +73,8 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
         {
             bold = regular;
         }
+        regularRim = ownsRegular ? TextOutline.GrowFont(regular) : null;
+        boldRim = ownsBold ? TextOutline.GrowFont(bold) : regularRim;
     }
 
     /// <summary>A TrueType font was found; otherwise text uses the built-in bitmap font.</summary>
@@ -81,6 +85,9 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
 
     /// <summary>The bold face (or the built-in font), for overlays drawn outside a canvas.</summary>
     public Font BoldFont => bold;
+
+    /// <summary>The rim font of <see cref="BoldFont"/> (see <see cref="TextOutline.GrowFont"/>), or null with the built-in font.</summary>
+    public Font? BoldRim => boldRim;
 
     public void Draw(Engine engine)
     {
@@ -123,6 +130,14 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
 
     public void Dispose()
     {
+        if (regularRim is { } regularGrown)
+        {
+            Raylib.UnloadFont(regularGrown);
+        }
+        if (boldRim is { } boldGrown && ownsBold)
+        {
+            Raylib.UnloadFont(boldGrown);
+        }
         if (ownsRegular)
         {
             Raylib.UnloadFont(regular);
@@ -388,10 +403,11 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             }
             if ((look & TextLook.Outline) != 0)
             {
-                TextOutline.Draw(font, (sbyte*)p, position, size, spacing, color.A);
+                var rim = isBold ? boldRim : regularRim;
+                TextOutline.Draw(font, rim, (sbyte*)p, position, size, spacing, color.A);
                 if (boldOffset > 0f)
                 {
-                    TextOutline.Draw(font, (sbyte*)p, position + new Vector2(boldOffset, 0f), size, spacing, color.A);
+                    TextOutline.Draw(font, rim, (sbyte*)p, position + new Vector2(boldOffset, 0f), size, spacing, color.A);
                 }
             }
             Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);

@@ -54,6 +54,11 @@ public static class LayoutStates
             new("base fresh", p => p.Frames >= 150 && Settled(p), 600, Play: Rover),
             new("pause menu", p => p.Menu.IsOpen && p.Frames >= 20, 60, Enter: PressEscape, Play: Rover),
         ]),
+        new("arrival show", [(SaveKeys.CurrentLevelNumber, 2), (SaveKeys.AsteroidLvl1, 2), (SaveKeys.AsteroidLvl2, 1), (SaveKeys.TutorialState, 1), (SaveKeys.PlayState, 1)], GameScenes.Base,
+        [
+            // Halfway through the show: the view zoomed out over the base, the asteroids falling, the guide pointing at one.
+            new("base arrival show", p => p.Frames >= 200, 200, Play: Rover),
+        ]),
         new("pad payment", [(SaveKeys.CurrentLevelNumber, 2), (SaveKeys.CrtRedGems, 160), (SaveKeys.CrtYellowGems, 40), (SaveKeys.TutorialState, 5), (SaveKeys.PlayState, 1)], GameScenes.Base,
         [
             new("base paying a pad", p => p.Frames >= 20 && UiSystem.Of(p.Engine).Popups.ActiveCount >= 3, 600,
