@@ -29,7 +29,7 @@ public sealed class RunFramingTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Rocket_StandsAtLeastAnEighthOfTheShorterSideTall_OnTheStartPanelAndInFlight(int width, int height)
+    public void Rocket_StandsAtLeastTwelvePercentOfTheShorterSideTall_OnTheStartPanelAndInFlight(int width, int height)
     {
         var world = GameWorld.AtRun();
         world.Engine.Screen.Resize(width, height);
