@@ -31,13 +31,13 @@ public static class UiColor
     public static Vector4 Shade(this Vector4 c, float factor) => new(c.X * factor, c.Y * factor, c.Z * factor, c.W);
 
     /// <summary>
-    /// How the text of a switched-off control looks: a light grey, as opaque as it was, so a price the player cannot pay
-    /// yet still reads on the control's greyed face.
+    /// How the text of a switched-off control looks: grey, as opaque as it was, light text staying light and dark text
+    /// dark, so a price the player cannot pay yet still reads on the control's greyed face (or a dark label on its plate).
     /// </summary>
     public static Vector4 GreyedText(this Vector4 c)
     {
         float grey = 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
-        grey = 0.6f + grey * 0.25f;
+        grey = grey >= 0.5f ? 0.6f + grey * 0.25f : 0.1f + grey * 0.3f;
         return new Vector4(grey, grey, grey, c.W);
     }
 
