@@ -163,7 +163,7 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             return;
         }
         var r = node.Screen;
-        if (drawn is not null && CoversTheWindow(image, r, color))
+        if (drawn is { Recording: true } && CoversTheWindow(image, r, color))
         {
             // A fade over the whole window hides what is under it on purpose: those texts are not there to be read.
             drawn.CoverEarlier();

@@ -78,10 +78,10 @@ public static partial class RocketRunScene
         switch (layer)
         {
             case "FarDust":
-                Parts.Shape(band, "Dust", MeshKind.Sphere, FarDust, at, new Vector3(size));
+                Parts.Shape(band, "Dust", MeshKind.Cube, FarDust, at, new Vector3(size));
                 break;
             case "NearDust":
-                Parts.Shape(band, "Dust", MeshKind.Sphere, NearDust, at, new Vector3(size));
+                Parts.Shape(band, "Dust", MeshKind.Cube, NearDust, at, new Vector3(size));
                 break;
             case "Rocks":
                 var rock = Parts.Shape(band, "Rock", MeshKind.Sphere, SceneryRock, at, new Vector3(size, size * (0.6f + 0.2f * random.Value), size * (0.75f + 0.2f * random.Value)));
