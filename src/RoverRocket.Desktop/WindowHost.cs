@@ -483,18 +483,23 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
                     {
                         Directory.CreateDirectory(dir);
                     }
-                    if (!Raylib.ExportImage(image, path))
-                    {
-                        ScreenshotError = $"could not write the screenshot {path}.";
-                    }
+                    PngFile.Write(image, path);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    ScreenshotError = $"could not write the screenshot {path}: {e.Message}";
+                    ScreenshotError = $"could not write the screenshot {path}: {IoCause.Of(e)}.";
                 }
                 if (ScreenshotError is { } error)
                 {
-                    engine.Log.Warn(error);
+                    // The run's last frame reports its own failure as the run's error line; F12's goes to the log.
+                    if (options.LastFrameScreenshot is { } last && Path.GetFullPath(last) == path)
+                    {
+                        engine.Log.Info(error);
+                    }
+                    else
+                    {
+                        engine.Log.Warn(error);
+                    }
                 }
             }
         }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RoverRocket.Desktop.Rendering;
 using RoverRocket.Platform.Rendering;
 
 namespace RoverRocket.Desktop;
@@ -24,19 +25,22 @@ public static unsafe class WindowIcon
         }
     }
 
-    /// <summary>Writes the icon at <paramref name="size"/> pixels as PNG (no window needed); false when it cannot be written.</summary>
-    public static bool Export(string path, int size)
+    /// <summary>
+    /// Writes the icon at <paramref name="size"/> pixels as PNG (no window needed); throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when it cannot, leaving no empty or half file.
+    /// </summary>
+    public static void Export(string path, int size)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Make(size);
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            return Raylib.ExportImage(image, path);
+            PngFile.Write(image, path);
         }
         finally
         {

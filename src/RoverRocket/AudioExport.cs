@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Diagnostics;
+using RoverRocket.Platform.Storage;
 
 namespace RoverRocket;
 
@@ -18,6 +20,7 @@ public static class AudioExport
         double effects = clock.Elapsed.TotalSeconds;
         var clips = new List<AudioClip>(bank.All) { bank.Music(MusicTrack.Base), bank.Music(MusicTrack.Run) };
         double music = clock.Elapsed.TotalSeconds;
+        bool made = !Directory.Exists(folder);
         try
         {
             Directory.CreateDirectory(folder);
@@ -28,7 +31,12 @@ public static class AudioExport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"roverrocket: could not write the sounds into {folder}: {e.Message}");
+            // The files written whole stay; a folder made for them and left empty goes.
+            if (made)
+            {
+                RemoveIfEmpty(folder);
+            }
+            stderr.WriteLine($"roverrocket: could not write the sounds into {Printable.Of(Path.GetFullPath(folder))}: {Printable.Of(IoCause.Of(e))}.");
             return CommandLine.ExitFailure;
         }
         var c = CultureInfo.InvariantCulture;
@@ -41,6 +49,21 @@ public static class AudioExport
         }
         stdout.WriteLine(string.Create(c, $"{clips.Count} files in {Path.GetFullPath(folder)} (effects made in {effects:0.00} s, both music loops by {music:0.00} s)"));
         return CommandLine.ExitOk;
+    }
+
+    private static void RemoveIfEmpty(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any())
+            {
+                Directory.Delete(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write's failure is the one to report.
+        }
     }
 
     private static float Peak(float[] samples)

@@ -203,12 +203,16 @@ public static class CommandLine
         icon.SetAction(r =>
         {
             var file = r.GetValue(iconFile)!;
-            if (WindowIcon.Export(file, r.GetValue(iconSize)))
+            try
             {
+                WindowIcon.Export(file, r.GetValue(iconSize));
                 return ExitOk;
             }
-            stderr.WriteLine($"roverrocket: could not write the icon {file}.");
-            return ExitFailure;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"roverrocket: could not write the icon {Printable.Of(Path.GetFullPath(file))}: {Printable.Of(IoCause.Of(e))}.");
+                return ExitFailure;
+            }
         });
         layoutCheck.SetAction(r => LayoutCheck.Run(r.GetValue(layoutSizes) ?? [], r.GetValue(layoutOut)!, stdout, stderr));
         show.SetAction(r => ShowSave(r.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));

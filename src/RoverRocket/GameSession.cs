@@ -144,9 +144,9 @@ public static class GameSession
                     stderr.WriteLine($"roverrocket: {Printable.Of(runError)}");
                     exit = CommandLine.ExitFailure;
                 }
-                if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active)
+                if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active && !WriteDump(active, engine.Clock.FrameCount, dumpFile, stderr))
                 {
-                    WriteDump(active, engine.Clock.FrameCount, dumpFile);
+                    exit = CommandLine.ExitFailure;
                 }
                 // A replay's window keeps the headless screen's size, so it is not the player's to remember.
                 if (settings.Window is null && settings.InputFile is null)
@@ -348,27 +348,24 @@ public static class GameSession
             + $"{GC.GetTotalAllocatedBytes() / MiB:F0} MiB allocated in all; collections {GC.CollectionCount(0)}, {GC.CollectionCount(1)}, {GC.CollectionCount(2)} (generations 0, 1, 2).";
     }
 
-    private static void WriteDump(Scene scene, long frame, string path)
+    // Whole or not at all (a device or a pipe such as /dev/stdout takes it as it comes): a failed dump leaves no half file.
+    private static bool WriteDump(Scene scene, long frame, string path, TextWriter stderr)
     {
         var full = Path.GetFullPath(path);
-        if (OutputFiles.IsSpecialFile(full))
+        try
         {
-            // A device or a pipe (/dev/stdout) takes the dump as it comes; there is no half file to fear.
-            using var device = new FileStream(full, FileMode.Open, FileAccess.Write);
-            SceneDump.Write(scene, frame, device);
-            return;
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir) && !OutputFiles.IsSpecialFile(full))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            WholeFile.Write(full, stream => SceneDump.Write(scene, frame, stream));
+            return true;
         }
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Directory.CreateDirectory(dir);
+            stderr.WriteLine($"roverrocket: --dump could not write {Printable.Of(full)}: {Printable.Of(IoCause.Of(e))}.");
+            return false;
         }
-        // Write beside, then move, so a failed dump never leaves half a file.
-        var temp = full + ".tmp";
-        using (var file = File.Create(temp))
-        {
-            SceneDump.Write(scene, frame, file);
-        }
-        File.Move(temp, full, overwrite: true);
     }
 }
