@@ -127,8 +127,12 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-        Raylib.SetWindowMinSize(160, 160);
+        Raylib.SetWindowMinSize(PlayerSettings.WindowSideMin, PlayerSettings.WindowSideMin);
         WindowIcon.Apply();
+        if (options.FitToMonitor)
+        {
+            FitToMonitor();
+        }
         if (options.X is { } x && options.Y is { } y && OnAMonitor(x, y))
         {
             Raylib.SetWindowPosition(x, y);
@@ -419,6 +423,20 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
             appliedFps = fps;
             Raylib.SetTargetFPS(fps);
         }
+    }
+
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetMonitorWidth(monitor);
+        int height = Raylib.GetMonitorHeight(monitor);
+        if (width <= 0 || height <= 0 || (Raylib.GetScreenWidth() <= width && Raylib.GetScreenHeight() <= height))
+        {
+            return;
+        }
+        Raylib.SetWindowSize(
+            Math.Max(PlayerSettings.WindowSideMin, Math.Min(Raylib.GetScreenWidth(), width)),
+            Math.Max(PlayerSettings.WindowSideMin, Math.Min(Raylib.GetScreenHeight(), height)));
     }
 
     // A saved corner from another monitor layout could put the window out of sight; keep it only on a monitor.

@@ -17,8 +17,8 @@ namespace RoverRocket;
 /// <summary>A window size in pixels.</summary>
 public readonly record struct WindowSize(int Width, int Height)
 {
-    public const int Min = 160;
-    public const int Max = 16384;
+    public const int Min = PlayerSettings.WindowSideMin;
+    public const int Max = PlayerSettings.WindowSideMax;
 }
 
 /// <summary>The command line: options of a play session plus the save subcommands. Bad input is one clear line and exit code 2.</summary>

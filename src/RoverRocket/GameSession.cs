@@ -80,7 +80,7 @@ public static class GameSession
             settings.Watch?.OnOpen(engine, store, log);
             using var sdkCalls = new SdkCallLog(settings.DataFolder, log);
             engine.SetService(GameSdks.Local(sdkCalls));
-            var playerSettings = PlayerSettingsStore.Open(settings.DataFolder);
+            var playerSettings = PlayerSettingsStore.Open(settings.DataFolder, log);
             using var host = OpenHost(settings, playerSettings.Current, stderr);
             if (host is null)
             {
@@ -184,7 +184,7 @@ public static class GameSession
                     }
                 }
             }
-            if (save.UnsavedAtClose > 0)
+            if (save.UnsavedAtClose > 0 || playerSettings.Unsaved)
             {
                 // The log said which values and why.
                 exit = CommandLine.ExitFailure;
@@ -303,13 +303,15 @@ public static class GameSession
     /// <summary>Keeps the window's size and place for the next start; a fullscreen window keeps the ones from before.</summary>
     private static void RememberWindow(IGameHost host, PlayerSettingsStore playerSettings)
     {
-        if (host is WindowHost window && window.Placement is { } at)
+        if (host is WindowHost window && window.Placement is { } at && FitsTheRange(at.Width) && FitsTheRange(at.Height))
         {
             var current = playerSettings.Current;
             (current.WindowWidth, current.WindowHeight, current.WindowX, current.WindowY) = (at.Width, at.Height, at.X, at.Y);
             playerSettings.Save();
         }
     }
+
+    private static bool FitsTheRange(int side) => side is >= PlayerSettings.WindowSideMin and <= PlayerSettings.WindowSideMax;
 
     /// <summary>Opens the window at <c>--window</c>'s size, else at the size and place <paramref name="remembered"/> keeps, else the default.</summary>
     private static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true, PlayerSettings? remembered = null)
@@ -322,6 +324,7 @@ public static class GameSession
             Height = settings.Window?.Height ?? (useRemembered ? remembered!.WindowHeight!.Value : WindowOptions.DefaultHeight),
             X = useRemembered ? remembered!.WindowX : null,
             Y = useRemembered ? remembered!.WindowY : null,
+            FitToMonitor = useRemembered,
             // A replayed script steps at the headless host's fixed frame, so both hosts play the same run.
             FixedStep = settings.InputFile is not null,
             TargetFps = settings.Fps ?? 60,

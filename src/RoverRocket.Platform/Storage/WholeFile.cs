@@ -11,9 +11,10 @@ public static class WholeFile
 
     /// <summary>
     /// Writes <paramref name="path"/> through <paramref name="write"/>; throws <see cref="IOException"/> or
-    /// <see cref="UnauthorizedAccessException"/> when it cannot, with nothing left behind.
+    /// <see cref="UnauthorizedAccessException"/> when it cannot, with nothing left behind. <paramref name="beforeReplace"/>
+    /// runs once the new file is written in full, just before it takes the old one's place (not for a device).
     /// </summary>
-    public static void Write(string path, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write, Action? beforeReplace = null)
     {
         ArgumentNullException.ThrowIfNull(write);
         string full = Path.GetFullPath(path);
@@ -33,6 +34,7 @@ public static class WholeFile
                 // A file system may take the bytes and only fail when they reach the disk.
                 file.Flush(flushToDisk: true);
             }
+            beforeReplace?.Invoke();
             File.Move(temp, full, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
