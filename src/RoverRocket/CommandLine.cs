@@ -217,12 +217,12 @@ public static class CommandLine
         layoutCheck.SetAction(r => LayoutCheck.Run(r.GetValue(layoutSizes) ?? [], r.GetValue(layoutOut)!, stdout, stderr));
         show.SetAction(r => ShowSave(r.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
         audioExport.SetAction(r => AudioExport.Run(r.GetValue(audioDir)!, stdout, stderr));
-        set.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
+        set.SetAction(r => WithStore(r.GetValue(dataDir), "save set", stderr, store =>
         {
             store.SetInt(r.GetValue(keyArg)!, r.GetValue(valueArg));
             return ExitOk;
         }));
-        reset.SetAction(r => WithStore(r.GetValue(dataDir), stderr, store =>
+        reset.SetAction(r => WithStore(r.GetValue(dataDir), "save set", stderr, store =>
         {
             var moved = store.Reset();
             stdout.WriteLine(string.IsNullOrEmpty(moved) ? "Nothing was saved yet; the save is fresh." : $"The old save was moved to {moved}; progress starts fresh.");
@@ -284,17 +284,17 @@ public static class CommandLine
         }
         catch (StorageException e)
         {
-            stderr.WriteLine($"roverrocket: {e.Message}");
+            stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
             return ExitFailure;
         }
     }
 
     // Changes the save under the folder's lock, so never behind a running game's back.
-    private static int WithStore(string? folder, TextWriter stderr, Func<SqlitePreferences, int> action)
+    private static int WithStore(string? folder, string command, TextWriter stderr, Func<SqlitePreferences, int> action)
     {
         try
         {
-            using var folderLock = DataFolderLock.Acquire(folder ?? DataFolder.Default());
+            using var folderLock = DataFolderLock.Acquire(folder ?? DataFolder.Default(), command);
             using var store = SqlitePreferences.Open(folder ?? DataFolder.Default());
             if (store.Warning is { } warning)
             {
@@ -361,7 +361,9 @@ public static class CommandLine
         }
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
-            r.AddError(min == 0 ? $"{name} expects a whole number of 0 or more, not '{Printable.Word(text)}'." : $"{name} expects a whole number from {min} to {max}, not '{Printable.Word(text)}'.");
+            // A real upper bound is part of what is expected; the top of the number type is no bound a player sets.
+            bool unbounded = max == long.MaxValue || (max == int.MaxValue && min >= 0);
+            r.AddError(unbounded ? $"{name} expects a whole number of {min} or more, not '{Printable.Word(text)}'." : $"{name} expects a whole number from {min} to {max}, not '{Printable.Word(text)}'.");
             return null;
         }
         return value;

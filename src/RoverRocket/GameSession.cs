@@ -275,7 +275,7 @@ public static class GameSession
         }
         catch (StorageException e)
         {
-            stderr.WriteLine($"roverrocket: {e.Message}");
+            stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
         }
         return null;
     }

@@ -10,9 +10,6 @@ namespace RoverRocket;
 /// </summary>
 public static class OutputFiles
 {
-    // Symbolic links followed on one path at most; a longer chain is a loop.
-    private const int MaxLinks = 40;
-
     private static readonly StringComparison PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
@@ -102,41 +99,7 @@ public static class OutputFiles
     /// <paramref name="path"/> made full with every symbolic link on it followed, as far as the links exist; a link that
     /// cannot be followed (a loop, no permission) keeps its own name.
     /// </summary>
-    public static string RealPath(string path)
-    {
-        int linksLeft = MaxLinks;
-        return RealPath(Path.GetFullPath(path), ref linksLeft);
-    }
-
-    // The budget is shared by the whole walk, so a crafted web of links costs at most MaxLinks hops.
-    private static string RealPath(string full, ref int linksLeft)
-    {
-        string? parent = Path.GetDirectoryName(full);
-        if (string.IsNullOrEmpty(parent))
-        {
-            return full;
-        }
-        string real = Path.Combine(RealPath(parent, ref linksLeft), Path.GetFileName(full));
-        if (linksLeft <= 0)
-        {
-            return real;
-        }
-        try
-        {
-            var info = new FileInfo(real);
-            if (info.LinkTarget is { } target)
-            {
-                // Relative targets count from the link's own folder.
-                string next = Path.GetFullPath(target, Path.GetDirectoryName(real)!);
-                linksLeft--;
-                return RealPath(next, ref linksLeft);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        return real;
-    }
+    public static string RealPath(string path) => FileKinds.RealPath(path);
 
     /// <summary>
     /// True when <paramref name="path"/> (its links followed) is there and is neither a plain file nor a folder: a device

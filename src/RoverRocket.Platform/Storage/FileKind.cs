@@ -41,6 +41,9 @@ public static class FileKinds
     private const int NotAFolder = 20;
     private const int TooManyLinks = 40;
 
+    // Symbolic links followed on one path at most; a longer chain is a loop.
+    private const int MaxLinks = 40;
+
     /// <summary>
     /// What <paramref name="path"/> is, links followed. Exact on Linux; elsewhere only Missing, File and Folder are
     /// told apart.
@@ -91,6 +94,46 @@ public static class FileKinds
         FileKind.Socket => "a socket",
         _ => "not a file",
     };
+
+    /// <summary>
+    /// <paramref name="path"/> made full with every symbolic link on it followed, as far as the links exist; a link that
+    /// cannot be followed (a loop, no permission) keeps its own name.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        int linksLeft = MaxLinks;
+        return RealPath(Path.GetFullPath(path), ref linksLeft);
+    }
+
+    // The budget is shared by the whole walk, so a crafted web of links costs at most MaxLinks hops.
+    private static string RealPath(string full, ref int linksLeft)
+    {
+        string? parent = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(parent))
+        {
+            return full;
+        }
+        string real = Path.Combine(RealPath(parent, ref linksLeft), Path.GetFileName(full));
+        if (linksLeft <= 0)
+        {
+            return real;
+        }
+        try
+        {
+            var info = new FileInfo(real);
+            if (info.LinkTarget is { } target)
+            {
+                // Relative targets count from the link's own folder.
+                string next = Path.GetFullPath(target, Path.GetDirectoryName(real)!);
+                linksLeft--;
+                return RealPath(next, ref linksLeft);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return real;
+    }
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int Statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] status);

@@ -59,6 +59,10 @@ public sealed class SqlitePreferences : IPreferences
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         clock ??= TimeProvider.System;
+        if (SaveLocation.Problem(dataFolder) is { } problem)
+        {
+            throw problem;
+        }
         string folder = Path.GetFullPath(dataFolder);
         EnsureWritableFolder(folder);
 
@@ -102,6 +106,11 @@ public sealed class SqlitePreferences : IPreferences
     public static IReadOnlyDictionary<string, int> ReadFile(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        // Where the game would refuse the folder, the reader says so in the same words.
+        if (SaveLocation.Problem(dataFolder) is { } problem)
+        {
+            throw problem;
+        }
         string path = Path.Combine(Path.GetFullPath(dataFolder), SaveFormat.FileName);
         SaveCheck found = ExamineOrThrow(path, readOnly: true);
         if (found.State == SaveState.Broken)
