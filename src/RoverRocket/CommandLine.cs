@@ -279,7 +279,12 @@ public static class CommandLine
     {
         try
         {
-            stdout.WriteLine(JsonSerializer.Serialize(SqlitePreferences.ReadFile(folder)));
+            var values = SqlitePreferences.ReadFile(folder, out var notice);
+            if (notice is not null)
+            {
+                stderr.WriteLine($"roverrocket: {Printable.Of(notice)}");
+            }
+            stdout.WriteLine(JsonSerializer.Serialize(values));
             return ExitOk;
         }
         catch (StorageException e)
