@@ -30,6 +30,9 @@ public static class CommandLine
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // A full disk or a closed pipe behind standard output must not crash anything; see the end.
+        var output = new GuardedOutput(stdout);
+        stdout = output;
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save, the log and screenshots", HelpName = "DIR", Recursive = true, CustomParser = r => PathName(r, "--data-dir", "a folder") };
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (fixed 1/60 s frames)" };
         var frames = new Option<long?>("--frames") { Description = "Run N frames, then exit cleanly", HelpName = "N", CustomParser = r => Whole(r, "--frames", 0, long.MaxValue) };
@@ -149,9 +152,13 @@ public static class CommandLine
 
         root.SetAction(r =>
         {
+            if (FolderOrDefault(r.GetValue(dataDir), stderr) is not { } folder)
+            {
+                return ExitFailure;
+            }
             var settings = new SessionSettings
             {
-                DataFolder = r.GetValue(dataDir) ?? DataFolder.Default(),
+                DataFolder = folder,
                 Headless = r.GetValue(headless),
                 Frames = r.GetValue(frames),
                 Seed = r.GetValue(seed),
@@ -169,7 +176,8 @@ public static class CommandLine
         });
         demo.SetAction(r => GameSession.RunDemo(new SessionSettings
         {
-            DataFolder = r.GetValue(dataDir) ?? DataFolder.Default(),
+            // The demo keeps nothing but F12's screenshots, which go nowhere without a data folder.
+            DataFolder = FolderOrDefault(r.GetValue(dataDir), TextWriter.Null) ?? "",
             Frames = r.GetValue(frames),
             Window = r.GetValue(window),
             Fps = r.GetValue(fps),
@@ -215,7 +223,7 @@ public static class CommandLine
             }
         });
         layoutCheck.SetAction(r => LayoutCheck.Run(r.GetValue(layoutSizes) ?? [], r.GetValue(layoutOut)!, stdout, stderr));
-        show.SetAction(r => ShowSave(r.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
+        show.SetAction(r => ShowSave(r.GetValue(dataDir), stdout, stderr));
         audioExport.SetAction(r => AudioExport.Run(r.GetValue(audioDir)!, stdout, stderr));
         set.SetAction(r => WithStore(r.GetValue(dataDir), "save set", stderr, store =>
         {
@@ -237,7 +245,19 @@ public static class CommandLine
             var error = parsed.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult) ?? parsed.Errors[0];
             return Usage(stderr, error.Message);
         }
-        return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+        int exit = parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+        output.Flush();
+        if (output.Failure is { } failure)
+        {
+            // A game's output only says where its data is; every other command's output is what it was run for.
+            bool played = parsed.Action is { } action && (action == root.Action || action == demo.Action);
+            stderr.WriteLine($"roverrocket: could not write to the standard output ({Printable.Of(failure)}){(played ? "; the game ran and saved as usual" : "")}.");
+            if (!played && exit == ExitOk)
+            {
+                exit = ExitFailure;
+            }
+        }
+        return exit;
     }
 
     /// <summary>
@@ -267,6 +287,24 @@ public static class CommandLine
         return null;
     }
 
+    // The folder --data-dir names, else the default one; null, said on one line, when there is no default.
+    private static string? FolderOrDefault(string? given, TextWriter stderr)
+    {
+        if (given is not null)
+        {
+            return given;
+        }
+        try
+        {
+            return DataFolder.Default();
+        }
+        catch (StorageException e)
+        {
+            stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
+            return null;
+        }
+    }
+
     private static int Usage(TextWriter stderr, string message)
     {
         // The parser's own messages quote what was typed, which may hold control characters.
@@ -275,11 +313,11 @@ public static class CommandLine
     }
 
     // Reads without the folder's lock and changes no file: a broken save is reported, and only the game moves it aside.
-    private static int ShowSave(string folder, TextWriter stdout, TextWriter stderr)
+    private static int ShowSave(string? folder, TextWriter stdout, TextWriter stderr)
     {
         try
         {
-            var values = SqlitePreferences.ReadFile(folder, out var notice);
+            var values = SqlitePreferences.ReadFile(folder ?? DataFolder.Default(), out var notice);
             if (notice is not null)
             {
                 stderr.WriteLine($"roverrocket: {Printable.Of(notice)}");
@@ -299,8 +337,9 @@ public static class CommandLine
     {
         try
         {
-            using var folderLock = DataFolderLock.Acquire(folder ?? DataFolder.Default(), command);
-            using var store = SqlitePreferences.Open(folder ?? DataFolder.Default());
+            folder ??= DataFolder.Default();
+            using var folderLock = DataFolderLock.Acquire(folder, command);
+            using var store = SqlitePreferences.Open(folder);
             if (store.Warning is { } warning)
             {
                 stderr.WriteLine(Printable.Of(warning));
