@@ -70,6 +70,8 @@ public sealed class DataFolderLock : IDisposable
         }
         string path = Path.Combine(folder, FileName);
         var waited = System.Diagnostics.Stopwatch.StartNew();
+        // A holder seen once stands for the one that follows it before it writes its own name: commands come in runs.
+        string? lastHolder = null;
         while (true)
         {
             try
@@ -80,7 +82,8 @@ public sealed class DataFolderLock : IDisposable
             }
             catch (IOException ex) when (Array.IndexOf(HeldElsewhere, ex.HResult) >= 0)
             {
-                string? other = ReadHolder(path);
+                string? other = ReadHolder(path) ?? lastHolder;
+                lastHolder = other;
                 double patience = other is null ? Math.Min(UnnamedWaitSeconds, commandWaitSeconds) : other == GameHolder ? 0 : commandWaitSeconds;
                 if (waited.Elapsed.TotalSeconds >= patience)
                 {
