@@ -38,6 +38,9 @@ internal static class SaveExaminer
     // Copies of a save taken while a live game checkpoints into it are taken again, at most this many times in all.
     private const int CopyAttempts = 20;
 
+    // Far above any save the game writes (a few kilobytes, its log capped); a file this large is no save to copy about.
+    private const long MaxCopyBytes = 64L * 1024 * 1024;
+
     // Throws SqliteException for trouble that says nothing about the file's content (locked, unreadable);
     // the caller reports those instead of moving a good save aside. Changes no file of the save's.
     public static SaveCheck Examine(string path)
@@ -81,6 +84,11 @@ internal static class SaveExaminer
     // a live game checkpointed into while it was copied is copied again, so save and log are of one moment.
     private static SaveCheck ExamineCopy(string path)
     {
+        long bytes = new FileInfo(path).Length + (File.Exists(path + "-wal") ? new FileInfo(path + "-wal").Length : 0);
+        if (bytes > MaxCopyBytes)
+        {
+            return ExamineDatabase(path, SqliteOpenMode.ReadOnly);
+        }
         string folder;
         try
         {
