@@ -1,4 +1,5 @@
 using System.Text;
+using RoverRocket.Platform.Storage;
 
 namespace RoverRocket;
 
@@ -18,80 +19,34 @@ public sealed class GuardedOutput(TextWriter inner) : TextWriter
     public override Encoding Encoding => inner.Encoding;
 
     /// <inheritdoc/>
-    public override void Write(char value)
-    {
-        lock (gate)
-        {
-            if (Failure is null)
-            {
-                try
-                {
-                    inner.Write(value);
-                }
-                catch (IOException e)
-                {
-                    Fail(e);
-                }
-            }
-        }
-    }
+    public override void Write(char value) => Guard(value, static (writer, c) => writer.Write(c));
 
     /// <inheritdoc/>
-    public override void Write(string? value)
-    {
-        lock (gate)
-        {
-            if (Failure is null)
-            {
-                try
-                {
-                    inner.Write(value);
-                }
-                catch (IOException e)
-                {
-                    Fail(e);
-                }
-            }
-        }
-    }
+    public override void Write(string? value) => Guard(value, static (writer, text) => writer.Write(text));
 
     /// <inheritdoc/>
-    public override void WriteLine(string? value)
-    {
-        lock (gate)
-        {
-            if (Failure is null)
-            {
-                try
-                {
-                    inner.WriteLine(value);
-                }
-                catch (IOException e)
-                {
-                    Fail(e);
-                }
-            }
-        }
-    }
+    public override void WriteLine(string? value) => Guard(value, static (writer, text) => writer.WriteLine(text));
 
     /// <inheritdoc/>
-    public override void Flush()
+    public override void Flush() => Guard(0, static (writer, _) => writer.Flush());
+
+    // Static writers and their argument passed along, so a line costs no allocation.
+    private void Guard<T>(T value, Action<TextWriter, T> write)
     {
         lock (gate)
         {
-            if (Failure is null)
+            if (Failure is not null)
             {
-                try
-                {
-                    inner.Flush();
-                }
-                catch (IOException e)
-                {
-                    Fail(e);
-                }
+                return;
+            }
+            try
+            {
+                write(inner, value);
+            }
+            catch (IOException e)
+            {
+                Failure = IoCause.Of(e);
             }
         }
     }
-
-    private void Fail(IOException e) => Failure = RoverRocket.Platform.Storage.IoCause.Of(e);
 }
