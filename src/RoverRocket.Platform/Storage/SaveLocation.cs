@@ -92,7 +92,8 @@ public static class SaveLocation
             {
                 continue;
             }
-            return kind == FileKind.Folder || path == folder
+            // A folder to make it in, or one out of reach, whose own error names the permission that is missing.
+            return kind is FileKind.Folder or FileKind.Unreachable
                 ? null
                 : $"The data folder '{folder}' cannot be made: '{path}' is {FileKinds.Describe(kind)}, not a folder; pass --data-dir with another folder.";
         }
