@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.Json;
@@ -48,6 +49,8 @@ public static class CommandLine
         {
             dataDir, headless, frames, seed, scene, dump, window, fps, screenshot, input, record, autoplay, mischief,
         };
+        // The version and the commit built from, so a bug report can quote exactly which build it was.
+        root.Options.OfType<VersionOption>().Single().Action = new PrintLine(BuildVersion.Line);
 
         var demo = new Command("demo", "Show the 3D drawing demo in a window: every primitive, a guide line, particles and a sky")
         {
@@ -261,6 +264,16 @@ public static class CommandLine
             return Usage(stderr, "--mischief mixes random input into the automatic player's; add --autoplay.");
         }
         return null;
+    }
+
+    /// <summary>An option's action that prints one fixed line, such as the version's.</summary>
+    private sealed class PrintLine(string line) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(line);
+            return ExitOk;
+        }
     }
 
     private static int Usage(TextWriter stderr, string message)

@@ -55,6 +55,8 @@ public static class GameSession
             // The store checks the folder first: its errors say what to do about an unwritable one.
             store = SqlitePreferences.Open(settings.DataFolder);
             log = Log.Open(settings.DataFolder, LogLevel.Warning);
+            // First, so every run's part of the log says which build wrote it.
+            log.Info($"{BuildVersion.Line} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
             if (store.Warning is { } warning)
             {
                 log.Warn(warning);
@@ -114,12 +116,13 @@ public static class GameSession
             host.UseFullscreen(fullscreen);
             var graphics = new GraphicsSetting(playerSettings, host is WindowHost { Multisampled: true });
             (host as WindowHost)?.UseGraphics(graphics, log);
-            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, new PauseMenuActions
+            var actions = new PauseMenuActions
             {
                 ResetProgress = () => ResetProgress(engine, save, store, log),
                 Quit = host.RequestQuit,
                 ToggleFullscreen = fullscreen.Toggle,
-            }, graphics));
+            };
+            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, actions, graphics) { Footer = BuildVersion.Line });
             if (report is not null)
             {
                 host.FrameDone += _ => report.Observe(engine);
@@ -133,7 +136,6 @@ public static class GameSession
                 host.FrameDone += _ => TestStall.At(engine, stallAt, stdout);
             }
             using var stop = new StopSignals(host.RequestQuit, save, stdout, stderr);
-            log.Info($"RoverRocket {typeof(GameSession).Assembly.GetName().Version} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
             int exit = CommandLine.ExitOk;
             try
             {

@@ -95,6 +95,10 @@ public static class LayoutAudit
             {
                 frame.Menu.Add(TextPart("pause menu note", note));
             }
+            if (menu.FooterText(screen) is { } footer)
+            {
+                frame.Menu.Add(TextPart("pause menu footer", footer));
+            }
             for (int i = 0; i < menu.ButtonCount; i++)
             {
                 var button = menu.Button(i, screen);

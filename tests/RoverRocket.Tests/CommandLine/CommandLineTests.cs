@@ -55,6 +55,53 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Data, "roverrocket.log")));
     }
 
+    [Fact]
+    public void Version_NamesTheNumberAndTheCommitBuiltFrom_AndEveryRunsLogStartsWithIt()
+    {
+        var (exit, output, err) = Run("--version");
+
+        Assert.True(exit == 0, err);
+        string line = output.TrimEnd();
+        Assert.Matches(@"^RoverRocket \d+\.\d+\.\d+ \([0-9a-f]{7,40}\)$", line);
+        Assert.Equal(BuildVersion.Line, line);
+        if (HeadCommit() is { } head)
+        {
+            Assert.Equal($"({head})", line[line.IndexOf('(')..]);
+        }
+
+        // Two runs append to one log: each run's part starts with the version line.
+        for (int run = 0; run < 2; run++)
+        {
+            Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", Data).Exit);
+        }
+        var starts = File.ReadAllLines(Path.Combine(Data, "roverrocket.log")).Where(l => l.Contains(" starting: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, starts.Count);
+        Assert.All(starts, l => Assert.Contains($"INFO  {line} starting: seed 1", l, StringComparison.Ordinal));
+        Assert.Contains(line, File.ReadLines(Path.Combine(Data, "roverrocket.log")).First(), StringComparison.Ordinal);
+    }
+
+    /// <summary>The checkout's commit as the build stamps it, or null outside a git checkout.</summary>
+    private static string? HeadCommit()
+    {
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("git", "rev-parse --short=7 HEAD")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            using var git = System.Diagnostics.Process.Start(start)!;
+            string text = git.StandardOutput.ReadToEnd().Trim();
+            git.WaitForExit();
+            return git.ExitCode == 0 && text.Length > 0 ? text : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
     [Theory]
     [InlineData(new string[0], 256)]
     [InlineData(new[] { "--size", "48" }, 48)]
