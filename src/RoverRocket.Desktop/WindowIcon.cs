@@ -44,6 +44,62 @@ public static unsafe class WindowIcon
         }
     }
 
+    /// <summary>
+    /// Writes the icon at every size of <see cref="IconFile.StandardSizes"/> as a Windows icon file, the one the release
+    /// build embeds in its executable; false when it cannot be written.
+    /// </summary>
+    public static bool ExportIco(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var images = new List<(int, byte[])>();
+        foreach (int size in IconFile.StandardSizes)
+        {
+            if (Png(size) is not { } png)
+            {
+                return false;
+            }
+            images.Add((size, png));
+        }
+        try
+        {
+            File.WriteAllBytes(path, IconFile.Pack(images));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The icon at <paramref name="size"/> pixels as PNG bytes, or null when the encoder fails.</summary>
+    public static byte[]? Png(int size)
+    {
+        var image = Make(size);
+        int length = 0;
+        byte* data = null;
+        try
+        {
+            fixed (byte* type = ".png\0"u8)
+            {
+                data = Raylib.ExportImageToMemory(image, (sbyte*)type, &length);
+            }
+            return data is null || length <= 0 ? null : new ReadOnlySpan<byte>(data, length).ToArray();
+        }
+        finally
+        {
+            if (data is not null)
+            {
+                Raylib.MemFree(data);
+            }
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static Image Make(int size)
     {
         var pixels = IconImage.Rgba(size);

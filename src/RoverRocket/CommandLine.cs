@@ -117,8 +117,8 @@ public static class CommandLine
         balance.Add(childSeed);
         root.Add(balance);
 
-        var icon = new Command("icon", "Write the game's icon, drawn in code, as a PNG (for the published builds)");
-        var iconFile = new Argument<string>("FILE.png") { Description = "Where to write it", CustomParser = PngFile };
+        var icon = new Command("icon", "Write the game's icon, drawn in code, as a PNG or as a Windows icon file of every size (for the release builds)");
+        var iconFile = new Argument<string>("FILE.png|FILE.ico") { Description = "Where to write it", CustomParser = IconFileName };
         var iconSize = new Option<int>("--size") { Description = "Width and height in pixels", HelpName = "N", DefaultValueFactory = _ => 256, CustomParser = r => (int)(Whole(r, "--size", 16, 4096) ?? 0) };
         icon.Add(iconFile);
         icon.Add(iconSize);
@@ -206,7 +206,8 @@ public static class CommandLine
         icon.SetAction(r =>
         {
             var file = r.GetValue(iconFile)!;
-            if (WindowIcon.Export(file, r.GetValue(iconSize)))
+            bool ico = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase);
+            if (ico ? WindowIcon.ExportIco(file) : WindowIcon.Export(file, r.GetValue(iconSize)))
             {
                 return ExitOk;
             }
@@ -288,7 +289,7 @@ public static class CommandLine
     {
         try
         {
-            stdout.WriteLine(JsonSerializer.Serialize(SqlitePreferences.ReadFile(folder)));
+            stdout.WriteLine(JsonSerializer.Serialize(SqlitePreferences.ReadFile(folder), SaveJson.Default.IReadOnlyDictionaryStringInt32));
             return ExitOk;
         }
         catch (StorageException e)
@@ -397,6 +398,17 @@ public static class CommandLine
         if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(text).Length <= ".png".Length)
         {
             r.AddError($"--out expects a file name ending in .png, such as balance.png, not '{Printable.Word(text)}'.");
+        }
+        return text;
+    }
+
+    private static string IconFileName(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string name = Path.GetFileNameWithoutExtension(text);
+        if (name.Length == 0 || !(text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)))
+        {
+            r.AddError($"icon expects a file name ending in .png or .ico, such as roverrocket.png, not '{Printable.Word(text)}'.");
         }
         return text;
     }

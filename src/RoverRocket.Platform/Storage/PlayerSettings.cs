@@ -107,7 +107,7 @@ public sealed class PlayerSettingsStore
         try
         {
             var path = Path.Combine(folder, FileName);
-            File.WriteAllText(path + ".tmp", JsonSerializer.Serialize(Current));
+            File.WriteAllText(path + ".tmp", JsonSerializer.Serialize(Current, PlayerSettingsJson.Default.PlayerSettings));
             File.Move(path + ".tmp", path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -126,7 +126,7 @@ public sealed class PlayerSettingsStore
             var path = Path.Combine(folder, FileName);
             if (File.Exists(path))
             {
-                var loaded = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(path));
+                var loaded = JsonSerializer.Deserialize(File.ReadAllText(path), PlayerSettingsJson.Default.PlayerSettings);
                 if (loaded is not null)
                 {
                     loaded.Volume = Share(loaded.Volume, PlayerSettings.DefaultVolume);
@@ -145,3 +145,7 @@ public sealed class PlayerSettingsStore
     // A hand-edited volume out of range is brought into it, one that is not a number is the default.
     private static float Share(float value, float fallback) => Math.Clamp(float.IsFinite(value) ? value : fallback, 0f, 1f);
 }
+
+/// <summary>settings.json's reader and writer, made when building rather than found by reflection at run time.</summary>
+[JsonSerializable(typeof(PlayerSettings))]
+internal sealed partial class PlayerSettingsJson : JsonSerializerContext;
