@@ -76,13 +76,13 @@ public static class SeedProcesses
     {
         // The app's folder, not this assembly's location: a single-file build has no assembly file.
         string folder = AppContext.BaseDirectory;
-        string host = Path.Combine(folder, OperatingSystem.IsWindows() ? "roverrocket.exe" : "roverrocket");
+        string host = Path.Combine(folder, OperatingSystem.IsWindows() ? "roverrocket-dev.exe" : "roverrocket-dev");
         if (File.Exists(host))
         {
             return new ProcessStartInfo(host);
         }
         var dotnet = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
-        dotnet.ArgumentList.Add(Path.Combine(folder, "roverrocket.dll"));
+        dotnet.ArgumentList.Add(Path.Combine(folder, "roverrocket-dev.dll"));
         return dotnet;
     }
 }

@@ -23,7 +23,7 @@ public sealed class BalanceTests(ITestOutputHelper output) : IDisposable
     {
         Directory.CreateDirectory(folder);
         string png = Path.Combine(folder, "chart.png");
-        var start = Exe.StartInfo("balance", "--seeds", "2", "--minutes", "1", "--first-seed", "7", "--out", png);
+        var start = Exe.DevStartInfo("balance", "--seeds", "2", "--minutes", "1", "--first-seed", "7", "--out", png);
         using var child = System.Diagnostics.Process.Start(start)!;
         // Far more than it takes: the run ends on its own well within this.
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));

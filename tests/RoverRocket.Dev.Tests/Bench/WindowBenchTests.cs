@@ -25,7 +25,7 @@ public sealed class WindowBenchTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int exit = RoverRocket.CommandLine.Run(["bench", "run", "--meteors", "20", "--frames", "30", "--window", "320x480"], stdout, stderr);
+        int exit = DevCommandLine.Run(["bench", "run", "--meteors", "20", "--frames", "30", "--window", "320x480"], stdout, stderr);
 
         Assert.True(exit == 0, stderr.ToString());
         Assert.Matches(@"spread:    99th percentile \d+\.\d\d ms; \d+ frames over 16\.7 ms, \d+ over 33\.3 ms", stdout.ToString());

@@ -23,7 +23,7 @@ public sealed class AudioExportTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int exit = RoverRocket.CommandLine.Run(["audio", "export", into], stdout, stderr);
+        int exit = DevCommandLine.Run(["audio", "export", into], stdout, stderr);
         return (exit, stdout.ToString(), stderr.ToString());
     }
 

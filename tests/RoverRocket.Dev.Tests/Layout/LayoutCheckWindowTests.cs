@@ -25,7 +25,7 @@ public sealed class LayoutCheckWindowTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int exit = RoverRocket.CommandLine.Run(["layout-check", "--out", folder], stdout, stderr);
+        int exit = DevCommandLine.Run(["layout-check", "--out", folder], stdout, stderr);
 
         var output = stdout.ToString();
         Assert.True(exit == 0, output + stderr);

@@ -31,7 +31,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int exit = RoverRocket.CommandLine.Run(["soak", "--seeds", "12", "--minutes", "30", "--data-dir", folder], stdout, stderr);
+        int exit = DevCommandLine.Run(["soak", "--seeds", "12", "--minutes", "30", "--data-dir", folder], stdout, stderr);
 
         string printed = stdout.ToString();
         output.WriteLine(printed);

@@ -102,21 +102,6 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData(new string[0], 256)]
-    [InlineData(new[] { "--size", "48" }, 48)]
-    public void Icon_WritesThePngOfTheGivenSize_WithoutAWindow(string[] extra, int size)
-    {
-        var file = Path.Combine(folder, "icons", "roverrocket.png");
-
-        var (exit, _, err) = Run(["icon", file, .. extra]);
-
-        Assert.True(exit == 0, err);
-        var bytes = File.ReadAllBytes(file);
-        Assert.Equal("PNG", System.Text.Encoding.ASCII.GetString(bytes, 1, 3));
-        Assert.Equal((size, size), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
-    }
-
     [Fact]
     public void HeadlessRun_ReachesBaseScene_AfterBootHandsOver()
     {
@@ -192,22 +177,6 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--fps", "fast")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--headless", "--mischief")]
-    [InlineData("soak", "--seeds", "0")]
-    [InlineData("soak", "--minutes", "half")]
-    [InlineData("soak", "--jobs", "0")]
-    [InlineData("balance", "--seeds", "0")]
-    [InlineData("balance", "--minutes", "an hour")]
-    [InlineData("balance", "--jobs", "-2")]
-    [InlineData("balance", "--first-seed", "-1")]
-    [InlineData("balance", "--out", "chart.jpg")]
-    [InlineData("balance", "--out", "no/such/folder/chart.png")]
-    [InlineData("demo", "--window", "9x9")]
-    [InlineData("bench", "draw", "--count", "0")]
-    [InlineData("bench", "draw", "--frames", "x")]
-    [InlineData("bench", "run", "--meteors", "0")]
-    [InlineData("bench", "run", "--window", "9x9")]
-    [InlineData("bench", "base", "--frames", "5")]
-    [InlineData("bench", "base", "--window", "wide")]
     public void BadInput_PrintsOneLineAndExitsTwo(params string[] args)
     {
         var (exit, _, err) = Run([.. args, "--data-dir", Data]);
@@ -215,6 +184,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, exit);
         Assert.Single(err.Trim().Split('\n'));
         Assert.StartsWith("roverrocket: ", err);
+    }
+
+    [Theory]
+    [InlineData("bench", "run")]
+    [InlineData("soak")]
+    [InlineData("balance", "--seeds", "2")]
+    [InlineData("layout-check")]
+    [InlineData("audio", "export", "sounds")]
+    [InlineData("demo")]
+    [InlineData("icon", "roverrocket.png")]
+    public void DeveloperCommand_IsUnknownToTheGame_AndPointsToTheDeveloperTool(params string[] args)
+    {
+        var (exit, output, err) = Run([.. args, "--data-dir", Data]);
+
+        Assert.Equal(2, exit);
+        Assert.Equal("", output);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith($"roverrocket: unknown command '{args[0]}'", err);
+        Assert.Contains("roverrocket-dev", err);
+        Assert.Contains($"dotnet run --project src/RoverRocket.Dev -- {args[0]}", err);
+        Assert.False(Directory.Exists(Data), "a refused command touched the data folder");
     }
 
     [Fact]

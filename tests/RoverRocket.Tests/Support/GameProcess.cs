@@ -30,11 +30,12 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game with <paramref name="args"/>, announcing its saves (ROVERROCKET_TRACE_SAVES=1). With
-    /// <paramref name="asUser"/> it runs as that user (needs root).
+    /// <paramref name="asUser"/> it runs as that user (needs root); with <paramref name="dev"/> the developer tool plays
+    /// it, with its test hooks.
     /// </summary>
-    public static GameProcess Start(string[] args, IReadOnlyDictionary<string, string>? environment = null, string? asUser = null)
+    public static GameProcess Start(string[] args, IReadOnlyDictionary<string, string>? environment = null, string? asUser = null, bool dev = false)
     {
-        var start = Exe.StartInfo(args);
+        var start = dev ? Exe.DevStartInfo(args) : Exe.StartInfo(args);
         start.Environment[SaveTrace.Variable] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
