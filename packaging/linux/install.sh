@@ -15,6 +15,8 @@ for file in roverrocket roverrocket.desktop icons/roverrocket-256.png icons/rove
 done
 
 mkdir -p "$bin_dir" "$applications_dir" "$icon_256_dir" "$icon_512_dir"
+# An earlier version's unpacked libraries are of no more use; this version unpacks its own at its first start.
+rm -rf "$unpacked_dir"
 # Beside, then moved over: a game that is running keeps its old file, and a failed copy leaves no half file.
 cp "$here/roverrocket" "$game.new"
 chmod 755 "$game.new"

@@ -11,8 +11,12 @@ rm -rf "$unpacked_dir"
 
 # Folders install.sh may have made, deepest first, removed only when nothing else is left in them.
 for dir in "$icon_256_dir" "$(dirname "$icon_256_dir")" "$icon_512_dir" "$(dirname "$icon_512_dir")" \
-    "$data_home/icons/hicolor" "$data_home/icons" "$applications_dir" "$bin_dir" "$unpacked_base"; do
+    "$data_home/icons/hicolor" "$data_home/icons" "$applications_dir" "$bin_dir" "$unpacked_base" "$data_home" "$HOME/.local"; do
     rmdir "$dir" 2>/dev/null || true
 done
 
-echo "RoverRocket is uninstalled. Your progress is still in $data_home/roverrocket; delete that folder to remove it too."
+if [ -d "$data_home/roverrocket" ]; then
+    echo "RoverRocket is uninstalled. Your progress is still in $data_home/roverrocket; delete that folder to remove it too."
+else
+    echo "RoverRocket is uninstalled."
+fi

@@ -30,7 +30,8 @@ public static class CommandLine
     {
         if (args.Length > 0 && DeveloperCommands.Contains(args[0]))
         {
-            return Usage(stderr, $"unknown command '{args[0]}': it is a developer command of roverrocket-dev, run from a checkout (dotnet run --project src/RoverRocket.Dev -- {args[0]} ...)");
+            stderr.WriteLine($"roverrocket: unknown command '{args[0]}'; it is a developer command of roverrocket-dev, run from a checkout: dotnet run --project src/RoverRocket.Dev -- {args[0]} ...");
+            return ExitUsage;
         }
         return Invoke(Game(new PlayOptions(), stdout, stderr), args, stdout, stderr);
     }

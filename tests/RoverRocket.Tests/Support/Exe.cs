@@ -11,6 +11,9 @@ public static class Exe
 {
     public const string GameVariable = "ROVERROCKET_EXE";
 
+    /// <summary>True when the tests start another build of the game (<see cref="GameVariable"/>).</summary>
+    public static bool IsPublished => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(GameVariable));
+
     /// <summary>The game, roverrocket, with <paramref name="args"/>.</summary>
     public static ProcessStartInfo StartInfo(params string[] args) =>
         Environment.GetEnvironmentVariable(GameVariable) is { Length: > 0 } published ? WithArgs(new ProcessStartInfo(published), args) : Program("roverrocket", args);
