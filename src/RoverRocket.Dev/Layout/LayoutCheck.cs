@@ -73,7 +73,7 @@ public static class LayoutCheck
                     window.OpenDevices(engine);
                     devicesOpen = true;
                 }
-                var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
+                var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } }) { Footer = BuildVersion.Line };
                 window.ShowPauseMenu(menu);
                 var play = new LayoutPlay(engine, menu);
                 try
