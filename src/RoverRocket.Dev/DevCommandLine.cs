@@ -102,17 +102,9 @@ public static class DevCommandLine
         soak.Add(firstSeed);
         soak.Add(jobs);
         soak.Add(childSeed);
-        soak.SetAction(r =>
-        {
-            if (r.GetValue(childSeed) is { } one)
-            {
-                return r.GetValue(play.DataDir) is { } folder
-                    ? SoakCommand.RunSeed(one, r.GetValue(minutes), folder, stdout, stderr)
-                    : CommandLine.Usage(stderr, "--child-seed needs --data-dir, the seed's own folder.");
-            }
-            int count = r.GetValue(seeds);
-            return SoakCommand.Run(count, r.GetValue(minutes), r.GetValue(firstSeed), r.GetValue(jobs) ?? Math.Min(count, Environment.ProcessorCount), r.GetValue(play.DataDir), stdout, stderr);
-        });
+        soak.SetAction(r => ChildOrAll(r, play, childSeed, stderr,
+            (one, folder) => SoakCommand.RunSeed(one, r.GetValue(minutes), folder, stdout, stderr),
+            () => SoakCommand.Run(r.GetValue(seeds), r.GetValue(minutes), r.GetValue(firstSeed), Jobs(r, jobs, seeds), r.GetValue(play.DataDir), stdout, stderr)));
         return soak;
     }
 
@@ -130,17 +122,9 @@ public static class DevCommandLine
         balance.Add(firstSeed);
         balance.Add(jobs);
         balance.Add(childSeed);
-        balance.SetAction(r =>
-        {
-            if (r.GetValue(childSeed) is { } one)
-            {
-                return r.GetValue(play.DataDir) is { } folder
-                    ? BalanceCommand.RunSeed(one, r.GetValue(minutes), folder, stdout, stderr)
-                    : CommandLine.Usage(stderr, "--child-seed needs --data-dir, the seed's own folder.");
-            }
-            int count = r.GetValue(seeds);
-            return BalanceCommand.Run(count, r.GetValue(minutes), r.GetValue(firstSeed), r.GetValue(jobs) ?? Math.Min(count, Environment.ProcessorCount), r.GetValue(output)!, stdout, stderr);
-        });
+        balance.SetAction(r => ChildOrAll(r, play, childSeed, stderr,
+            (one, folder) => BalanceCommand.RunSeed(one, r.GetValue(minutes), folder, stdout, stderr),
+            () => BalanceCommand.Run(r.GetValue(seeds), r.GetValue(minutes), r.GetValue(firstSeed), Jobs(r, jobs, seeds), r.GetValue(output)!, stdout, stderr)));
         return balance;
     }
 
@@ -152,6 +136,22 @@ public static class DevCommandLine
         // One seed in this process: what the soak and the balance start their children with.
         new Option<ulong?>("--child-seed") { Hidden = true, CustomParser = r => CommandLine.Seed(r) }
     );
+
+    /// <summary>
+    /// One seed in this process when <paramref name="childSeed"/> is given (a child the command started, in its own data
+    /// folder), else every seed in child processes.
+    /// </summary>
+    private static int ChildOrAll(ParseResult r, PlayOptions play, Option<ulong?> childSeed, TextWriter stderr, Func<ulong, string, int> child, Func<int> all)
+    {
+        if (r.GetValue(childSeed) is not { } one)
+        {
+            return all();
+        }
+        return r.GetValue(play.DataDir) is { } folder ? child(one, folder) : CommandLine.Usage(stderr, "--child-seed needs --data-dir, the seed's own folder.");
+    }
+
+    /// <summary>Seeds played at once: as asked, else one per core, at most the seeds.</summary>
+    private static int Jobs(ParseResult r, Option<int?> jobs, Option<int> seeds) => r.GetValue(jobs) ?? Math.Min(r.GetValue(seeds), Environment.ProcessorCount);
 
     /// <summary><c>icon</c>: the game's icon, drawn in code, as a PNG or as a Windows icon file.</summary>
     private static Command Icon(TextWriter stderr)
