@@ -63,10 +63,14 @@ public static class LayoutStates
         [
             new("upgrade panel open", p => UpgradePanelOpen(p) && ++p.Held >= 60, 600,
                 Enter: p => PutRover(p, BaseScene.UpgradeCenterAt + new Vector3(0f, 0.5f, 0f)), Play: Rover),
+            new("upgrade panel keyboard", p => UpgradePanelOpen(p) && p.Frames >= PromptFrames, 60, Enter: p => Press(p, InputKey.Tab), Play: Rover),
+            new("upgrade panel gamepad", p => UpgradePanelOpen(p) && p.Frames >= PromptFrames, 60, Enter: p => Press(p, InputKey.PadUp), Play: Rover),
         ]),
         new("run to the big meteor", [(SaveKeys.CurrentLevelNumber, 1), (SaveKeys.CrtRocketHealthNumber, 40)], GameScenes.RocketRun,
         [
             new("run start panel", p => p.Frames >= 30, 30, Play: Rocket),
+            new("run start panel keyboard", p => p.Frames >= PromptFrames, PromptFrames, Enter: p => Press(p, InputKey.Tab), Play: Rocket),
+            new("run start panel gamepad", p => p.Frames >= PromptFrames, PromptFrames, Enter: p => Press(p, InputKey.PadUp), Play: Rocket),
             new("run drilling", p => Drilling(p) && ++p.Held >= 8, 3600, Enter: Autoplay, Play: Rocket),
             new("run near the big meteor", p => Remaining(p) < 120f, 60 * 240, Play: Rocket),
             new("Level Clear", p => GameOverShown(p, "Level Clear") && Shown(p, "RunHud/RunResults") && ++p.Held >= 40, 60 * 60, Play: Rocket),
@@ -92,11 +96,21 @@ public static class LayoutStates
     private static bool Settled(LayoutPlay p) =>
         p.Scene?.Find("Hud/FadeCover") is not { ActiveInHierarchy: true } fade || fade.GetComponent<UiImage>() is not { fillAmount: > 0f, color.W: > 0f };
 
-    private static void PressEscape(LayoutPlay p)
+    // Frames a device's prompts are given to show after a key or pad button of it was pressed.
+    private const int PromptFrames = 10;
+
+    private static void PressEscape(LayoutPlay p) => Press(p, InputKey.Escape);
+
+    /// <summary>
+    /// Presses a key from the next frame for two frames. Tab and the pad's D-pad do nothing outside the pause menu, so
+    /// they only make the keyboard or the gamepad the device used last, whose prompts then show.
+    /// </summary>
+    private static void Press(LayoutPlay p, InputKey key)
     {
         long at = p.Engine.Clock.FrameCount + 1;
+        string name = InputKeys.Name(key);
         var c = CultureInfo.InvariantCulture;
-        p.Engine.Input = new ScriptedInput(InputScript.Parse(string.Create(c, $"{at} key down Escape\n{at + 2} key up Escape")));
+        p.Engine.Input = new ScriptedInput(InputScript.Parse(string.Create(c, $"{at} key down {name}\n{at + 2} key up {name}")));
     }
 
     private static void Autoplay(LayoutPlay p) => p.Engine.Input = new AutoplayInput(new GameRandom(7));

@@ -229,6 +229,10 @@ public static partial class BaseScene
                 b.levelTxt = level;
                 b.priceText = price;
             });
+            var (key, pad, keyLabel, padLabel) = ChoiceKeys.Row[i];
+            button.GetComponent<UiButton>()!.keys = [key, pad];
+            // Inside the rounded corner, clear of the icon at the top middle.
+            Ui.Prompt(button, keyLabel, padLabel, Anchor.TopLeft, new Vector2(14f, 14f));
         }
     }
 }

@@ -28,6 +28,8 @@ public sealed class RunSummaryPanel
     public const string HeadingLabel = "Heading to base";
     public const string LastRunHeader = "Last run";
     public const string CloseHint = "Tap to close";
+    public const string CloseHintKeys = "Press Enter to close";
+    public const string CloseHintPad = "Press A to close";
     public const string LostTitle = "Rocket destroyed";
     public const string ResultsTitle = "Run results";
 
@@ -115,7 +117,7 @@ public sealed class RunSummaryPanel
         panel.distance = Text("Distance", summary.DistanceLine, 24f, true, UiColor.White, tall.Distance, wide.Distance);
         if (use == Use.BaseCard)
         {
-            Text("Hint", CloseHint, 18f, false, HintColour, tall.Hint, wide.Hint);
+            Ui.ByDevice(Text("Hint", CloseHint, 18f, false, HintColour, tall.Hint, wide.Hint), CloseHintKeys, CloseHintPad);
         }
         panel.Show(summary);
         return panel;
