@@ -29,7 +29,7 @@ public static class DevCommandLine
         root.Add(Icon(stderr));
         root.Add(LayoutCheck(stdout, stderr));
         root.Add(Audio(stdout, stderr));
-        return CommandLine.Invoke(root, args, stdout, stderr);
+        return CommandLine.Invoke(root.Parse(args), stdout, stderr);
     }
 
     /// <summary><c>demo</c>: the 3D drawing demo in a window.</summary>

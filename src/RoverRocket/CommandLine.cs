@@ -28,12 +28,14 @@ public static class CommandLine
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length > 0 && DeveloperCommands.Contains(args[0]))
+        var parsed = Game(new PlayOptions(), stdout, stderr).Parse(args);
+        // Wherever it stands among the options, a developer command is a word the game does not know.
+        if (parsed.Errors.Count > 0 && parsed.UnmatchedTokens.FirstOrDefault(DeveloperCommands.Contains) is { } command)
         {
-            stderr.WriteLine($"roverrocket: unknown command '{args[0]}'; it is a developer command of roverrocket-dev, run from a checkout: dotnet run --project src/RoverRocket.Dev -- {args[0]} ...");
+            stderr.WriteLine($"roverrocket: unknown command '{command}'; it is a developer command of roverrocket-dev, run from a checkout: dotnet run --project src/RoverRocket.Dev -- {command} ...");
             return ExitUsage;
         }
-        return Invoke(Game(new PlayOptions(), stdout, stderr), args, stdout, stderr);
+        return Invoke(parsed, stdout, stderr);
     }
 
     /// <summary>
@@ -87,10 +89,9 @@ public static class CommandLine
         return save;
     }
 
-    /// <summary>Parses <paramref name="args"/> against <paramref name="root"/> and runs what they ask: a bad word is one line and exit code 2.</summary>
-    public static int Invoke(RootCommand root, string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>Runs what the parsed command line asks: a bad word is one line and exit code 2.</summary>
+    public static int Invoke(ParseResult parsed, TextWriter stdout, TextWriter stderr)
     {
-        var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
             // An option's own complaint first: a missing value ("--screenshot --frames 1") also leaves a word unmatched,

@@ -194,16 +194,19 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("audio", "export", "sounds")]
     [InlineData("demo")]
     [InlineData("icon", "roverrocket.png")]
+    [InlineData("--headless", "soak", "--seeds", "1")]
     public void DeveloperCommand_IsUnknownToTheGame_AndPointsToTheDeveloperTool(params string[] args)
     {
+        string command = args.First(a => !a.StartsWith('-'));
+
         var (exit, output, err) = Run([.. args, "--data-dir", Data]);
 
         Assert.Equal(2, exit);
         Assert.Equal("", output);
         Assert.Single(err.Trim().Split('\n'));
-        Assert.StartsWith($"roverrocket: unknown command '{args[0]}'", err);
+        Assert.StartsWith($"roverrocket: unknown command '{command}'", err);
         Assert.Contains("roverrocket-dev", err);
-        Assert.Contains($"dotnet run --project src/RoverRocket.Dev -- {args[0]}", err);
+        Assert.Contains($"dotnet run --project src/RoverRocket.Dev -- {command}", err);
         Assert.False(Directory.Exists(Data), "a refused command touched the data folder");
     }
 
