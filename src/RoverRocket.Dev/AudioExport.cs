@@ -5,7 +5,7 @@ using RoverRocket.Platform.Audio;
 
 namespace RoverRocket.Dev;
 
-/// <summary><c>roverrocket audio export DIR</c>: every clip of the sound bank and both music loops as WAV files, listed.</summary>
+/// <summary><c>roverrocket-dev audio export DIR</c>: every clip of the sound bank and both music loops as WAV files, listed.</summary>
 public static class AudioExport
 {
     /// <summary>The file name a clip is written under: its name in lower case with dashes, ".wav".</summary>

@@ -10,7 +10,7 @@ using RoverRocket.Platform.UI;
 namespace RoverRocket.Dev.Layout;
 
 /// <summary>
-/// <c>roverrocket layout-check</c>: at each window size, plays the game into each layout state, draws it, saves a
+/// <c>roverrocket-dev layout-check</c>: at each window size, plays the game into each layout state, draws it, saves a
 /// screenshot and audits the frame; prints one line per fault and ends with "layout: PASS" or "layout: FAIL". Every
 /// state plays on an engine of its own over an in-memory save, so no saved progress is touched.
 /// </summary>

@@ -3,7 +3,7 @@ using RoverRocket.Platform.Audio;
 
 namespace RoverRocket.Dev.Tests.CommandLine;
 
-/// <summary><c>roverrocket audio export DIR</c>, read back file by file.</summary>
+/// <summary><c>roverrocket-dev audio export DIR</c>, read back file by file.</summary>
 public sealed class AudioExportTests : IDisposable
 {
     // About -40 dBFS: the quietest of the game's clips is ten times louder than this.
