@@ -40,6 +40,13 @@ public static class GameSession
             return outputProblem;
         }
 
+        // A window that cannot open is said before the data folder is touched.
+        if (!settings.Headless && DisplayCheck.Problem() is { } noWindow)
+        {
+            stderr.WriteLine($"roverrocket: {noWindow}");
+            return CommandLine.ExitFailure;
+        }
+
         // One game per data folder, from before the save opens until after its last write.
         using var folderLock = LockFolder(settings.DataFolder, stderr);
         if (folderLock is null)
@@ -55,6 +62,7 @@ public static class GameSession
             log = Log.Open(settings.DataFolder, LogLevel.Warning);
             // First, so every run's part of the log says which build wrote it.
             log.Info($"{BuildVersion.Line} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
+            store.UseLog(log);
             if (store.Warning is { } warning)
             {
                 log.Warn(warning);

@@ -27,6 +27,12 @@ public static class LayoutCheck
         {
             sizes = DefaultSizes;
         }
+        // Before the screenshots' folder is made: a window that cannot open leaves nothing behind.
+        if (DisplayCheck.Problem() is { } noWindow)
+        {
+            stderr.WriteLine($"roverrocket: {noWindow}");
+            return CommandLine.ExitFailure;
+        }
         try
         {
             Directory.CreateDirectory(outDir);
