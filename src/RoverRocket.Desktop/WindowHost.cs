@@ -23,7 +23,7 @@ namespace RoverRocket.Desktop;
 /// then it draws the frame (the 3D scene through the main camera, then the draw layers, which only draw). One window
 /// per process; open it, run, dispose. Call everything from the thread that opened it.
 /// </summary>
-public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDrawer
+public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDrawer
 {
     private readonly List<IDrawLayer> layers = new();
     private readonly WindowOptions options;
@@ -89,10 +89,9 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     public static WindowHost? TryOpen(WindowOptions options, out string error)
     {
         error = "";
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } problem)
         {
-            error = "cannot open the window: no display is set (DISPLAY is empty); run with --headless or under an X server such as xvfb-run.";
+            error = problem;
             return null;
         }
         try
@@ -113,7 +112,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
                 flags |= ConfigFlags.UnfocusedWindow;
             }
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            WatchedStart(options);
             if (!Raylib.IsWindowReady())
             {
                 error = "cannot open the window: the display refused it (no OpenGL 3.3 driver?); run with --headless.";

@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using RoverRocket.Autoplay;
-using RoverRocket.Bench;
 using RoverRocket.Desktop;
-using RoverRocket.Desktop.Demo;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Diagnostics;
@@ -42,6 +40,13 @@ public static class GameSession
             return outputProblem;
         }
 
+        // A window that cannot open is said before the data folder is touched.
+        if (!settings.Headless && DisplayCheck.Problem() is { } noWindow)
+        {
+            stderr.WriteLine($"roverrocket: {noWindow}");
+            return CommandLine.ExitFailure;
+        }
+
         // One game per data folder, from before the save opens until after its last write.
         using var folderLock = LockFolder(settings.DataFolder, stderr);
         if (folderLock is null)
@@ -55,6 +60,9 @@ public static class GameSession
             // The store checks the folder first: its errors say what to do about an unwritable one.
             store = SqlitePreferences.Open(settings.DataFolder);
             log = Log.Open(settings.DataFolder, LogLevel.Warning);
+            // First, so every run's part of the log says which build wrote it.
+            log.Info($"{BuildVersion.Line} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
+            store.UseLog(log);
             if (store.Warning is { } warning)
             {
                 log.Warn(warning);
@@ -114,12 +122,13 @@ public static class GameSession
             host.UseFullscreen(fullscreen);
             var graphics = new GraphicsSetting(playerSettings, host is WindowHost { Multisampled: true });
             (host as WindowHost)?.UseGraphics(graphics, log);
-            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, new PauseMenuActions
+            var actions = new PauseMenuActions
             {
                 ResetProgress = () => ResetProgress(engine, save, store, log),
                 Quit = host.RequestQuit,
                 ToggleFullscreen = fullscreen.Toggle,
-            }, graphics));
+            };
+            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, actions, graphics) { Footer = BuildVersion.Line });
             if (report is not null)
             {
                 host.FrameDone += _ => report.Observe(engine);
@@ -128,12 +137,7 @@ public static class GameSession
             {
                 host.FrameDone += _ => watch.OnAfterFrame(engine);
             }
-            if (TestStall.Frame() is long stallAt)
-            {
-                host.FrameDone += _ => TestStall.At(engine, stallAt, stdout);
-            }
             using var stop = new StopSignals(host.RequestQuit, save, stdout, stderr);
-            log.Info($"RoverRocket {typeof(GameSession).Assembly.GetName().Version} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
             int exit = CommandLine.ExitOk;
             try
             {
@@ -191,59 +195,6 @@ public static class GameSession
             }
             return exit;
         }
-    }
-
-    /// <summary>Runs the 3D drawing demo in a window; no save is touched.</summary>
-    public static int RunDemo(SessionSettings settings, TextWriter stdout, TextWriter stderr)
-    {
-        if (OutputFiles.Check(settings, stderr) is { } outputProblem)
-        {
-            return outputProblem;
-        }
-        var registry = new SceneRegistry();
-        registry.Register(0, "Demo", scene =>
-        {
-            DemoScene3D.Build(scene);
-            DemoSceneUi.Build(scene);
-        });
-        using var log = new Log(new TextWriterLogSink(stderr, LogLevel.Warning));
-        var engine = new Engine(registry, new EngineOptions { Log = log });
-        using var window = OpenWindow(settings, stderr);
-        if (window is null)
-        {
-            engine.Shutdown();
-            return CommandLine.ExitFailure;
-        }
-        window.OpenDevices(engine);
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestQuit(); });
-        try
-        {
-            engine.Scenes.Load(0);
-            window.Run(engine, settings.Frames);
-        }
-        finally
-        {
-            engine.Shutdown();
-        }
-        if (window.RunError is { } shotError)
-        {
-            stderr.WriteLine($"roverrocket: {Printable.Of(shotError)}");
-            return CommandLine.ExitFailure;
-        }
-        return CommandLine.ExitOk;
-    }
-
-    /// <summary>The drawing benchmark: the renderer against a bare loop over the same meshes.</summary>
-    public static int RunDrawBench(int count, int frames, bool instancing, TextWriter stdout, TextWriter stderr)
-    {
-        using var window = OpenWindow(new SessionSettings { DataFolder = "", Window = new WindowSize(1280, 720), Fps = 0 }, stderr, resizable: false);
-        if (window is null)
-        {
-            return CommandLine.ExitFailure;
-        }
-        var result = DrawBenchmark.Run(window, count, frames, instancing);
-        result.Print(stdout);
-        return CommandLine.ExitOk;
     }
 
     /// <summary>Starts over through the scene loader: the scene's last writes go to the old save, which is moved aside (never deleted), then the boot scene opens.</summary>
@@ -314,7 +265,7 @@ public static class GameSession
     private static bool FitsTheRange(int side) => side is >= PlayerSettings.WindowSideMin and <= PlayerSettings.WindowSideMax;
 
     /// <summary>Opens the window at <c>--window</c>'s size, else at the size and place <paramref name="remembered"/> keeps, else the default.</summary>
-    private static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true, PlayerSettings? remembered = null)
+    internal static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true, PlayerSettings? remembered = null)
     {
         // A replay opens at the headless screen's size: the joystick's reach follows the screen's shape.
         bool useRemembered = settings.Window is null && settings.InputFile is null && remembered?.WindowWidth is > 0 && remembered.WindowHeight is > 0;

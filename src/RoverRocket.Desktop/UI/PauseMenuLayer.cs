@@ -16,6 +16,7 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
     private static readonly Color FocusRing = new(255, 236, 170, 255);
     private static readonly Color LevelTrack = new(0, 0, 0, 90);
     private static readonly Color LevelFill = new(255, 255, 255, 200);
+    private static readonly Color FooterTint = new(255, 255, 255, 150);
 
     /// <summary>The focus ring's colour, for tests that look for it in the frame.</summary>
     public static Color FocusColor => FocusRing;
@@ -56,6 +57,10 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
             }
             Label(button.Label, r.Width * 0.92f);
         }
+        if (menu.FooterText(screen) is { } footer)
+        {
+            Label(footer, screen.Width * 0.9f, FooterTint);
+        }
     }
 
     /// <summary>A volume's level as a thin bar along the button's foot, under its label.</summary>
@@ -71,7 +76,9 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
         }
     }
 
-    private void Label(in PauseMenuText text, float maxWidth)
+    private void Label(in PauseMenuText text, float maxWidth) => Label(text, maxWidth, Color.RayWhite);
+
+    private void Label(in PauseMenuText text, float maxWidth, Color tint)
     {
         float px = MathF.Max(10f, text.Pixels);
         var extent = Raylib.MeasureTextEx(font, text.Text, px, 0f);
@@ -80,7 +87,7 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
             px = MathF.Max(10f, px * maxWidth / extent.X);
             extent = Raylib.MeasureTextEx(font, text.Text, px, 0f);
         }
-        Raylib.DrawTextEx(font, text.Text, text.Centre - extent / 2f, px, 0f, Color.RayWhite);
+        Raylib.DrawTextEx(font, text.Text, text.Centre - extent / 2f, px, 0f, tint);
     }
 
     private static Rectangle Rl(in Rect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -151,7 +151,7 @@ public sealed class PlayerSettingsStore
             return;
         }
         var path = Path.Combine(Path.GetFullPath(folder), FileName);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(Current);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(Current, PlayerSettingsJson.Default.PlayerSettings);
         try
         {
             if (keepAside && FileKinds.Of(path) != FileKind.File)
@@ -222,7 +222,7 @@ public sealed class PlayerSettingsStore
         }
 
         var report = new JsonReadReport();
-        var loaded = TolerantJson.Read<PlayerSettings>(SkipByteOrderMark(bytes), report);
+        var loaded = TolerantJson.Read(SkipByteOrderMark(bytes), PlayerSettingsJson.Default.PlayerSettings, report);
         loaded.Volume = Share(loaded.Volume, PlayerSettings.DefaultVolume);
         loaded.MusicVolume = loaded.MusicVolume is { } music ? Share(music, PlayerSettings.DefaultMusicVolume) : null;
         loaded.EffectsVolume = loaded.EffectsVolume is { } effects ? Share(effects, PlayerSettings.DefaultEffectsVolume) : null;
@@ -268,3 +268,7 @@ public sealed class PlayerSettingsStore
     // A hand-edited volume out of range is brought into it, one that is not a number is the default.
     private static float Share(float value, float fallback) => Math.Clamp(float.IsFinite(value) ? value : fallback, 0f, 1f);
 }
+
+/// <summary>settings.json's reader and writer, made when building rather than found by reflection at run time.</summary>
+[JsonSerializable(typeof(PlayerSettings))]
+internal sealed partial class PlayerSettingsJson : JsonSerializerContext;

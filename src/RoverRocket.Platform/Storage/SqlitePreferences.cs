@@ -9,13 +9,13 @@ namespace RoverRocket.Platform.Storage;
 /// already written (a power cut may still lose the last writes). A file that is not a readable
 /// save is moved aside as <c>save.YYYYMMDD-HHMMSS.broken</c>, never deleted, and a new save starts.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences
+public sealed partial class SqlitePreferences : IPreferences
 {
     // Less room than a few pages of the journal: a start cannot write its probe.
     private const long FullDiskBytes = 64 * 1024;
 
     private readonly Dictionary<string, int> values;
-    private readonly Log? log;
+    private Log? log;
     private readonly TimeProvider clock;
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
@@ -171,6 +171,7 @@ public sealed class SqlitePreferences : IPreferences
         }
         catch (SqliteException ex)
         {
+            MakeRoomAfter(ex);
             throw new StorageException($"Cannot store '{key}' in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(ex)}).", ex);
         }
         // Only after the commit, so memory never claims what the file does not hold.
@@ -195,30 +196,10 @@ public sealed class SqlitePreferences : IPreferences
             return;
         }
         EnsureConnection();
-        SqliteTransaction? transaction = null;
-        string current = "";
-        try
+        if (TryCommit(writes) is { } failure)
         {
-            transaction = connection!.BeginTransaction();
-            upsert!.Transaction = transaction;
-            foreach (var (key, value) in writes)
-            {
-                current = key;
-                keyParameter!.Value = key;
-                valueParameter!.Value = value;
-                upsert.ExecuteNonQuery();
-            }
-            transaction.Commit();
-        }
-        catch (SqliteException ex)
-        {
-            throw new StorageException($"Cannot store '{current}' and the values saved with it in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(ex)}).", ex);
-        }
-        finally
-        {
-            upsert!.Transaction = null;
-            // Disposing an uncommitted transaction rolls it back: none of the batch is stored.
-            transaction?.Dispose();
+            MakeRoomAfter(failure.Error);
+            throw new StorageException($"Cannot store '{failure.Key}' and the values saved with it in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(failure.Error)}).", failure.Error);
         }
         // Only after the commit, so memory never claims what the file does not hold.
         foreach (var (key, value) in writes)
@@ -276,6 +257,7 @@ public sealed class SqlitePreferences : IPreferences
             return;
         }
         closed = true;
+        KeepIfRemoved();
         CloseConnection();
     }
 
@@ -351,6 +333,7 @@ public sealed class SqlitePreferences : IPreferences
             }
             // With WAL, NORMAL still survives a killed process; only a power cut can lose the last commits.
             ExecuteText(connection, "PRAGMA synchronous = NORMAL;");
+            KeepJournalSmall(connection);
             if (createSchema)
             {
                 using SqliteTransaction transaction = connection.BeginTransaction();
@@ -387,6 +370,38 @@ public sealed class SqlitePreferences : IPreferences
             throw Unwritable(FilePath, ex) ?? new StorageException($"Cannot open the save file '{FilePath}': check that its folder is writable and no other RoverRocket is running, or pass --data-dir ({Cause(ex)}).", ex);
         }
         schemaPending = false;
+    }
+
+    // The writes in one transaction; on failure none of them is stored (the transaction is rolled back by then) and the
+    // answer names the write that failed.
+    private (SqliteException Error, string Key)? TryCommit(ReadOnlySpan<(string Key, int Value)> writes)
+    {
+        SqliteTransaction? transaction = null;
+        string current = "";
+        try
+        {
+            transaction = connection!.BeginTransaction();
+            upsert!.Transaction = transaction;
+            foreach (var (key, value) in writes)
+            {
+                current = key;
+                keyParameter!.Value = key;
+                valueParameter!.Value = value;
+                upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            return null;
+        }
+        catch (SqliteException ex)
+        {
+            return (ex, current);
+        }
+        finally
+        {
+            upsert!.Transaction = null;
+            // Disposing an uncommitted transaction rolls it back: none of the batch is stored.
+            transaction?.Dispose();
+        }
     }
 
     // Which of the save's files refuses to be written, named with the fix; null when each of them opens for writing.
@@ -437,12 +452,24 @@ public sealed class SqlitePreferences : IPreferences
         }
     }
 
-    // A reset whose fresh save could not be made leaves no connection; each write tries to make it again.
+    // A reset whose fresh save could not be made leaves no connection; each write tries to make it again. So does a
+    // save whose file was removed under the game, found here before the write that would go to it.
     private void EnsureConnection()
     {
+        if (connection is not null && FileWasRemoved())
+        {
+            LetGoOfRemovedFile();
+        }
         if (connection is null)
         {
-            OpenConnection(createSchema: schemaPending);
+            if (rewritePending is not null)
+            {
+                RewriteRemovedFile();
+            }
+            else
+            {
+                OpenConnection(createSchema: schemaPending);
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace RoverRocket.Platform.Storage;
 
@@ -18,17 +19,19 @@ internal sealed class JsonReadReport
 /// <summary>
 /// Reads a JSON object into a settings object one field at a time, the way a hand-edited file needs: a field of the
 /// wrong type is left at its default and named, a file that breaks off keeps every field before the break, and trailing
-/// commas and comments are forgiven. Fields of another version are skipped. Works for any class the serialiser can fill.
+/// commas and comments are forgiven. Fields of another version are skipped. Works for any class with a serialiser
+/// description made when building (a <see cref="System.Text.Json.Serialization.JsonSerializerContext"/>), so it needs
+/// no reflection in a trimmed build.
 /// </summary>
 internal static class TolerantJson
 {
     private static readonly JsonReaderOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
-    public static T Read<T>(ReadOnlySpan<byte> utf8, JsonReadReport report)
+    public static T Read<T>(ReadOnlySpan<byte> utf8, JsonTypeInfo<T> type, JsonReadReport report)
         where T : new()
     {
         var result = new T();
-        var fields = JsonSerializerOptions.Default.GetTypeInfo(typeof(T)).Properties;
+        var fields = type.Properties;
         var reader = new Utf8JsonReader(utf8, Lenient);
         try
         {
@@ -49,7 +52,7 @@ internal static class TolerantJson
                 }
                 try
                 {
-                    field.Set(result, value.RootElement.Deserialize(field.PropertyType, JsonSerializerOptions.Default));
+                    field.Set(result, value.RootElement.Deserialize(type.Options.GetTypeInfo(field.PropertyType)));
                     report.FieldsRead++;
                 }
                 catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)

@@ -221,6 +221,11 @@ public sealed partial class AutoplayInput
     /// <summary>The colour to pay a truck upgrade in; null when none is affordable or the gems are better spent on pads.</summary>
     private static string? UpgradeColour(PlayerController hub, bool yellowForTruck, bool savingRed)
     {
+        // At the top truck level there is nothing to buy, however full the wallet.
+        if (!hub.CanUpgradeTruck)
+        {
+            return null;
+        }
         int price = hub.crtTruckPrice;
         if (price / 3 > 0 && hub.crtGreenGems >= price / 3)
         {

@@ -100,29 +100,6 @@ public sealed class CommandLineWindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data, PlayerSettingsStore.FileName + WholeFile.TempSuffix)));
     }
 
-    [WindowFact]
-    public void Demo_SavesItsScreenshot()
-    {
-        var shot = Path.Combine(folder, "demo.png");
-
-        var (exit, _, err) = Run("demo", "--frames", "20", "--screenshot", shot);
-
-        Assert.True(exit == 0, err);
-        Assert.Equal((576, 1024), PngSize(shot));
-    }
-
-    [WindowTheory]
-    [InlineData("base")]
-    [InlineData("run", "--meteors", "20")]
-    public void Bench_SetsItsSceneUp_AndPrintsTheMedianFrame(params string[] args)
-    {
-        var (exit, output, err) = Run(["bench", .. args, "--window", "320x240", "--frames", "10"]);
-
-        Assert.True(exit == 0, err);
-        Assert.Contains("320x240 uncapped, 10 measured frames", output);
-        Assert.Matches(@"frame: +median \d+\.\d\d ms, \d+\.\d frames per second", output);
-    }
-
     [Fact]
     public void NoDisplay_PrintsOneLineAndExitsOne()
     {

@@ -35,9 +35,14 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
     /// One hostile case. <see cref="After"/> lists checks: <c>PATH</c> exists, <c>!PATH</c> does not, <c>=KEY VALUE</c>
     /// and <c>~KEY MIN MAX</c> read the save in <c>data</c>, <c>log clean</c> finds no ERROR line in the game's log,
     /// <c>torn kept</c> finds the arranged torn line of <c>events.jsonl</c> on a line of its own and every later line
-    /// whole JSON, <c>device PATH</c> finds PATH still a device, <c>out TEXT</c> finds TEXT on the standard output.
+    /// whole JSON, <c>device PATH</c> finds PATH still a device, <c>out TEXT</c> finds TEXT on the standard output,
+    /// <c>data unchanged</c> finds every file under <c>data</c> as the arrangement left it and no file added.
+    /// <see cref="Environment"/> sets (or, with an empty value, removes) variables of the child's environment.
     /// </summary>
-    public sealed record Row(string[] Args, int Exit, string Line, string[] After, Action<string>? Arrange = null, bool NeedsPermissions = false);
+    public sealed record Row(string[] Args, int Exit, string Line, string[] After, Action<string>? Arrange = null, bool NeedsPermissions = false, Dictionary<string, string>? Environment = null);
+
+    // Declared before the tables, which read it as they are built.
+    private static readonly Dictionary<string, string> DeadDisplay = new() { ["DISPLAY"] = ":99999" };
 
     private const string Torn = "{\"time\":\"2025-01-01T00:00:00.0000000Z\",\"sdk\":\"analyt";
 
@@ -129,6 +134,19 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
         ["pad level = int.MaxValue"] = new(Autoplay(1, 600), 0, "'RocketPad1', outside the 0 to 999", ["log clean"], Saved(("RocketPad1", int.MaxValue))),
         ["gem ledger at int.MaxValue"] = new(Autoplay(1, 1200), 0, "", ["=gainedRedGems 2147483647", "~spentRedGems 0 2147483647", "log clean"], Saved(("crtRedGems", int.MaxValue), ("gainedRedGems", int.MaxValue))),
 
+        // ---- a display that does not answer: every window command says so in one line before it opens anything ----
+        ["a dead DISPLAY, the game"] = new(["--frames", "60", "--data-dir", "data"], 1, "cannot open the window on display ':99999': no X server answers there; run with --headless or under an X server such as xvfb-run", ["data unchanged", "=k 7"], SavedK, Environment: DeadDisplay),
+        ["a malformed DISPLAY, the game"] = new(["--frames", "60", "--data-dir", "data"], 1, "cannot open the window on display 'garbage:x.y': no X server answers there", ["data unchanged", "=k 7"], SavedK, Environment: new() { ["DISPLAY"] = "garbage:x.y" }),
+        ["a dead DISPLAY, a replay with a screenshot"] = new(["--frames", "60", "--input", "in.txt", "--screenshot", "shot.png", "--data-dir", "data"], 1, "on display ':99999'", ["data unchanged", "!shot.png"], f => { SavedK(f); File.WriteAllText(Path.Combine(f, "in.txt"), "0 joy 0 1\n"); }, Environment: DeadDisplay),
+        ["a dead DISPLAY, demo"] = new(["demo", "--frames", "10", "--screenshot", "demo.png"], 1, "on display ':99999'", ["!demo.png", "!xdg"], Environment: DeadDisplay),
+        ["a dead DISPLAY, bench draw"] = new(["bench", "draw", "--frames", "10"], 1, "on display ':99999'", ["!xdg"], Environment: DeadDisplay),
+        ["a dead DISPLAY, bench run"] = new(["bench", "run", "--frames", "10"], 1, "on display ':99999'", ["!xdg"], Environment: DeadDisplay),
+        ["a dead DISPLAY, bench base"] = new(["bench", "base", "--frames", "10"], 1, "on display ':99999'", ["!xdg"], Environment: DeadDisplay),
+        ["a dead DISPLAY, layout-check"] = new(["layout-check", "--out", "shots"], 1, "on display ':99999'", ["!shots", "!xdg"], Environment: DeadDisplay),
+
+        // ---- the events file on a device that takes nothing: play goes on ----
+        ["events.jsonl a link to /dev/full"] = new(["--headless", "--autoplay", "--frames", "1500", "--data-dir", "data"], 0, "Service calls can no longer be written", ["out autoplay: scene Base", "out autoplay: scene RocketRun", "device /dev/full", "log clean"], f => { Directory.CreateDirectory(Path.Combine(f, "data")); File.CreateSymbolicLink(Path.Combine(f, "data", "events.jsonl"), "/dev/full"); }),
+
         // ---- reading the save during a run changes nothing ----
         ["save show during a run"] = new(["save", "show", "--data-dir", "data"], 0, "", ["out \"k\":7", "=k 7"], f => { SavedK(f); StartGame(f); }),
     };
@@ -198,10 +216,16 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
         try
         {
             row.Arrange?.Invoke(folder);
-            var start = Exe.StartInfo(row.Args);
+            arranged = row.After.Contains("data unchanged") ? DataFiles() : "";
+            // The window commands of the developer tool are its to run; the game only names them.
+            var start = RoverRocket.CommandLine.DeveloperCommands.Contains(row.Args[0]) ? Exe.DevStartInfo(row.Args) : Exe.StartInfo(row.Args);
             start.WorkingDirectory = folder;
             // Any default data folder lands here, never in the user's own.
             start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "xdg");
+            foreach (var (variable, value) in row.Environment ?? [])
+            {
+                start.Environment[variable] = value.Length == 0 ? null : value;
+            }
             var clock = Stopwatch.StartNew();
             using var child = Process.Start(start)!;
             var stdout = child.StandardOutput.ReadToEndAsync();
@@ -280,12 +304,30 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
                 {
                     Assert.Contains(check[4..], stdout);
                 }
+                else if (check == "data unchanged")
+                {
+                    Assert.Equal(arranged, DataFiles());
+                }
                 else
                 {
                     Assert.True(Matches(check).Length > 0, $"{name}: '{check}' should exist");
                 }
                 break;
         }
+    }
+
+    // The files under data as the row's arrangement left them, each with its bytes, to compare with after the run.
+    private string arranged = "";
+
+    private string DataFiles()
+    {
+        string data = Path.Combine(folder, "data");
+        if (!Directory.Exists(data))
+        {
+            return "";
+        }
+        return string.Join("\n", Directory.GetFiles(data, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(file => $"{Path.GetRelativePath(data, file)} {(new FileInfo(file).LinkTarget is { } target ? "-> " + target : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file))))}"));
     }
 
     // Files and folders under the test's folder matching a relative path whose last part may hold '*'.

@@ -44,7 +44,8 @@ public sealed class FullDiskOutputTests(ITestOutputHelper output) : IDisposable
         };
         disk.Fill();
 
-        var (exit, _, errors) = GameProcess.Run(args, timeout: Patience);
+        // The icon and the sounds are the developer tool's to write.
+        var (exit, _, errors) = GameProcess.Run(args, timeout: Patience, dev: what is "icon" or "audio export");
 
         output.WriteLine($"{what}: exit {exit}; {string.Join(" | ", errors)}");
         Assert.Equal(1, exit);
