@@ -12,7 +12,15 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
 
     private readonly string folder = Directory.CreateTempSubdirectory("rr-home-").FullName;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    // The published single-file build unpacks its native libraries under $HOME before the game starts; without a home it
+    // is told where, so these cases reach the game's own rules.
+    private readonly string unpacked = Directory.CreateTempSubdirectory("rr-unpacked-").FullName;
+
+    public void Dispose()
+    {
+        Directory.Delete(folder, recursive: true);
+        Directory.Delete(unpacked, recursive: true);
+    }
 
     [Theory]
     [InlineData("/data", "/home/me", "/home/db", "/data/roverrocket")]
@@ -65,6 +73,7 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
     }
 
     // The built game run as the user id (and its group) with HOME as given (null: unset) and no XDG_DATA_HOME.
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     private (int Exit, string Out, string[] Errors) RunAs(string id, string? home, string[] args)
     {
         var game = Exe.StartInfo(args);
@@ -75,6 +84,11 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
         }
         start.Environment.Remove("XDG_DATA_HOME");
         start.Environment.Remove("HOME");
+        if (Exe.IsPublished)
+        {
+            File.SetUnixFileMode(unpacked, (UnixFileMode)0x1FF);
+            start.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = unpacked;
+        }
         if (home is not null)
         {
             start.Environment["HOME"] = home;
