@@ -129,8 +129,12 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-        Raylib.SetWindowMinSize(160, 160);
+        Raylib.SetWindowMinSize(PlayerSettings.WindowSideMin, PlayerSettings.WindowSideMin);
         WindowIcon.Apply();
+        if (options.FitToMonitor)
+        {
+            FitToMonitor();
+        }
         if (options.X is { } x && options.Y is { } y && OnAMonitor(x, y))
         {
             Raylib.SetWindowPosition(x, y);
@@ -450,6 +454,20 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         }
     }
 
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetMonitorWidth(monitor);
+        int height = Raylib.GetMonitorHeight(monitor);
+        if (width <= 0 || height <= 0 || (Raylib.GetScreenWidth() <= width && Raylib.GetScreenHeight() <= height))
+        {
+            return;
+        }
+        Raylib.SetWindowSize(
+            Math.Max(PlayerSettings.WindowSideMin, Math.Min(Raylib.GetScreenWidth(), width)),
+            Math.Max(PlayerSettings.WindowSideMin, Math.Min(Raylib.GetScreenHeight(), height)));
+    }
+
     // A saved corner from another monitor layout could put the window out of sight; keep it only on a monitor.
     private static bool OnAMonitor(int x, int y)
     {
@@ -517,18 +535,23 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
                     {
                         Directory.CreateDirectory(dir);
                     }
-                    if (!Raylib.ExportImage(image, path))
-                    {
-                        ScreenshotError = $"could not write the screenshot {path}.";
-                    }
+                    PngFile.Write(image, path);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    ScreenshotError = $"could not write the screenshot {path}: {e.Message}";
+                    ScreenshotError = $"could not write the screenshot {path}: {IoCause.Of(e)}.";
                 }
                 if (ScreenshotError is { } error)
                 {
-                    engine.Log.Warn(error);
+                    // The run's last frame reports its own failure as the run's error line; F12's goes to the log.
+                    if (options.LastFrameScreenshot is { } last && Path.GetFullPath(last) == path)
+                    {
+                        engine.Log.Info(error);
+                    }
+                    else
+                    {
+                        engine.Log.Warn(error);
+                    }
                 }
             }
         }

@@ -24,6 +24,7 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font, DrawnTexts? drawnT
     private static readonly Color FocusRing = new(255, 236, 170, 255);
     private static readonly Color LevelTrack = new(0, 0, 0, 90);
     private static readonly Color LevelFill = new(255, 255, 255, 200);
+    private static readonly Color FooterTint = new(255, 255, 255, 150);
 
     /// <summary>The focus ring's colour, for tests that look for it in the frame.</summary>
     public static Color FocusColor => FocusRing;
@@ -66,6 +67,10 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font, DrawnTexts? drawnT
             }
             Label(button.Label with { Pixels = labelPixels }, r.Width * LabelShare);
         }
+        if (menu.FooterText(screen) is { } footer)
+        {
+            Label(footer, screen.Width * 0.9f, FooterTint);
+        }
     }
 
     /// <summary>The size every button label of the page showing is drawn at: the largest at which each fits its button.</summary>
@@ -93,13 +98,15 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font, DrawnTexts? drawnT
         }
     }
 
-    private void Label(in PauseMenuText text, float maxWidth)
+    private void Label(in PauseMenuText text, float maxWidth) => Label(text, maxWidth, Color.RayWhite);
+
+    private void Label(in PauseMenuText text, float maxWidth, Color tint)
     {
         float px = Fitted(text, maxWidth);
         var extent = Raylib.MeasureTextEx(font, text.Text, px, 0f);
         var at = text.Centre - extent / 2f;
-        TextOutline.Draw(font, rim, text.Text, at, px, 0f, Color.RayWhite.A);
-        Raylib.DrawTextEx(font, text.Text, at, px, 0f, Color.RayWhite);
+        TextOutline.Draw(font, rim, text.Text, at, px, 0f, tint.A);
+        Raylib.DrawTextEx(font, text.Text, at, px, 0f, tint);
         drawnTexts?.Add(text.Text, DrawnTextKind.PauseMenu, null, font, at, px, 0f, 0f);
     }
 
