@@ -23,6 +23,8 @@ public sealed partial class PauseMenu
     private const float NoteGap = 28f;
     private const float Padding = 32f;
     private const float FooterPixels = 20f;
+    // Never smaller than this many pixels, so its capitals stand 12 px tall however small the card is made.
+    private const float FooterLeastPixels = 19f;
     // The footer stands in the window's bottom margin, under every page's card, at most this share of the margin tall.
     private const float FooterShareOfMargin = 0.6f;
 
@@ -63,7 +65,7 @@ public sealed partial class PauseMenu
             return null;
         }
         float margin = MarginShare * MathF.Min(screen.Width, screen.Height);
-        float pixels = MathF.Min(FooterPixels * Layout(screen).Scale, margin * FooterShareOfMargin);
+        float pixels = MathF.Max(FooterLeastPixels, MathF.Min(FooterPixels * Layout(screen).Scale, margin * FooterShareOfMargin));
         return new PauseMenuText(Footer, new Vector2(screen.Width * 0.5f, screen.Height - margin * 0.5f), pixels);
     }
 
