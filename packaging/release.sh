@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds the player's release into dist/ from this checkout:
-#   roverrocket-VERSION-linux-x64.tar.gz   the game, its desktop entry, icons, a README, install.sh and uninstall.sh
-#   roverrocket-VERSION-win-x64.zip        RoverRocket.exe (icon embedded) and a README
+#   roverrocket-VERSION-linux-x64.tar.gz   the game and its two native libraries, its desktop entry, icons, a README,
+#                                          install.sh and uninstall.sh
+#   roverrocket-VERSION-win-x64.zip        RoverRocket.exe (icon embedded), its two native libraries and a README
 #   roverrocket-VERSION-symbols.tar.gz     the symbols of both builds, for reading crash reports
 #   SHA256SUMS                             of the three
 # VERSION must be the one Directory.Build.props sets, so the archives' names and the game's --version agree.
@@ -58,7 +59,7 @@ pack_tar() { # FOLDER ARCHIVE: FOLDER's contents under its own name
 
 linux=$work/$linux_name
 mkdir -p "$linux/icons"
-cp "$work/linux-x64/roverrocket" "$linux/"
+cp "$work/linux-x64/roverrocket" "$work/linux-x64/"*.so "$linux/"
 cp "$work/icons/roverrocket-256.png" "$work/icons/roverrocket-512.png" "$linux/icons/"
 cp packaging/linux/roverrocket.desktop packaging/linux/install-paths.sh "$linux/"
 install -m 755 packaging/linux/install.sh packaging/linux/uninstall.sh "$linux/"
@@ -68,6 +69,7 @@ pack_tar "$linux" "$dist/$linux_name.tar.gz"
 windows=$work/$windows_name
 mkdir -p "$windows"
 cp "$work/win-x64/roverrocket.exe" "$windows/RoverRocket.exe"
+cp "$work/win-x64/"*.dll "$windows/"
 # Notepad of old shows a file of bare line feeds on one line.
 sed -e "s/@VERSION_LINE@/$version_line/" -e 's/$/\r/' packaging/windows/README.txt > "$windows/README.txt"
 python3 - "$windows" "$dist/$windows_name.zip" "$stamp" <<'PY'

@@ -13,17 +13,14 @@ applications_dir=$data_home/applications
 icon_256_dir=$data_home/icons/hicolor/256x256/apps
 icon_512_dir=$data_home/icons/hicolor/512x512/apps
 
+# The game and its native libraries live together in a folder of their own (the game finds them beside its real
+# path); the command on PATH is a link to it.
+game_dir=$HOME/.local/lib/roverrocket
+game_files="roverrocket libraylib.so libe_sqlite3.so"
 game=$bin_dir/roverrocket
 desktop_entry=$applications_dir/roverrocket.desktop
 icon_256=$icon_256_dir/roverrocket.png
 icon_512=$icon_512_dir/roverrocket.png
-
-# The single-file game unpacks its native libraries here at its first start (the .NET runtime's rule).
-case "${DOTNET_BUNDLE_EXTRACT_BASE_DIR:-}" in
-    /*) unpacked_base=$DOTNET_BUNDLE_EXTRACT_BASE_DIR ;;
-    *) unpacked_base=$HOME/.net ;;
-esac
-unpacked_dir=$unpacked_base/roverrocket
 
 # A path as a desktop entry's TryExec key takes it (the string escape), and as its Exec key takes it: quoted, with
 # the quoting rule's escapes under the string escape, and the field code character doubled.

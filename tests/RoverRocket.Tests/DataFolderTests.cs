@@ -12,14 +12,9 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
 
     private readonly string folder = Directory.CreateTempSubdirectory("rr-home-").FullName;
 
-    // The published single-file build unpacks its native libraries under $HOME before the game starts; without a home it
-    // is told where, so these cases reach the game's own rules.
-    private readonly string unpacked = Directory.CreateTempSubdirectory("rr-unpacked-").FullName;
-
     public void Dispose()
     {
         Directory.Delete(folder, recursive: true);
-        Directory.Delete(unpacked, recursive: true);
     }
 
     [Theory]
@@ -84,11 +79,6 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
         }
         start.Environment.Remove("XDG_DATA_HOME");
         start.Environment.Remove("HOME");
-        if (Exe.IsPublished)
-        {
-            File.SetUnixFileMode(unpacked, (UnixFileMode)0x1FF);
-            start.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = unpacked;
-        }
         if (home is not null)
         {
             start.Environment["HOME"] = home;

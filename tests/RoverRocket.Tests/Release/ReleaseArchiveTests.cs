@@ -27,7 +27,7 @@ public sealed class ReleaseArchiveTests
     {
         using var zip = ZipFile.OpenRead(Only("roverrocket-*-win-x64.zip"));
         var names = zip.Entries.Select(e => e.FullName[(e.FullName.IndexOf('/') + 1)..]).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(["README.txt", "RoverRocket.exe"], names);
+        Assert.Equal(["README.txt", "RoverRocket.exe", "e_sqlite3.dll", "raylib.dll"], names);
         var exe = zip.Entries.Single(e => e.Name == "RoverRocket.exe");
         var bytes = new byte[exe.Length];
         using (var stream = exe.Open())
@@ -64,7 +64,7 @@ public sealed class ReleaseArchiveTests
             }
         }
         Assert.Equal(
-            ["README.txt", "icons/roverrocket-256.png", "icons/roverrocket-512.png", "install-paths.sh", "install.sh", "roverrocket", "roverrocket.desktop", "uninstall.sh"],
+            ["README.txt", "icons/roverrocket-256.png", "icons/roverrocket-512.png", "install-paths.sh", "install.sh", "libe_sqlite3.so", "libraylib.so", "roverrocket", "roverrocket.desktop", "uninstall.sh"],
             entries.Order(StringComparer.Ordinal));
         Assert.True(new FileInfo(linux).Length <= 25_000_000, $"the Linux archive is {new FileInfo(linux).Length} bytes, over 25 MB");
 

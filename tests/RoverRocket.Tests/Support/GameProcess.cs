@@ -44,14 +44,6 @@ internal sealed class GameProcess : IDisposable
         if (asUser is not null)
         {
             start.UserName = asUser;
-            if (Exe.IsPublished)
-            {
-                // A single-file build unpacks its native libraries under HOME, which stays this process's, not that user's.
-                var unpack = Path.Combine(Path.GetTempPath(), "rr-unpack-" + asUser);
-                Directory.CreateDirectory(unpack);
-                GiveTo(unpack, asUser);
-                start.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = unpack;
-            }
         }
         return new GameProcess(start);
     }
