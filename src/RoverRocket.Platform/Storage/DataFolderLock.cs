@@ -101,7 +101,15 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>Releases the lock; calling it again does nothing.</summary>
     public void Dispose()
     {
-        handle?.Dispose();
+        try
+        {
+            handle?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The holder's name a full disk refused is still waiting to be written: closing tries again and fails, but the
+            // system lets the lock go with the handle all the same, and nothing of the save is in that file.
+        }
         handle = null;
     }
 
