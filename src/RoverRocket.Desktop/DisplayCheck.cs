@@ -29,6 +29,10 @@ public static unsafe class DisplayCheck
         {
             return $"cannot open the window: no display is set (DISPLAY is empty); {Hint}.";
         }
+        if (held != 0)
+        {
+            return null;
+        }
         string named = Printable.Of(display);
         if (!NativeLibrary.TryLoad(X11, out var xlib))
         {
@@ -45,15 +49,19 @@ public static unsafe class DisplayCheck
         {
             return $"cannot open the window on display '{named}': no X server answers there; {Hint}.";
         }
-        try
-        {
-            return GlxProblem(connection) is { } missing ? $"cannot open the window on display '{named}': {missing}; {Hint}." : null;
-        }
-        finally
+        if (GlxProblem(connection) is { } missing)
         {
             close(connection);
+            return $"cannot open the window on display '{named}': {missing}; {Hint}.";
         }
+        // The connection stays open for the process's life: an X server started without -noreset (a plain xvfb-run)
+        // resets when its last client leaves, and the window library's own connection, made a moment later, would
+        // then find no display.
+        held = connection;
+        return null;
     }
+
+    private static nint held;
 
     /// <summary>The line for a window library that failed to start although the display answered, with its <paramref name="cause"/>.</summary>
     public static string FailedStart(string cause)

@@ -64,6 +64,9 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
     /// <summary>Pixels of the frame captured after <see cref="CaptureNextFrame"/>, or null.</summary>
     public FramePixels? LastCapture { get; private set; }
 
+    /// <summary>The texts of the frame drawn last, while their recording is on (for tools that audit the frame).</summary>
+    public DrawnTexts Texts { get; } = new();
+
     /// <summary>Set when the last screenshot could not be written; says why.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -126,8 +129,12 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-        Raylib.SetWindowMinSize(160, 160);
+        Raylib.SetWindowMinSize(PlayerSettings.WindowSideMin, PlayerSettings.WindowSideMin);
         WindowIcon.Apply();
+        if (options.FitToMonitor)
+        {
+            FitToMonitor();
+        }
         if (options.X is { } x && options.Y is { } y && OnAMonitor(x, y))
         {
             Raylib.SetWindowPosition(x, y);
@@ -154,9 +161,9 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         }
         input = new RaylibInputSampler();
         audio = RaylibAudioDevice.Open(engine.Log);
-        ui = new RaylibUiLayer();
+        ui = new RaylibUiLayer(drawnTexts: Texts);
         overlay = new FrameTimeOverlay(Renderer);
-        saveNotice = new SaveNoticeLayer(ui.BoldFont);
+        saveNotice = new SaveNoticeLayer(ui.BoldFont, Texts);
         AddLayer(ui);
         AddLayer(overlay);
         return AttachDevices(engine);
@@ -191,7 +198,7 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         {
             layers.Remove(menuLayer);
         }
-        menuLayer = new PauseMenuLayer(menu, ui.BoldFont);
+        menuLayer = new PauseMenuLayer(menu, ui.BoldFont, Texts, ui.BoldRim);
         AddLayer(menuLayer);
     }
 
@@ -331,6 +338,10 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
     /// <summary>Draws one frame: the 3D scene, the layers, any screenshot, then shows it. Called by the engine's draw phase.</summary>
     public void Draw(Engine engine)
     {
+        if (Texts.Recording)
+        {
+            Texts.BeginFrame();
+        }
         Raylib.BeginDrawing();
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
@@ -365,6 +376,29 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         {
             StartupSeconds = SinceProcessStart();
             engine.Log.Info($"First frame shown {StartupSeconds:F3} s after the process started.");
+        }
+    }
+
+    /// <summary>
+    /// Draws a frame of only the letters of the texts last recorded, white on black and where they were drawn, and
+    /// returns its pixels: which pixels of that frame were letters. Turn <see cref="DrawnTexts.Recording"/> on and draw
+    /// the frame first.
+    /// </summary>
+    public FramePixels TextMask()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Texts.DrawMask();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return PixelsOf(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
         }
     }
 
@@ -425,6 +459,20 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         }
     }
 
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetMonitorWidth(monitor);
+        int height = Raylib.GetMonitorHeight(monitor);
+        if (width <= 0 || height <= 0 || (Raylib.GetScreenWidth() <= width && Raylib.GetScreenHeight() <= height))
+        {
+            return;
+        }
+        Raylib.SetWindowSize(
+            Math.Max(PlayerSettings.WindowSideMin, Math.Min(Raylib.GetScreenWidth(), width)),
+            Math.Max(PlayerSettings.WindowSideMin, Math.Min(Raylib.GetScreenHeight(), height)));
+    }
+
     // A saved corner from another monitor layout could put the window out of sight; keep it only on a monitor.
     private static bool OnAMonitor(int x, int y)
     {
@@ -463,6 +511,13 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         }
     }
 
+    private static FramePixels PixelsOf(Image image)
+    {
+        var pixels = new byte[image.Width * image.Height * 4];
+        Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
+        return new FramePixels(image.Width, image.Height, pixels);
+    }
+
     private void ReadBack(Engine engine)
     {
         Rlgl.DrawRenderBatchActive();
@@ -472,9 +527,7 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
             if (captureNext)
             {
                 captureNext = false;
-                var pixels = new byte[image.Width * image.Height * 4];
-                Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
-                LastCapture = new FramePixels(image.Width, image.Height, pixels);
+                LastCapture = PixelsOf(image);
             }
             if (screenshotPath is { } path)
             {
@@ -487,18 +540,23 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
                     {
                         Directory.CreateDirectory(dir);
                     }
-                    if (!Raylib.ExportImage(image, path))
-                    {
-                        ScreenshotError = $"could not write the screenshot {path}.";
-                    }
+                    PngFile.Write(image, path);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    ScreenshotError = $"could not write the screenshot {path}: {e.Message}";
+                    ScreenshotError = $"could not write the screenshot {path}: {IoCause.Of(e)}.";
                 }
                 if (ScreenshotError is { } error)
                 {
-                    engine.Log.Warn(error);
+                    // The run's last frame reports its own failure as the run's error line; F12's goes to the log.
+                    if (options.LastFrameScreenshot is { } last && Path.GetFullPath(last) == path)
+                    {
+                        engine.Log.Info(error);
+                    }
+                    else
+                    {
+                        engine.Log.Warn(error);
+                    }
                 }
             }
         }

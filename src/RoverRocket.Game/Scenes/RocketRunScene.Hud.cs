@@ -75,7 +75,8 @@ public static partial class RocketRunScene
             .Add(RectOf(gameOver.Object), UiPlacement.At(Anchor.Center, new Vector2(0f, 60f), new Vector2(560f, 120f)));
 
         var (startPanel, startButton) = StartPanel(canvas);
-        layout.Add(RectOf(startPanel), UiPlacement.At(Anchor.BottomLeft, new Vector2(16f, -16f), new Vector2(460f, 330f)));
+        // In a landscape window the panel keeps left of the rocket, which the camera holds large in the middle.
+        layout.Add(RectOf(startPanel), UiPlacement.At(Anchor.BottomLeft, new Vector2(16f, -16f), new Vector2(420f, 330f)));
         var upgrades = UpgradeButtons(canvas, layout);
         layout.Apply();
 
@@ -110,14 +111,15 @@ public static partial class RocketRunScene
     /// <summary>The start panel: a title, how to play, and the start control with its pulsing prompt.</summary>
     private static (SceneObject Panel, UiButton Start) StartPanel(SceneObject canvas)
     {
-        var panel = Ui.Panel(canvas, "StartPanel", Anchor.Center, new Vector2(0f, -150f), new Vector2(460f, 330f), PanelColour, 32f).Object;
+        // Over the rocket, clear of its nose even in a square window, where the rocket stands taller.
+        var panel = Ui.Panel(canvas, "StartPanel", Anchor.Center, new Vector2(0f, -185f), new Vector2(460f, 330f), PanelColour, 32f).Object;
         Ui.Text(panel, "Title", "ROCKET RUN", Anchor.TopCenter, new Vector2(0f, 22f), new Vector2(420f, 64f), 52f, bold: true, color: BannerColour);
         var howTo = Ui.Text(panel, "HowTo", "Drag to steer into meteors", Anchor.TopCenter, new Vector2(0f, 96f), new Vector2(420f, 40f), 28f);
         Ui.ByDevice(howTo, "Steer with WASD or arrows", "Steer with the left stick");
         Ui.Text(panel, "HowTo2", "Reach the big meteor!", Anchor.TopCenter, new Vector2(0f, 136f), new Vector2(420f, 40f), 28f);
         var start = Ui.Button(panel, "StartButton", "", Anchor.BottomCenter, new Vector2(0f, -28f), new Vector2(320f, 100f), StartColour);
         start.keys = StartKeys;
-        var prompt = Ui.Text(start.Object, "TapToStart", "TAP TO START", Anchor.Center, Vector2.Zero, new Vector2(300f, 80f), 44f, bold: true);
+        var prompt = Ui.Text(start.Object, "TapToStart", "TAP TO START", Anchor.Center, Vector2.Zero, new Vector2(300f, 80f), 40f, bold: true);
         Ui.ByDevice(prompt, "PRESS ENTER", "PRESS A");
         prompt.Object.AddComponent<tapToStart>();
         return (panel, start);

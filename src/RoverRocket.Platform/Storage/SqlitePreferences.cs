@@ -59,6 +59,10 @@ public sealed partial class SqlitePreferences : IPreferences
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         clock ??= TimeProvider.System;
+        if (SaveLocation.Problem(dataFolder) is { } problem)
+        {
+            throw problem;
+        }
         string folder = Path.GetFullPath(dataFolder);
         EnsureWritableFolder(folder);
 
@@ -69,6 +73,10 @@ public sealed partial class SqlitePreferences : IPreferences
             throw refused;
         }
         SaveCheck found = ExamineOrThrow(path);
+        if (found.State == SaveState.Newer)
+        {
+            throw new StorageException(NewerMessage(path, found.Version) + ": it is left as it is; play it with that version, or pass --data-dir to play another save.");
+        }
         string? warning = null;
         if (found.State == SaveState.Broken)
         {
@@ -93,15 +101,27 @@ public sealed partial class SqlitePreferences : IPreferences
     }
 
     /// <summary>
-    /// Reads the save in <paramref name="dataFolder"/> as the next start would find it, through a read-only connection of
-    /// its own that changes nothing (it makes no folder, no save and no journal files, and moves nothing aside), even
-    /// while a game writes it: for <c>save show</c> and for checks that the file holds what a live store answers. Empty
-    /// when there is no save yet. Throws <see cref="StorageException"/> naming the problem when opening the save would
-    /// move it aside.
+    /// Reads the save in <paramref name="dataFolder"/> as the next start would find it, from a copy of its own, so it
+    /// changes nothing (it makes no folder, no save and no journal files, and moves nothing aside), even while a game
+    /// writes it or after one was killed mid-write: for <c>save show</c> and for checks that the file holds what a live
+    /// store answers. Empty when there is no save yet. Throws <see cref="StorageException"/> naming the problem when the
+    /// game would refuse the folder or move the save aside, with the game's own line for the folder.
     /// </summary>
-    public static IReadOnlyDictionary<string, int> ReadFile(string dataFolder)
+    public static IReadOnlyDictionary<string, int> ReadFile(string dataFolder) => ReadFile(dataFolder, out _);
+
+    /// <summary>
+    /// <see cref="ReadFile(string)"/>, with <paramref name="notice"/> set to one line for the reader when the save is one
+    /// the game would not start on though it reads (written by a newer RoverRocket); null otherwise.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> ReadFile(string dataFolder, out string? notice)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        notice = null;
+        // Where the game would refuse the folder, the reader says so in the same words.
+        if (SaveLocation.Problem(dataFolder) is { } problem)
+        {
+            throw problem;
+        }
         string path = Path.Combine(Path.GetFullPath(dataFolder), SaveFormat.FileName);
         SaveCheck found = ExamineOrThrow(path, readOnly: true);
         if (found.State == SaveState.Broken)
@@ -112,8 +132,19 @@ public sealed partial class SqlitePreferences : IPreferences
         {
             throw new StorageException($"The save file '{path}' is missing but its journal files were left behind; the next start would move them aside.");
         }
+        if (found.State == SaveState.Newer)
+        {
+            if (found.Values is null)
+            {
+                throw new StorageException(NewerMessage(path, found.Version) + ", whose layout this one cannot read.");
+            }
+            notice = NewerMessage(path, found.Version) + ": this one shows it but will not play it.";
+        }
         return PreferenceRules.Snapshot(found.Values ?? new Dictionary<string, int>(StringComparer.Ordinal));
     }
+
+    private static string NewerMessage(string path, long version) =>
+        $"this save was written by a newer RoverRocket (save format {version}; this one reads format {SaveFormat.Version}) in '{path}'";
 
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0)
@@ -259,7 +290,7 @@ public sealed partial class SqlitePreferences : IPreferences
     {
         try
         {
-            return SaveExaminer.Examine(path, readOnly);
+            return SaveExaminer.Examine(path);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {

@@ -113,6 +113,8 @@ public static class Ui
             t.fontSize = fontSize;
             t.bold = true;
             t.color = PromptLabel;
+            // Dark letters on their own light plate: a dark rim would only blur them.
+            t.outline = false;
         });
         return rect.Object.AddComponent<DevicePrompt>(p =>
         {

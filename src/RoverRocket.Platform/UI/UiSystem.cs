@@ -205,12 +205,18 @@ public sealed class UiSystem : IPointerRouter
                 placer.Block(occupied[i]);
             }
         }
+        BlockLabels(placer);
+    }
+
+    /// <summary>Blocks, in a placement pass, the 3D labels showing in the active scene.</summary>
+    public void BlockLabels(ScreenPlacer placer)
+    {
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (label.text.Length > 0 && label.Object.Scene == engine.Scenes.Active && label.TryGetScreenPlacement(out var pixel, out float font))
+            if (label.Object.Scene == engine.Scenes.Active && label.TryGetScreenBox(out var box))
             {
-                placer.Block(PopupTexts.Box(new PopupView(label.text, pixel, font, label.color, label.bold, label.shadow)));
+                placer.Block(box);
             }
         }
     }

@@ -57,6 +57,29 @@ public sealed class WindowStartTests(ITestOutputHelper output) : IDisposable
         Assert.False(File.Exists(Path.Combine(folder, "roverrocket.lock")), "the data folder was touched before the display was asked");
     }
 
+    // A server started without -noreset (a plain xvfb-run) resets when its last client leaves: the display check's own
+    // connection closing just before the window library connects used to make about one start in six fail (twelve starts catch it nearly always).
+    [Fact]
+    public void XServerThatResetsWhenIdle_OpensTheWindowEveryTime()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        using var server = XServer.Start();
+        if (server is null)
+        {
+            output.WriteLine("skipped: no Xvfb here to start a display of the test's own");
+            return;
+        }
+
+        for (int start = 0; start < 12; start++)
+        {
+            var (exit, errors) = RunOn(server.Display, []);
+            Assert.True(exit == 0, $"start {start}: exit {exit}: {string.Join(" | ", errors)}");
+        }
+    }
+
     // Plays 60 frames in a window on a save holding k=7; returns the exit code and stderr once the save is checked.
     private (int Exit, string[] Errors) RunOn(string? display, Dictionary<string, string> environment)
     {
