@@ -222,7 +222,10 @@ internal sealed class Lifecycle
         c.Object.ComponentList.Remove(c);
     }
 
-    /// <summary>Unloads a scene: every live component gets its disabled callback (in hierarchy order) before anything is destroyed.</summary>
+    /// <summary>
+    /// Unloads a scene: every live component gets its disabled callback (in hierarchy order) before anything is destroyed,
+    /// and last its services (the physics space) are disposed.
+    /// </summary>
     public void UnloadScene(Scene scene)
     {
         var roots = Rent();
@@ -239,6 +242,7 @@ internal sealed class Lifecycle
         scene.RootList.Clear();
         Return(roots);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
+        scene.ReleaseServices();
     }
 
     private void DisableTree(SceneObject obj)

@@ -197,6 +197,9 @@ public sealed class PhysicsSpace : IDisposable
         StepCount++;
     }
 
+    /// <summary>Set once the space has given back its buffers (its scene unloaded).</summary>
+    public bool IsDisposed => world.IsDisposed;
+
     public void Dispose() => world.Dispose();
 
     internal static float CheckPositive(float value, string name)

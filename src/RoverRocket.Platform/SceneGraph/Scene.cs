@@ -35,6 +35,24 @@ public sealed class Scene
 
     private readonly Dictionary<Type, object> services = new();
 
+    /// <summary>
+    /// Disposes the services that own memory outside the managed heap (the physics space's buffers) and forgets them
+    /// all: the scene has unloaded, and a service kept past it would hold that memory until the process ends.
+    /// </summary>
+    internal void ReleaseServices()
+    {
+        var disposed = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var service in services.Values)
+        {
+            // One service can be registered under several types (physics is also the fixed-step system).
+            if (service is IDisposable owner && disposed.Add(service))
+            {
+                owner.Dispose();
+            }
+        }
+        services.Clear();
+    }
+
     /// <summary>Creates a live root object (or a child of <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null) => SceneObject.Create(this, name, parent);
 

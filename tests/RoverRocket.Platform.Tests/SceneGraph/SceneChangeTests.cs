@@ -1,3 +1,4 @@
+using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tests.Support;
 
@@ -173,5 +174,60 @@ public sealed class SceneChangeTests
 
         Assert.Equal(["A:Disabled", "Set coins=1", "B:Disabled", "Set coins=3", "A:Destroyed", "B:Destroyed", "Close"], journal.Take());
         Assert.Throws<InvalidOperationException>(() => world.Engine.RunFrame(World.Frame));
+    }
+
+    /// <summary>A scene service that counts how often it was disposed.</summary>
+    private sealed class CountedService : IDisposable
+    {
+        public int Disposed;
+
+        public void Dispose() => Disposed++;
+    }
+
+    public enum Leave { Load, LoadAsync, Shutdown }
+
+    [Theory]
+    [InlineData(Leave.Load)]
+    [InlineData(Leave.LoadAsync)]
+    [InlineData(Leave.Shutdown)]
+    public void LeavingAScene_DisposesItsServicesOnce_AfterItsBodiesLeftThePhysics(Leave leave)
+    {
+        var world = new World();
+        RigidBody? ball = null;
+        var counted = new CountedService();
+        world.Add(0, scene =>
+        {
+            scene.CreateObject("Ground").AddComponent<GroundCollider>();
+            var o = scene.CreateObject("Ball");
+            o.Transform.Position = new System.Numerics.Vector3(0f, 2f, 0f);
+            o.AddComponent<SphereCollider>();
+            ball = o.AddComponent<RigidBody>();
+            // Under two types, as the physics is: still one thing to dispose.
+            scene.SetService(counted);
+            scene.SetService<IDisposable>(counted);
+        });
+        world.Add(1, scene => scene.CreateObject("Ball").AddComponent<SphereCollider>());
+        world.Load();
+        world.Run(10);
+        var old = world.Scene;
+        var physics = PhysicsScene.Of(old);
+
+        switch (leave)
+        {
+            case Leave.Load: world.Load(1); break;
+            case Leave.LoadAsync: world.Engine.Scenes.LoadAsync(1); world.Run(1); break;
+            case Leave.Shutdown: world.Engine.Shutdown(); break;
+        }
+
+        Assert.True(physics.Space.IsDisposed);
+        Assert.Null(ball!.Body);
+        Assert.Equal(1, counted.Disposed);
+        Assert.Null(old.GetService<PhysicsScene>());
+        if (leave != Leave.Shutdown)
+        {
+            // The new scene has a space of its own, alive and stepping.
+            world.Run(2);
+            Assert.False(PhysicsScene.Of(world.Scene).Space.IsDisposed);
+        }
     }
 }
