@@ -9,46 +9,143 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Autoplay;
 
+// The base's spending: what the player means to buy, what it keeps gems back for, and where it drives to pay.
 public sealed partial class AutoplayInput
 {
+    /// <summary>
+    /// Pumps the player builds before yellow goes to pads or the truck, by its level: two at once (fuel buys HEALTH in
+    /// the run), a third from level 6, when two no longer keep up with the HEALTH the dearer meteors call for. Later
+    /// ones take the yellow nothing else does.
+    /// </summary>
+    public static int PumpGoal(int level) => level >= 6 ? 3 : 2;
+
+    /// <summary>The price of a run's first POWER, as its button shows it at every run's start.</summary>
+    public const int FirstPowerPrice = 45;
+
+    /// <summary>Runs after a POWER before the player sets yellow aside for the next one.</summary>
+    public const int RunsBetweenPowers = 3;
+
+    /// <summary>Seconds of waiting with nothing arriving before the player lets go of the gems it keeps back.</summary>
+    public const double LetGoSeconds = 45.0;
+
+    /// <summary>Seconds at a goal whose zone acts on entry before the rover backs off and drives in again.</summary>
+    private const double ZoneRetrySeconds = 8.0;
+
     private readonly List<RocketLuncher> pads = new();
     private readonly List<OilPumpController> pumps = new();
+    private readonly List<(Vector3 Centre, float Half)> guarded = new();
     private double nextUpgradeTap;
+    private double upgradeBlockedUntil;
+    private int upgradeRetries;
 
-    /// <summary>Spends gems: launches a paid rocket, pays pads and pumps, buys truck upgrades. False when nothing is worth doing.</summary>
-    private bool PlayEconomy(Engine engine, Scene scene, PlayerController hub, Vector3 rover, ref InputFrame frame)
+    // The truck's level when this visit of the base began; -1 until the base's first frame with a hub.
+    private int visitTruckLevel = -1;
+
+    // The truck filled up while pieces still lay on the ground: a bigger one would have taken them. Kept until an upgrade.
+    private bool truckHeldBack;
+    private int heldBackAtLevel;
+
+    // What the player keeps back from pads and pumps, decided once a frame: yellow for the first pumps, green for the
+    // truck, the price of a POWER now and then. Let go after a long wait with nothing arriving, until gems come again.
+    private bool keepYellowForPumps;
+    private bool pumpsBuilt;
+    private bool keepGreenForTruck;
+    private int yellowForPower;
+    private bool keepingLetGo;
+    private double waitingSince = -1;
+
+    // Remembered into the run: the yellow the next visit means to spend, and the meteor colour the base is short of.
+    private int yellowKeptForBase;
+    private bool wantYellowMeteors;
+    private int runsSincePower = RunsBetweenPowers;
+
+    /// <summary>Decides what gems the player keeps back this frame, and which pay zones the rover must not touch.</summary>
+    private void PlanKeeping(Scene scene, PlayerController hub)
     {
         pads.Clear();
         scene.FindAll(pads);
-        foreach (var pad in pads)
-        {
-            if (pad.Object.ActiveInHierarchy && pad.Rocket is { ActiveInHierarchy: true } rocket && rocket.FindChild("LaunchBtn") is { } button)
-            {
-                Goal = "launching";
-                // The button starts the rocket on entry only: one reached while hovering only ends the hover.
-                if (DriveNear(scene, rover, button.Transform.Position, 0.2f, ref frame))
-                {
-                    goalSince = now;
-                }
-                else if (now - goalSince > ZoneRetrySeconds)
-                {
-                    BackOff(button.Transform.Position);
-                }
-                return true;
-            }
-        }
         pumps.Clear();
         scene.FindAll(pumps);
-        // Until two pumps run, yellow builds the base rather than rockets; after that spare yellow may buy the truck.
-        bool keepYellow = UnlockedPumps() < 2 && NextPump() is not null;
         if (visitTruckLevel < 0)
         {
             visitTruckLevel = hub.crtTruckLevel;
         }
-        // One upgrade a visit: within a visit the truck grows by more with every upgrade, and a few make it big
-        // enough to shove the rover off the base.
-        if (now >= upgradeBlockedUntil && hub.crtTruckLevel == visitTruckLevel && UpgradeColour(hub, yellowForTruck: !keepYellow, SavingRed(hub)) is { } colour
-            && Tagged(scene, Tags.UpgradeCenter) is [var centre, ..])
+        if (truckHeldBack && hub.crtTruckLevel > heldBackAtLevel)
+        {
+            truckHeldBack = false;
+        }
+        int running = UnlockedPumps();
+        var nextPump = NextPump();
+        pumpsBuilt = running >= PumpGoal(hub.currentLevelNumber) || nextPump is null;
+        keepYellowForPumps = !keepingLetGo && !pumpsBuilt;
+        // Green held back from a pad that wants it would stop the base sending spares: kept only while no pad asks for it.
+        keepGreenForTruck = !keepingLetGo && hub.CanUpgradeTruck && !AnyPadOwes(GemColour.Green);
+        yellowForPower = !keepingLetGo && pumpsBuilt && runsSincePower >= RunsBetweenPowers ? FirstPowerPrice : 0;
+
+        bool truckInYellow = TruckDue(hub) && pumpsBuilt;
+        yellowKeptForBase = keepYellowForPumps && nextPump is not null ? nextPump.maxPrice - nextPump.crtprice
+            : truckInYellow ? hub.crtTruckPrice / 2
+            : 0;
+        wantYellowMeteors = keepYellowForPumps || truckInYellow || hub.crtYellowGems < yellowForPower;
+
+        // Zones pay whatever the rover carries the moment it touches them, so pieces lying next to one that would take
+        // kept gems are left alone.
+        guarded.Clear();
+        foreach (var pad in pads)
+        {
+            if (!pad.Object.ActiveInHierarchy || pad.alphaRocket is not { ActiveSelf: true })
+            {
+                continue;
+            }
+            var owedByPad = StillOwed(pad);
+            // While savings come in, the red the factory counts out would go into any pad the rover brushes past.
+            if ((keepYellowForPumps && hub.crtYellowGems > 0 && owedByPad.Yellow > 0) || (keepGreenForTruck && hub.crtGreenGems > 0 && owedByPad.Green > 0)
+                || (gathering && owedByPad.Red > 0))
+            {
+                guarded.Add((pad.Transform.Position, BaseScene.PadVolume.X * 0.5f));
+            }
+        }
+        if (hub.crtYellowGems > 0 && hub.crtYellowGems <= yellowForPower)
+        {
+            foreach (var pump in pumps)
+            {
+                if (pump.Object.ActiveInHierarchy && pump.NeedsYellow)
+                {
+                    guarded.Add((pump.Transform.Position, BaseScene.PumpVolume.X * 0.5f));
+                }
+            }
+        }
+    }
+
+    /// <summary>Gems are on their way: the player keeps what it keeps back again.</summary>
+    private void IncomeArrived()
+    {
+        keepingLetGo = false;
+        waitingSince = -1;
+    }
+
+    /// <summary>Nothing to do but wait: after <see cref="LetGoSeconds"/> of it the gems kept back may be spent.</summary>
+    private void NothingToDo()
+    {
+        if (waitingSince < 0)
+        {
+            waitingSince = now;
+        }
+        else if (now - waitingSince > LetGoSeconds && !keepingLetGo)
+        {
+            keepingLetGo = true;
+            Report($"nothing arrived for {LetGoSeconds:0} s: spending what was kept back, at frame {traceFrame}");
+        }
+    }
+
+    /// <summary>Spends gems: launches a paid rocket, buys truck upgrades, pays pads and pumps. False when nothing is worth doing.</summary>
+    private bool PlayEconomy(Engine engine, Scene scene, PlayerController hub, Vector3 rover, ref InputFrame frame)
+    {
+        waitingSince = -1;
+        // Spending starts once nothing is left to collect: whatever was gathered is in.
+        gathering = false;
+        var centre = Tagged(scene, Tags.UpgradeCenter) is [var c, ..] ? c : null;
+        if (centre is not null && TruckColour(hub, hub.crtRedGems, hub.crtYellowGems, hub.crtGreenGems) is { } colour)
         {
             Goal = "upgrading the truck";
             var at = centre.Transform.Position;
@@ -70,14 +167,41 @@ public sealed partial class AutoplayInput
             }
             return true;
         }
-        if (!(SavingRed(hub) && hub.crtRedGems >= hub.crtTruckPrice) && CheapestPad(hub, finishable: true, keepYellow) is { } paid)
+        // Gems the factory is still counting may make the upgrade affordable: wait for them before paying anything else.
+        if (centre is not null && hub.factoryController is { UncountedGems: > 0 and var coming }
+            && TruckColour(hub, hub.crtRedGems + coming, hub.crtYellowGems + coming, hub.crtGreenGems + coming) is not null)
+        {
+            Goal = "waiting for the factory";
+            DriveNear(scene, rover, centre.Transform.Position, 2.4f, ref frame);
+            return true;
+        }
+        // A ready rocket waits for the upgrade: the launch ends the visit, and the gems the factory still holds go on
+        // to the next one's pads.
+        foreach (var pad in pads)
+        {
+            if (pad.Object.ActiveInHierarchy && pad.Rocket is { ActiveInHierarchy: true } rocket && rocket.FindChild("LaunchBtn") is { } button)
+            {
+                Goal = "launching";
+                // The button starts the rocket on entry only: one reached while hovering only ends the hover.
+                if (DriveNear(scene, rover, button.Transform.Position, 0.2f, ref frame))
+                {
+                    goalSince = now;
+                }
+                else if (now - goalSince > ZoneRetrySeconds)
+                {
+                    BackOff(button.Transform.Position);
+                }
+                return true;
+            }
+        }
+        if (CheapestPad(hub, finishable: true) is { } paid)
         {
             Goal = "paying a pad";
             DriveNear(scene, rover, paid.Transform.Position, 0.6f, ref frame);
             return true;
         }
         // Pumps take yellow a gem at a time: their payments are kept, and fuel buys health in the run.
-        if (hub.crtYellowGems > 0 && keepYellow && NextPump() is { } pump)
+        if (hub.crtYellowGems > 0 && keepYellowForPumps && NextPump() is { } pump)
         {
             Goal = "paying a pump";
             DriveNear(scene, rover, pump.Transform.Position, 0.6f, ref frame);
@@ -85,14 +209,14 @@ public sealed partial class AutoplayInput
         }
         // Gems that buy nothing whole go into the pad nearest to done: pads keep what is paid, and the base sends a
         // spare asteroid only once the wallet can pay nowhere.
-        if (CheapestPad(hub, finishable: false, keepYellow) is { } partial)
+        if (CheapestPad(hub, finishable: false) is { } partial)
         {
             Goal = "paying into a pad";
             DriveNear(scene, rover, partial.Transform.Position, 0.6f, ref frame);
             return true;
         }
-        // Yellow no pad takes builds the base.
-        if (hub.crtYellowGems > 0 && NextPump() is { } spare)
+        // Yellow no pad takes builds the base, beyond the price of a POWER when one is due.
+        if (hub.crtYellowGems > yellowForPower && NextPump() is { } spare)
         {
             Goal = "paying a pump";
             DriveNear(scene, rover, spare.Transform.Position, 0.6f, ref frame);
@@ -101,43 +225,42 @@ public sealed partial class AutoplayInput
         return false;
     }
 
-    /// <summary>Seconds at a goal whose zone acts on entry before the rover backs off and drives in again.</summary>
-    private const double ZoneRetrySeconds = 8.0;
-
-    private double upgradeBlockedUntil;
-
-    // The truck's level when this visit of the base began; -1 until the base's first frame with a hub.
-    private int visitTruckLevel = -1;
-    private int upgradeRetries;
-
-    /// <summary>Saves red for the truck: one upgrade for every three levels reached.</summary>
-    private static bool SavingRed(PlayerController hub) => hub.crtTruckLevel < hub.currentLevelNumber / 3;
-
-    private readonly List<(Vector3 Centre, float Half)> guarded = new();
+    /// <summary>
+    /// The truck level a player aims for by <paramref name="level"/>: a first upgrade once the rockets fly, a second from
+    /// level 5, when the arrivals fill the truck more often, then one more every seven levels. Each costs about a
+    /// level's worth of gems saved up.
+    /// </summary>
+    public static int TruckGoal(int level) => level < 2 ? 0 : level < 5 ? 1 : 2 + (level - 5) / 7;
 
     /// <summary>
-    /// Notes the pay zones that would take yellow the player means to keep: zones pay whatever the rover carries the
-    /// moment it touches them, so pieces lying next to them are left alone.
+    /// The truck lags the levels or its load limit held the rover back, and this visit has bought none yet (within a
+    /// visit each upgrade grows the truck by more, and a few would make it big enough to shove the rover off the base).
     /// </summary>
-    private void GuardZones(Scene scene, PlayerController hub)
+    private bool TruckDue(PlayerController hub) =>
+        TruckOpen(hub) && (truckHeldBack || hub.crtTruckLevel < TruckGoal(hub.currentLevelNumber));
+
+    private bool TruckOpen(PlayerController hub) => hub.CanUpgradeTruck && now >= upgradeBlockedUntil && hub.crtTruckLevel == visitTruckLevel;
+
+    /// <summary>
+    /// The colour to buy a truck upgrade in with these gems, or null for none now: green whenever it pays a third of
+    /// the price (little else takes green); yellow or red once an upgrade is due.
+    /// </summary>
+    private string? TruckColour(PlayerController hub, int red, int yellow, int green)
     {
-        guarded.Clear();
-        if (hub.crtYellowGems <= 0)
+        if (!TruckOpen(hub))
         {
-            return;
+            return null;
         }
-        pads.Clear();
-        scene.FindAll(pads);
-        pumps.Clear();
-        scene.FindAll(pumps);
-        bool keepYellow = UnlockedPumps() < 2 && NextPump() is not null;
-        foreach (var pad in pads)
+        int price = hub.crtTruckPrice;
+        if (price / 3 > 0 && green >= price / 3)
         {
-            if (keepYellow && pad.Object.ActiveInHierarchy && pad.alphaRocket is { ActiveSelf: true } && StillOwed(pad).Yellow > 0)
-            {
-                guarded.Add((pad.Transform.Position, BaseScene.PadVolume.X * 0.5f));
-            }
+            return Tags.Green;
         }
+        if (!TruckDue(hub))
+        {
+            return null;
+        }
+        return UpgradeColour(red, yellow, 0, price, yellowForTruck: pumpsBuilt);
     }
 
     /// <summary>Whether the rover reaching for a piece at <paramref name="at"/> would touch a guarded zone.</summary>
@@ -149,6 +272,22 @@ public sealed partial class AutoplayInput
             if (MathF.Abs(at.X - centre.X) < half + reach && MathF.Abs(at.Z - centre.Z) < half + reach)
             {
                 return true;
+            }
+        }
+        return false;
+    }
+
+    private bool AnyPadOwes(GemColour colour)
+    {
+        foreach (var pad in pads)
+        {
+            if (pad.Object.ActiveInHierarchy && pad.alphaRocket is { ActiveSelf: true })
+            {
+                var owed = StillOwed(pad);
+                if ((colour == GemColour.Red ? owed.Red : colour == GemColour.Yellow ? owed.Yellow : owed.Green) > 0)
+                {
+                    return true;
+                }
             }
         }
         return false;
@@ -168,10 +307,10 @@ public sealed partial class AutoplayInput
     }
 
     /// <summary>
-    /// The shown, locked pad needing the fewest gems; with <paramref name="finishable"/> only one the gems in hand pay off,
-    /// with <paramref name="keepYellow"/> none that would also take yellow.
+    /// The shown, locked pad needing the fewest gems; with <paramref name="finishable"/> only one the gems in hand pay
+    /// off; none that would take gems the player keeps back.
     /// </summary>
-    private RocketLuncher? CheapestPad(PlayerController hub, bool finishable, bool keepYellow)
+    private RocketLuncher? CheapestPad(PlayerController hub, bool finishable)
     {
         RocketLuncher? best = null;
         int bestLeft = int.MaxValue;
@@ -184,7 +323,9 @@ public sealed partial class AutoplayInput
             var (red, yellow, green) = StillOwed(pad);
             int left = red + yellow + green;
             bool fits = hub.crtRedGems >= red && hub.crtYellowGems >= yellow && hub.crtGreenGems >= green;
-            if (keepYellow && yellow > 0 && hub.crtYellowGems > 0)
+            // Gathered savings are the truck's: no pad takes red meanwhile.
+            if ((keepYellowForPumps && yellow > 0 && hub.crtYellowGems > 0) || (keepGreenForTruck && green > 0 && hub.crtGreenGems > 0)
+                || (gathering && red > 0 && hub.crtRedGems > 0))
             {
                 continue;
             }
@@ -218,23 +359,23 @@ public sealed partial class AutoplayInput
         return best;
     }
 
-    /// <summary>The colour to pay a truck upgrade in; null when none is affordable or the gems are better spent on pads.</summary>
-    private static string? UpgradeColour(PlayerController hub, bool yellowForTruck, bool savingRed)
+    /// <summary>
+    /// The colour to pay a truck upgrade of price <paramref name="price"/> in, or null when none is affordable: green
+    /// (a third of the price) first, since little else takes it; yellow (half) when the pumps can spare it; red (the
+    /// whole price) last.
+    /// </summary>
+    public static string? UpgradeColour(int red, int yellow, int green, int price, bool yellowForTruck)
     {
-        int price = hub.crtTruckPrice;
-        if (price / 3 > 0 && hub.crtGreenGems >= price / 3)
+        if (price / 3 > 0 && green >= price / 3)
         {
             return Tags.Green;
         }
-        if (yellowForTruck && hub.crtYellowGems >= price / 2)
+        if (yellowForTruck && price / 2 > 0 && yellow >= price / 2)
         {
             return Tags.Yellow;
         }
-        return hub.crtRedGems >= price && (savingRed || hub.crtRedGems >= price + UpgradeReserve) ? Tags.Red : null;
+        return price > 0 && red >= price ? Tags.Red : null;
     }
-
-    /// <summary>Red gems kept back when buying a truck upgrade in red unsaved for, so the next pad can still be paid.</summary>
-    private const int UpgradeReserve = 40;
 
     /// <summary>Drives to a point, straight in once close (buildings' own zones lie inside their obstacle footprints).</summary>
     private bool DriveNear(Scene scene, Vector3 from, Vector3 target, float within, ref InputFrame frame)

@@ -107,7 +107,7 @@ public static partial class BalanceCommand
         return string.Create(CultureInfo.InvariantCulture,
             $"seed {p.Seed}: levels cleared {p.LevelsCleared} (level {first.Level} -> {last.Level}), longest stretch without progress {p.LongestStretchMinutes:F1} min, holding red {last.Red} yellow {last.Yellow} green {last.Green}; ")
             + string.Create(CultureInfo.InvariantCulture,
-            $"truck level {f.TruckLevel} ({f.TruckUpgrades} bought), HEALTH {f.Health}, POWER {f.Power}, IMPACT {f.Impact}, pumps {f.PumpsUnlocked}, pads {f.PadsUnlocked}, green gained {f.GreenGained} spent {f.GreenSpent}, fuel gained {f.FuelGained} spent {f.FuelSpent}; ")
+            $"truck level {f.TruckLevel} ({f.TruckUpgrades} bought), HEALTH {f.Health}, POWER {f.Power}, IMPACT {f.Impact}, pumps {f.PumpsUnlocked}, pads {f.PadsUnlocked}, green gained {f.GreenGained} spent {f.GreenSpent}, fuel gained {f.FuelGained} spent {f.FuelSpent}, jumps {f.Jumps}; ")
             + Times(p);
     }
 
@@ -153,6 +153,7 @@ public static partial class BalanceCommand
             MinMedian("green spent", r => r.Features.GreenSpent),
             MinMedian("fuel gained", r => r.Features.FuelGained),
             MinMedian("fuel spent", r => r.Features.FuelSpent),
+            MinMedian("jumps", r => r.Features.Jumps),
             MedianMinutes("first launch", r => r.FirstLaunchFrame),
             MedianMinutes("first Level Clear", r => r.LevelFrames.Count > 0 ? r.LevelFrames[0] : null));
     }
@@ -224,13 +225,13 @@ public static partial class BalanceCommand
             return null;
         }
         int At(int group) => int.Parse(m.Groups[group].ValueSpan, CultureInfo.InvariantCulture);
-        return new FeatureCounts(At(1), At(2), At(3), At(4), At(5), At(6), At(7), At(8), At(9), At(10), At(11));
+        return new FeatureCounts(At(1), At(2), At(3), At(4), At(5), At(6), At(7), At(8), At(9), At(10), At(11), At(12));
     }
 
     [GeneratedRegex(@"^minute (\d+): level (\d+), held red (-?\d+) yellow (-?\d+) green (-?\d+); (.*)$")]
     private static partial Regex SampleLine();
 
-    [GeneratedRegex(@"^truck (\d+) up (\d+), health (\d+), power (\d+), impact (\d+), pumps (\d+), pads (\d+), green \+(\d+) -(\d+), fuel \+(\d+) -(\d+)$")]
+    [GeneratedRegex(@"^truck (\d+) up (\d+), health (\d+), power (\d+), impact (\d+), pumps (\d+), pads (\d+), green \+(\d+) -(\d+), fuel \+(\d+) -(\d+), jumps (\d+)$")]
     private static partial Regex FeaturesText();
 
     [GeneratedRegex(@": first launch at frame (-?\d+)$")]

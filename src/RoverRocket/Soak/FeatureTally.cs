@@ -1,4 +1,5 @@
 using System.Globalization;
+using RoverRocket.Game.Base;
 using RoverRocket.Game.Run;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
@@ -20,16 +21,17 @@ namespace RoverRocket.Soak;
 /// <param name="GreenSpent">Green gems a completed purchase consumed.</param>
 /// <param name="FuelGained">Fuel the pumps delivered.</param>
 /// <param name="FuelSpent">Fuel paid for HEALTH.</param>
+/// <param name="Jumps">Jumps the rover made in the base.</param>
 public readonly record struct FeatureCounts(
     int TruckLevel, int TruckUpgrades, int Health, int Power, int Impact, int PumpsUnlocked, int PadsUnlocked,
-    int GreenGained, int GreenSpent, int FuelGained, int FuelSpent)
+    int GreenGained, int GreenSpent, int FuelGained, int FuelSpent, int Jumps = 0)
 {
     /// <summary>Run upgrades of every kind.</summary>
     public int RunUpgrades => Health + Power + Impact;
 
     /// <summary>"truck 2, health 12, ..." as the balance child prints it and its parent reads it back.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"truck {TruckLevel} up {TruckUpgrades}, health {Health}, power {Power}, impact {Impact}, pumps {PumpsUnlocked}, pads {PadsUnlocked}, green +{GreenGained} -{GreenSpent}, fuel +{FuelGained} -{FuelSpent}");
+        $"truck {TruckLevel} up {TruckUpgrades}, health {Health}, power {Power}, impact {Impact}, pumps {PumpsUnlocked}, pads {PadsUnlocked}, green +{GreenGained} -{GreenSpent}, fuel +{FuelGained} -{FuelSpent}, jumps {Jumps}");
 }
 
 /// <summary>
@@ -47,7 +49,11 @@ public sealed class FeatureTally
     private readonly string[] padKeys = new string[BaseScene.Pads.Length];
     private readonly string[] pumpKeys = new string[BaseScene.PumpSites.Length];
     private int level, truckLevel, fuel, greenGainedAtStart, greenSpentAtStart;
-    private int truckUpgrades, pumps, pads, greenGained, greenSpent, fuelGained, fuelSpent, health, power, impact;
+    private int truckUpgrades, pumps, pads, greenGained, greenSpent, fuelGained, fuelSpent, health, power, impact, jumps;
+
+    // The rover being watched, and the game time of its last jump at the last look.
+    private PlayerMoveController? rover;
+    private float roverJumpedAt;
 
     // The run being watched, and what its hub and button showed at the last look.
     private GRocketController? run;
@@ -91,7 +97,7 @@ public sealed class FeatureTally
     public IReadOnlyList<long> LevelFrames => levelFrames;
 
     /// <summary>The counts as of the last look; they stay readable once the save is closed.</summary>
-    public FeatureCounts Counts => new(truckLevel, truckUpgrades, health, power, impact, pumps, pads, greenGained, greenSpent, fuelGained, fuelSpent);
+    public FeatureCounts Counts => new(truckLevel, truckUpgrades, health, power, impact, pumps, pads, greenGained, greenSpent, fuelGained, fuelSpent, jumps);
 
     /// <summary>Looks once, after a frame; every frame, so no purchase of a run ending soon after is missed.</summary>
     public void Observe(Engine engine)
@@ -121,6 +127,7 @@ public sealed class FeatureTally
             FirstLaunchFrame ??= frame;
             ObserveRun(scene);
         }
+        ObserveRover();
     }
 
     private int LevelNow() => Math.Max(1, save.GetInt(SaveKeys.CurrentLevelNumber));
@@ -139,6 +146,25 @@ public sealed class FeatureTally
             unlocked[i] = now;
         }
         return n;
+    }
+
+    // A jump stamps the rover's movement with the game time it was taken.
+    private void ObserveRover()
+    {
+        if (PlayerController.Init is not { IsDestroyed: false, playerMove: { } move })
+        {
+            return;
+        }
+        if (move != rover)
+        {
+            rover = move;
+            roverJumpedAt = move.m_jumpTimeStamp;
+        }
+        if (move.m_jumpTimeStamp != roverJumpedAt)
+        {
+            jumps++;
+            roverJumpedAt = move.m_jumpTimeStamp;
+        }
     }
 
     // HEALTH raises the hub's health level by one and POWER its power by one; each IMPACT tap raises the button's shown
