@@ -19,12 +19,6 @@ public sealed partial class AutoplayInput
     /// </summary>
     public static int PumpGoal(int level) => level >= 6 ? 3 : 2;
 
-    /// <summary>The price of a run's first POWER, as its button shows it at every run's start.</summary>
-    public const int FirstPowerPrice = 45;
-
-    /// <summary>Runs after a POWER before the player sets yellow aside for the next one.</summary>
-    public const int RunsBetweenPowers = 3;
-
     /// <summary>Seconds of waiting with nothing arriving before the player lets go of the gems it keeps back.</summary>
     public const double LetGoSeconds = 45.0;
 
@@ -46,18 +40,16 @@ public sealed partial class AutoplayInput
     private int heldBackAtLevel;
 
     // What the player keeps back from pads and pumps, decided once a frame: yellow for the first pumps, green for the
-    // truck, the price of a POWER now and then. Let go after a long wait with nothing arriving, until gems come again.
+    // truck. Let go after a long wait with nothing arriving, until gems come again.
     private bool keepYellowForPumps;
     private bool pumpsBuilt;
     private bool keepGreenForTruck;
-    private int yellowForPower;
     private bool keepingLetGo;
     private double waitingSince = -1;
 
     // Remembered into the run: the yellow the next visit means to spend, and the meteor colour the base is short of.
     private int yellowKeptForBase;
     private bool wantYellowMeteors;
-    private int runsSincePower = RunsBetweenPowers;
 
     /// <summary>Decides what gems the player keeps back this frame, and which pay zones the rover must not touch.</summary>
     private void PlanKeeping(Scene scene, PlayerController hub)
@@ -80,13 +72,12 @@ public sealed partial class AutoplayInput
         keepYellowForPumps = !keepingLetGo && !pumpsBuilt;
         // Green held back from a pad that wants it would stop the base sending spares: kept only while no pad asks for it.
         keepGreenForTruck = !keepingLetGo && hub.CanUpgradeTruck && !AnyPadOwes(GemColour.Green);
-        yellowForPower = !keepingLetGo && pumpsBuilt && runsSincePower >= RunsBetweenPowers ? FirstPowerPrice : 0;
 
         bool truckInYellow = TruckDue(hub) && pumpsBuilt;
         yellowKeptForBase = keepYellowForPumps && nextPump is not null ? nextPump.maxPrice - nextPump.crtprice
             : truckInYellow ? hub.crtTruckPrice / 2
             : 0;
-        wantYellowMeteors = keepYellowForPumps || truckInYellow || hub.crtYellowGems < yellowForPower;
+        wantYellowMeteors = keepYellowForPumps || truckInYellow;
 
         // Zones pay whatever the rover carries the moment it touches them, so pieces lying next to one that would take
         // kept gems are left alone.
@@ -103,16 +94,6 @@ public sealed partial class AutoplayInput
                 || (gathering && owedByPad.Red > 0))
             {
                 guarded.Add((pad.Transform.Position, BaseScene.PadVolume.X * 0.5f));
-            }
-        }
-        if (hub.crtYellowGems > 0 && hub.crtYellowGems <= yellowForPower)
-        {
-            foreach (var pump in pumps)
-            {
-                if (pump.Object.ActiveInHierarchy && pump.NeedsYellow)
-                {
-                    guarded.Add((pump.Transform.Position, BaseScene.PumpVolume.X * 0.5f));
-                }
             }
         }
     }
@@ -138,12 +119,16 @@ public sealed partial class AutoplayInput
         }
     }
 
-    /// <summary>Spends gems: launches a paid rocket, buys truck upgrades, pays pads and pumps. False when nothing is worth doing.</summary>
+    /// <summary>Spends gems: buys a truck upgrade, launches a paid rocket, pays pads and pumps. False when nothing is worth doing.</summary>
     private bool PlayEconomy(Engine engine, Scene scene, PlayerController hub, Vector3 rover, ref InputFrame frame)
     {
         waitingSince = -1;
-        // Spending starts once nothing is left to collect: whatever was gathered is in.
-        gathering = false;
+        // Spending starts once nothing is left to collect; the gathered savings are in once the truck is empty and the
+        // factory has counted them out.
+        if (gathering && hub.truckController is not { stoneList.Count: > 0 } && hub.factoryController is not { UncountedGems: > 0 })
+        {
+            gathering = false;
+        }
         var centre = Tagged(scene, Tags.UpgradeCenter) is [var c, ..] ? c : null;
         if (centre is not null && TruckColour(hub, hub.crtRedGems, hub.crtYellowGems, hub.crtGreenGems) is { } colour)
         {
@@ -215,8 +200,8 @@ public sealed partial class AutoplayInput
             DriveNear(scene, rover, partial.Transform.Position, 0.6f, ref frame);
             return true;
         }
-        // Yellow no pad takes builds the base, beyond the price of a POWER when one is due.
-        if (hub.crtYellowGems > yellowForPower && NextPump() is { } spare)
+        // Yellow no pad takes builds the base.
+        if (hub.crtYellowGems > 0 && NextPump() is { } spare)
         {
             Goal = "paying a pump";
             DriveNear(scene, rover, spare.Transform.Position, 0.6f, ref frame);
@@ -226,11 +211,11 @@ public sealed partial class AutoplayInput
     }
 
     /// <summary>
-    /// The truck level a player aims for by <paramref name="level"/>: a first upgrade once the rockets fly, a second from
-    /// level 5, when the arrivals fill the truck more often, then one more every seven levels. Each costs about a
-    /// level's worth of gems saved up.
+    /// The truck level a player saves up for by <paramref name="level"/>: a first upgrade once the rockets fly, a second
+    /// from level 5. Each costs about a level's worth of gems saved up; later ones come when the gems happen to cover
+    /// them (green always does when it can) or the truck fills before the ground is cleared.
     /// </summary>
-    public static int TruckGoal(int level) => level < 2 ? 0 : level < 5 ? 1 : 2 + (level - 5) / 7;
+    public static int TruckGoal(int level) => level < 2 ? 0 : level < 5 ? 1 : 2;
 
     /// <summary>
     /// The truck lags the levels or its load limit held the rover back, and this visit has bought none yet (within a

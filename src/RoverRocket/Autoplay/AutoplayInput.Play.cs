@@ -32,11 +32,10 @@ public sealed partial class AutoplayInput
         hoppedFor.Clear();
         chasing = null;
         visitSince = engine.Clock.GameSeconds;
-        gathering = false;
+        SavingsLost();
         OnRunScene(engine);
         if (scene.BuildIndex == GameScenes.RocketRun)
         {
-            runsSincePower++;
             // A new visit judges afresh; a reload of the base goes on waiting where it was.
             keepingLetGo = false;
             waitingSince = -1;

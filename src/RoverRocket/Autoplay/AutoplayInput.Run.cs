@@ -89,7 +89,6 @@ public sealed partial class AutoplayInput
             {
                 button = FindButton(scene, "PowerBtn");
                 powerBought = true;
-                runsSincePower = 0;
             }
             else if (HealthWanted(scene, run, run.Transform.Position))
             {
@@ -246,8 +245,8 @@ public sealed partial class AutoplayInput
     private bool PowerWanted(GRocketController run) => run.crtYellowGems - yellowKeptForBase >= run.crtPowerPrice;
 
     /// <summary>
-    /// HEALTH is worth its fuel when the rocket would not reach the big meteor, or when the nearest meteor just ahead
-    /// costs more health than the climb can spare and the fuel can make up the difference.
+    /// HEALTH is worth its fuel when the rocket would not reach the big meteor, or when the meteor it means to drill
+    /// next, just ahead, costs more health than the climb can spare and the fuel can make up the difference.
     /// </summary>
     private bool HealthWanted(Scene scene, GRocketController run, Vector3 rocket)
     {
@@ -271,7 +270,7 @@ public sealed partial class AutoplayInput
         return ahead.Cost >= spare;
     }
 
-    /// <summary>Health the fuel in hand still buys this run, up to the dearest HEALTH worth its price.</summary>
+    /// <summary>Health the fuel this run may still spend buys, at the prices the HEALTH button will show.</summary>
     private float BuyableHealth(GRocketController run)
     {
         int fuel = FuelLeftToSpend(run);

@@ -14,10 +14,10 @@ namespace RoverRocket.Autoplay;
 public sealed partial class AutoplayInput
 {
     /// <summary>Game seconds a saving may last before the player gives up on it for a while.</summary>
-    public const double LongestSavingSeconds = 6 * 60;
+    public const double LongestSavingSeconds = 8 * 60;
 
-    /// <summary>Game seconds a saving may go on with nothing gained at all before the player gives up on it.</summary>
-    public const double LongestSavingWithoutGainSeconds = 3 * 60;
+    /// <summary>Game seconds a saving may go on with nothing landing or gained at all before the player gives up on it.</summary>
+    public const double LongestSavingWithoutGainSeconds = 2 * 60;
 
     /// <summary>Game seconds without saving after one given up.</summary>
     private const double SavingPauseSeconds = 8 * 60;
@@ -28,9 +28,9 @@ public sealed partial class AutoplayInput
     private readonly List<CollectiveObj> pieceScratch = new();
     private double visitSince;
 
-    // The wallet's gems at the last look, and when it last grew.
+    // The wallet's gems at the last look, and when it or the savings last grew.
     private int heldBefore;
-    private double lastGainAt = -1;
+    private double lastGainAt;
     private bool saving;
     private bool gathering;
     private double savingSince = -1;
@@ -41,42 +41,48 @@ public sealed partial class AutoplayInput
 
     /// <summary>
     /// Decides whether the rover leaves red asteroids whole this frame. Once what lies and what is held make up the
-    /// price it gathers them all: gathering lasts while red lies to be collected (pieces on the truck or in the factory
-    /// are neither lying nor held yet) and ends when the rover has nothing left to collect.
+    /// price it gathers them all: gathering lasts until the rover has nothing left to collect and the factory has
+    /// counted out what it brought (pieces on the truck or in the factory are neither lying nor held yet), and no pad
+    /// takes red meanwhile.
     /// </summary>
     private void PlanSavings(Scene scene, PlayerController hub)
     {
-        int held = hub.crtRedGems + hub.crtYellowGems + hub.crtGreenGems;
-        if (held > heldBefore || lastGainAt < 0)
-        {
-            lastGainAt = now;
-        }
-        heldBefore = held;
         // The pumps and pads show what they hold only from their first frames: judge once the base has settled.
         if (now - visitSince < SettleSeconds)
         {
             return;
         }
         int target = SavingTarget(hub);
+        int lyingBefore = redLying;
         redLying = target > 0 || gathering || saving ? LyingRed(scene) : 0;
+        // Savings grow as red asteroids land; the wallet grows with everything else.
+        int held = hub.crtRedGems + hub.crtYellowGems + hub.crtGreenGems;
+        if (held > heldBefore || redLying > lyingBefore)
+        {
+            lastGainAt = now;
+        }
+        heldBefore = held;
         if (gathering)
         {
-            gathering = redLying > 0;
             return;
         }
         // A rocket ready to fly ends the visit: the savings are gathered first.
         if (saving && RocketReady())
         {
             saving = false;
-            gathering = redLying > 0;
+            gathering = true;
             Report($"gathering the savings before a launch at frame {traceFrame}: {hub.crtRedGems} held, {redLying} lying");
             return;
         }
-        // Not with a rocket ready: the launch ends the visit, and the red left lying with it. Nor with red in hand that no
-        // pad takes: the red asteroids come only to a player with none.
-        bool shortOfPrice = target > 0 && hub.crtRedGems + redLying < target && !RocketReady() && (hub.crtRedGems == 0 || AnyPadOwes(GemColour.Red));
+        // Not with a rocket ready: the launch ends the visit, and the red left lying with it.
+        bool shortOfPrice = target > 0 && hub.crtRedGems + redLying < target && !RocketReady();
         if (shortOfPrice && now >= savingPausedUntil)
         {
+            // The red asteroids come only to a player with no red: a saving begins once the pads have taken what is held.
+            if (!saving && hub.crtRedGems > 0)
+            {
+                return;
+            }
             if (!saving)
             {
                 saving = true;
@@ -87,7 +93,7 @@ public sealed partial class AutoplayInput
             else if (now - savingSince > LongestSavingSeconds || now - lastGainAt > LongestSavingWithoutGainSeconds)
             {
                 saving = false;
-                gathering = redLying > 0;
+                gathering = true;
                 savingPausedUntil = now + SavingPauseSeconds;
                 Report($"gave up saving for the truck at frame {traceFrame}: {hub.crtRedGems} held, {redLying} lying");
             }
@@ -96,7 +102,7 @@ public sealed partial class AutoplayInput
         if (saving)
         {
             saving = false;
-            gathering = redLying > 0;
+            gathering = true;
             Report($"gathering the savings at frame {traceFrame}: {hub.crtRedGems} held, {redLying} lying");
         }
     }
@@ -130,6 +136,21 @@ public sealed partial class AutoplayInput
     /// <summary>The red asteroid a piece lies in, if any.</summary>
     private static AsteriodTransform? SavedAsteroidOf(SceneObject piece) =>
         piece.Parent?.Parent?.GetComponent<AsteriodTransform>() is { astroidtMode: AsteriodTransform.ATFMLVl.redGmes } asteroid ? asteroid : null;
+
+    /// <summary>
+    /// The base opened again: red asteroids the base sent a broke player are not counted anywhere, so a reload took the
+    /// savings with it. The player waits a while before saving again.
+    /// </summary>
+    private void SavingsLost()
+    {
+        if (saving)
+        {
+            saving = false;
+            savingPausedUntil = now + SavingPauseSeconds;
+            Report($"the savings went with the reload at frame {traceFrame}");
+        }
+        gathering = false;
+    }
 
     /// <summary>Red crystals lying in red asteroids on the ground, as the player sees them.</summary>
     private int LyingRed(Scene scene)

@@ -100,9 +100,11 @@ public sealed class FeatureTally
     public FeatureCounts Counts => new(truckLevel, truckUpgrades, health, power, impact, pumps, pads, greenGained, greenSpent, fuelGained, fuelSpent, jumps);
 
     /// <summary>Looks once, after a frame; every frame, so no purchase of a run ending soon after is missed.</summary>
-    public void Observe(Engine engine)
+    public void Observe(Engine engine) => Observe(engine.Clock.FrameCount, engine.Scenes.Active);
+
+    /// <summary>Looks at the save, and at the hubs of <paramref name="scene"/> (the active one), after frame <paramref name="frame"/>.</summary>
+    public void Observe(long frame, Scene? scene)
     {
-        long frame = engine.Clock.FrameCount;
         int levelNow = LevelNow();
         for (; level < levelNow; level++)
         {
@@ -121,7 +123,6 @@ public sealed class FeatureTally
         pads += Unlocks(padKeys, padsUnlocked);
         pumps += Unlocks(pumpKeys, pumpsUnlocked);
 
-        var scene = engine.Scenes.Active;
         if (scene?.BuildIndex == GameScenes.RocketRun)
         {
             FirstLaunchFrame ??= frame;
