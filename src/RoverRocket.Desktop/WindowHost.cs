@@ -23,7 +23,7 @@ namespace RoverRocket.Desktop;
 /// then it draws the frame (the 3D scene through the main camera, then the draw layers, which only draw). One window
 /// per process; open it, run, dispose. Call everything from the thread that opened it.
 /// </summary>
-public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDrawer
+public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDrawer
 {
     private readonly List<IDrawLayer> layers = new();
     private readonly WindowOptions options;
@@ -64,6 +64,9 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     /// <summary>Pixels of the frame captured after <see cref="CaptureNextFrame"/>, or null.</summary>
     public FramePixels? LastCapture { get; private set; }
 
+    /// <summary>The texts of the frame drawn last, while their recording is on (for tools that audit the frame).</summary>
+    public DrawnTexts Texts { get; } = new();
+
     /// <summary>Set when the last screenshot could not be written; says why.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -89,10 +92,9 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     public static WindowHost? TryOpen(WindowOptions options, out string error)
     {
         error = "";
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } problem)
         {
-            error = "cannot open the window: no display is set (DISPLAY is empty); run with --headless or under an X server such as xvfb-run.";
+            error = problem;
             return null;
         }
         try
@@ -113,7 +115,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
                 flags |= ConfigFlags.UnfocusedWindow;
             }
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            WatchedStart(options);
             if (!Raylib.IsWindowReady())
             {
                 error = "cannot open the window: the display refused it (no OpenGL 3.3 driver?); run with --headless.";
@@ -127,8 +129,12 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-        Raylib.SetWindowMinSize(160, 160);
+        Raylib.SetWindowMinSize(PlayerSettings.WindowSideMin, PlayerSettings.WindowSideMin);
         WindowIcon.Apply();
+        if (options.FitToMonitor)
+        {
+            FitToMonitor();
+        }
         if (options.X is { } x && options.Y is { } y && OnAMonitor(x, y))
         {
             Raylib.SetWindowPosition(x, y);
@@ -155,9 +161,9 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         }
         input = new RaylibInputSampler();
         audio = RaylibAudioDevice.Open(engine.Log);
-        ui = new RaylibUiLayer();
+        ui = new RaylibUiLayer(drawnTexts: Texts);
         overlay = new FrameTimeOverlay(Renderer);
-        saveNotice = new SaveNoticeLayer(ui.BoldFont);
+        saveNotice = new SaveNoticeLayer(ui.BoldFont, Texts);
         AddLayer(ui);
         AddLayer(overlay);
         return AttachDevices(engine);
@@ -192,7 +198,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         {
             layers.Remove(menuLayer);
         }
-        menuLayer = new PauseMenuLayer(menu, ui.BoldFont);
+        menuLayer = new PauseMenuLayer(menu, ui.BoldFont, Texts, ui.BoldRim);
         AddLayer(menuLayer);
     }
 
@@ -332,6 +338,10 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
     /// <summary>Draws one frame: the 3D scene, the layers, any screenshot, then shows it. Called by the engine's draw phase.</summary>
     public void Draw(Engine engine)
     {
+        if (Texts.Recording)
+        {
+            Texts.BeginFrame();
+        }
         Raylib.BeginDrawing();
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
@@ -366,6 +376,29 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         {
             StartupSeconds = SinceProcessStart();
             engine.Log.Info($"First frame shown {StartupSeconds:F3} s after the process started.");
+        }
+    }
+
+    /// <summary>
+    /// Draws a frame of only the letters of the texts last recorded, white on black and where they were drawn, and
+    /// returns its pixels: which pixels of that frame were letters. Turn <see cref="DrawnTexts.Recording"/> on and draw
+    /// the frame first.
+    /// </summary>
+    public FramePixels TextMask()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Texts.DrawMask();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return PixelsOf(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
         }
     }
 
@@ -421,6 +454,20 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         }
     }
 
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetMonitorWidth(monitor);
+        int height = Raylib.GetMonitorHeight(monitor);
+        if (width <= 0 || height <= 0 || (Raylib.GetScreenWidth() <= width && Raylib.GetScreenHeight() <= height))
+        {
+            return;
+        }
+        Raylib.SetWindowSize(
+            Math.Max(PlayerSettings.WindowSideMin, Math.Min(Raylib.GetScreenWidth(), width)),
+            Math.Max(PlayerSettings.WindowSideMin, Math.Min(Raylib.GetScreenHeight(), height)));
+    }
+
     // A saved corner from another monitor layout could put the window out of sight; keep it only on a monitor.
     private static bool OnAMonitor(int x, int y)
     {
@@ -459,6 +506,13 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
         }
     }
 
+    private static FramePixels PixelsOf(Image image)
+    {
+        var pixels = new byte[image.Width * image.Height * 4];
+        Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
+        return new FramePixels(image.Width, image.Height, pixels);
+    }
+
     private void ReadBack(Engine engine)
     {
         Rlgl.DrawRenderBatchActive();
@@ -468,9 +522,7 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
             if (captureNext)
             {
                 captureNext = false;
-                var pixels = new byte[image.Width * image.Height * 4];
-                Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
-                LastCapture = new FramePixels(image.Width, image.Height, pixels);
+                LastCapture = PixelsOf(image);
             }
             if (screenshotPath is { } path)
             {
@@ -483,18 +535,23 @@ public sealed unsafe class WindowHost : IGameHost, IDisplay, IHostStep, IFrameDr
                     {
                         Directory.CreateDirectory(dir);
                     }
-                    if (!Raylib.ExportImage(image, path))
-                    {
-                        ScreenshotError = $"could not write the screenshot {path}.";
-                    }
+                    PngFile.Write(image, path);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    ScreenshotError = $"could not write the screenshot {path}: {e.Message}";
+                    ScreenshotError = $"could not write the screenshot {path}: {IoCause.Of(e)}.";
                 }
                 if (ScreenshotError is { } error)
                 {
-                    engine.Log.Warn(error);
+                    // The run's last frame reports its own failure as the run's error line; F12's goes to the log.
+                    if (options.LastFrameScreenshot is { } last && Path.GetFullPath(last) == path)
+                    {
+                        engine.Log.Info(error);
+                    }
+                    else
+                    {
+                        engine.Log.Warn(error);
+                    }
                 }
             }
         }

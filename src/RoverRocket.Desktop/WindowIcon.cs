@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RoverRocket.Desktop.Rendering;
 using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Desktop;
 
@@ -24,19 +26,57 @@ public static unsafe class WindowIcon
         }
     }
 
-    /// <summary>Writes the icon at <paramref name="size"/> pixels as PNG (no window needed); false when it cannot be written.</summary>
-    public static bool Export(string path, int size)
+    /// <summary>
+    /// Writes the icon at <paramref name="size"/> pixels as PNG (no window needed); throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when it cannot, leaving no empty or half file.
+    /// </summary>
+    public static void Export(string path, int size)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Make(size);
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            return Raylib.ExportImage(image, path);
+            PngFile.Write(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Writes the icon at every size of <see cref="IconFile.StandardSizes"/> as a Windows icon file, the one the release
+    /// build embeds in its executable; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// when it cannot, leaving no empty or half file.
+    /// </summary>
+    public static void ExportIco(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var images = new List<(int, byte[])>();
+        foreach (int size in IconFile.StandardSizes)
+        {
+            images.Add((size, Png(size) ?? throw new IOException($"the {size} px icon could not be encoded as PNG")));
+        }
+        WholeFile.Write(path, IconFile.Pack(images));
+    }
+
+    /// <summary>The icon at <paramref name="size"/> pixels as PNG bytes, or null when the encoder fails.</summary>
+    public static byte[]? Png(int size)
+    {
+        var image = Make(size);
+        try
+        {
+            return PngFile.Encode(image);
         }
         finally
         {

@@ -19,6 +19,12 @@ public sealed class WindowOptions
     public int? Y { get; init; }
 
     /// <summary>
+    /// Shrinks the window to the monitor it opens on when it is larger: for a size remembered from another monitor
+    /// layout, not for one asked for (a layout check opens windows larger than its screen on purpose).
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
+    /// <summary>
     /// Runs every frame at the headless host's fixed 1/60 s instead of the measured time, and never opens the menu on a
     /// lost focus, so a replayed script plays the same run in both hosts; the window opens without taking the focus.
     /// </summary>

@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using RoverRocket.Autoplay;
-using RoverRocket.Bench;
 using RoverRocket.Desktop;
-using RoverRocket.Desktop.Demo;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Diagnostics;
@@ -42,6 +40,13 @@ public static class GameSession
             return outputProblem;
         }
 
+        // A window that cannot open is said before the data folder is touched.
+        if (!settings.Headless && DisplayCheck.Problem() is { } noWindow)
+        {
+            stderr.WriteLine($"roverrocket: {noWindow}");
+            return CommandLine.ExitFailure;
+        }
+
         // One game per data folder, from before the save opens until after its last write.
         using var folderLock = LockFolder(settings.DataFolder, stderr);
         if (folderLock is null)
@@ -55,6 +60,9 @@ public static class GameSession
             // The store checks the folder first: its errors say what to do about an unwritable one.
             store = SqlitePreferences.Open(settings.DataFolder);
             log = Log.Open(settings.DataFolder, LogLevel.Warning);
+            // First, so every run's part of the log says which build wrote it.
+            log.Info($"{BuildVersion.Line} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
+            store.UseLog(log);
             if (store.Warning is { } warning)
             {
                 log.Warn(warning);
@@ -80,7 +88,7 @@ public static class GameSession
             settings.Watch?.OnOpen(engine, store, log);
             using var sdkCalls = new SdkCallLog(settings.DataFolder, log);
             engine.SetService(GameSdks.Local(sdkCalls));
-            var playerSettings = PlayerSettingsStore.Open(settings.DataFolder);
+            var playerSettings = PlayerSettingsStore.Open(settings.DataFolder, log);
             using var host = OpenHost(settings, playerSettings.Current, stderr);
             if (host is null)
             {
@@ -114,12 +122,13 @@ public static class GameSession
             host.UseFullscreen(fullscreen);
             var graphics = new GraphicsSetting(playerSettings, host is WindowHost { Multisampled: true });
             (host as WindowHost)?.UseGraphics(graphics, log);
-            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, new PauseMenuActions
+            var actions = new PauseMenuActions
             {
                 ResetProgress = () => ResetProgress(engine, save, store, log),
                 Quit = host.RequestQuit,
                 ToggleFullscreen = fullscreen.Toggle,
-            }, graphics));
+            };
+            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, actions, graphics) { Footer = BuildVersion.Line });
             if (report is not null)
             {
                 host.FrameDone += _ => report.Observe(engine);
@@ -128,12 +137,7 @@ public static class GameSession
             {
                 host.FrameDone += _ => watch.OnAfterFrame(engine);
             }
-            if (TestStall.Frame() is long stallAt)
-            {
-                host.FrameDone += _ => TestStall.At(engine, stallAt, stdout);
-            }
             using var stop = new StopSignals(host.RequestQuit, save, stdout, stderr);
-            log.Info($"RoverRocket {typeof(GameSession).Assembly.GetName().Version} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
             int exit = CommandLine.ExitOk;
             try
             {
@@ -144,9 +148,9 @@ public static class GameSession
                     stderr.WriteLine($"roverrocket: {Printable.Of(runError)}");
                     exit = CommandLine.ExitFailure;
                 }
-                if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active)
+                if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active && !WriteDump(active, engine.Clock.FrameCount, dumpFile, stderr))
                 {
-                    WriteDump(active, engine.Clock.FrameCount, dumpFile);
+                    exit = CommandLine.ExitFailure;
                 }
                 // A replay's window keeps the headless screen's size, so it is not the player's to remember.
                 if (settings.Window is null && settings.InputFile is null)
@@ -184,66 +188,13 @@ public static class GameSession
                     }
                 }
             }
-            if (save.UnsavedAtClose > 0)
+            if (save.UnsavedAtClose > 0 || playerSettings.Unsaved)
             {
                 // The log said which values and why.
                 exit = CommandLine.ExitFailure;
             }
             return exit;
         }
-    }
-
-    /// <summary>Runs the 3D drawing demo in a window; no save is touched.</summary>
-    public static int RunDemo(SessionSettings settings, TextWriter stdout, TextWriter stderr)
-    {
-        if (OutputFiles.Check(settings, stderr) is { } outputProblem)
-        {
-            return outputProblem;
-        }
-        var registry = new SceneRegistry();
-        registry.Register(0, "Demo", scene =>
-        {
-            DemoScene3D.Build(scene);
-            DemoSceneUi.Build(scene);
-        });
-        using var log = new Log(new TextWriterLogSink(stderr, LogLevel.Warning));
-        var engine = new Engine(registry, new EngineOptions { Log = log });
-        using var window = OpenWindow(settings, stderr);
-        if (window is null)
-        {
-            engine.Shutdown();
-            return CommandLine.ExitFailure;
-        }
-        window.OpenDevices(engine);
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestQuit(); });
-        try
-        {
-            engine.Scenes.Load(0);
-            window.Run(engine, settings.Frames);
-        }
-        finally
-        {
-            engine.Shutdown();
-        }
-        if (window.RunError is { } shotError)
-        {
-            stderr.WriteLine($"roverrocket: {Printable.Of(shotError)}");
-            return CommandLine.ExitFailure;
-        }
-        return CommandLine.ExitOk;
-    }
-
-    /// <summary>The drawing benchmark: the renderer against a bare loop over the same meshes.</summary>
-    public static int RunDrawBench(int count, int frames, bool instancing, TextWriter stdout, TextWriter stderr)
-    {
-        using var window = OpenWindow(new SessionSettings { DataFolder = "", Window = new WindowSize(1280, 720), Fps = 0 }, stderr, resizable: false);
-        if (window is null)
-        {
-            return CommandLine.ExitFailure;
-        }
-        var result = DrawBenchmark.Run(window, count, frames, instancing);
-        result.Print(stdout);
-        return CommandLine.ExitOk;
     }
 
     /// <summary>Starts over through the scene loader: the scene's last writes go to the old save, which is moved aside (never deleted), then the boot scene opens.</summary>
@@ -275,7 +226,7 @@ public static class GameSession
         }
         catch (StorageException e)
         {
-            stderr.WriteLine($"roverrocket: {e.Message}");
+            stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
         }
         return null;
     }
@@ -303,7 +254,7 @@ public static class GameSession
     /// <summary>Keeps the window's size and place for the next start; a fullscreen window keeps the ones from before.</summary>
     private static void RememberWindow(IGameHost host, PlayerSettingsStore playerSettings)
     {
-        if (host is WindowHost window && window.Placement is { } at)
+        if (host is WindowHost window && window.Placement is { } at && FitsTheRange(at.Width) && FitsTheRange(at.Height))
         {
             var current = playerSettings.Current;
             (current.WindowWidth, current.WindowHeight, current.WindowX, current.WindowY) = (at.Width, at.Height, at.X, at.Y);
@@ -311,8 +262,10 @@ public static class GameSession
         }
     }
 
+    private static bool FitsTheRange(int side) => side is >= PlayerSettings.WindowSideMin and <= PlayerSettings.WindowSideMax;
+
     /// <summary>Opens the window at <c>--window</c>'s size, else at the size and place <paramref name="remembered"/> keeps, else the default.</summary>
-    private static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true, PlayerSettings? remembered = null)
+    internal static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true, PlayerSettings? remembered = null)
     {
         // A replay opens at the headless screen's size: the joystick's reach follows the screen's shape.
         bool useRemembered = settings.Window is null && settings.InputFile is null && remembered?.WindowWidth is > 0 && remembered.WindowHeight is > 0;
@@ -322,6 +275,7 @@ public static class GameSession
             Height = settings.Window?.Height ?? (useRemembered ? remembered!.WindowHeight!.Value : WindowOptions.DefaultHeight),
             X = useRemembered ? remembered!.WindowX : null,
             Y = useRemembered ? remembered!.WindowY : null,
+            FitToMonitor = useRemembered,
             // A replayed script steps at the headless host's fixed frame, so both hosts play the same run.
             FixedStep = settings.InputFile is not null,
             TargetFps = settings.Fps ?? 60,
@@ -348,27 +302,24 @@ public static class GameSession
             + $"{GC.GetTotalAllocatedBytes() / MiB:F0} MiB allocated in all; collections {GC.CollectionCount(0)}, {GC.CollectionCount(1)}, {GC.CollectionCount(2)} (generations 0, 1, 2).";
     }
 
-    private static void WriteDump(Scene scene, long frame, string path)
+    // Whole or not at all (a device or a pipe such as /dev/stdout takes it as it comes): a failed dump leaves no half file.
+    private static bool WriteDump(Scene scene, long frame, string path, TextWriter stderr)
     {
         var full = Path.GetFullPath(path);
-        if (OutputFiles.IsSpecialFile(full))
+        try
         {
-            // A device or a pipe (/dev/stdout) takes the dump as it comes; there is no half file to fear.
-            using var device = new FileStream(full, FileMode.Open, FileAccess.Write);
-            SceneDump.Write(scene, frame, device);
-            return;
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir) && !OutputFiles.IsSpecialFile(full))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            WholeFile.Write(full, stream => SceneDump.Write(scene, frame, stream));
+            return true;
         }
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Directory.CreateDirectory(dir);
+            stderr.WriteLine($"roverrocket: --dump could not write {Printable.Of(full)}: {Printable.Of(IoCause.Of(e))}.");
+            return false;
         }
-        // Write beside, then move, so a failed dump never leaves half a file.
-        var temp = full + ".tmp";
-        using (var file = File.Create(temp))
-        {
-            SceneDump.Write(scene, frame, file);
-        }
-        File.Move(temp, full, overwrite: true);
     }
 }

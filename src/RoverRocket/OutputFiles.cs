@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Storage;
 
@@ -9,11 +8,8 @@ namespace RoverRocket;
 /// is played: a file that cannot be written would otherwise lose the run's result at its end, and one that names a file
 /// of the data folder would replace the save, the log or the settings.
 /// </summary>
-public static partial class OutputFiles
+public static class OutputFiles
 {
-    // Symbolic links followed on one path at most; a longer chain is a loop.
-    private const int MaxLinks = 40;
-
     private static readonly StringComparison PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
@@ -103,41 +99,7 @@ public static partial class OutputFiles
     /// <paramref name="path"/> made full with every symbolic link on it followed, as far as the links exist; a link that
     /// cannot be followed (a loop, no permission) keeps its own name.
     /// </summary>
-    public static string RealPath(string path)
-    {
-        int linksLeft = MaxLinks;
-        return RealPath(Path.GetFullPath(path), ref linksLeft);
-    }
-
-    // The budget is shared by the whole walk, so a crafted web of links costs at most MaxLinks hops.
-    private static string RealPath(string full, ref int linksLeft)
-    {
-        string? parent = Path.GetDirectoryName(full);
-        if (string.IsNullOrEmpty(parent))
-        {
-            return full;
-        }
-        string real = Path.Combine(RealPath(parent, ref linksLeft), Path.GetFileName(full));
-        if (linksLeft <= 0)
-        {
-            return real;
-        }
-        try
-        {
-            var info = new FileInfo(real);
-            if (info.LinkTarget is { } target)
-            {
-                // Relative targets count from the link's own folder.
-                string next = Path.GetFullPath(target, Path.GetDirectoryName(real)!);
-                linksLeft--;
-                return RealPath(next, ref linksLeft);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        return real;
-    }
+    public static string RealPath(string path) => FileKinds.RealPath(path);
 
     /// <summary>
     /// True when <paramref name="path"/> (its links followed) is there and is neither a plain file nor a folder: a device
@@ -145,30 +107,7 @@ public static partial class OutputFiles
     /// a file moved over it (which would, for a user allowed to, swap <c>/dev/null</c> for a plain file). Linux only;
     /// false elsewhere and whenever the file's type cannot be read.
     /// </summary>
-    public static bool IsSpecialFile(string path)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            return false;
-        }
-        // struct statx is the same on every Linux architecture: its 16-bit mode sits at byte 28.
-        Span<byte> status = stackalloc byte[256];
-        if (Statx(AtCurrentFolder, path, 0, StatxType, status) != 0)
-        {
-            return false;
-        }
-        int type = BitConverter.ToUInt16(status[28..30]) & FileTypeMask;
-        return type != RegularFile && type != Folder;
-    }
-
-    private const int AtCurrentFolder = -100;
-    private const uint StatxType = 0x1;
-    private const int FileTypeMask = 0xF000;
-    private const int RegularFile = 0x8000;
-    private const int Folder = 0x4000;
-
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int folder, string path, int flags, uint mask, Span<byte> status);
+    public static bool IsSpecialFile(string path) => FileKinds.IsSpecial(path);
 
     private static IEnumerable<(string Option, string Path)> Named(SessionSettings settings)
     {
@@ -186,6 +125,5 @@ public static partial class OutputFiles
         }
     }
 
-    private static string Cause(Exception e) =>
-        e is UnauthorizedAccessException ? "permission denied" : e.Message.TrimEnd('.', ' ');
+    private static string Cause(Exception e) => IoCause.Of(e);
 }

@@ -2,5 +2,9 @@ namespace RoverRocket;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return CommandLine.Run(args, Console.Out, Console.Error);
+    }
 }

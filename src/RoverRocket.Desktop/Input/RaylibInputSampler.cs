@@ -21,13 +21,15 @@ public sealed class RaylibInputSampler : InputSampler
         (InputKey.PadRight, GamepadButton.LeftFaceRight),
         (InputKey.PadA, GamepadButton.RightFaceDown),
         (InputKey.PadB, GamepadButton.RightFaceRight),
+        (InputKey.PadX, GamepadButton.RightFaceLeft),
+        (InputKey.PadY, GamepadButton.RightFaceUp),
         (InputKey.PadStart, GamepadButton.MiddleRight),
     ];
 
     private static readonly (InputKey Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     /// <summary>Stick tilt below this counts as none; pads rarely rest at exactly zero.</summary>
-    public float stickDeadZone = 0.15f;
+    public float stickDeadZone = InputState.StickDeadZone;
 
     protected override void Read(Engine engine, long frameIndex, ref InputFrame frame)
     {
@@ -123,10 +125,17 @@ public sealed class RaylibInputSampler : InputSampler
                 InputKey.Enter => KeyboardKey.Enter,
                 InputKey.Tab => KeyboardKey.Tab,
                 InputKey.RightShift => KeyboardKey.RightShift,
+                InputKey.One => KeyboardKey.One,
+                InputKey.Two => KeyboardKey.Two,
+                InputKey.Three => KeyboardKey.Three,
                 >= InputKey.F1 and <= InputKey.F12 => KeyboardKey.F1 + (key - InputKey.F1),
                 _ => throw new InvalidOperationException($"Input key {key} has neither a keyboard key nor a pad button; add it to a map."),
             }));
         }
+        // The keypad's digits press the same keys as the top row's.
+        map.Add((InputKey.One, KeyboardKey.Kp1));
+        map.Add((InputKey.Two, KeyboardKey.Kp2));
+        map.Add((InputKey.Three, KeyboardKey.Kp3));
         return map.ToArray();
     }
 }

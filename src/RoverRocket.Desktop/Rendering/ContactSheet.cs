@@ -75,7 +75,8 @@ public static class ContactSheet
                 {
                     Directory.CreateDirectory(dir);
                 }
-                return Raylib.ExportImage(sheet, path);
+                PngFile.Write(sheet, path);
+                return true;
             }
             finally
             {

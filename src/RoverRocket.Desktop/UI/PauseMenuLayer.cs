@@ -7,15 +7,24 @@ namespace RoverRocket.Desktop.UI;
 
 /// <summary>
 /// Draws the pause menu over the frame while it is open: a dim backdrop, a card, the title, the note and the buttons,
-/// the focused one outlined. Draws only.
+/// the focused one outlined. Every button of a page has its label in one size, the largest at which the longest fits.
+/// Draws only.
 /// </summary>
-public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
+/// <param name="rim">The rim font of <paramref name="font"/> (see <see cref="TextOutline.GrowFont"/>), if it has one.</param>
+public sealed class PauseMenuLayer(PauseMenu menu, Font font, DrawnTexts? drawnTexts = null, Font? rim = null) : IDrawLayer
 {
+    /// <summary>The smallest font size a menu text is drawn at, in pixels.</summary>
+    public const float MinPixels = 10f;
+
+    /// <summary>Share of a button's width its label may take.</summary>
+    public const float LabelShare = 0.92f;
+
     private static readonly Color Backdrop = new(10, 6, 14, 200);
     private static readonly Color Card = new(28, 22, 36, 250);
     private static readonly Color FocusRing = new(255, 236, 170, 255);
     private static readonly Color LevelTrack = new(0, 0, 0, 90);
     private static readonly Color LevelFill = new(255, 255, 255, 200);
+    private static readonly Color FooterTint = new(255, 255, 255, 150);
 
     /// <summary>The focus ring's colour, for tests that look for it in the frame.</summary>
     public static Color FocusColor => FocusRing;
@@ -27,6 +36,7 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
             return;
         }
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Backdrop);
+        drawnTexts?.CoverEarlier();
         var screen = engine.Screen;
         var panel = menu.Panel(screen);
         Raylib.DrawRectangleRounded(Rl(panel), 0.08f, 8, Card);
@@ -37,6 +47,7 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
         {
             Label(note, maxWidth);
         }
+        float labelPixels = LabelPixels(screen);
         for (int i = 0; i < menu.ButtonCount; i++)
         {
             var button = menu.Button(i, screen);
@@ -54,8 +65,24 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
             {
                 LevelBar(r, level);
             }
-            Label(button.Label, r.Width * 0.92f);
+            Label(button.Label with { Pixels = labelPixels }, r.Width * LabelShare);
         }
+        if (menu.FooterText(screen) is { } footer)
+        {
+            Label(footer, screen.Width * 0.9f, FooterTint);
+        }
+    }
+
+    /// <summary>The size every button label of the page showing is drawn at: the largest at which each fits its button.</summary>
+    public float LabelPixels(ScreenInfo screen)
+    {
+        float pixels = float.MaxValue;
+        for (int i = 0; i < menu.ButtonCount; i++)
+        {
+            var button = menu.Button(i, screen);
+            pixels = MathF.Min(pixels, Fitted(button.Label, button.Screen.Width * LabelShare));
+        }
+        return pixels == float.MaxValue ? MinPixels : pixels;
     }
 
     /// <summary>A volume's level as a thin bar along the button's foot, under its label.</summary>
@@ -71,16 +98,24 @@ public sealed class PauseMenuLayer(PauseMenu menu, Font font) : IDrawLayer
         }
     }
 
-    private void Label(in PauseMenuText text, float maxWidth)
+    private void Label(in PauseMenuText text, float maxWidth) => Label(text, maxWidth, Color.RayWhite);
+
+    private void Label(in PauseMenuText text, float maxWidth, Color tint)
     {
-        float px = MathF.Max(10f, text.Pixels);
+        float px = Fitted(text, maxWidth);
         var extent = Raylib.MeasureTextEx(font, text.Text, px, 0f);
-        if (extent.X > maxWidth && extent.X > 0f)
-        {
-            px = MathF.Max(10f, px * maxWidth / extent.X);
-            extent = Raylib.MeasureTextEx(font, text.Text, px, 0f);
-        }
-        Raylib.DrawTextEx(font, text.Text, text.Centre - extent / 2f, px, 0f, Color.RayWhite);
+        var at = text.Centre - extent / 2f;
+        TextOutline.Draw(font, rim, text.Text, at, px, 0f, tint.A);
+        Raylib.DrawTextEx(font, text.Text, at, px, 0f, tint);
+        drawnTexts?.Add(text.Text, DrawnTextKind.PauseMenu, null, font, at, px, 0f, 0f);
+    }
+
+    /// <summary>The text's size, made smaller if need be so it fits in <paramref name="maxWidth"/> pixels.</summary>
+    private float Fitted(in PauseMenuText text, float maxWidth)
+    {
+        float px = MathF.Max(MinPixels, text.Pixels);
+        var extent = Raylib.MeasureTextEx(font, text.Text, px, 0f);
+        return extent.X > maxWidth && extent.X > 0f ? MathF.Max(MinPixels, px * maxWidth / extent.X) : px;
     }
 
     private static Rectangle Rl(in Rect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -43,18 +43,26 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
 
     private static readonly Vector4 MarkBadge = UiColor.Hex("#1B1420", 0.92f);
 
+    // Opacity from which a fade over the whole window counts as hiding what is under it (out of 255).
+    private const byte CoveringAlpha = 12;
+
     private readonly Font regular;
     private readonly Font bold;
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
+    private readonly Font? regularRim;
+    private readonly Font? boldRim;
     private readonly byte[] utf8 = new byte[1024];
     private readonly Vector2[] outline = new Vector2[CircleSegments + 2];
+    private readonly DrawnTexts? drawn;
     private bool showMarks;
 
     /// <param name="regularFont">A .ttf to use instead of the system search.</param>
     /// <param name="boldFont">A bold .ttf to use instead of the system search.</param>
-    public RaylibUiLayer(string? regularFont = null, string? boldFont = null)
+    /// <param name="drawnTexts">Where the texts drawn are noted for tools that audit the frame, if anywhere.</param>
+    public RaylibUiLayer(string? regularFont = null, string? boldFont = null, DrawnTexts? drawnTexts = null)
     {
+        drawn = drawnTexts;
         ownsRegular = TryLoad(regularFont is null ? RegularFonts : [regularFont], out regular);
         ownsBold = TryLoad(boldFont is null ? BoldFonts : [boldFont], out bold);
         if (!ownsRegular)
@@ -65,6 +73,8 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
         {
             bold = regular;
         }
+        regularRim = ownsRegular ? TextOutline.GrowFont(regular) : null;
+        boldRim = ownsBold ? TextOutline.GrowFont(bold) : regularRim;
     }
 
     /// <summary>A TrueType font was found; otherwise text uses the built-in bitmap font.</summary>
@@ -75,6 +85,9 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
 
     /// <summary>The bold face (or the built-in font), for overlays drawn outside a canvas.</summary>
     public Font BoldFont => bold;
+
+    /// <summary>The rim font of <see cref="BoldFont"/> (see <see cref="TextOutline.GrowFont"/>), or null with the built-in font.</summary>
+    public Font? BoldRim => boldRim;
 
     public void Draw(Engine engine)
     {
@@ -117,6 +130,14 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
 
     public void Dispose()
     {
+        if (regularRim is { } regularGrown)
+        {
+            Raylib.UnloadFont(regularGrown);
+        }
+        if (boldRim is { } boldGrown && ownsBold)
+        {
+            Raylib.UnloadFont(boldGrown);
+        }
         if (ownsRegular)
         {
             Raylib.UnloadFont(regular);
@@ -142,6 +163,11 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             return;
         }
         var r = node.Screen;
+        if (drawn is { Recording: true } && CoversTheWindow(image, r, color))
+        {
+            // A fade over the whole window hides what is under it on purpose: those texts are not there to be read.
+            drawn.CoverEarlier();
+        }
         if (UiIcons.Draws(image.shape))
         {
             UiIcons.Draw(image.shape, r, color);
@@ -196,6 +222,10 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
         DrawSwept(r, image.shape, amount, image.fillFromEnd, color);
     }
 
+    private static bool CoversTheWindow(UiImage image, in UiRectangle r, Color color) =>
+        color.A > CoveringAlpha && image.shape == UiShape.Rectangle && (image.fillMode == FillMode.None || image.fillAmount >= 1f)
+        && r.X <= 0.5f && r.Y <= 0.5f && r.Right >= Raylib.GetScreenWidth() - 0.5f && r.Bottom >= Raylib.GetScreenHeight() - 0.5f;
+
     private static UiRectangle Filled(in UiRectangle r, UiImage image)
     {
         float amount = Math.Clamp(image.fillAmount, 0f, 1f);
@@ -245,7 +275,7 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
         }
         var (centre, radius) = UiIcons.Badge(r);
         Raylib.DrawCircleV(centre, radius, ToColor(MarkBadge, alpha, false));
-        DrawCentred(image.Mark, centre + new Vector2(0f, radius * 0.04f), radius * 1.45f, true, false, ToColor(UiColor.White, alpha, false));
+        DrawCentred(image.Mark, centre + new Vector2(0f, radius * 0.04f), radius * 1.45f, true, TextLook.Plain, ToColor(UiColor.White, alpha, false), DrawnTextKind.Canvas, image);
     }
 
     private void DrawUiText(UiText text, in UiNode node)
@@ -254,12 +284,12 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
         {
             return;
         }
-        var color = ToColor(text.color, node.Alpha, node.Greyed);
-        if (color.A == 0)
+        var color = ToColor(node.Greyed ? text.color.GreyedText() : text.color, node.Alpha, false);
+        float size = text.fontSize * node.PixelScale;
+        if (color.A == 0 || size < 1f)
         {
             return;
         }
-        float size = text.fontSize * node.PixelScale;
         int n = Encode(text.text);
         var font = text.bold ? bold : regular;
         float spacing = Spacing(size);
@@ -281,7 +311,7 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             TextVerticalAlign.Bottom => r.Bottom - measured.Y,
             _ => r.Y + (r.Height - measured.Y) * 0.5f,
         };
-        DrawEncoded(new Vector2(x, y), size, text.bold, text.shadow, color);
+        DrawEncoded(text.text, new Vector2(x, y), size, text.bold, Look(text.shadow, text.outline), color, DrawnTextKind.Canvas, text);
     }
 
     private void DrawJoystick(UiJoystick joystick, in UiNode node)
@@ -308,7 +338,11 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
             {
                 continue;
             }
-            DrawCentred(label.text, pixel, size, label.bold, label.shadow, ToColor(label.color, 1f, false));
+            if (label.plate.W > 0f)
+            {
+                DrawPlate(label.text, pixel, size, label.bold, ToColor(label.plate, 1f, false));
+            }
+            DrawCentred(label.text, pixel, size, label.bold, Look(label.shadow, label.outline), ToColor(label.color, 1f, false), DrawnTextKind.WorldLabel, label);
         }
     }
 
@@ -319,47 +353,80 @@ public sealed unsafe class RaylibUiLayer : IDrawLayer, IUiVisitor, IDisposable
         {
             if (popups.TryGetView(i, out var view))
             {
-                DrawCentred(view.Text, view.Pixel, view.FontPixels, view.Bold, view.Shadow, ToColor(view.Color, 1f, false));
+                DrawCentred(view.Text, view.Pixel, view.FontPixels, view.Bold, Look(view.Shadow, view.Outline), ToColor(view.Color, 1f, false), DrawnTextKind.Popup, null, view.Passing);
             }
         }
     }
 
-    private void DrawCentred(string text, Vector2 center, float size, bool isBold, bool shadow, Color color)
+    private void DrawCentred(string text, Vector2 center, float size, bool isBold, TextLook look, Color color, DrawnTextKind kind, object? source, bool passing = false)
     {
         if (color.A == 0)
         {
             return;
         }
-        Encode(text);
-        float spacing = Spacing(size);
-        Vector2 measured;
-        fixed (byte* p = utf8)
-        {
-            measured = Raylib.MeasureTextEx(isBold ? bold : regular, (sbyte*)p, size, spacing);
-        }
-        DrawEncoded(center - measured * 0.5f, size, isBold, shadow, color);
+        var measured = Measure(text, size, isBold);
+        DrawEncoded(text, center - measured * 0.5f, size, isBold, look, color, kind, source, passing);
     }
 
-    /// <summary>Draws the text last encoded into the scratch buffer.</summary>
-    private void DrawEncoded(Vector2 position, float size, bool isBold, bool shadow, Color color)
+    /// <summary>A rounded plate behind a centred text, a little larger than its letters.</summary>
+    private void DrawPlate(string text, Vector2 center, float size, bool isBold, Color color)
+    {
+        var measured = Measure(text, size, isBold);
+        var padding = TextLabel3D.PlatePadding * size;
+        var box = new UiRectangle(center.X - measured.X * 0.5f - padding.X, center.Y - measured.Y * 0.5f - padding.Y, measured.X + 2f * padding.X, measured.Y + 2f * padding.Y);
+        FillRounded(box, box.Height * 0.4f, color);
+    }
+
+    /// <summary>Encodes <paramref name="text"/> into the scratch buffer and measures it.</summary>
+    private Vector2 Measure(string text, float size, bool isBold)
+    {
+        Encode(text);
+        fixed (byte* p = utf8)
+        {
+            return Raylib.MeasureTextEx(isBold ? bold : regular, (sbyte*)p, size, Spacing(size));
+        }
+    }
+
+    /// <summary>Draws <paramref name="text"/>, last encoded into the scratch buffer: its shadow, its rim, then its letters.</summary>
+    private void DrawEncoded(string text, Vector2 position, float size, bool isBold, TextLook look, Color color, DrawnTextKind kind, object? source, bool passing = false)
     {
         var font = isBold ? bold : regular;
         float spacing = Spacing(size);
-        bool fakeBold = isBold && !ownsBold;
+        float boldOffset = isBold && !ownsBold ? MathF.Max(1f, size * 0.03f) : 0f;
         fixed (byte* p = utf8)
         {
-            if (shadow)
+            if ((look & TextLook.Shadow) != 0)
             {
                 var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.35f));
-                var offset = new Vector2(0f, MathF.Max(1f, size * 0.06f));
+                var offset = new Vector2(0f, MathF.Max(1f, size * 0.06f) + ((look & TextLook.Outline) != 0 ? TextOutline.Width(size) : 0f));
                 Raylib.DrawTextEx(font, (sbyte*)p, position + offset, size, spacing, shade);
             }
-            Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
-            if (fakeBold)
+            if ((look & TextLook.Outline) != 0)
             {
-                Raylib.DrawTextEx(font, (sbyte*)p, position + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, spacing, color);
+                var rim = isBold ? boldRim : regularRim;
+                TextOutline.Draw(font, rim, (sbyte*)p, position, size, spacing, color.A);
+                if (boldOffset > 0f)
+                {
+                    TextOutline.Draw(font, rim, (sbyte*)p, position + new Vector2(boldOffset, 0f), size, spacing, color.A);
+                }
+            }
+            Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
+            if (boldOffset > 0f)
+            {
+                Raylib.DrawTextEx(font, (sbyte*)p, position + new Vector2(boldOffset, 0f), size, spacing, color);
             }
         }
+        drawn?.Add(text, kind, source, font, position, size, spacing, boldOffset, passing);
+    }
+
+    private static TextLook Look(bool shadow, bool outline) => (shadow ? TextLook.Shadow : TextLook.Plain) | (outline ? TextLook.Outline : TextLook.Plain);
+
+    [Flags]
+    private enum TextLook
+    {
+        Plain = 0,
+        Shadow = 1,
+        Outline = 2,
     }
 
     // ---- helpers ----

@@ -10,7 +10,7 @@ namespace RoverRocket.Desktop.UI;
 /// <see cref="SaveKeeper.Notice"/>); drawn after everything else, the pause menu included, so it is never hidden.
 /// Nothing is drawn while the save works. Draws only.
 /// </summary>
-public sealed class SaveNoticeLayer(Font font) : IDrawLayer
+public sealed class SaveNoticeLayer(Font font, DrawnTexts? drawnTexts = null) : IDrawLayer
 {
     private static readonly Color Band = new(150, 20, 24, 235);
 
@@ -36,6 +36,8 @@ public sealed class SaveNoticeLayer(Font font) : IDrawLayer
         }
         float bandHeight = extent.Y + px * 0.9f;
         Raylib.DrawRectangle(0, 0, width, (int)MathF.Ceiling(bandHeight), Band);
-        Raylib.DrawTextEx(font, notice, new Vector2((width - extent.X) / 2f, (bandHeight - extent.Y) / 2f), px, 0f, Color.RayWhite);
+        var at = new Vector2((width - extent.X) / 2f, (bandHeight - extent.Y) / 2f);
+        Raylib.DrawTextEx(font, notice, at, px, 0f, Color.RayWhite);
+        drawnTexts?.Add(notice, DrawnTextKind.SaveNotice, null, font, at, px, 0f, 0f);
     }
 }

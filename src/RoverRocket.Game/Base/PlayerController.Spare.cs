@@ -11,7 +11,7 @@ namespace RoverRocket.Game.Base;
 // Why no save can be left without a next step. The player always has one of these:
 //   1. a rocket ready on a visible pad: launch it (the run always ends back in the base);
 //   2. a payment the wallet can make: a visible locked pad short of a colour the player holds, a visible locked pump
-//      short of yellow while the player holds yellow, or an affordable truck upgrade;
+//      short of yellow while the player holds yellow, or an affordable truck upgrade below the top truck level;
 //   3. a gem on its way to the wallet: in an asteroid still flying in or burst on the ground in the last LeftLyingSeconds
 //      (a gem left lying longer may have rolled out of reach), in the air, on the truck, or in the factory (and the
 //      factory credits what is inside when the base unloads);
@@ -125,7 +125,8 @@ public sealed partial class PlayerController
         {
             return true;
         }
-        if (crtRedGems >= crtTruckPrice || crtYellowGems >= crtTruckPrice / 2 || crtGreenGems >= crtTruckPrice / 3)
+        // At the top truck level no upgrade is sold, however many gems the wallet holds.
+        if (CanAffordTruckUpgrade)
         {
             return true;
         }

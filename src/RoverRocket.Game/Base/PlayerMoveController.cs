@@ -94,7 +94,9 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
 
     protected override void OnFrame()
     {
-        if (!m_jumpInput && InputState.Of(Engine).IsKeyHeld(InputKey.Space))
+        // The space bar, or a pad's A for a player without a keyboard.
+        var input = InputState.Of(Engine);
+        if (!m_jumpInput && (input.IsKeyHeld(InputKey.Space) || input.IsKeyHeld(InputKey.PadA)))
         {
             m_jumpInput = true;
         }

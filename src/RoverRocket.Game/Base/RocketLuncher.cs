@@ -56,6 +56,9 @@ public sealed class RocketLuncher : Behaviour
     // Set by the first unlock of this scene: the schedule renewed every frame would otherwise rerun it while the placeholder shrinks.
     private bool unlocking;
 
+    // The unlock's one commit, built in place.
+    private readonly (string Key, int Value)[] unlockWrites = new (string, int)[8];
+
     protected override void OnStart()
     {
         var prefs = Engine.Preferences;
@@ -85,13 +88,13 @@ public sealed class RocketLuncher : Behaviour
             maxYellowGems += (int)MathF.Floor(x * 0.5f);
             maxGreenGems += (int)MathF.Floor(x / 3f);
 
-            // These only ever show a panel; at level 0 the panels keep the designer's visibility. A panel that holds a
-            // payment stays shown: hidden, the unlock would wipe the gems paid into it.
-            if ((hub?.crtYellowGems ?? 0) > 9 || crtRocketLvl > 2 || crtYellowGems > 0)
+            // These only ever show a panel; at level 0 the panels keep the designer's visibility. A hidden panel may
+            // hold gems paid on an earlier visit: the unlock gives them back.
+            if ((hub?.crtYellowGems ?? 0) > 9 || crtRocketLvl > 2)
             {
                 yellowPanel?.SetActive(true);
             }
-            if ((hub?.crtGreenGems ?? 0) > 14 || crtRocketLvl > 8 || crtGreenGems > 0)
+            if ((hub?.crtGreenGems ?? 0) > 14 || crtRocketLvl > 8)
             {
                 greenPanel?.SetActive(true);
             }
@@ -233,23 +236,50 @@ public sealed class RocketLuncher : Behaviour
             }
         });
 
-        // The unlock flag, the emptied payments and the gems they consumed go in one commit: a kill between them
-        // would leave the paid gems counted both in the pad and in the rocket.
+        // The unlock flag, the emptied payments, the gems they consumed and those given back go in one commit: a kill
+        // between them would leave the paid gems counted both in the pad and in the rocket, or in the pad and the wallet.
         var prefs = Engine.Preferences;
-        int stage = prefs.GetInt(SaveKeys.TutorialState);
-        prefs.SetInts(
-            (crtUnlockName, 1),
-            (SaveKeys.PadPaid(crtName, SaveKeys.CrtRedGems), 0),
-            (SaveKeys.PadPaid(crtName, SaveKeys.CrtYellowGems), 0),
-            (SaveKeys.PadPaid(crtName, SaveKeys.CrtGreenGems), 0),
-            (SaveKeys.SpentRedGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentRedGems), Math.Max(0, crtRedGems))),
-            (SaveKeys.SpentYellowGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentYellowGems), Math.Max(0, crtYellowGems))),
-            (SaveKeys.SpentGreenGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentGreenGems), Math.Max(0, crtGreenGems))),
-            (SaveKeys.TutorialState, stage == 0 || stage == 4 ? 1 : stage));
-        crtUnlockLvl = prefs.GetInt(crtUnlockName);
         var hub = PlayerController.Init;
+        int stage = prefs.GetInt(SaveKeys.TutorialState);
+        int writes = 0;
+        unlockWrites[writes++] = (crtUnlockName, 1);
+        unlockWrites[writes++] = (SaveKeys.PadPaid(crtName, SaveKeys.CrtRedGems), 0);
+        unlockWrites[writes++] = (SaveKeys.PadPaid(crtName, SaveKeys.CrtYellowGems), 0);
+        unlockWrites[writes++] = (SaveKeys.PadPaid(crtName, SaveKeys.CrtGreenGems), 0);
+        unlockWrites[writes++] = (SaveKeys.SpentRedGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentRedGems), Math.Max(0, crtRedGems)));
+        ConsumeOrGiveBack(GemColour.Yellow, yellowPanel, ref crtYellowGems, hub, ref writes);
+        ConsumeOrGiveBack(GemColour.Green, greenPanel, ref crtGreenGems, hub, ref writes);
+        unlockWrites[writes++] = (SaveKeys.TutorialState, stage == 0 || stage == 4 ? 1 : stage);
+        prefs.SetInts(unlockWrites.AsSpan(0, writes));
+        Array.Clear(unlockWrites);
+        crtUnlockLvl = prefs.GetInt(crtUnlockName);
         hub?.StartProgression();
         GameEvents.Unlocked(Engine, hub?.newRocketNumber ?? 0);
+    }
+
+    // The unlock's writes for a colour: gems paid into a shown panel are consumed by the rocket; gems in a hidden one
+    // (paid on a visit when the player held enough of the colour to bring its panel in) took no part in the unlock and
+    // go back to the wallet.
+    private void ConsumeOrGiveBack(GemColour colour, SceneObject? panel, ref int paid, PlayerController? hub, ref int writes)
+    {
+        var prefs = Engine.Preferences;
+        int gems = Math.Max(0, paid);
+        if (panel is { ActiveSelf: true } || gems == 0)
+        {
+            unlockWrites[writes++] = (SaveKeys.Spent(colour), SaveBounds.Add(prefs.GetInt(SaveKeys.Spent(colour)), gems));
+            return;
+        }
+        int wallet;
+        if (hub is not null)
+        {
+            wallet = hub.Held(colour) = SaveBounds.Add(hub.Held(colour), gems);
+        }
+        else
+        {
+            wallet = SaveBounds.Add(prefs.GetInt(SaveKeys.Wallet(colour)), gems);
+        }
+        unlockWrites[writes++] = (SaveKeys.Wallet(colour), wallet);
+        paid = 0;
     }
 
     private void FlyGem(SceneObject? template, PlayerController hub)

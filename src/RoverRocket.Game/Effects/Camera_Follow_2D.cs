@@ -17,8 +17,14 @@ public sealed class Camera_Follow_2D : Behaviour
     /// <summary>A sideways slide on top of the offset that frames the play clear of the HUD; zero in portrait.</summary>
     public Vector3 Framing;
 
+    /// <summary>
+    /// The share of the offset the camera keeps from its target: under 1 it holds closer along the same line, so the
+    /// target looks larger and the way ahead stays where it was on the screen. 1 as framed.
+    /// </summary>
+    public float Reach = 1f;
+
     /// <summary>Where the camera is held this frame.</summary>
-    public Vector3 HeldPosition => Target!.Position + Offset_Pos + Framing;
+    public Vector3 HeldPosition => Target!.Position + Offset_Pos * Reach + Framing;
 
     protected override void OnAfterFrame()
     {

@@ -67,9 +67,9 @@ public sealed class PlayFraming : Behaviour
         float pixelsPerUnit = screen.Height * 0.5f / (local.Z * tan);
         float half = playRadius * pixelsPerUnit;
         float halfWidth = half;
-        if (label is { IsActiveAndEnabled: true, text.Length: > 0 } && label.TryGetScreenPlacement(out var at, out float font))
+        if (label is { IsActiveAndEnabled: true } && label.TryGetScreenBox(out var box))
         {
-            halfWidth = MathF.Max(halfWidth, PopupTexts.Box(new PopupView(label.text, at, font, label.color, label.bold, label.shadow)).Width * 0.5f);
+            halfWidth = MathF.Max(halfWidth, box.Width * 0.5f);
         }
         // Only a panel beside the play, level with it, is worth a slide.
         if (panel.Bottom < y - half || panel.Y > y + half * 1.5f)

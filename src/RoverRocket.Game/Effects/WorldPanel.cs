@@ -7,21 +7,16 @@ namespace RoverRocket.Game.Effects;
 
 /// <summary>
 /// Keeps a user-interface panel over a point of the world: after every frame its rectangle is placed where its own
-/// object's world position (plus <see cref="worldOffset"/>) appears through the main camera, and faded out while that
+/// object's world position (plus <see cref="worldOffset"/>) appears through the main camera, and hidden while that
 /// point is behind the camera. The panel's rectangle must sit directly under its canvas, anchored at the top left.
 /// Panels then make room for each other through <see cref="WorldPanelLayout"/>: nudged apart, kept inside the screen
-/// and off the HUD, or hidden when no spot is near.
+/// and off the HUD, or hidden when no spot is near. A panel shows at full strength or not at all: a price read
+/// through a counter, or faded under one, is misread.
 /// </summary>
 public sealed class WorldPanel : Behaviour
 {
     /// <summary>Offset from the object's world position, in units.</summary>
     public Vector3 worldOffset;
-
-    /// <summary>Canvas units at the top of the screen kept for the HUD: a panel rising into them fades out.</summary>
-    public float hudBand = 190f;
-
-    /// <summary>Canvas units over which a panel fades as it enters the HUD band.</summary>
-    public float fadeSpan = 60f;
 
     private UiRect? rect;
     private Canvas? canvas;
@@ -55,22 +50,14 @@ public sealed class WorldPanel : Behaviour
         }
         var viewport = camera.ProjectToViewport(local, Engine.Screen.Aspect);
         var size = canvas.Size;
-        float y = viewport.Y * size.Y;
-        // Far panels would otherwise sit over the counters and the level label.
-        float alpha = fadeSpan > 0f ? Math.Clamp((y - hudBand) / fadeSpan, 0f, 1f) : 1f;
-        var at = new Vector2(viewport.X * size.X, y);
+        var at = new Vector2(viewport.X * size.X, viewport.Y * size.Y);
         rect.anchoredPosition = at;
-        if (alpha <= 0f)
-        {
-            rect.alpha = 0f;
-            return;
-        }
         float scale = canvas.Scale;
         var want = ContentBox(at, scale);
         if (WorldPanelLayout.Of(Engine).TryPlace(want, out var got))
         {
             rect.anchoredPosition = at + (got.Position - want.Position) / scale;
-            rect.alpha = alpha;
+            rect.alpha = 1f;
         }
         else
         {

@@ -5,7 +5,8 @@ namespace RoverRocket.Game.Effects;
 
 /// <summary>
 /// The frame's placement pass of world panels: each panel, as it follows its point, takes the nearest spot that no
-/// panel placed before it this frame covers, clear of the HUD and inside the screen, or hides when none is near.
+/// panel placed before it this frame covers, clear of the HUD and the 3D labels and inside the screen, or hides when
+/// none is near.
 /// </summary>
 public sealed class WorldPanelLayout
 {
@@ -48,7 +49,10 @@ public sealed class WorldPanelLayout
             width = screen.Width;
             height = screen.Height;
             placer.Begin(screen.Width, screen.Height, EdgeMargin * UiSystem.ReferenceScale(screen));
-            UiSystem.Of(engine).BlockKeepClear(placer);
+            var ui = UiSystem.Of(engine);
+            ui.BlockKeepClear(placer);
+            // The labels over the play (the guide's instruction) are read first: panels make way for them.
+            ui.BlockLabels(placer);
         }
         if (!placer.TryPlace(want, want.Size * Reach, out got))
         {

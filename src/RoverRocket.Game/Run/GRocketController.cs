@@ -13,10 +13,10 @@ namespace RoverRocket.Game.Run;
 
 /// <summary>
 /// The rocket run's hub, on the rocket's rig: turns the launched rocket's strength into health, impact, power and speed,
-/// picks the sky for the level, waits on the start panel, then climbs, drains health, steers after the pointer and shows
-/// the distance left. Other behaviours of the run reach it through <see cref="gController"/>. The strikes and endings are
-/// in GRocketController.Strikes.cs, the purchases in GRocketController.Upgrades.cs, what the player is shown of the
-/// run's results in GRocketController.Results.cs.
+/// picks the sky for the level, waits on the start panel, then climbs, drains health, steers after the pointer (or a
+/// target point the keys or the stick move) and shows the distance left. Other behaviours of the run reach it through
+/// <see cref="gController"/>. The strikes and endings are in GRocketController.Strikes.cs, the purchases in
+/// GRocketController.Upgrades.cs, what the player is shown of the run's results in GRocketController.Results.cs.
 /// </summary>
 public sealed partial class GRocketController : Behaviour, ITriggerReceiver
 {
@@ -48,11 +48,14 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
     public SceneObject? skySphare;
     public List<string> comicWords = new();
 
-    /// <summary>The world point under the pointer while steering.</summary>
+    /// <summary>The world point under the pointer (or the held target) while steering.</summary>
     public Vector3 targetPose;
 
     /// <summary>Share of the gap to the pointer closed per second of steering.</summary>
     public float smoothFactor = 2f;
+
+    /// <summary>Seconds the keys, or the stick pushed all the way, take to move the steering target across the play width.</summary>
+    public float steerCrossSeconds = 1.2f;
 
     /// <summary>Climbing speed, in units per second.</summary>
     public float moveSpeed = 2f;
@@ -121,11 +124,19 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
     public bool isDrag;
     public bool isGameStart;
 
+    // Where the keys or the stick hold the steering target, in screen pixels; taken from the rocket at each hand-over
+    // from the pointer, so the rocket never jumps.
+    private Vector2 heldTarget;
+    private bool holdingTarget;
+
     // The meter is rebuilt only when its shown digits change.
     private readonly char[] shownMeter = new char[24];
     private int shownMeterLength = -1;
 
     private Action? startPanelClosed;
+
+    // Set by the first start press: the panel takes 0.3 s to shrink away and must not start (and count) the run twice.
+    private bool startPressed;
 
     protected override void OnCreate()
     {
@@ -206,9 +217,9 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
                     rocketObj.Position = p;
                 }
             }
-            // Steering maps the pointer into the plane the following camera holds in front of the rocket; once that
+            // Steering maps a screen point into the plane the following camera holds in front of the rocket; once that
             // camera has stopped (the final dash, the wreck) the mapping would drag the rocket along the camera's line of sight.
-            if (isDrag && camera_Follow_2D is not { Enabled: false })
+            if (camera_Follow_2D is not { Enabled: false })
             {
                 Steer(dt);
             }
@@ -236,9 +247,14 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
         moveSpeed += SpeedPerImpact * impactLvl;
     }
 
-    /// <summary>Starts play; bound to the start panel's control.</summary>
+    /// <summary>Starts play; bound to the start panel's control. A second press while the panel shrinks counts nothing.</summary>
     public void startGame()
     {
+        if (startPressed)
+        {
+            return;
+        }
+        startPressed = true;
         asteroidLvl1 = 1;
         if (bottomPanel is not null)
         {
@@ -305,6 +321,25 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
         windFx?.SetActive(true);
     }
 
+    /// <summary>
+    /// The screen rectangle, in pixels, that every device's steering target stays in: the window, and in a landscape
+    /// window only the part left of the upgrade column, short of it by <see cref="SteerMargin"/>.
+    /// </summary>
+    public Rect SteeringArea()
+    {
+        var screen = Engine.Screen;
+        float right = screen.Width;
+        if (steerClearOf is { IsLive: true } column && column.Object.ActiveInHierarchy && Canvas.IsLandscape(screen.Width, screen.Height))
+        {
+            right = MathF.Min(right, column.ScreenRect.X - SteerMargin * screen.Height);
+        }
+        return new Rect(0f, 0f, MathF.Max(0f, right), screen.Height);
+    }
+
+    /// <summary>
+    /// Eases the rocket towards this frame's target: the pointer while it is held, when the pointer was used last; else
+    /// the held target, which the keys or the stick (whichever was used last) move across the screen.
+    /// </summary>
     private void Steer(float dt)
     {
         var camera = Camera.MainOf(Object.Scene);
@@ -312,18 +347,42 @@ public sealed partial class GRocketController : Behaviour, ITriggerReceiver
         {
             return;
         }
+        var input = InputState.Of(Engine);
+        var area = SteeringArea();
         var position = Transform.Position;
-        float depth = camera.WorldToScreenPoint(position).Z;
-        var pointer = InputState.Of(Engine).PointerPosition;
-        var screen = Engine.Screen;
-        if (steerClearOf is { IsLive: true } column && column.Object.ActiveInHierarchy && Canvas.IsLandscape(screen.Width, screen.Height))
+        var onScreen = camera.WorldToScreenPoint(position);
+        Vector2 target;
+        if (input.LastDevice == InputDevice.Pointer)
         {
-            pointer.X = MathF.Min(pointer.X, column.ScreenRect.X - SteerMargin * screen.Height);
+            holdingTarget = false;
+            if (!isDrag)
+            {
+                return;
+            }
+            target = input.PointerPosition;
         }
-        targetPose = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, depth));
+        else
+        {
+            if (!holdingTarget)
+            {
+                heldTarget = new Vector2(onScreen.X, onScreen.Y);
+                holdingTarget = true;
+            }
+            var axes = input.LastDevice == InputDevice.Keyboard ? input.KeyboardAxes : input.StickAxes;
+            float pixelsPerSecond = area.Width / MathF.Max(steerCrossSeconds, 1e-3f);
+            // Screen y grows downwards; the axes' y is up.
+            heldTarget += new Vector2(axes.X, -axes.Y) * (pixelsPerSecond * dt);
+            heldTarget = Clamp(heldTarget, area);
+            target = heldTarget;
+        }
+        target = Clamp(target, area);
+        targetPose = camera.ScreenToWorldPoint(new Vector3(target.X, target.Y, onScreen.Z));
         float t = Math.Clamp(dt * smoothFactor, 0f, 1f);
         Transform.Position = position + t * (targetPose - position);
     }
+
+    private static Vector2 Clamp(Vector2 point, in Rect area) =>
+        new(Math.Clamp(point.X, area.X, area.Right), Math.Clamp(point.Y, area.Y, area.Bottom));
 
     private float DistanceToFinish() => targetObj is null ? 0f : MathF.Abs(Transform.Position.Y - targetObj.Position.Y);
 

@@ -3,9 +3,15 @@ using RoverRocket.Platform.Tweening;
 
 namespace RoverRocket.Game.Run;
 
-/// <summary>The start prompt: pulses between full size and 0.3 forever.</summary>
+/// <summary>The start prompt: breathes between 90% and 110% of its size forever, so it draws the eye and stays readable.</summary>
 public sealed class tapToStart : Behaviour
 {
+    /// <summary>The smallest and largest size of the pulse, as factors of the prompt's own.</summary>
+    public const float SmallestScale = 0.9f, LargestScale = 1.1f;
+
+    /// <summary>Seconds from one end of the pulse to the other.</summary>
+    public const float HalfPulseSeconds = 0.7f;
+
     private Action? shrunk;
     private Action? grown;
 
@@ -14,8 +20,8 @@ public sealed class tapToStart : Behaviour
     /// <summary>One pulse; the next starts when it ends.</summary>
     public void TapTOStart()
     {
-        shrunk ??= () => Transform.ScaleTo(1f, 0.7f).Eased(Ease.Linear).Then(grown!);
+        shrunk ??= () => Transform.ScaleTo(LargestScale, HalfPulseSeconds).Eased(Ease.InOutSine).Then(grown!);
         grown ??= TapTOStart;
-        Transform.ScaleTo(0.3f, 0.7f).Eased(Ease.Linear).Then(shrunk);
+        Transform.ScaleTo(SmallestScale, HalfPulseSeconds).Eased(Ease.InOutSine).Then(shrunk);
     }
 }

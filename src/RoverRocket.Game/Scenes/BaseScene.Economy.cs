@@ -153,7 +153,13 @@ public static partial class BaseScene
         });
     }
 
-    /// <summary>A pump site's economy: the volume it is paid from and its price panel (the site's child at index 1).</summary>
+    /// <summary>What a pump site's price panel says it buys, over the price.</summary>
+    public const string PumpPanelTitle = "Oil pump";
+
+    /// <summary>
+    /// A pump site's economy: the volume it is paid from and its price panel (the site's child at index 1), titled with
+    /// what it buys, so the price is not taken for another.
+    /// </summary>
     private static SceneObject PumpPricePanel(SceneObject site)
     {
         site.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = PumpVolume; b.center = new Vector3(0f, PumpVolume.Y * 0.5f, 0f); });
@@ -163,6 +169,8 @@ public static partial class BaseScene
         panel.GetComponent<UiRect>()!.pivot = Anchor.BottomCenter;
         panel.AddComponent<WorldPanel>();
         PanelInside(panel, GemLooks.Yellow);
+        var title = Ui.Text(panel, "Title", PumpPanelTitle, Anchor.TopCenter, new Vector2(0f, -2f), new Vector2(170f, 34f), 28f, bold: true);
+        title.Object.GetComponent<UiRect>()!.pivot = Anchor.BottomCenter;
         return panel;
     }
 
@@ -223,12 +231,16 @@ public static partial class BaseScene
             button.Tag = tag;
             GemLooks.Icon(button, gem, Anchor.TopCenter, new Vector2(0f, 14f), new Vector2(44f, 44f));
             var price = Ui.Text(button, "Price", "0", Anchor.Center, new Vector2(0f, 8f), new Vector2(140f, 52f), 44f, bold: true);
-            var level = Ui.Text(button, "Level", "LEVEL 0", Anchor.BottomCenter, new Vector2(0f, -12f), new Vector2(140f, 30f), 22f, bold: true);
+            var level = Ui.Text(button, "Level", "LEVEL 0", Anchor.BottomCenter, new Vector2(0f, -12f), new Vector2(140f, 30f), 26f, bold: true);
             button.AddComponent<truckUpgradeBtn>(b =>
             {
                 b.levelTxt = level;
                 b.priceText = price;
             });
+            var (key, pad, keyLabel, padLabel) = ChoiceKeys.Row[i];
+            button.GetComponent<UiButton>()!.keys = [key, pad];
+            // Inside the rounded corner, clear of the icon at the top middle.
+            Ui.Prompt(button, keyLabel, padLabel, Anchor.TopLeft, new Vector2(14f, 14f));
         }
     }
 }

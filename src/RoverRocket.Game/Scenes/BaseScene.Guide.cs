@@ -11,6 +11,9 @@ public static partial class BaseScene
 {
     public static readonly Vector4 GuideLineColour = Rgba.Hex("#FFFFFF", 0.85f);
     public static readonly Vector4 GuideTextColour = Rgba.Hex("#FFF3C4");
+
+    /// <summary>The plate behind the instruction: the HUD's dark, a little more solid, so the line's arrows pass under it.</summary>
+    public static readonly Vector4 GuidePlateColour = Rgba.Hex("#1B1420", 0.78f);
     public static readonly Vector4 CableColour = Rgba.Hex("#2B2B30");
 
     /// <summary>Power cables on poles: from the factory roof to a pole by the first pads, and from the first pump to the factory.</summary>
@@ -40,6 +43,7 @@ public static partial class BaseScene
             t.offset = new Vector3(0f, 2.1f, 0f);
             t.worldHeight = 0.45f;
             t.color = GuideTextColour;
+            t.plate = GuidePlateColour;
         });
         var button = firstPad.FindChild("Rocket/LaunchBtn")?.Transform ?? firstPad.Transform;
         return guide.AddComponent<PathIndBurger>(g =>

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Run;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Input;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
@@ -73,7 +75,8 @@ public static partial class RocketRunScene
             .Add(RectOf(gameOver.Object), UiPlacement.At(Anchor.Center, new Vector2(0f, 60f), new Vector2(560f, 120f)));
 
         var (startPanel, startButton) = StartPanel(canvas);
-        layout.Add(RectOf(startPanel), UiPlacement.At(Anchor.BottomLeft, new Vector2(16f, -16f), new Vector2(460f, 330f)));
+        // In a landscape window the panel keeps left of the rocket, which the camera holds large in the middle.
+        layout.Add(RectOf(startPanel), UiPlacement.At(Anchor.BottomLeft, new Vector2(16f, -16f), new Vector2(420f, 330f)));
         var upgrades = UpgradeButtons(canvas, layout);
         layout.Apply();
 
@@ -108,15 +111,22 @@ public static partial class RocketRunScene
     /// <summary>The start panel: a title, how to play, and the start control with its pulsing prompt.</summary>
     private static (SceneObject Panel, UiButton Start) StartPanel(SceneObject canvas)
     {
-        var panel = Ui.Panel(canvas, "StartPanel", Anchor.Center, new Vector2(0f, -150f), new Vector2(460f, 330f), PanelColour, 32f).Object;
+        // Over the rocket, clear of its nose even in a square window, where the rocket stands taller.
+        var panel = Ui.Panel(canvas, "StartPanel", Anchor.Center, new Vector2(0f, -185f), new Vector2(460f, 330f), PanelColour, 32f).Object;
         Ui.Text(panel, "Title", "ROCKET RUN", Anchor.TopCenter, new Vector2(0f, 22f), new Vector2(420f, 64f), 52f, bold: true, color: BannerColour);
-        Ui.Text(panel, "HowTo", "Drag to steer into meteors", Anchor.TopCenter, new Vector2(0f, 96f), new Vector2(420f, 40f), 28f);
+        var howTo = Ui.Text(panel, "HowTo", "Drag to steer into meteors", Anchor.TopCenter, new Vector2(0f, 96f), new Vector2(420f, 40f), 28f);
+        Ui.ByDevice(howTo, "Steer with WASD or arrows", "Steer with the left stick");
         Ui.Text(panel, "HowTo2", "Reach the big meteor!", Anchor.TopCenter, new Vector2(0f, 136f), new Vector2(420f, 40f), 28f);
         var start = Ui.Button(panel, "StartButton", "", Anchor.BottomCenter, new Vector2(0f, -28f), new Vector2(320f, 100f), StartColour);
-        var prompt = Ui.Text(start.Object, "TapToStart", "TAP TO START", Anchor.Center, Vector2.Zero, new Vector2(300f, 80f), 44f, bold: true);
+        start.keys = StartKeys;
+        var prompt = Ui.Text(start.Object, "TapToStart", "TAP TO START", Anchor.Center, Vector2.Zero, new Vector2(300f, 80f), 40f, bold: true);
+        Ui.ByDevice(prompt, "PRESS ENTER", "PRESS A");
         prompt.Object.AddComponent<tapToStart>();
         return (panel, start);
     }
+
+    /// <summary>What starts the run besides a tap on its start control.</summary>
+    public static readonly InputKey[] StartKeys = [InputKey.Enter, InputKey.Space, InputKey.PadA];
 
     /// <summary>Health (paid in fuel), power (paid in yellow gems) and impact (free), along the bottom; usable before and during play.</summary>
     private static UiRect UpgradeButtons(SceneObject canvas, OrientationLayout layout)
@@ -134,6 +144,14 @@ public static partial class RocketRunScene
         var impact = UpgradeButton(row, "ImpactBtn", "IMPACT", 184f, ImpactButtonColour,
             b => Ui.Image(b, "Icon", UiShape.Rectangle, UiColor.Hex("#FFFFFF", 0f), Anchor.BottomCenter, PriceIconAt, PriceIconSize), "FREE", ImpactStartPrice, out var impactLvl, out var impactPrice);
         impact.AddComponent<impactBtn>(b => { b.lvlText = impactLvl; b.priceText = impactPrice; });
+        SceneObject[] buttons = [health, power, impact];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (key, pad, keyLabel, padLabel) = ChoiceKeys.Row[i];
+            buttons[i].GetComponent<UiButton>()!.keys = [key, pad];
+            // Left of the level line (clear of "LVL 100"), where neither the title above nor the price icon below reaches.
+            Ui.Prompt(buttons[i], keyLabel, padLabel, Anchor.MiddleLeft, new Vector2(6f, 2f));
+        }
         layout.Add(RectOf(health), UiPlacement.At(Anchor.Center, new Vector2(0f, -136f), new Vector2(172f, 124f)))
             .Add(RectOf(power), UiPlacement.At(Anchor.Center, Vector2.Zero, new Vector2(172f, 124f)))
             .Add(RectOf(impact), UiPlacement.At(Anchor.Center, new Vector2(0f, 136f), new Vector2(172f, 124f)));

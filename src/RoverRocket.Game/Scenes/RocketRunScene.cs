@@ -60,6 +60,16 @@ public static partial class RocketRunScene
     /// <summary>Distance from the camera to the rocket's middle, in units; the rocket sits a little below the screen's centre.</summary>
     public const float CameraDistance = 30f;
 
+    /// <summary>The follow camera's vertical field of view, in degrees, as framed for a tall window.</summary>
+    public const float CameraDegrees = 60f;
+
+    /// <summary>
+    /// The most the camera sees across the window's shorter side at the rocket, in degrees: a 576 by 1024 window's width
+    /// sees 36; a square or wide window's camera comes closer to see no more than this, so the rocket stands at least
+    /// 12% of the shorter side tall in any window.
+    /// </summary>
+    public const float CameraShortSideDegrees = 40f;
+
     /// <summary>Degrees below the camera's view at which the rocket is seen.</summary>
     public const float RocketBelowCentreDegrees = 5.3f;
 
@@ -116,6 +126,7 @@ public static partial class RocketRunScene
         var finish = Parts.Empty(root, "Finish", new Vector3(0f, ClimbHeight, 0f));
 
         Parts.Empty(root, "Effects", Vector3.Zero).AddComponent<EffectPool>();
+        AddScenery(root, rig.Root.Transform);
 
         var hud = Hud(scene, LevelOf(scene));
         Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g => g.fadeInImg = hud.Fade);
@@ -203,13 +214,20 @@ public static partial class RocketRunScene
     {
         var cameraObj = Parts.Empty(root, "MainCamera", target.Position + CameraOffset);
         cameraObj.Transform.EulerAngles = CameraAngles;
-        cameraObj.AddComponent<Camera>(c => { c.isMain = true; c.fieldOfView = 60f; c.farClip = 2500f; });
-        return cameraObj.AddComponent<Camera_Follow_2D>(f =>
+        cameraObj.AddComponent<Camera>(c => { c.isMain = true; c.fieldOfView = CameraDegrees; c.farClip = 2500f; });
+        var follow = cameraObj.AddComponent<Camera_Follow_2D>(f =>
         {
             f.Target = target;
             f.Offset_Pos = CameraOffset;
             f.Offset_Rot = CameraAngles;
         });
+        // In a wide or square window the camera comes closer, so the rocket keeps its size on the screen.
+        cameraObj.AddComponent<ShortSideFraming>(v =>
+        {
+            v.follow = follow;
+            v.shortSideDegrees = CameraShortSideDegrees;
+        });
+        return follow;
     }
 
     private static void Light(Scene scene, SceneObject root)

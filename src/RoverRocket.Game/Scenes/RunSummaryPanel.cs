@@ -28,16 +28,18 @@ public sealed class RunSummaryPanel
     public const string HeadingLabel = "Heading to base";
     public const string LastRunHeader = "Last run";
     public const string CloseHint = "Tap to close";
+    public const string CloseHintKeys = "Press Enter to close";
+    public const string CloseHintPad = "Press A to close";
     public const string LostTitle = "Rocket destroyed";
     public const string ResultsTitle = "Run results";
 
     private const float Pad = 14f;
     private const float TitleHeight = 44f;
-    private const float CauseHeight = 30f;
+    private const float CauseHeight = 32f;
     private const float RowHeight = 40f;
     private const float DistanceHeight = 34f;
-    private const float HeaderHeight = 26f;
-    private const float HintHeight = 24f;
+    private const float HeaderHeight = 30f;
+    private const float HintHeight = 30f;
     private const float Gap = 8f;
 
     private static readonly string[] ClassNames = ["Red", "Yellow", "Green"];
@@ -100,7 +102,7 @@ public sealed class RunSummaryPanel
         var panel = new RunSummaryPanel(root, card);
         if (use == Use.BaseCard)
         {
-            Text("Header", LastRunHeader, 22f, false, HintColour, tall.Header, wide.Header);
+            Text("Header", LastRunHeader, 26f, false, HintColour, tall.Header, wide.Header);
         }
         // The base's card names the outcome as the run did; the run's own panel sits under "Level Clear" already.
         string titleText = summary.Cleared ? (use == Use.BaseCard ? "Level Clear" : ResultsTitle) : LostTitle;
@@ -108,14 +110,14 @@ public sealed class RunSummaryPanel
         Text("Title", titleText, 32f, true, titleColour, tall.Title, wide.Title);
         if (summary.Cause is { } why)
         {
-            Text("Cause", why, 20f, false, CauseColour, tall.Cause, wide.Cause);
+            Text("Cause", why, 26f, false, CauseColour, tall.Cause, wide.Cause);
         }
         Row(card.Object, layout, "Drilled", DrilledLabel, tall.Drilled, wide.Drilled, tall.Chip, wide.Chip, panel.drilled);
         Row(card.Object, layout, "Heading", HeadingLabel, tall.Heading, wide.Heading, tall.Chip, wide.Chip, panel.heading);
-        panel.distance = Text("Distance", summary.DistanceLine, 24f, true, UiColor.White, tall.Distance, wide.Distance);
+        panel.distance = Text("Distance", summary.DistanceLine, 26f, true, UiColor.White, tall.Distance, wide.Distance);
         if (use == Use.BaseCard)
         {
-            Text("Hint", CloseHint, 18f, false, HintColour, tall.Hint, wide.Hint);
+            Ui.ByDevice(Text("Hint", CloseHint, 26f, false, HintColour, tall.Hint, wide.Hint), CloseHintKeys, CloseHintPad);
         }
         panel.Show(summary);
         return panel;
@@ -140,7 +142,7 @@ public sealed class RunSummaryPanel
         layout.Add(row, UiPlacement.At(Anchor.TopLeft, inWide.At, inWide.Size));
         float tallLabel = inTall.Size.X - 3f * tallChip;
         float wideLabel = inWide.Size.X - 3f * wideChip;
-        var text = Ui.Text(row.Object, "Label", label, Anchor.MiddleLeft, Vector2.Zero, new Vector2(tallLabel - 6f, RowHeight), 22f, align: TextAlign.Left, color: LabelColour);
+        var text = Ui.Text(row.Object, "Label", label, Anchor.MiddleLeft, Vector2.Zero, new Vector2(tallLabel - 6f, RowHeight), 26f, align: TextAlign.Left, color: LabelColour);
         layout.Add(text.Object.GetComponent<UiRect>()!, UiPlacement.At(Anchor.MiddleLeft, Vector2.Zero, new Vector2(wideLabel - 6f, RowHeight)));
         for (int i = 0; i < 3; i++)
         {
@@ -198,7 +200,7 @@ public sealed class RunSummaryPanel
                     Cause = (new Vector2(20f, top), new Vector2(WideWidth - 40f, CauseHeight));
                     top += CauseHeight;
                 }
-                Chip = 64f;
+                Chip = 58f;
                 Height = top + Pad;
                 return;
             }

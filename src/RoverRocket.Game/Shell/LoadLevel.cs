@@ -39,9 +39,16 @@ public sealed class LoadLevel : Behaviour
         SetFill(targetValue);
     }
 
-    /// <summary>"Loading " and the percentage with at most two decimals and no padding zeros: 0 prints nothing, 0.5 prints ".5".</summary>
-    public static string LoadingLabel(float fillAmount) =>
-        "Loading " + (fillAmount * 100f).ToString("##.##", CultureInfo.InvariantCulture) + "%";
+    /// <summary>"Loading " and the fill as a whole percentage, rounded ("Loading 24%" for 0.2398), kept within 0 to 100.</summary>
+    public static string LoadingLabel(float fillAmount)
+    {
+        float percent = float.IsFinite(fillAmount) ? Math.Clamp(fillAmount * 100f, 0f, 100f) : 0f;
+        return LoadingLabels[(int)MathF.Round(percent, MidpointRounding.AwayFromZero)];
+    }
+
+    // One string per whole percent, made once, so the bar's every frame makes none.
+    private static readonly string[] LoadingLabels =
+        Enumerable.Range(0, 101).Select(p => "Loading " + p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
 
     private void SetFill(float value)
     {

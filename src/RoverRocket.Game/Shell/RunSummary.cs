@@ -16,7 +16,7 @@ public enum RunOutcome
 public sealed record RunSummary(RunOutcome Outcome, int[] Drilled, int[] OnTheirWay, float ClimbedUnits, float ClimbUnits)
 {
     /// <summary>The cause of a destroyed run, in the player's words.</summary>
-    public const string OutOfHealthCause = "Out of health: drilling and flying both cost health";
+    public const string OutOfHealthCause = "Out of health from drilling and flying";
 
     public bool Cleared => Outcome == RunOutcome.Cleared;
 

@@ -1,6 +1,5 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
+using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Animation;
@@ -14,7 +13,6 @@ namespace RoverRocket.Platform.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
 
     public List<AnimatorState> states = new();
 
@@ -251,8 +249,7 @@ public sealed class Animator : Component
             {
                 continue;
             }
-            var method = Methods.GetOrAdd((b.GetType(), operation), static key =>
-                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+            var method = OperationMethods.Find(b, operation);
             if (method is not null && method.ReturnType == typeof(void))
             {
                 action = (Action)method.CreateDelegate(typeof(Action), b);

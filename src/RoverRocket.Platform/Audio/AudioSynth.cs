@@ -149,9 +149,20 @@ public static class AudioSynth
         }
     }
 
-    /// <summary>Scales the samples to peak at <see cref="Peak"/> and names the clip.</summary>
+    /// <summary>Seconds over which a one-shot clip rises from silence at its start and falls to it at its end.</summary>
+    public const float EdgeFadeSeconds = 0.003f;
+
+    /// <summary>
+    /// Scales the samples to peak at <see cref="Peak"/> and names the clip. A one-shot clip (not loopable) first gets
+    /// <see cref="EdgeFadeSeconds"/> of fade at each end, so it starts and ends at silence: a voice that begins or ends
+    /// on a sample far from zero clicks, whatever the recipe meant.
+    /// </summary>
     public static AudioClip Finish(string name, float[] s, bool loopable = false, AudioBus bus = AudioBus.Effects)
     {
+        if (!loopable)
+        {
+            FadeEdges(s, (int)MathF.Ceiling(EdgeFadeSeconds * SampleRate));
+        }
         float max = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -166,6 +177,26 @@ public static class AudioSynth
             }
         }
         return new AudioClip(name, s, SampleRate, loopable, bus);
+    }
+
+    /// <summary>
+    /// Raised-cosine fades over the first and last <paramref name="samples"/> (less on a clip too short for both):
+    /// the first and last samples become exactly 0.
+    /// </summary>
+    public static void FadeEdges(float[] s, int samples)
+    {
+        int n = Math.Min(samples, s.Length / 2);
+        if (n <= 0)
+        {
+            Array.Clear(s);
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float w = 0.5f - 0.5f * MathF.Cos(MathF.PI * i / n);
+            s[i] *= w;
+            s[^(i + 1)] *= w;
+        }
     }
 
     /// <summary>White noise in [-1, 1] from a fixed seed.</summary>

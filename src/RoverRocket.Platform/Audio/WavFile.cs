@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Platform.Audio;
 
@@ -8,16 +9,9 @@ public static class WavFile
 {
     private const int HeaderBytes = 44;
 
-    /// <summary>Writes <paramref name="clip"/> to <paramref name="path"/> (beside, then moved over, so no half file is left).</summary>
-    public static void Write(string path, AudioClip clip)
-    {
-        var temp = path + ".tmp";
-        using (var file = File.Create(temp))
-        {
-            Write(file, clip.Samples, clip.SampleRate);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
+    /// <summary>Writes <paramref name="clip"/> to <paramref name="path"/> whole or not at all (see <see cref="WholeFile"/>).</summary>
+    public static void Write(string path, AudioClip clip) =>
+        WholeFile.Write(path, file => Write(file, clip.Samples, clip.SampleRate));
 
     /// <summary>Writes mono samples in [-1, 1] (clamped) as 16-bit PCM.</summary>
     public static void Write(Stream output, ReadOnlySpan<float> samples, int sampleRate)

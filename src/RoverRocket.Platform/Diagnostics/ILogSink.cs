@@ -8,7 +8,8 @@ public interface ILogSink : IDisposable
 
     /// <summary>
     /// Writes one line. Called by <see cref="Log"/> under its lock, so never concurrently.
-    /// An exception here turns the sink off; it does not reach the caller of the log.
+    /// An exception here turns the sink off, except <see cref="LogSinkPausedException"/>, which keeps it; neither reaches
+    /// the caller of the log.
     /// </summary>
     void Write(in LogEntry entry);
 }

@@ -135,12 +135,13 @@ public sealed class Log : IDisposable
         }
     }
 
-    private void WriteToSinks(in LogEntry entry)
+    private void WriteToSinks(in LogEntry entry, ILogSink? except = null)
     {
         List<(ILogSink Sink, Exception Reason)>? failures = null;
+        List<(ILogSink Sink, Exception Reason)>? paused = null;
         foreach (ILogSink sink in sinks)
         {
-            if (entry.Level < sink.MinLevel)
+            if (entry.Level < sink.MinLevel || ReferenceEquals(sink, except))
             {
                 continue;
             }
@@ -148,9 +149,21 @@ public sealed class Log : IDisposable
             {
                 sink.Write(entry);
             }
+            catch (LogSinkPausedException ex)
+            {
+                (paused ??= []).Add((sink, ex));
+            }
             catch (Exception ex)
             {
                 (failures ??= []).Add((sink, ex));
+            }
+        }
+        // A paused sink stays; the others hear of it once, when it pauses.
+        if (paused is not null)
+        {
+            foreach ((ILogSink sink, Exception reason) in paused)
+            {
+                WriteToSinks(new LogEntry(clock.GetLocalNow(), LogLevel.Warning, $"Paused writing to {sink}: {reason.Message}; lines are dropped until it can be written again."), sink);
             }
         }
         if (failures is not null)

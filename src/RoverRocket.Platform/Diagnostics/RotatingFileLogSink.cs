@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace RoverRocket.Platform.Diagnostics;
@@ -5,10 +6,15 @@ namespace RoverRocket.Platform.Diagnostics;
 /// <summary>
 /// Appends lines to a file and rotates it by size (<c>name.1</c> is the newest old file),
 /// so the log stays bounded however long the game runs. Flushes every line: a crash keeps
-/// everything logged before it.
+/// everything logged before it. A line the file refuses (a full disk) pauses the sink: it throws
+/// <see cref="LogSinkPausedException"/> once, drops lines while it tries the file again once a second,
+/// and on its first line back says how many lines it lost.
 /// </summary>
 public sealed class RotatingFileLogSink : ILogSink
 {
+    /// <summary>Seconds, by the lines' own times, between two tries of a file that refused a line.</summary>
+    public const double RetrySeconds = 1;
+
     /// <summary>Size at which the file is rotated when no other size is given: 1 MiB.</summary>
     public const long DefaultMaxBytes = 1024 * 1024;
 
@@ -20,6 +26,13 @@ public sealed class RotatingFileLogSink : ILogSink
     private FileStream? stream;
     private StreamWriter? writer;
     private long length;
+    private bool disposed;
+
+    // While paused: when the first lost line was written, the next try, the lines lost and why.
+    private DateTimeOffset? pausedSince;
+    private DateTimeOffset nextTry;
+    private int lostLines;
+    private string lostBecause = "";
 
     /// <summary>
     /// Opens <paramref name="path"/> for appending. Throws <see cref="IOException"/> or
@@ -50,8 +63,42 @@ public sealed class RotatingFileLogSink : ILogSink
     /// <inheritdoc />
     public void Write(in LogEntry entry)
     {
-        ObjectDisposedException.ThrowIf(writer is null, this);
-        int bytes = LogFormat.ByteCount(entry, writer.NewLine.Length);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (pausedSince is { } since && !TryResume(entry.Time, since))
+        {
+            lostLines++;
+            return;
+        }
+        try
+        {
+            WriteLine(entry);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The line is lost; the file is opened afresh at the next try.
+            CloseFile();
+            pausedSince = entry.Time;
+            nextTry = entry.Time.AddSeconds(RetrySeconds);
+            lostLines = 1;
+            lostBecause = ex.Message.TrimEnd('.', ' ');
+            throw new LogSinkPausedException(lostBecause, ex);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        disposed = true;
+        CloseFile();
+    }
+
+    private void WriteLine(in LogEntry entry)
+    {
+        if (writer is null)
+        {
+            OpenFile();
+        }
+        int bytes = LogFormat.ByteCount(entry, writer!.NewLine.Length);
         // An empty file takes the line whatever its size, so a huge line cannot loop rotations.
         if (length > 0 && length + bytes > maxBytes)
         {
@@ -62,10 +109,50 @@ public sealed class RotatingFileLogSink : ILogSink
         length += bytes;
     }
 
-    /// <inheritdoc />
-    public void Dispose()
+    // Once a second: opens the file again, ends a line the failure tore and notes the gap. False while it still refuses.
+    private bool TryResume(DateTimeOffset now, DateTimeOffset since)
     {
-        CloseFile();
+        if (now < nextTry)
+        {
+            return false;
+        }
+        nextTry = now.AddSeconds(RetrySeconds);
+        try
+        {
+            bool torn = !EndsWithLineBreak(Path);
+            OpenFile();
+            if (torn)
+            {
+                writer!.WriteLine();
+            }
+            WriteLine(new LogEntry(now, LogLevel.Warning, string.Create(CultureInfo.InvariantCulture, $"{lostLines} lines could not be written to this file from {since:HH:mm:ss} ({lostBecause}).")));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            CloseFile();
+            return false;
+        }
+        pausedSince = null;
+        return true;
+    }
+
+    private static bool EndsWithLineBreak(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (file.Length == 0)
+            {
+                return true;
+            }
+            file.Position = file.Length - 1;
+            return file.ReadByte() == '\n';
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // No file, or none to read: nothing is torn.
+            return true;
+        }
     }
 
     /// <inheritdoc />
@@ -91,15 +178,23 @@ public sealed class RotatingFileLogSink : ILogSink
 
     private void OpenFile()
     {
-        // Readers may follow the file while the game runs.
-        stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        // Readers may follow the file while the game runs. Unbuffered below the writer, which flushes every line, so a
+        // line the disk refused is not kept to be written again at close.
+        stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
         length = stream.Length;
     }
 
     private void CloseFile()
     {
-        writer?.Dispose();
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A file that refused its last line may refuse the close as well; that line is counted lost already.
+        }
         writer = null;
         stream = null;
     }

@@ -46,6 +46,17 @@ public enum InputKey
     /// <summary>Gamepad right face button (B on most pads).</summary>
     PadB,
     PadStart,
+
+    /// <summary>The number keys 1, 2 and 3 (top row or keypad).</summary>
+    One,
+    Two,
+    Three,
+
+    /// <summary>Gamepad left face button (X on most pads).</summary>
+    PadX,
+
+    /// <summary>Gamepad top face button (Y on most pads).</summary>
+    PadY,
 }
 
 /// <summary>Key names as scripts spell them, and bit masks.</summary>
@@ -54,10 +65,17 @@ public static class InputKeys
     private static readonly InputKey[] All = Enum.GetValues<InputKey>();
     private static readonly string[] Names = Enum.GetNames<InputKey>();
 
+    /// <summary>The gamepad's buttons; every other key is the keyboard's.</summary>
+    public static readonly ulong PadButtons =
+        Bit(InputKey.PadUp) | Bit(InputKey.PadDown) | Bit(InputKey.PadLeft) | Bit(InputKey.PadRight)
+        | Bit(InputKey.PadA) | Bit(InputKey.PadB) | Bit(InputKey.PadStart) | Bit(InputKey.PadX) | Bit(InputKey.PadY);
+
     /// <summary>Every key, in enum order.</summary>
     public static ReadOnlySpan<InputKey> Values => All;
 
     public static ulong Bit(InputKey key) => 1UL << (int)key;
+
+    public static bool IsPadButton(InputKey key) => (PadButtons & Bit(key)) != 0;
 
     /// <summary>Parses a key name ignoring case ("space", "LeftShift", "F3").</summary>
     public static bool TryParse(string name, out InputKey key)

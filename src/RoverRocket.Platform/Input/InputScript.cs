@@ -46,7 +46,7 @@ public sealed class InputScriptException : FormatException
 /// 120 joy H V          # stick values in [-1, 1] from frame 120 on
 /// 300 key down Space   # key names: see InputKey
 /// 301 key up Space
-/// 302 key down PadA    # gamepad buttons are keys too: PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart
+/// 302 key down PadA    # gamepad buttons are keys too: PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadX, PadY, PadStart
 /// 303 key up PadA
 /// 400 pointer down X Y # X, Y in viewport units 0..1, origin top left
 /// 405 pointer move X Y

@@ -3,6 +3,19 @@ using RoverRocket.Platform.Loop;
 
 namespace RoverRocket.Platform.Input;
 
+/// <summary>The kinds of device a player holds; the one used last decides what steers and which prompts show.</summary>
+public enum InputDevice
+{
+    /// <summary>Mouse or touch: a press on the screen.</summary>
+    Pointer,
+
+    /// <summary>A key of the keyboard.</summary>
+    Keyboard,
+
+    /// <summary>A gamepad's button or a push of its left stick.</summary>
+    Gamepad,
+}
+
 /// <summary>
 /// This frame's input as the game reads it, an engine service filled in the input phase: the primary pointer, keys, and
 /// two joystick values fed by the on-screen joystick, W/A/S/D, the arrow keys and a gamepad's left stick. Pointer
@@ -10,9 +23,19 @@ namespace RoverRocket.Platform.Input;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Stick tilt below this counts as none: pads rarely rest at exactly zero.</summary>
+    public const float StickDeadZone = 0.15f;
+
+    /// <summary>
+    /// Stick tilt that makes the gamepad the device used last when the stick passes it: a deliberate push, which a
+    /// stick drifting or brushed while the player holds another device does not make.
+    /// </summary>
+    public const float StickPush = 0.5f;
+
     private InputFrame frame;
     private float keyHorizontal;
     private float keyVertical;
+    private float lastStickTilt;
 
     /// <summary>The engine's input state, created and registered on first use.</summary>
     public static InputState Of(Engine engine)
@@ -63,6 +86,26 @@ public sealed class InputState
     /// <summary>The on-screen joystick is being dragged this frame.</summary>
     public bool TouchJoystickActive { get; private set; }
 
+    /// <summary>
+    /// The device the player used last: a pointer press, a key of the keyboard, or a pad button or a stick push (the
+    /// stick tilted past <see cref="StickPush"/>). Read from the frames alone, so a replayed script gives the same; the
+    /// pointer until another device is used.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>W A S D and the arrow keys as two axes (x right, y up), each -1, 0 or 1; a diagonal has length 1.</summary>
+    public Vector2 KeyboardAxes
+    {
+        get
+        {
+            var v = new Vector2(Axis(InputKey.D, InputKey.Right) - Axis(InputKey.A, InputKey.Left), Axis(InputKey.W, InputKey.Up) - Axis(InputKey.S, InputKey.Down));
+            return v.X != 0f && v.Y != 0f ? Vector2.Normalize(v) : v;
+        }
+    }
+
+    /// <summary>The gamepad's left stick (x right, y up), zero inside <see cref="StickDeadZone"/>, at most length 1.</summary>
+    public Vector2 StickAxes => DeadZoned(new Vector2(frame.StickHorizontal, frame.StickVertical));
+
     public bool IsKeyHeld(InputKey key) => (frame.KeysHeld & InputKeys.Bit(key)) != 0;
 
     /// <summary>The key went down this frame.</summary>
@@ -83,6 +126,7 @@ public sealed class InputState
         PointerOverUi = false;
         Steer();
         TouchJoystickActive = false;
+        NoteDevice();
     }
 
     /// <summary>
@@ -121,6 +165,35 @@ public sealed class InputState
         Horizontal = Math.Clamp(horizontal, -1f, 1f);
         Vertical = Math.Clamp(vertical, -1f, 1f);
         TouchJoystickActive = true;
+    }
+
+    private void NoteDevice()
+    {
+        float tilt = StickAxes.Length();
+        bool stickPushed = tilt >= StickPush && lastStickTilt < StickPush;
+        lastStickTilt = tilt;
+        if (frame.PointerPressed)
+        {
+            LastDevice = InputDevice.Pointer;
+        }
+        if ((frame.KeysPressed & ~InputKeys.PadButtons) != 0)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+        if ((frame.KeysPressed & InputKeys.PadButtons) != 0 || stickPushed)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+    }
+
+    private static Vector2 DeadZoned(Vector2 stick)
+    {
+        float length = stick.Length();
+        if (length < StickDeadZone || float.IsNaN(length))
+        {
+            return Vector2.Zero;
+        }
+        return length > 1f ? stick / length : stick;
     }
 
     private float Axis(InputKey a, InputKey b) => IsKeyHeld(a) || IsKeyHeld(b) ? 1f : 0f;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using RoverRocket.Platform.SceneGraph;
 
@@ -18,9 +19,19 @@ internal static class HookMasks
 {
     private static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
 
-    public static HookMask For(Type type) => Cache.GetOrAdd(type, Compute);
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private static HookMask Compute(Type type)
+    public static HookMask For([DynamicallyAccessedMembers(Methods)] Type type)
+    {
+        if (!Cache.TryGetValue(type, out var mask))
+        {
+            mask = Compute(type);
+            Cache.TryAdd(type, mask);
+        }
+        return mask;
+    }
+
+    private static HookMask Compute([DynamicallyAccessedMembers(Methods)] Type type)
     {
         var mask = HookMask.None;
         if (Overrides(type, nameof(Component.OnFrame)))
@@ -38,7 +49,7 @@ internal static class HookMasks
         return mask;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

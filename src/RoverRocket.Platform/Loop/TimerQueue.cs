@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Loop;
@@ -35,7 +33,6 @@ public sealed class TimerQueue
         public int Generation;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
 
     private readonly Engine engine;
     private Entry[] heap = new Entry[256];
@@ -131,8 +128,7 @@ public sealed class TimerQueue
         {
             return channel;
         }
-        var method = Methods.GetOrAdd((owner.GetType(), operation), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        var method = OperationMethods.Find(owner, operation);
         if (method is null || method.ReturnType != typeof(void))
         {
             throw new MissingMethodException($"{owner.GetType().Name} has no parameterless void operation '{operation}' to schedule; check the name.");

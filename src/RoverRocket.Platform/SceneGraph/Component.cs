@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using RoverRocket.Platform.Loop;
 
 namespace RoverRocket.Platform.SceneGraph;
@@ -20,8 +21,19 @@ public enum ComponentState
 /// Base of everything attached to a scene object. Hooks are named by the moment they run; override only those needed
 /// (the loop skips hooks a type does not override). Public fields are designer values: a template copy gets them copied.
 /// </summary>
+/// <remarks>
+/// Reflection reaches every component type: a copy is made through its parameterless constructor and gets its public
+/// fields, dumps read its marked properties, hooks and named operations are looked up among its methods. The annotation
+/// keeps those members of every derived type through trimming.
+/// </remarks>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>The members of a component type that reflection reaches, kept through trimming.</summary>
+    public const DynamicallyAccessedMemberTypes ReflectedMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool enabled = true;
 
     /// <summary>The object this component is on. Null only before it is attached.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace RoverRocket.Platform.SceneGraph;
@@ -35,9 +36,9 @@ public static class DesignerValues
 
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
 
-    public static void Copy(object source, object target, ObjectRemap remap)
+    public static void Copy(Component source, Component target, ObjectRemap remap)
     {
-        foreach (var plan in Plans.GetOrAdd(source.GetType(), BuildPlan))
+        foreach (var plan in PlanOf(source.GetType()))
         {
             var value = plan.Field.GetValue(source);
             plan.Field.SetValue(target, plan.Kind switch
@@ -51,38 +52,50 @@ public static class DesignerValues
     }
 
     /// <summary>Public instance fields of a type, base classes included, in declared order (base first).</summary>
-    public static IReadOnlyList<FieldInfo> PublicFields(Type type) => Array.ConvertAll(Plans.GetOrAdd(type, BuildPlan), p => p.Field);
+    public static IReadOnlyList<FieldInfo> PublicFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type) => Array.ConvertAll(PlanOf(type), p => p.Field);
 
-    private static FieldPlan[] BuildPlan(Type type)
+    private static FieldPlan[] PlanOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
     {
-        var chain = new List<Type>();
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        if (!Plans.TryGetValue(type, out var plan))
         {
-            chain.Insert(0, t);
-        }
-        var plans = new List<FieldPlan>();
-        foreach (var t in chain)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            // The base class's fields are a part of the type's public fields, declared order, base first.
+            var fields = new List<FieldInfo>();
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
             {
-                if (f.IsInitOnly)
+                if (!f.IsInitOnly)
                 {
-                    continue;
+                    fields.Add(f);
                 }
-                var ft = f.FieldType;
-                var kind = IsSceneRef(ft) ? FieldKind.SceneRef
-                    : ft.IsArray ? FieldKind.Array
-                    : ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) ? FieldKind.List
-                    : FieldKind.Plain;
-                plans.Add(new FieldPlan(f, kind));
             }
+            var byDepth = fields.Select((f, order) => (Field: f, Depth: Depth(f.DeclaringType), Order: order))
+                .OrderBy(x => x.Depth).ThenBy(x => x.Order).Select(x => new FieldPlan(x.Field, KindOf(x.Field.FieldType)));
+            plan = [.. byDepth];
+            Plans.TryAdd(type, plan);
         }
-        return plans.ToArray();
+        return plan;
     }
+
+    private static int Depth(Type? type)
+    {
+        int depth = 0;
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            depth++;
+        }
+        return depth;
+    }
+
+    private static FieldKind KindOf(Type ft) => IsSceneRef(ft) ? FieldKind.SceneRef
+        : ft.IsArray ? FieldKind.Array
+        : ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) ? FieldKind.List
+        : FieldKind.Plain;
 
     private static bool IsSceneRef(Type t) =>
         typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
+    // A designer list is a List<T> of a kept component's field, and List<T>'s constructors are kept for every T.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "List<T>'s constructors are kept by the dependency above.")]
     private static IList? CopyList(IList? list, Type listType, ObjectRemap remap)
     {
         if (list is null)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 
@@ -136,7 +137,7 @@ public static class SceneDump
     private static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 6) : 0;
 
     /// <summary>Properties a component marks with <see cref="DumpedAttribute"/> (UI texts' text, for example).</summary>
-    private static PropertyInfo[] DumpedProperties(Type type) =>
+    private static PropertyInfo[] DumpedProperties([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type type) =>
         type.GetProperties(BindingFlags.Instance | BindingFlags.Public).Where(p => p.GetCustomAttribute<DumpedAttribute>() is not null).ToArray();
 }
 

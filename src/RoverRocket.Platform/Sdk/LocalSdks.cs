@@ -84,8 +84,7 @@ public sealed class SdkCallLog : IDisposable
             writer ??= OpenForAppend(path);
             if (writer.BaseStream.Length > MaxFileBytes)
             {
-                writer.Dispose();
-                writer = null;
+                CloseWriter();
                 File.Move(path, path + ".1", overwrite: true);
                 writer = OpenForAppend(path);
             }
@@ -104,9 +103,23 @@ public sealed class SdkCallLog : IDisposable
                 failing = true;
                 log?.Warn($"Service calls can no longer be written to '{path}': {e.Message}");
             }
-            writer?.Dispose();
-            writer = null;
+            // The next call opens the file afresh; a line torn by the failure is ended then.
+            CloseWriter();
         }
+    }
+
+    // A writer whose last write failed may fail again as it closes (a full disk); the line is lost either way.
+    private void CloseWriter()
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once already, or about to be.
+        }
+        writer = null;
     }
 
     /// <summary>
@@ -115,7 +128,8 @@ public sealed class SdkCallLog : IDisposable
     /// </summary>
     private static StreamWriter OpenForAppend(string path)
     {
-        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        // Unbuffered below the writer, which flushes every line: a failed line is not kept to be written again at close.
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
         try
         {
             long length = stream.Length;
@@ -137,11 +151,7 @@ public sealed class SdkCallLog : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        writer?.Dispose();
-        writer = null;
-    }
+    public void Dispose() => CloseWriter();
 }
 
 internal sealed class LocalAnalytics(SdkCallLog recorder) : IAnalyticsSdk

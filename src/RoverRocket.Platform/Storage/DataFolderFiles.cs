@@ -14,7 +14,7 @@ public static class DataFolderFiles
     private static string[] Names()
     {
         var names = new List<string> { SaveFormat.FileName };
-        foreach (var sidecar in SaveFormat.Sidecars.Append("-journal").Distinct())
+        foreach (var sidecar in SaveFormat.Sidecars.Append(SaveFormat.RollbackJournal))
         {
             names.Add(SaveFormat.FileName + sidecar);
         }

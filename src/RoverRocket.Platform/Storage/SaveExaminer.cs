@@ -15,9 +15,13 @@ internal enum SaveState
 
     // Not a save we can read; Problem says why. Must be moved aside, never deleted.
     Broken,
+
+    // Written by a newer game in a later format (Version): this one must neither play nor move it, so a player who
+    // went back a version keeps their progress for the newer one. Values holds what reads, when the rows still read.
+    Newer,
 }
 
-internal readonly record struct SaveCheck(SaveState State, string? Problem, Dictionary<string, int>? Values)
+internal readonly record struct SaveCheck(SaveState State, string? Problem, Dictionary<string, int>? Values, long Version = SaveFormat.Version)
 {
     public static SaveCheck Broken(string problem) => new(SaveState.Broken, problem, null);
 }
@@ -31,11 +35,18 @@ internal static class SaveExaminer
 
     private static ReadOnlySpan<byte> SqliteMagic => "SQLite format 3\0"u8;
 
+    // Copies of a save taken while a live game checkpoints into it are taken again, at most this many times in all.
+    private const int CopyAttempts = 20;
+
+    // Far above any save the game writes (a few kilobytes, its log capped); a file this large is no save to copy about.
+    private const long MaxCopyBytes = 64L * 1024 * 1024;
+
     // Throws SqliteException for trouble that says nothing about the file's content (locked, unreadable);
-    // the caller reports those instead of moving a good save aside. A reader that must leave the folder as it found it
-    // passes readerOnly.
-    public static SaveCheck Examine(string path, bool readerOnly = false)
+    // the caller reports those instead of moving a good save aside. Changes no file of the save's.
+    public static SaveCheck Examine(string path)
     {
+        // SQLite keeps a linked save's journal files beside the file the link names, not beside the link.
+        path = FileKinds.RealPath(path);
         if (!File.Exists(path))
         {
             return new SaveCheck(SaveState.Missing, null, null);
@@ -52,7 +63,10 @@ internal static class SaveExaminer
 
         try
         {
-            return ExamineDatabase(path, readerOnly);
+            // Always a copy: even a read-only connection makes journal files beside the save (a newer game's save must
+            // be left as it is), cannot roll back a journal a kill left, and its way into a log a killed game left can
+            // wait 10 s and fail where the game itself reads the save.
+            return ExamineCopy(path);
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteNotADatabase)
         {
@@ -64,21 +78,83 @@ internal static class SaveExaminer
         }
     }
 
-    private static SaveCheck ExamineDatabase(string path, bool readerOnly)
+    // The save and its journals copied into a folder of their own and opened there as the game opens the save: SQLite
+    // replays the write-ahead log or rolls back a journal a kill left in the copy exactly as it would at the next start,
+    // and the player's files stay as they are. The shared index is left out, so SQLite rebuilds it from the log. A save
+    // a live game checkpointed into while it was copied is copied again, so save and log are of one moment.
+    private static SaveCheck ExamineCopy(string path)
     {
-        // Even a read-only connection makes the journal files of a save in WAL mode (and cannot remove them after), and
-        // writes its marks into the shared index. A reader that must change nothing reads a save without journal files
-        // (no game has it open: a game keeps them while it runs) as a file that does not change, and one with both
-        // (a game running, or killed) with the index opened read-only, which SQLite reads safely beside a writer.
-        int sidecars = SaveFormat.Sidecars.Count(sidecar => File.Exists(path + sidecar));
-        string source = !readerOnly ? path
-            : sidecars == 0 ? Uri(path, "immutable=1")
-            : sidecars == SaveFormat.Sidecars.Length ? Uri(path, "readonly_shm=1")
-            : path;
+        long bytes = new FileInfo(path).Length + (File.Exists(path + "-wal") ? new FileInfo(path + "-wal").Length : 0);
+        if (bytes > MaxCopyBytes)
+        {
+            return ExamineDatabase(path, SqliteOpenMode.ReadOnly);
+        }
+        string folder;
+        try
+        {
+            folder = Directory.CreateTempSubdirectory("roverrocket-save-").FullName;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // No room for a copy: SQLite's own read-only way in, which may leave journal files beside the save.
+            return ExamineDatabase(path, SqliteOpenMode.ReadOnly);
+        }
+        try
+        {
+            string copy = Path.Combine(folder, SaveFormat.FileName);
+            string[] journals = ["-wal", SaveFormat.RollbackJournal];
+            for (int attempt = 1; ; attempt++)
+            {
+                var before = Stamp(path);
+                File.Copy(path, copy, overwrite: true);
+                foreach (string journal in journals)
+                {
+                    CopyIfThere(path + journal, copy + journal);
+                }
+                if (Stamp(path) == before || attempt == CopyAttempts)
+                {
+                    break;
+                }
+            }
+            return ExamineDatabase(copy, SqliteOpenMode.ReadWrite);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A copy left in the temp folder is not worth failing the read over.
+            }
+        }
+    }
+
+    private static (long Length, DateTime Written) Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return (info.Length, info.LastWriteTimeUtc);
+    }
+
+    private static void CopyIfThere(string from, string to)
+    {
+        try
+        {
+            File.Copy(from, to, overwrite: true);
+        }
+        catch (FileNotFoundException)
+        {
+            File.Delete(to);
+        }
+    }
+
+    private static SaveCheck ExamineDatabase(string path, SqliteOpenMode mode)
+    {
         var settings = new SqliteConnectionStringBuilder
         {
-            DataSource = source,
-            Mode = SqliteOpenMode.ReadOnly,
+            DataSource = path,
+            Mode = mode,
             Pooling = false,
         };
         using var connection = new SqliteConnection(settings.ToString());
@@ -96,10 +172,6 @@ internal static class SaveExaminer
                 ? "it belongs to another program"
                 : $"it belongs to another program (application id 0x{applicationId:X8})");
         }
-        if (version > SaveFormat.Version)
-        {
-            return SaveCheck.Broken($"it was written by a newer RoverRocket (save format {version}; this one reads format {SaveFormat.Version})");
-        }
         if (version < SaveFormat.Version)
         {
             return SaveCheck.Broken($"its save format {version} is unknown");
@@ -112,9 +184,11 @@ internal static class SaveExaminer
         }
         if (Scalar(connection, $"SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = '{SaveFormat.Table}';") == 0)
         {
-            return SaveCheck.Broken("it has no preferences table");
+            return version > SaveFormat.Version ? new SaveCheck(SaveState.Newer, null, null, version) : SaveCheck.Broken("it has no preferences table");
         }
-        return LoadValues(connection);
+        var found = LoadValues(connection);
+        // A newer game's save is its own: never moved aside or written by this one, which may still show what it reads.
+        return version > SaveFormat.Version ? found with { State = SaveState.Newer, Problem = null, Version = version } : found;
     }
 
     private static SaveCheck LoadValues(SqliteConnection connection)
@@ -145,31 +219,6 @@ internal static class SaveExaminer
             return SaveCheck.Broken("its preferences table has another layout");
         }
         return new SaveCheck(SaveState.Valid, null, values);
-    }
-
-    // SQLite's URI form of a path (file:///C:/... on Windows): every other byte escaped, so '?', '#' and '%' in folder
-    // names stay part of the path.
-    private static string Uri(string path, string query)
-    {
-        string full = Path.GetFullPath(path);
-        if (Path.DirectorySeparatorChar == '\\')
-        {
-            full = full.Replace('\\', '/');
-        }
-        var uri = new System.Text.StringBuilder(full.StartsWith('/') ? "file://" : "file:///");
-        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(full))
-        {
-            char c = (char)b;
-            if (char.IsAsciiLetterOrDigit(c) || c is '/' or ':' or '-' or '_' or '.' or '~')
-            {
-                uri.Append(c);
-            }
-            else
-            {
-                uri.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
-            }
-        }
-        return uri.Append('?').Append(query).ToString();
     }
 
     private static bool HasSqliteHeader(string path)

@@ -24,7 +24,8 @@ internal static class SaveFileAside
             {
                 File.Move(path, target);
             }
-            foreach (string sidecar in SaveFormat.Sidecars)
+            // A journal left behind would be rolled back into the next save made at this path.
+            foreach (string sidecar in SaveFormat.Sidecars.Append(SaveFormat.RollbackJournal))
             {
                 if (File.Exists(path + sidecar))
                 {
@@ -37,11 +38,11 @@ internal static class SaveFileAside
 
     public static bool HasOrphanSidecars(string path)
     {
-        return !File.Exists(path) && SaveFormat.Sidecars.Any(sidecar => File.Exists(path + sidecar));
+        return !File.Exists(path) && SaveFormat.Sidecars.Append(SaveFormat.RollbackJournal).Any(sidecar => File.Exists(path + sidecar));
     }
 
     private static bool IsTaken(string target)
     {
-        return File.Exists(target) || SaveFormat.Sidecars.Any(sidecar => File.Exists(target + sidecar));
+        return File.Exists(target) || SaveFormat.Sidecars.Append(SaveFormat.RollbackJournal).Any(sidecar => File.Exists(target + sidecar));
     }
 }

@@ -29,4 +29,8 @@ internal static class SaveFormat
 
     // Files SQLite keeps beside the save; they belong to it and move with it.
     public static readonly string[] Sidecars = ["-wal", "-shm"];
+
+    // The journal SQLite keeps while it changes the save's journal mode (the new save's first moments): left by a kill,
+    // it is rolled back into the save at the next opening, so it too belongs to the save.
+    public const string RollbackJournal = "-journal";
 }

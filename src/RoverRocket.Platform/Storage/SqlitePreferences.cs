@@ -9,13 +9,13 @@ namespace RoverRocket.Platform.Storage;
 /// already written (a power cut may still lose the last writes). A file that is not a readable
 /// save is moved aside as <c>save.YYYYMMDD-HHMMSS.broken</c>, never deleted, and a new save starts.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences
+public sealed partial class SqlitePreferences : IPreferences
 {
     // Less room than a few pages of the journal: a start cannot write its probe.
     private const long FullDiskBytes = 64 * 1024;
 
     private readonly Dictionary<string, int> values;
-    private readonly Log? log;
+    private Log? log;
     private readonly TimeProvider clock;
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
@@ -59,6 +59,10 @@ public sealed class SqlitePreferences : IPreferences
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         clock ??= TimeProvider.System;
+        if (SaveLocation.Problem(dataFolder) is { } problem)
+        {
+            throw problem;
+        }
         string folder = Path.GetFullPath(dataFolder);
         EnsureWritableFolder(folder);
 
@@ -69,6 +73,10 @@ public sealed class SqlitePreferences : IPreferences
             throw refused;
         }
         SaveCheck found = ExamineOrThrow(path);
+        if (found.State == SaveState.Newer)
+        {
+            throw new StorageException(NewerMessage(path, found.Version) + ": it is left as it is; play it with that version, or pass --data-dir to play another save.");
+        }
         string? warning = null;
         if (found.State == SaveState.Broken)
         {
@@ -93,15 +101,27 @@ public sealed class SqlitePreferences : IPreferences
     }
 
     /// <summary>
-    /// Reads the save in <paramref name="dataFolder"/> as the next start would find it, through a read-only connection of
-    /// its own that changes nothing (it makes no folder, no save and no journal files, and moves nothing aside), even
-    /// while a game writes it: for <c>save show</c> and for checks that the file holds what a live store answers. Empty
-    /// when there is no save yet. Throws <see cref="StorageException"/> naming the problem when opening the save would
-    /// move it aside.
+    /// Reads the save in <paramref name="dataFolder"/> as the next start would find it, from a copy of its own, so it
+    /// changes nothing (it makes no folder, no save and no journal files, and moves nothing aside), even while a game
+    /// writes it or after one was killed mid-write: for <c>save show</c> and for checks that the file holds what a live
+    /// store answers. Empty when there is no save yet. Throws <see cref="StorageException"/> naming the problem when the
+    /// game would refuse the folder or move the save aside, with the game's own line for the folder.
     /// </summary>
-    public static IReadOnlyDictionary<string, int> ReadFile(string dataFolder)
+    public static IReadOnlyDictionary<string, int> ReadFile(string dataFolder) => ReadFile(dataFolder, out _);
+
+    /// <summary>
+    /// <see cref="ReadFile(string)"/>, with <paramref name="notice"/> set to one line for the reader when the save is one
+    /// the game would not start on though it reads (written by a newer RoverRocket); null otherwise.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> ReadFile(string dataFolder, out string? notice)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        notice = null;
+        // Where the game would refuse the folder, the reader says so in the same words.
+        if (SaveLocation.Problem(dataFolder) is { } problem)
+        {
+            throw problem;
+        }
         string path = Path.Combine(Path.GetFullPath(dataFolder), SaveFormat.FileName);
         SaveCheck found = ExamineOrThrow(path, readOnly: true);
         if (found.State == SaveState.Broken)
@@ -112,8 +132,19 @@ public sealed class SqlitePreferences : IPreferences
         {
             throw new StorageException($"The save file '{path}' is missing but its journal files were left behind; the next start would move them aside.");
         }
+        if (found.State == SaveState.Newer)
+        {
+            if (found.Values is null)
+            {
+                throw new StorageException(NewerMessage(path, found.Version) + ", whose layout this one cannot read.");
+            }
+            notice = NewerMessage(path, found.Version) + ": this one shows it but will not play it.";
+        }
         return PreferenceRules.Snapshot(found.Values ?? new Dictionary<string, int>(StringComparer.Ordinal));
     }
+
+    private static string NewerMessage(string path, long version) =>
+        $"this save was written by a newer RoverRocket (save format {version}; this one reads format {SaveFormat.Version}) in '{path}'";
 
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0)
@@ -140,6 +171,7 @@ public sealed class SqlitePreferences : IPreferences
         }
         catch (SqliteException ex)
         {
+            MakeRoomAfter(ex);
             throw new StorageException($"Cannot store '{key}' in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(ex)}).", ex);
         }
         // Only after the commit, so memory never claims what the file does not hold.
@@ -164,30 +196,10 @@ public sealed class SqlitePreferences : IPreferences
             return;
         }
         EnsureConnection();
-        SqliteTransaction? transaction = null;
-        string current = "";
-        try
+        if (TryCommit(writes) is { } failure)
         {
-            transaction = connection!.BeginTransaction();
-            upsert!.Transaction = transaction;
-            foreach (var (key, value) in writes)
-            {
-                current = key;
-                keyParameter!.Value = key;
-                valueParameter!.Value = value;
-                upsert.ExecuteNonQuery();
-            }
-            transaction.Commit();
-        }
-        catch (SqliteException ex)
-        {
-            throw new StorageException($"Cannot store '{current}' and the values saved with it in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(ex)}).", ex);
-        }
-        finally
-        {
-            upsert!.Transaction = null;
-            // Disposing an uncommitted transaction rolls it back: none of the batch is stored.
-            transaction?.Dispose();
+            MakeRoomAfter(failure.Error);
+            throw new StorageException($"Cannot store '{failure.Key}' and the values saved with it in the save file '{FilePath}': check free disk space and the folder's permissions ({Cause(failure.Error)}).", failure.Error);
         }
         // Only after the commit, so memory never claims what the file does not hold.
         foreach (var (key, value) in writes)
@@ -245,6 +257,7 @@ public sealed class SqlitePreferences : IPreferences
             return;
         }
         closed = true;
+        KeepIfRemoved();
         CloseConnection();
     }
 
@@ -277,7 +290,7 @@ public sealed class SqlitePreferences : IPreferences
     {
         try
         {
-            return SaveExaminer.Examine(path, readOnly);
+            return SaveExaminer.Examine(path);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -320,6 +333,7 @@ public sealed class SqlitePreferences : IPreferences
             }
             // With WAL, NORMAL still survives a killed process; only a power cut can lose the last commits.
             ExecuteText(connection, "PRAGMA synchronous = NORMAL;");
+            KeepJournalSmall(connection);
             if (createSchema)
             {
                 using SqliteTransaction transaction = connection.BeginTransaction();
@@ -356,6 +370,38 @@ public sealed class SqlitePreferences : IPreferences
             throw Unwritable(FilePath, ex) ?? new StorageException($"Cannot open the save file '{FilePath}': check that its folder is writable and no other RoverRocket is running, or pass --data-dir ({Cause(ex)}).", ex);
         }
         schemaPending = false;
+    }
+
+    // The writes in one transaction; on failure none of them is stored (the transaction is rolled back by then) and the
+    // answer names the write that failed.
+    private (SqliteException Error, string Key)? TryCommit(ReadOnlySpan<(string Key, int Value)> writes)
+    {
+        SqliteTransaction? transaction = null;
+        string current = "";
+        try
+        {
+            transaction = connection!.BeginTransaction();
+            upsert!.Transaction = transaction;
+            foreach (var (key, value) in writes)
+            {
+                current = key;
+                keyParameter!.Value = key;
+                valueParameter!.Value = value;
+                upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            return null;
+        }
+        catch (SqliteException ex)
+        {
+            return (ex, current);
+        }
+        finally
+        {
+            upsert!.Transaction = null;
+            // Disposing an uncommitted transaction rolls it back: none of the batch is stored.
+            transaction?.Dispose();
+        }
     }
 
     // Which of the save's files refuses to be written, named with the fix; null when each of them opens for writing.
@@ -406,12 +452,24 @@ public sealed class SqlitePreferences : IPreferences
         }
     }
 
-    // A reset whose fresh save could not be made leaves no connection; each write tries to make it again.
+    // A reset whose fresh save could not be made leaves no connection; each write tries to make it again. So does a
+    // save whose file was removed under the game, found here before the write that would go to it.
     private void EnsureConnection()
     {
+        if (connection is not null && FileWasRemoved())
+        {
+            LetGoOfRemovedFile();
+        }
         if (connection is null)
         {
-            OpenConnection(createSchema: schemaPending);
+            if (rewritePending is not null)
+            {
+                RewriteRemovedFile();
+            }
+            else
+            {
+                OpenConnection(createSchema: schemaPending);
+            }
         }
     }
 

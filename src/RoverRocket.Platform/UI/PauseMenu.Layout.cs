@@ -22,6 +22,11 @@ public sealed partial class PauseMenu
     private const float TitleGap = 32f;
     private const float NoteGap = 28f;
     private const float Padding = 32f;
+    private const float FooterPixels = 20f;
+    // Never smaller than this many pixels, so its capitals stand 12 px tall however small the card is made.
+    private const float FooterLeastPixels = 19f;
+    // The footer stands in the window's bottom margin, under every page's card, at most this share of the margin tall.
+    private const float FooterShareOfMargin = 0.6f;
 
     // Kept clear at the window's edges, as a share of its shorter side.
     private const float MarginShare = 0.06f;
@@ -50,6 +55,18 @@ public sealed partial class PauseMenu
             Page.Sound => Text("Tap a volume to raise it, or use Left and Right.", Layout(screen), TitlePixels + NoteGap, NotePixels),
             _ => null,
         };
+    }
+
+    /// <summary>The footer line, centred in the margin under the card, or null when the menu has none.</summary>
+    public PauseMenuText? FooterText(ScreenInfo screen)
+    {
+        if (string.IsNullOrEmpty(Footer))
+        {
+            return null;
+        }
+        float margin = MarginShare * MathF.Min(screen.Width, screen.Height);
+        float pixels = MathF.Max(FooterLeastPixels, MathF.Min(FooterPixels * Layout(screen).Scale, margin * FooterShareOfMargin));
+        return new PauseMenuText(Footer, new Vector2(screen.Width * 0.5f, screen.Height - margin * 0.5f), pixels);
     }
 
     /// <summary>Button <paramref name="index"/> of the page showing, top to bottom.</summary>

@@ -162,6 +162,9 @@ public sealed partial class PauseMenu : IPointerRouter
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>A small line under the card on every page, such as the game's version; null for none.</summary>
+    public string? Footer { get; init; }
+
     /// <summary>The page asking whether to reset progress is showing.</summary>
     public bool ConfirmingReset => page == Page.ConfirmReset;
 

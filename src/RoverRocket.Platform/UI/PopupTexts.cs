@@ -22,10 +22,16 @@ public sealed class PopupStyle
 
     public bool bold = true;
     public bool shadow = true;
+
+    /// <summary>A dark rim round the letters.</summary>
+    public bool outline = true;
 }
 
-/// <summary>One visible popup as it should be drawn now.</summary>
-public readonly record struct PopupView(string Text, Vector2 Pixel, float FontPixels, Vector4 Color, bool Bold, bool Shadow);
+/// <summary>
+/// One visible popup as it should be drawn now. <paramref name="Passing"/>: it is popping up or fading away, not yet
+/// or no longer at rest.
+/// </summary>
+public readonly record struct PopupView(string Text, Vector2 Pixel, float FontPixels, Vector4 Color, bool Bold, bool Shadow, bool Outline = true, bool Passing = false);
 
 /// <summary>
 /// Floating texts that pop, rise and fade ("+5" over a gem): at a world point, following a transform, or at a screen
@@ -232,21 +238,31 @@ public sealed class PopupTexts
         float scale = UiSystem.ReferenceScale(engine.Screen);
         float rise = 1f - (1f - t) * (1f - t) * (1f - t);
         var pixel = anchor + new Vector2(0f, -style.riseUnits * scale * rise);
-        float alpha = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
-        view = new PopupView(p.Text, pixel, style.fontSize * scale * PopFactor(t, style.popScale), style.color.WithAlpha(style.color.W * alpha), style.bold, style.shadow);
+        float alpha = t < FadeStart ? 1f : 1f - (t - FadeStart) / (1f - FadeStart);
+        view = new PopupView(p.Text, pixel, style.fontSize * scale * PopFactor(t, style.popScale), style.color.WithAlpha(style.color.W * alpha), style.bold, style.shadow,
+            style.outline, t < PopEnd || t > FadeStart);
         return true;
     }
 
-    /// <summary>Size over life: from small up to the peak, settling to full size by a quarter of the way.</summary>
+    /// <summary>Share of its life by which a popup has popped up and settled at full size.</summary>
+    public const float PopEnd = 0.25f;
+
+    /// <summary>Share of its life from which a popup fades away.</summary>
+    public const float FadeStart = 0.6f;
+
+    /// <summary>The size a popup opens at, as a factor: large enough that even its first frame reads.</summary>
+    public const float OpeningScale = 0.75f;
+
+    /// <summary>Size over life: from a little under full size up to the peak, settling to full size by <see cref="PopEnd"/>.</summary>
     public static float PopFactor(float t, float peak)
     {
         if (t < 0.1f)
         {
-            return 0.4f + (peak - 0.4f) * (t / 0.1f);
+            return OpeningScale + (peak - OpeningScale) * (t / 0.1f);
         }
-        if (t < 0.25f)
+        if (t < PopEnd)
         {
-            return peak + (1f - peak) * ((t - 0.1f) / 0.15f);
+            return peak + (1f - peak) * ((t - 0.1f) / (PopEnd - 0.1f));
         }
         return 1f;
     }

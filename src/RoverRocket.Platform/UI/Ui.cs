@@ -90,6 +90,54 @@ public static class Ui
         return button;
     }
 
+    /// <summary>Light plate and dark label of a device prompt: they read on any button colour.</summary>
+    public static readonly Vector4 PromptPlate = UiColor.Hex("#F7F2FA"), PromptLabel = UiColor.Hex("#1B1420");
+
+    /// <summary>
+    /// A device prompt for a button: a key cap with <paramref name="keyLabel"/> or a pad glyph with
+    /// <paramref name="padLabel"/>, <paramref name="height"/> canvas units high, placed by its pivot
+    /// <paramref name="anchor"/> (a key cap grows from there), hidden for the pointer.
+    /// </summary>
+    public static DevicePrompt Prompt(SceneObject button, string keyLabel, string padLabel, Vector2 anchor, Vector2 position, float height = 34f, float fontSize = 24f)
+    {
+        var rect = Rect(button, "Prompt", anchor, position, new Vector2(height, height), anchor);
+        rect.Enabled = false;
+        var plate = rect.Object.AddComponent<UiImage>(i =>
+        {
+            i.color = PromptPlate;
+            i.borderWidth = 1.5f;
+            i.borderColor = PromptLabel.WithAlpha(0.5f);
+        });
+        var label = Stretch(rect.Object, "Label").Object.AddComponent<UiText>(t =>
+        {
+            t.fontSize = fontSize;
+            t.bold = true;
+            t.color = PromptLabel;
+            // Dark letters on their own light plate: a dark rim would only blur them.
+            t.outline = false;
+        });
+        return rect.Object.AddComponent<DevicePrompt>(p =>
+        {
+            p.keyLabel = keyLabel;
+            p.padLabel = padLabel;
+            p.plate = plate;
+            p.label = label;
+            p.height = height;
+        });
+    }
+
+    /// <summary>Makes <paramref name="text"/> read <paramref name="keyboard"/> or <paramref name="pad"/> for those devices, its own text for the pointer.</summary>
+    public static DeviceText ByDevice(UiText text, string keyboard, string pad)
+    {
+        string pointer = text.text;
+        return text.Object.AddComponent<DeviceText>(d =>
+        {
+            d.pointerText = pointer;
+            d.keyboardText = keyboard;
+            d.padText = pad;
+        });
+    }
+
     /// <summary>A joystick that can be placed anywhere over its parent.</summary>
     public static UiJoystick Joystick(SceneObject parent, string name = "Joystick")
     {

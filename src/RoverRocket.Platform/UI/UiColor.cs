@@ -30,6 +30,17 @@ public static class UiColor
     /// <summary>Scales brightness, keeping alpha (pressed buttons darken a little).</summary>
     public static Vector4 Shade(this Vector4 c, float factor) => new(c.X * factor, c.Y * factor, c.Z * factor, c.W);
 
+    /// <summary>
+    /// How the text of a switched-off control looks: grey, as opaque as it was, light text staying light and dark text
+    /// dark, so a price the player cannot pay yet still reads on the control's greyed face (or a dark label on its plate).
+    /// </summary>
+    public static Vector4 GreyedText(this Vector4 c)
+    {
+        float grey = 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
+        grey = grey >= 0.5f ? 0.6f + grey * 0.25f : 0.1f + grey * 0.3f;
+        return new Vector4(grey, grey, grey, c.W);
+    }
+
     /// <summary>How a switched-off control looks: washed towards grey and half transparent.</summary>
     public static Vector4 Greyed(this Vector4 c)
     {

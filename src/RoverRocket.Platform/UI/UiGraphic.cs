@@ -107,8 +107,11 @@ public sealed class UiText : UiGraphic
 
     public bool bold;
 
-    /// <summary>Draws a soft dark copy below the text so it reads on any background.</summary>
+    /// <summary>Draws a soft dark copy below the text.</summary>
     public bool shadow;
+
+    /// <summary>Draws a dark rim round the letters, so the text reads on any background.</summary>
+    public bool outline = true;
 
     /// <summary>Shows a whole number, making a new string only when the number changed (for counters updated every frame).</summary>
     public void SetCount(int value)

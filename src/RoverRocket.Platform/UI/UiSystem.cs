@@ -18,7 +18,8 @@ public interface IUiVisitor
 /// <summary>
 /// The user interface of the engine: live canvases and 3D labels, the popups, and the pointer routing that runs in the
 /// input phase. The topmost target under the pointer takes a press (the last drawn: later siblings, children over
-/// parents, higher canvas sort orders); a press on no target inside a joystick's area starts the joystick.
+/// parents, higher canvas sort orders); a press on no target inside a joystick's area starts the joystick. A key press
+/// then taps every live button that lists the key, in the order the buttons came live.
 /// </summary>
 public sealed class UiSystem : IPointerRouter
 {
@@ -29,6 +30,8 @@ public sealed class UiSystem : IPointerRouter
     private readonly List<Rect> occupied = new();
     private long occupiedFrame = -1;
     private readonly HitVisitor hit = new();
+    private readonly List<UiButton> buttons = new();
+    private readonly List<UiButton> keyed = new();
     private UiButton? pressedButton;
     private UiJoystick? activeJoystick;
 
@@ -164,6 +167,7 @@ public sealed class UiSystem : IPointerRouter
                 input.SetTouchJoystick(activeJoystick.Horizontal, activeJoystick.Vertical);
             }
         }
+        RouteKeys(input);
     }
 
     /// <summary>Marks a HUD rectangle that popups and world panels must stay off while it shows.</summary>
@@ -201,12 +205,18 @@ public sealed class UiSystem : IPointerRouter
                 placer.Block(occupied[i]);
             }
         }
+        BlockLabels(placer);
+    }
+
+    /// <summary>Blocks, in a placement pass, the 3D labels showing in the active scene.</summary>
+    public void BlockLabels(ScreenPlacer placer)
+    {
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (label.text.Length > 0 && label.Object.Scene == engine.Scenes.Active && label.TryGetScreenPlacement(out var pixel, out float font))
+            if (label.Object.Scene == engine.Scenes.Active && label.TryGetScreenBox(out var box))
             {
-                placer.Block(PopupTexts.Box(new PopupView(label.text, pixel, font, label.color, label.bold, label.shadow)));
+                placer.Block(box);
             }
         }
     }
@@ -230,6 +240,39 @@ public sealed class UiSystem : IPointerRouter
     }
 
     internal void Add(Canvas canvas) => canvases.Add(canvas);
+
+    internal void AddButton(UiButton button) => buttons.Add(button);
+
+    internal void RemoveButton(UiButton button) => buttons.Remove(button);
+
+    /// <summary>
+    /// Taps the buttons whose keys went down this frame and marks those whose keys are held. A tap may switch buttons
+    /// off (or on), so the taps run over a copy of the buttons live before them.
+    /// </summary>
+    private void RouteKeys(InputState input)
+    {
+        ulong pressed = input.Frame.KeysPressed;
+        ulong held = input.Frame.KeysHeld;
+        keyed.Clear();
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            ulong mask = b.KeyMask;
+            b.IsKeyHeld = (held & mask) != 0;
+            if ((pressed & mask) != 0)
+            {
+                keyed.Add(b);
+            }
+        }
+        for (int i = 0; i < keyed.Count; i++)
+        {
+            if (keyed[i].IsLive)
+            {
+                keyed[i].Tap();
+            }
+        }
+        keyed.Clear();
+    }
 
     internal void Remove(Canvas canvas) => canvases.Remove(canvas);
 

@@ -108,4 +108,48 @@ public sealed class PauseMenuWindowTests
             }
         });
     }
+
+    [WindowFact]
+    public void OptionsPage_DrawsEveryButtonLabelInOneSize_TheLargestAtWhichTheLongestFits()
+    {
+        TestWindow.Run(576, 1024, () =>
+        {
+            using var ui = new RaylibUiLayer();
+            var registry = new SceneRegistry();
+            registry.Register(0, "Game", _ => { });
+            var engine = new Engine(registry, new EngineOptions { ThrowOnError = true });
+            engine.Screen.Resize(576, 1024);
+            // Open the menu, go down to Options and choose it.
+            engine.Input = new ScriptedInput(InputScript.Parse(
+                "2 key down Escape\n3 key up Escape\n6 key down Down\n7 key up Down\n10 key down Down\n11 key up Down\n14 key down Enter\n15 key up Enter\n"));
+            UiSystem.Of(engine);
+            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
+            var host = new MenuHost(menu);
+            engine.HostStep = host;
+            engine.Drawer = host;
+            engine.Scenes.Load(0);
+            for (int i = 0; i < 20; i++)
+            {
+                engine.RunFrame(1.0 / 60);
+            }
+            Assert.True(menu.ShowingOptions);
+            var texts = new DrawnTexts { Recording = true };
+            var layer = new PauseMenuLayer(menu, ui.BoldFont, texts);
+
+            texts.BeginFrame();
+            Raylib.BeginDrawing();
+            layer.Draw(engine);
+            Raylib.EndDrawing();
+
+            var screen = engine.Screen;
+            var buttons = Enumerable.Range(0, menu.ButtonCount).Select(i => menu.Button(i, screen)).ToList();
+            var labels = buttons.Select(b => texts.Texts.Single(t => t.Text == b.Label.Text)).ToList();
+            float size = Assert.Single(labels.Select(l => l.Pixels).Distinct());
+            // The longest label sets the size: it just fits its button, and every label is smaller than it would be alone.
+            Assert.True(size < buttons[0].Label.Pixels, $"labels at {size} px, as designed {buttons[0].Label.Pixels} px");
+            float widest = labels.Max(l => l.Extent.X);
+            float room = buttons[0].Screen.Width * PauseMenuLayer.LabelShare;
+            Assert.InRange(widest, room * 0.97f, room + 0.5f);
+        });
+    }
 }

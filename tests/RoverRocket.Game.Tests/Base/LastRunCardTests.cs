@@ -37,7 +37,7 @@ public sealed class LastRunCardTests
     {
         var (world, _) = BaseAfterARun();
         var card = world.Find("Hud/LastRunCard/Card");
-        Assert.Equal(["Last run", "Rocket destroyed", "Out of health: drilling and flying both cost health", "Reached 412m of 1050m", "Tap to close"],
+        Assert.Equal(["Last run", "Rocket destroyed", "Out of health from drilling and flying", "Reached 412m of 1050m", "Tap to close"],
             new[] { "Header", "Title", "Cause", "Distance", "Hint" }.Select(p => card.FindChild(p)!.GetComponent<UiText>()!.text));
         Assert.Equal(["2", "1", "0", "3", "1", "0"],
             new[] { "Drilled/Red", "Drilled/Yellow", "Drilled/Green", "Heading/Red", "Heading/Yellow", "Heading/Green" }

@@ -82,6 +82,20 @@ public sealed class PlayerMoveControllerTests
         Assert.Equal(expected, Move.m_jumpTimeStamp);
     }
 
+    [Theory]
+    [InlineData("Space", true)]
+    [InlineData("PadA", true)]
+    [InlineData("Enter", false)]
+    public void Jump_ComesFromTheSpaceBarOrAPadsA(string key, bool jumps)
+    {
+        var world = Resting();
+        long now = Frame(world);
+        world.Script($"{now} key down {key}\n{now + 1} key up {key}");
+        world.Run(3);
+
+        Assert.Equal(jumps, !Move.m_isGrounded);
+    }
+
     [Fact]
     public void JumpRequestedWhileAirborne_IsDropped_AndLandingGroundsTheRoverAgain()
     {

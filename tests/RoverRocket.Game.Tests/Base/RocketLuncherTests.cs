@@ -41,17 +41,29 @@ public sealed class RocketLuncherTests
     }
 
     [Theory]
-    [InlineData("crtYellowGems", 1)]
-    [InlineData("crtGreenGems", 2)]
-    public void APanelHoldingAPayment_StaysShown_WhenTheGemsHeldNoLongerBringItIn(string colourKey, int level)
+    [InlineData("crtYellowGems")]
+    [InlineData("crtGreenGems")]
+    public void HiddenPanelHoldingAPayment_LeavesTheUnlockToTheShownPanels_AndItsGemsGoBackToTheWallet(string colourKey)
     {
-        // Paid in on a visit when the player held enough of the colour to bring the panel in; now they hold none.
-        var pad = Pad(Started((Pad1, level), (SaveKeys.PadPaid(Pad1, colourKey), 5)));
+        // A save of an earlier version: a level-2 pad with its red paid, and 5 of the colour paid on a visit when the
+        // player held enough of it to bring its panel in. Now they hold 3: the panel stays hidden and red alone unlocks.
+        var colour = colourKey == SaveKeys.CrtYellowGems ? GemColour.Yellow : GemColour.Green;
+        var world = GameWorld.AtBase(GemBalance.Balanced(
+            (Pad1, 2), (SaveKeys.PadPaid(Pad1, SaveKeys.CrtRedGems), 60), (SaveKeys.PadPaid(Pad1, colourKey), 5), (colourKey, 3)));
+        // Balanced at every commit: the gems come back in the unlock's own commit.
+        world.Save.Committed += () => Assert.Equal((0, 0, 0), GemBalance.Of(world.Save.Snapshot()));
+        world.Run(2);
+        var pad = Pad(world);
+        Assert.False(pad.yellowPanel!.ActiveSelf || pad.greenPanel!.ActiveSelf);
 
-        var panel = colourKey == SaveKeys.CrtYellowGems ? pad.yellowPanel! : pad.greenPanel!;
-        Assert.True(panel.ActiveSelf);
-        Assert.StartsWith("5/", Text(panel));
-        Assert.False(pad.IsPaid(), "the rest of that colour is still owed, so the paid gems are not wiped by an unlock on red alone");
+        world.RunSeconds(RocketLuncher.UnlockDelaySeconds + 0.1);
+
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.PadUnlock(Pad1)));
+        Assert.Equal(0, world.Save.GetInt(SaveKeys.PadPaid(Pad1, colourKey)));
+        Assert.Equal(8, Hub.Held(colour));
+        Assert.Equal(8, world.Save.GetInt(colourKey));
+        Assert.Equal(0, world.Save.GetInt(SaveKeys.Spent(colour)));
+        Assert.Equal(60, world.Save.GetInt(SaveKeys.SpentRedGems));
     }
 
     [Theory]

@@ -26,13 +26,26 @@ public sealed class SpareAsteroidTests
         (SaveKeys.CrtRedGems, 4), (SaveKeys.CurrentLevelNumber, 10),
     ];
 
+    // Starved of yellow with red enough for any truck upgrade, but the truck at its top level: no upgrade can be bought.
+    private static readonly (string, int)[] StarvedOfYellowAtTheTopTruckLevel =
+    [
+        .. StarvedOfYellow.Where(k => k.Item1 != SaveKeys.CrtRedGems),
+        (SaveKeys.CrtRedGems, 5000), (SaveKeys.CrtTruckLevel, SaveBounds.MaxTruckLevel),
+    ];
+
     public static TheoryData<string, AsteriodTransform.ATFMLVl> DeadEnds => new()
     {
         { nameof(StarvedOfYellow), AsteriodTransform.ATFMLVl.yellowGmes },
         { nameof(StarvedOfGreen), AsteriodTransform.ATFMLVl.greenGmes },
+        { nameof(StarvedOfYellowAtTheTopTruckLevel), AsteriodTransform.ATFMLVl.yellowGmes },
     };
 
-    private static (string, int)[] State(string name) => name == nameof(StarvedOfYellow) ? StarvedOfYellow : StarvedOfGreen;
+    private static (string, int)[] State(string name) => name switch
+    {
+        nameof(StarvedOfYellow) => StarvedOfYellow,
+        nameof(StarvedOfGreen) => StarvedOfGreen,
+        _ => StarvedOfYellowAtTheTopTruckLevel,
+    };
 
     private static int Asteroids(GameWorld world)
     {

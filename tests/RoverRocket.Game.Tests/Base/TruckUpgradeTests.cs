@@ -114,6 +114,60 @@ public sealed class TruckUpgradeTests
     }
 
     [Theory]
+    // The panel's order: red, yellow, green; a colour the player cannot pay stays unpressable.
+    [InlineData("One", "Red", 100, true)]
+    [InlineData("PadX", "Red", 100, true)]
+    [InlineData("Two", "Yellow", 50, true)]
+    [InlineData("PadY", "Yellow", 49, false)]
+    [InlineData("Three", "Green", 33, true)]
+    [InlineData("PadB", "Green", 32, false)]
+    public void Key_PressesItsButtonOfThePanel_AsATapDoes(string key, string colour, int owned, bool upgrades)
+    {
+        var world = AtTheUpgradeCentre();
+        SetOwned(colour, owned);
+        world.Run(1);
+
+        world.ScriptFromNow($"0 key down {key}\n1 key up {key}");
+        world.RunSeconds(0.4);
+
+        Assert.Equal(upgrades ? 1 : 0, Hub.crtTruckLevel);
+        Assert.Equal(upgrades ? 0 : owned, Owned(colour));
+        Assert.Equal(upgrades ? 1 : 0, world.Save.GetInt(SaveKeys.CrtTruckLevel));
+        Assert.Equal(upgrades ? 1 : 0, Button(world, colour).GetComponent<UiButton>()!.TapCount);
+    }
+
+    [Fact]
+    public void Keys_WithThePanelClosed_BuyNothing()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(2);
+        Hub.crtRedGems = 500;
+        world.ScriptFromNow("0 key down One\n1 key up One\n3 key down PadX\n4 key up PadX");
+        world.RunSeconds(0.5);
+
+        Assert.Equal((0, 500), (Hub.crtTruckLevel, Hub.crtRedGems));
+    }
+
+    [Fact]
+    public void Prompts_OnThePanelsButtons_ReadTheKeysOrPadButtonsInTheirOrder()
+    {
+        var world = AtTheUpgradeCentre();
+        string Shown() => string.Join(" ", new[] { "Red", "Yellow", "Green" }.Select(c =>
+        {
+            var prompt = world.Find("Hud/UpgradePanel/" + c + "Upgrade/Prompt");
+            return prompt.GetComponent<UiRect>()!.Enabled ? prompt.FindChild("Label")!.GetComponent<UiText>()!.text : "-";
+        }));
+        var seen = new List<string> { Shown() };
+        world.ScriptFromNow("0 key down LeftShift\n1 key up LeftShift\n3 key down PadUp\n4 key up PadUp");
+        world.Run(2);
+        seen.Add(Shown());
+        world.Run(3);
+        seen.Add(Shown());
+
+        Assert.Equal(["- - -", "1 2 3", "X Y B"], seen);
+    }
+
+    [Theory]
     [InlineData(150, 1, 50)]
     [InlineData(250, 2, 50)]
     public void DoubleTap_UpgradesOnlyAsOftenAsTheGemsAllow_EachAtThePriceShownWhenTapped(int red, int level, int left)

@@ -65,6 +65,24 @@ public sealed class RunControllerTests
     }
 
     [Fact]
+    public void StartPrompt_PulsesBetweenNinetyAndAHundredAndTenPercent_NeverShrinkingAway()
+    {
+        var world = GameWorld.AtRun();
+        var prompt = world.Find("RunHud/StartPanel/StartButton/TapToStart").Transform;
+        float smallest = float.MaxValue, largest = float.MinValue;
+
+        for (int frame = 0; frame < 240; frame++)
+        {
+            world.Run(1);
+            smallest = MathF.Min(smallest, prompt.LocalScale.X);
+            largest = MathF.Max(largest, prompt.LocalScale.X);
+        }
+
+        Assert.InRange(smallest, tapToStart.SmallestScale - 0.001f, tapToStart.SmallestScale + 0.01f);
+        Assert.InRange(largest, tapToStart.LargestScale - 0.01f, tapToStart.LargestScale + 0.001f);
+    }
+
+    [Fact]
     public void Flying_ClimbsAndDrains_Drilling_HoldsBoth()
     {
         var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));

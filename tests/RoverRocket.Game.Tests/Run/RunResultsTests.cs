@@ -92,7 +92,7 @@ public sealed class RunResultsTests
         Assert.Equal(flight.Caught, Counts(panel, "Card/Drilled"));
         Assert.Equal(Stored(world), Counts(panel, "Card/Heading"));
         Assert.Equal(outcome == RunOutcome.Cleared ? RunSummaryPanel.ResultsTitle : RunSummaryPanel.LostTitle, Text(panel, "Card/Title"));
-        Assert.Equal(outcome == RunOutcome.Cleared ? null : "Out of health: drilling and flying both cost health", panel.FindChild("Card/Cause")?.GetComponent<UiText>()!.text);
+        Assert.Equal(outcome == RunOutcome.Cleared ? null : "Out of health from drilling and flying", panel.FindChild("Card/Cause")?.GetComponent<UiText>()!.text);
 
         for (int i = 0; i < 15 * 60 && world.Scene.BuildIndex == GameScenes.RocketRun; i++)
         {

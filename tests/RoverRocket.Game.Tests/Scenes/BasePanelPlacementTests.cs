@@ -62,4 +62,77 @@ public sealed class BasePanelPlacementTests
             }
         }
     }
+
+    [Fact]
+    public void FreshBase_InAPortraitWindow_ShowsTheFirstPadsPrice_AtFullStrength_ClearOfTheCounters()
+    {
+        var world = GameWorld.AtBase();
+        world.Engine.Screen.Resize(576, 1024);
+        world.Run(90);
+
+        var group = world.Find("Base/RocketPad1/Panels/PanelGroup").GetComponent<UiRect>()!;
+
+        Assert.Equal(1f, group.alpha);
+        var shown = Shown(group);
+        Assert.All(Hud(world), h => Assert.False(ScreenPlacer.Overlaps(shown, h), $"{shown} under the HUD at {h}"));
+    }
+
+    [Theory]
+    [InlineData(576, 1024)]
+    [InlineData(800, 800)]
+    [InlineData(1920, 1080)]
+    public void WorldPanels_AsTheRoverDrivesRoundTheBase_ShowAtFullStrengthOrNotAtAll_NeverUnderTheHud(int width, int height)
+    {
+        var world = GameWorld.AtBase(("crtYellowGems", 30));
+        world.Engine.Screen.Resize(width, height);
+        world.Run(70);
+        var rover = world.Scene.FindFirst<RoverRocket.Game.Base.PlayerController>()!;
+        var panels = new List<WorldPanel>();
+        world.Scene.FindAll(panels);
+        int shownAtAll = 0;
+
+        // Round the middle of the base, far enough out that pads and pumps rise to the top of the view and sink below it.
+        for (int step = 0; step < 48; step++)
+        {
+            float a = step * MathF.Tau / 48f;
+            rover.Transform.Position = new System.Numerics.Vector3(7f * MathF.Cos(a), 0.5f, 7f * MathF.Sin(a));
+            world.Run(2);
+            var hud = Hud(world);
+            foreach (var panel in panels.Select(p => p.GetComponent<UiRect>()!).Where(r => r.Object.ActiveInHierarchy))
+            {
+                Assert.True(panel.alpha is 0f or 1f, $"{panel.Object.Name} at alpha {panel.alpha}");
+                if (panel.alpha > 0f)
+                {
+                    shownAtAll++;
+                    var shown = Shown(panel);
+                    Assert.All(hud, h => Assert.False(ScreenPlacer.Overlaps(shown, h), $"{panel.Object.Parent!.Parent!.Name}'s panel {shown} under the HUD at {h}"));
+                }
+            }
+        }
+        Assert.True(shownAtAll > 48, $"panels showed {shownAtAll} times in 48 places");
+    }
+
+    [Fact]
+    public void PumpPricePanel_SaysWhatItBuys_OverThePrice()
+    {
+        var world = GameWorld.AtBase();
+        world.Run(2);
+        var pump = world.Find("Base/OilPump1").GetComponent<RoverRocket.Game.Base.OilPumpController>()!;
+        var price = pump.redPanel!;
+
+        var title = price.FindChild("Title")!.GetComponent<UiText>()!;
+
+        Assert.Equal("Oil pump", title.text);
+        Assert.True(title.Object.GetComponent<UiRect>()!.ScreenRect.Bottom <= price.GetComponent<UiRect>()!.ScreenRect.Y + 0.5f, "the title stands over the price");
+        // What the pump itself fills in keeps its place: the bar first, then the price text.
+        Assert.Equal("0/20", price.Children[1].GetComponent<UiText>()!.text);
+    }
+
+    private static List<Rect> Hud(GameWorld world)
+    {
+        var rects = new List<UiRect>();
+        world.Scene.FindAll(rects);
+        return rects.Where(r => r.Object.Parent?.Name == "MainPanel" && HudParts.Contains(r.Object.Name) && r.Object.ActiveInHierarchy)
+            .Select(r => r.ScreenRect).ToList();
+    }
 }

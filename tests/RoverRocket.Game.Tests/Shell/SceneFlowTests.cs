@@ -10,12 +10,17 @@ namespace RoverRocket.Game.Tests.Shell;
 public sealed class SceneFlowTests
 {
     [Theory]
-    [InlineData(0f, "Loading %")]
-    [InlineData(0.005f, "Loading .5%")]
-    [InlineData(0.45678f, "Loading 45.68%")]
-    [InlineData(0.1f, "Loading 10%")]
+    [InlineData(0f, "Loading 0%")]
+    [InlineData(0.004f, "Loading 0%")]
+    [InlineData(0.005f, "Loading 1%")]
+    [InlineData(0.2398f, "Loading 24%")]
+    [InlineData(0.45678f, "Loading 46%")]
     [InlineData(1f, "Loading 100%")]
-    public void LoadingLabel_PrintsAtMostTwoDecimalsWithoutPaddingZeros(float fill, string expected) =>
+    // A fill past either end, or none at all, still reads as a percentage of the bar.
+    [InlineData(1.2f, "Loading 100%")]
+    [InlineData(-0.1f, "Loading 0%")]
+    [InlineData(float.NaN, "Loading 0%")]
+    public void LoadingLabel_PrintsTheFillAsAWholePercent(float fill, string expected) =>
         Assert.Equal(expected, LoadLevel.LoadingLabel(fill));
 
     [Fact]
@@ -27,7 +32,7 @@ public sealed class SceneFlowTests
 
         world.Run(1);
         Assert.Equal(0f, loader.loadingScreen!.fillAmount);
-        Assert.Equal("Loading %", loader.loadText!.text);
+        Assert.Equal("Loading 0%", loader.loadText!.text);
 
         world.Run(59);
         Assert.Equal(GameScenes.Boot, world.Scene.BuildIndex);

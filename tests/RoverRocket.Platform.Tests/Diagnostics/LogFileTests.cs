@@ -55,6 +55,38 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void FileThatStopsTakingLines_IsToldOnce_AndTakesLinesAgainOnceItCan()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        // Opens like a file, then refuses every byte: a disk that filled under the game.
+        File.CreateSymbolicLink(LogPath, "/dev/full");
+        var console = new MemoryLogSink();
+        using (var log = new Log([new RotatingFileLogSink(LogPath, LogLevel.Debug, MaxBytes, 3), console], clock))
+        {
+            log.Info("lost one");
+            clock.Advance(TimeSpan.FromSeconds(5));
+            log.Info("lost two");
+            // Space returns.
+            File.Delete(LogPath);
+            clock.Advance(TimeSpan.FromSeconds(5));
+            log.Info("back");
+            log.Info("and on");
+        }
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("2 lines could not be written", lines[0]);
+        Assert.EndsWith("INFO  back", lines[1]);
+        Assert.EndsWith("INFO  and on", lines[2]);
+        var told = Assert.Single(console.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("No space left on device", told.Message);
+        Assert.Equal(["lost one", "lost two", "back", "and on"], console.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message));
+    }
+
+    [Fact]
     public void Open_WritesDebugToFile_ButOnlyInfoAndAboveToConsole()
     {
         var console = new StringWriter();

@@ -52,4 +52,33 @@ public sealed class SdkCallLogTests
         Assert.Equal(5 + 1, calls.Calls.Count);
         Assert.Single(File.ReadAllLines(path));
     }
+
+    [Fact]
+    public void WritesThatFailAfterTheFileOpened_WarnOnce_NeverThrow_AndResumeOnceTheFileTakesLinesAgain()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        using var folder = new TempFolder();
+        string path = folder[SdkCallLog.FileName];
+        // Opens like a file, then refuses every byte: a disk that filled under the game.
+        File.CreateSymbolicLink(path, "/dev/full");
+        var sink = new MemoryLogSink();
+        using var calls = new SdkCallLog(folder.Path, new Log(sink));
+
+        for (int i = 0; i < 5; i++)
+        {
+            calls.Record("attribution", "event", Level);
+        }
+        File.Delete(path);
+        for (int i = 0; i < 2; i++)
+        {
+            calls.Record("analytics", "progression", Level);
+        }
+
+        Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Single(sink.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("again", StringComparison.Ordinal));
+        Assert.Equal(2, File.ReadAllLines(path).Length);
+    }
 }

@@ -40,4 +40,41 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Contains($"'{data}'", error.Message);
         Assert.Contains("--data-dir", error.Message);
     }
+
+    // Who holds the folder is said as it is: a game, or a save command that will be done in a moment and is waited for.
+    [Theory]
+    [InlineData("game", 0.05, "RoverRocket is already running with the data folder")]
+    [InlineData("save set", 0.05, "RoverRocket's 'save set' is still changing the save in the data folder")]
+    public void HeldFolder_IsRefusedNamingItsHolder(string holder, double wait, string said)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        string data = folder["data"];
+        using var first = DataFolderLock.Acquire(data, holder);
+
+        var refused = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(data, DataFolderLock.GameHolder, wait));
+
+        Assert.StartsWith(said, refused.Message);
+        Assert.EndsWith(data + (holder == "game" ? "" : "; try again once it has finished"), refused.Message);
+    }
+
+    [Fact]
+    public void SaveCommandThatFinishes_IsWaitedFor()
+    {
+        string data = folder["data"];
+        var first = DataFolderLock.Acquire(data, "save set");
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(200);
+            first.Dispose();
+        });
+        release.Start();
+
+        using var second = DataFolderLock.Acquire(data, DataFolderLock.GameHolder, commandWaitSeconds: 30);
+
+        release.Join();
+        Assert.Equal(data, second.Folder);
+    }
 }

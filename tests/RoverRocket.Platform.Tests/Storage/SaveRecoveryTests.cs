@@ -36,7 +36,6 @@ public sealed class SaveRecoveryTests : IDisposable
         "bare header",
         "foreign application id",
         "another program's database",
-        "newer format",
         "our id without table",
         "table of another layout",
         "damaged page",
@@ -74,6 +73,8 @@ public sealed class SaveRecoveryTests : IDisposable
     [MemberData(nameof(UnusableSaves))]
     [InlineData("closed save")]
     [InlineData("killed game's save")]
+    [InlineData("log of only its header, beside a stale index")]
+    [InlineData("journal a kill left mid-write")]
     [InlineData("journal without its save")]
     public void ReadFile_ReportsWhatTheGameWouldMoveAside_AndLeavesEveryFileAsItWas(string kind)
     {
@@ -98,6 +99,10 @@ public sealed class SaveRecoveryTests : IDisposable
                 }
                 Directory.Delete(running, recursive: true);
                 break;
+            case "log of only its header, beside a stale index":
+            case "journal a kill left mid-write":
+                MakeKilledSave(kind);
+                break;
             case "journal without its save":
                 string live = folder.Sub("live");
                 using (SqlitePreferences store = SqlitePreferences.Open(live))
@@ -113,7 +118,7 @@ public sealed class SaveRecoveryTests : IDisposable
         }
         var before = Files();
 
-        if (kind is "closed save" or "killed game's save")
+        if (kind is "closed save" or "killed game's save" or "log of only its header, beside a stale index" or "journal a kill left mid-write")
         {
             Assert.Equal(new Dictionary<string, int> { ["wallet"] = 12 }, SqlitePreferences.ReadFile(folder.Path));
         }
@@ -134,6 +139,63 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Empty(SqlitePreferences.ReadFile(missing));
 
         Assert.False(Directory.Exists(Path.Combine(folder.Path, "not")));
+    }
+
+    // What a kill leaves mid-write, the game opens as it was before the write; the reader must read the same, and must
+    // not wait on SQLite's read-only way into the log (10 s, then a locking-protocol error).
+    [Theory]
+    [InlineData("log of only its header, beside a stale index")]
+    [InlineData("journal a kill left mid-write")]
+    public void KilledMidWrite_TheGameOpensWhatTheReaderShows(string kind)
+    {
+        MakeKilledSave(kind);
+
+        var shown = SqlitePreferences.ReadFile(folder.Path);
+        using SqlitePreferences store = Open();
+
+        Assert.Null(store.Warning);
+        Assert.Equal(store.Snapshot(), shown);
+        Assert.Equal(12, store.GetInt("wallet"));
+    }
+
+    // SQLite keeps the journal beside the file a link names; the reader must look there, not beside the link.
+    [Fact]
+    public void ReadFile_ThroughALinkedSave_ReadsTheJournalBesideItsTarget()
+    {
+        string elsewhere = folder.Sub("elsewhere");
+        using (SqlitePreferences store = SqlitePreferences.Open(elsewhere))
+        {
+            store.SetInt("wallet", 1);
+        }
+        File.CreateSymbolicLink(SavePath, Path.Combine(elsewhere, "save.db"));
+        using SqlitePreferences game = Open();
+        // Committed to the journal beside the target only, as a game that is still running leaves it.
+        game.SetInt("wallet", 12);
+
+        Assert.Equal(12, SqlitePreferences.ReadFile(folder.Path)["wallet"]);
+    }
+
+    // Going back a version must not cost the save: the newer game's file is neither played, nor written, nor moved.
+    [Fact]
+    public void NewerSave_IsRefusedInOneLine_LeftAsItWas_AndStillShown()
+    {
+        using (SqlitePreferences store = SqlitePreferences.Open(folder.Path))
+        {
+            store.SetInt("from the future", 1);
+        }
+        Database($"PRAGMA user_version = {SaveFormat.Version + 1};");
+        var before = Files();
+
+        var refused = Assert.Throws<StorageException>(Open);
+        var shown = SqlitePreferences.ReadFile(folder.Path, out string? notice);
+
+        Assert.StartsWith($"this save was written by a newer RoverRocket (save format {SaveFormat.Version + 1}; this one reads format {SaveFormat.Version})", refused.Message);
+        Assert.Contains("--data-dir", refused.Message);
+        Assert.DoesNotContain('\n', refused.Message);
+        Assert.Equal(new Dictionary<string, int> { ["from the future"] = 1 }, shown);
+        Assert.StartsWith("this save was written by a newer RoverRocket", notice);
+        Assert.Equal(before, Files());
+        Assert.DoesNotContain(logged.Entries, entry => entry.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -278,13 +340,6 @@ public sealed class SaveRecoveryTests : IDisposable
             case "another program's database":
                 Database("CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);");
                 break;
-            case "newer format":
-                using (SqlitePreferences store = SqlitePreferences.Open(folder.Path))
-                {
-                    store.SetInt("from the future", 1);
-                }
-                Database($"PRAGMA user_version = {SaveFormat.Version + 1};");
-                break;
             case "our id without table":
                 Database($"PRAGMA application_id = {SaveFormat.ApplicationId}; PRAGMA user_version = 1; CREATE TABLE other (x);");
                 break;
@@ -310,6 +365,49 @@ public sealed class SaveRecoveryTests : IDisposable
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
         Assert.False(File.Exists(SavePath + "-wal"), "the setup should leave a single file");
+    }
+
+    // The save holds wallet = 12, and beside it what a kill at a bad moment leaves.
+    private void MakeKilledSave(string kind)
+    {
+        using (SqlitePreferences store = SqlitePreferences.Open(folder.Path))
+        {
+            store.SetInt("wallet", 12);
+        }
+        if (kind == "log of only its header, beside a stale index")
+        {
+            // A writer killed after starting a fresh log (its header written, no page yet), with the shared index of an
+            // earlier run beside it.
+            string other = folder.Sub("other");
+            using (SqlitePreferences store = SqlitePreferences.Open(other))
+            {
+                store.SetInt("elsewhere", 1);
+                File.WriteAllBytes(SavePath + "-wal", File.ReadAllBytes(store.FilePath + "-wal")[..32]);
+                File.Copy(store.FilePath + "-shm", SavePath + "-shm");
+            }
+            Directory.Delete(other, recursive: true);
+            return;
+        }
+        // A writer killed while changing the file in place: pages of a transaction that never committed are in the
+        // file, the pages from before are in its journal.
+        string live = folder.Sub("live");
+        File.Copy(SavePath, Path.Combine(live, "save.db"));
+        using (var connection = new SqliteConnection($"Data Source={Path.Combine(live, "save.db")};Pooling=False"))
+        {
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode = DELETE; PRAGMA cache_size = 2; BEGIN; UPDATE prefs SET value = 99 WHERE key = 'wallet';";
+            command.ExecuteNonQuery();
+            for (int index = 0; index < 400; index++)
+            {
+                command.CommandText = $"INSERT INTO prefs VALUES ('never committed {index:D4} with some length to fill pages', {index});";
+                command.ExecuteNonQuery();
+            }
+            File.Copy(Path.Combine(live, "save.db"), SavePath, overwrite: true);
+            File.Copy(Path.Combine(live, "save.db-journal"), SavePath + "-journal");
+        }
+        Directory.Delete(live, recursive: true);
+        Assert.True(new FileInfo(SavePath + "-journal").Length > 0 && new FileInfo(SavePath).Length > 8192, "the uncommitted pages never reached the file");
     }
 
     private void Database(string sql)

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Storage;
 using Xunit;
 
@@ -113,6 +114,64 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Equal("wal", Scalar(connection, "PRAGMA journal_mode;"));
         Assert.Equal(7L, Scalar(connection, $"SELECT value FROM prefs WHERE key = '{Hostile.Replace("'", "''")}';"));
         Assert.Equal(2L, Scalar(connection, "SELECT count(*) FROM prefs;"));
+    }
+
+    [Theory]
+    [InlineData("every file")]
+    [InlineData("the save alone")]
+    [InlineData("the whole folder")]
+    [InlineData("another save put in its place")]
+    public void SaveRemovedWhileOpen_IsNoticedAtTheNextWrite_AndEveryValueGoesToANewSaveAtItsPath(string removed)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // An open file cannot be removed there.
+            return;
+        }
+        string live = folder.Sub("live");
+        var sink = new MemoryLogSink();
+        using var store = SqlitePreferences.Open(live, new Log(sink));
+        store.SetInt("gems", 5);
+        store.SetInt("level", 2);
+        string save = store.FilePath;
+        switch (removed)
+        {
+            case "every file":
+                File.Delete(save);
+                File.Delete(save + "-wal");
+                File.Delete(save + "-shm");
+                break;
+            case "the save alone":
+                File.Delete(save);
+                break;
+            case "the whole folder":
+                Directory.Delete(live, recursive: true);
+                break;
+            default:
+                using (var other = SqlitePreferences.Open(folder.Sub("other")))
+                {
+                    other.SetInt("stranger", 1);
+                }
+                File.Move(folder["other/save.db"], save, overwrite: true);
+                break;
+        }
+
+        store.SetInt("level", 3);
+        store.SetInt("gems", 6);
+        store.Close();
+
+        Assert.Equal(new Dictionary<string, int> { ["gems"] = 6, ["level"] = 3 }, SqlitePreferences.ReadFile(live));
+        var told = Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains(save, told.Message);
+        var aside = Directory.GetFiles(live, "save.*.replaced");
+        Assert.Equal(removed == "another save put in its place" ? 1 : 0, aside.Length);
+        if (aside.Length == 1)
+        {
+            // The file found in its place is kept, never overwritten.
+            using var connection = new SqliteConnection($"Data Source={aside[0]};Mode=ReadOnly;Pooling=False");
+            connection.Open();
+            Assert.Equal(1L, Scalar(connection, "SELECT value FROM prefs WHERE key = 'stranger';"));
+        }
     }
 
     [Fact]

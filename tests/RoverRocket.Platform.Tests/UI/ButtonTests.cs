@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Platform.Input;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
@@ -177,5 +178,70 @@ public sealed class ButtonTests
         rig.A.interactable = false;
         rig.A.Tap();
         Assert.Equal(1, rig.ATaps);
+    }
+
+    // ---- keys ----
+
+    [Theory]
+    // Each press is one tap, on the frame the key goes down; holding it or letting it go taps nothing more.
+    [InlineData("2 key down One\n30 key up One\n", 1)]
+    [InlineData("2 key down One\n3 key up One\n5 key down One\n6 key up One\n", 2)]
+    // Either of its keys; a key it does not list does nothing.
+    [InlineData("2 key down PadX\n3 key up PadX\n", 1)]
+    [InlineData("2 key down Two\n3 key up Two\n", 0)]
+    public void Key_OfAButton_TapsItThroughTheSamePathAsThePointer(string script, int taps)
+    {
+        var rig = Build(script, (a, _) => a.keys = [InputKey.One, InputKey.PadX]);
+        rig.World.Run(40);
+        Assert.Equal(taps, rig.ATaps);
+        Assert.Equal(taps, rig.A.Object.GetComponent<TapCounter>()!.Taps);
+        Assert.Equal(taps, rig.A.TapCount);
+        Assert.Equal(0, rig.B.TapCount);
+    }
+
+    [Theory]
+    [InlineData("switched off")]
+    [InlineData("inactive")]
+    [InlineData("disabled")]
+    public void Key_OfAButtonThatCannotBeTapped_DoesNothing(string how)
+    {
+        var rig = Build("2 key down One\n3 key up One\n", (a, _) =>
+        {
+            a.keys = [InputKey.One];
+            switch (how)
+            {
+                case "switched off": a.interactable = false; break;
+                case "inactive": a.Object.SetActive(false); break;
+                default: a.Enabled = false; break;
+            }
+        });
+        rig.World.Run(5);
+        Assert.Equal(0, rig.ATaps);
+        Assert.Equal(0, rig.A.Object.GetComponent<TapCounter>()!.Taps);
+    }
+
+    [Fact]
+    public void Key_TappingAButtonThatSwitchesAnotherOff_LeavesTheOtherUntapped()
+    {
+        var rig = Build("2 key down Enter\n3 key up Enter\n", (a, b) =>
+        {
+            a.keys = [InputKey.Enter];
+            b.keys = [InputKey.Enter];
+            a.onTap = () => b.Object.SetActive(false);
+        });
+        rig.World.Run(5);
+        Assert.Equal(1, rig.A.TapCount);
+        Assert.Equal(0, rig.B.TapCount);
+    }
+
+    [Fact]
+    public void Key_WhileHeld_ShrinksItsButtonAsAPressDoes()
+    {
+        var rig = Build("2 key down One\n40 key up One\n", (a, _) => a.keys = [InputKey.One]);
+        var full = rig.A.Rect.ScreenRect;
+        rig.World.Run(30);
+        Assert.Equal(full.Width * rig.A.pressedScale, rig.A.Rect.ScreenRect.Width, 1);
+        rig.World.Run(40);
+        Assert.Equal(full, rig.A.Rect.ScreenRect);
     }
 }

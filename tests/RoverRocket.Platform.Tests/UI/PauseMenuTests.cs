@@ -76,7 +76,10 @@ public sealed class PauseMenuTests
                     Toggles++;
                     fullscreen.Toggle();
                 },
-            });
+            })
+            {
+                Footer = "RoverRocket 9.8.7 (abcdef0)",
+            };
             step = new MenuStep(Menu);
             World.Engine.HostStep = step;
             World.Run(2);
@@ -499,6 +502,12 @@ public sealed class PauseMenuTests
             {
                 Assert.True(bands[i - 1].Bottom < bands[i].Top, $"{page}: {bands[i - 1].What} overlaps {bands[i].What}");
             }
+
+            // The footer sits in the margin under the card, inside the window, still large enough to read.
+            var footer = rig.Menu.FooterText(screen)!.Value;
+            Assert.Equal("RoverRocket 9.8.7 (abcdef0)", footer.Text);
+            Assert.True(footer.Centre.Y - footer.Pixels / 2f > panel.Bottom && footer.Centre.Y + footer.Pixels / 2f < height, $"{page}: footer at {footer.Centre} ({footer.Pixels} px) is not between the card {panel} and the window's foot");
+            Assert.True(footer.Pixels >= 0.015f * shortSide, $"{page}: footer of {footer.Pixels} px is too small to read");
         }
     }
 

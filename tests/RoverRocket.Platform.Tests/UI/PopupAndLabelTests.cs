@@ -130,6 +130,50 @@ public sealed class PopupAndLabelTests
         Assert.Contains(label, UiSystem.Of(world.Engine).Labels);
     }
 
+    [Theory]
+    [InlineData(576, 1024)]
+    [InlineData(1920, 1080)]
+    public void Label3D_FarOff_KeepsItsLeastSize_WhichGrowsWithTheWindow(int width, int height)
+    {
+        var world = CameraWorld(out var ahead);
+        world.Engine.Screen.Resize(width, height);
+        var label = ahead.AddComponent<TextLabel3D>(l =>
+        {
+            l.text = "Collect Gems";
+            l.worldHeight = 0.45f;
+        });
+        // As the view zooms out the letters would shrink with the distance; they stop at the least size.
+        ahead.Transform.Position = new Vector3(0f, 0f, 150f);
+
+        Assert.True(label.TryGetScreenPlacement(out _, out float font));
+
+        Assert.Equal(label.minPixels * UiSystem.ReferenceScale(world.Engine.Screen), font, 3);
+        Assert.True(font >= 22f);
+    }
+
+    [Fact]
+    public void Popup_IsPassingWhilePoppingUpAndFadingAway_AtRestBetween_NeverSmallerThanThreeQuarters()
+    {
+        var world = CameraWorld(out _);
+        var popups = UiSystem.Of(world.Engine).Popups;
+        float full = popups.Style(PopupTexts.DefaultStyle).fontSize;
+        popups.Show("+5", new Vector3(0f, 0f, 10f));
+        var seen = new List<PopupView>();
+        while (popups.TryGetView(0, out var view))
+        {
+            seen.Add(view);
+            world.Run(1);
+        }
+
+        Assert.True(seen[0].Passing);
+        Assert.True(seen[^1].Passing);
+        var atRest = seen.Where(v => !v.Passing).ToList();
+        Assert.NotEmpty(atRest);
+        Assert.All(atRest, v => Assert.Equal(1f, v.Color.W));
+        Assert.All(atRest, v => Assert.Equal(full, v.FontPixels, 3));
+        Assert.All(seen, v => Assert.True(v.FontPixels >= full * PopupTexts.OpeningScale - 0.01f, $"{v.FontPixels} px"));
+    }
+
     [Fact]
     public void Text_SetCount_KeepsTheSameStringWhileTheValueHolds()
     {

@@ -55,19 +55,51 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Data, "roverrocket.log")));
     }
 
-    [Theory]
-    [InlineData(new string[0], 256)]
-    [InlineData(new[] { "--size", "48" }, 48)]
-    public void Icon_WritesThePngOfTheGivenSize_WithoutAWindow(string[] extra, int size)
+    [Fact]
+    public void Version_NamesTheNumberAndTheCommitBuiltFrom_AndEveryRunsLogStartsWithIt()
     {
-        var file = Path.Combine(folder, "icons", "roverrocket.png");
-
-        var (exit, _, err) = Run(["icon", file, .. extra]);
+        var (exit, output, err) = Run("--version");
 
         Assert.True(exit == 0, err);
-        var bytes = File.ReadAllBytes(file);
-        Assert.Equal("PNG", System.Text.Encoding.ASCII.GetString(bytes, 1, 3));
-        Assert.Equal((size, size), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
+        string line = output.TrimEnd();
+        Assert.Matches(@"^RoverRocket \d+\.\d+\.\d+ \([0-9a-f]{7,40}\)$", line);
+        Assert.Equal(BuildVersion.Line, line);
+        if (HeadCommit() is { } head)
+        {
+            Assert.Equal($"({head})", line[line.IndexOf('(')..]);
+        }
+
+        // Two runs append to one log: each run's part starts with the version line.
+        for (int run = 0; run < 2; run++)
+        {
+            Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", Data).Exit);
+        }
+        var starts = File.ReadAllLines(Path.Combine(Data, "roverrocket.log")).Where(l => l.Contains(" starting: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, starts.Count);
+        Assert.All(starts, l => Assert.Contains($"INFO  {line} starting: seed 1", l, StringComparison.Ordinal));
+        Assert.Contains(line, File.ReadLines(Path.Combine(Data, "roverrocket.log")).First(), StringComparison.Ordinal);
+    }
+
+    /// <summary>The checkout's commit as the build stamps it, or null outside a git checkout.</summary>
+    private static string? HeadCommit()
+    {
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("git", "rev-parse --short=7 HEAD")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            using var git = System.Diagnostics.Process.Start(start)!;
+            string text = git.StandardOutput.ReadToEnd().Trim();
+            git.WaitForExit();
+            return git.ExitCode == 0 && text.Length > 0 ? text : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 
     [Fact]
@@ -145,22 +177,6 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--fps", "fast")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--headless", "--mischief")]
-    [InlineData("soak", "--seeds", "0")]
-    [InlineData("soak", "--minutes", "half")]
-    [InlineData("soak", "--jobs", "0")]
-    [InlineData("balance", "--seeds", "0")]
-    [InlineData("balance", "--minutes", "an hour")]
-    [InlineData("balance", "--jobs", "-2")]
-    [InlineData("balance", "--first-seed", "-1")]
-    [InlineData("balance", "--out", "chart.jpg")]
-    [InlineData("balance", "--out", "no/such/folder/chart.png")]
-    [InlineData("demo", "--window", "9x9")]
-    [InlineData("bench", "draw", "--count", "0")]
-    [InlineData("bench", "draw", "--frames", "x")]
-    [InlineData("bench", "run", "--meteors", "0")]
-    [InlineData("bench", "run", "--window", "9x9")]
-    [InlineData("bench", "base", "--frames", "5")]
-    [InlineData("bench", "base", "--window", "wide")]
     public void BadInput_PrintsOneLineAndExitsTwo(params string[] args)
     {
         var (exit, _, err) = Run([.. args, "--data-dir", Data]);
@@ -168,6 +184,30 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, exit);
         Assert.Single(err.Trim().Split('\n'));
         Assert.StartsWith("roverrocket: ", err);
+    }
+
+    [Theory]
+    [InlineData("bench", "run")]
+    [InlineData("soak")]
+    [InlineData("balance", "--seeds", "2")]
+    [InlineData("layout-check")]
+    [InlineData("audio", "export", "sounds")]
+    [InlineData("demo")]
+    [InlineData("icon", "roverrocket.png")]
+    [InlineData("--headless", "soak", "--seeds", "1")]
+    public void DeveloperCommand_IsUnknownToTheGame_AndPointsToTheDeveloperTool(params string[] args)
+    {
+        string command = args.First(a => !a.StartsWith('-'));
+
+        var (exit, output, err) = Run([.. args, "--data-dir", Data]);
+
+        Assert.Equal(2, exit);
+        Assert.Equal("", output);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith($"roverrocket: unknown command '{command}'", err);
+        Assert.Contains("roverrocket-dev", err);
+        Assert.Contains($"dotnet run --project src/RoverRocket.Dev -- {command}", err);
+        Assert.False(Directory.Exists(Data), "a refused command touched the data folder");
     }
 
     [Fact]

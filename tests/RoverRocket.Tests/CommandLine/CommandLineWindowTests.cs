@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using RoverRocket.Desktop.Tests.Support;
+using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Tests.CommandLine;
 
@@ -46,27 +47,57 @@ public sealed class CommandLineWindowTests : IDisposable
         Assert.Equal((width, height), PngSize(shot));
     }
 
-    [WindowFact]
-    public void Demo_SavesItsScreenshot()
+    // A remembered size outside --window's range opens the default window; one larger than the screen is fitted to
+    // it, and a place off every screen is not used. What opens is what is remembered next.
+    [WindowTheory]
+    [InlineData(30000, 30000, 0, 0)]
+    [InlineData(1, 1, 0, 0)]
+    [InlineData(16000, 16000, -90000, 5)]
+    public void RememberedWindow_IsBoundedLikeWindowOption_AndKeptOnAScreen(int width, int height, int x, int y)
     {
-        var shot = Path.Combine(folder, "demo.png");
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, PlayerSettingsStore.FileName), $$"""{"Volume":0.3,"WindowWidth":{{width}},"WindowHeight":{{height}},"WindowX":{{x}},"WindowY":{{y}}}""");
+        var shot = Path.Combine(folder, "shot.png");
 
-        var (exit, _, err) = Run("demo", "--frames", "20", "--screenshot", shot);
+        var (exit, _, err) = Run("--frames", "10", "--screenshot", shot, "--data-dir", data);
 
         Assert.True(exit == 0, err);
-        Assert.Equal((576, 1024), PngSize(shot));
+        var (openedWidth, openedHeight) = PngSize(shot);
+        var kept = PlayerSettingsStore.Open(data).Current;
+        Assert.Equal((openedWidth, openedHeight), (kept.WindowWidth, kept.WindowHeight));
+        Assert.Equal(0.3f, kept.Volume);
+        if (width < PlayerSettings.WindowSideMin || width > PlayerSettings.WindowSideMax)
+        {
+            Assert.Equal((576, 1024), (openedWidth, openedHeight));
+        }
+        else
+        {
+            // Fitted to the screen (Xvfb's in the tests is 1600x1200), and placed on it, not 90,000 pixels to its left.
+            Assert.InRange(openedWidth, PlayerSettings.WindowSideMin, 4096);
+            Assert.InRange(openedHeight, PlayerSettings.WindowSideMin, 4096);
+            Assert.True(kept.WindowX >= 0 && kept.WindowY >= 0, $"the window was placed at {kept.WindowX},{kept.WindowY}");
+        }
     }
 
-    [WindowTheory]
-    [InlineData("base")]
-    [InlineData("run", "--meteors", "20")]
-    public void Bench_SetsItsSceneUp_AndPrintsTheMedianFrame(params string[] args)
+    // The window writes its settings as it closes: a file that broke off keeps what read before the break, and the
+    // file itself is kept as settings.json.broken, byte for byte.
+    [WindowFact]
+    public void DamagedSettings_KeepWhatRead_AndTheFileIsKeptAsBroken_WhenTheWindowWritesNewOnes()
     {
-        var (exit, output, err) = Run(["bench", .. args, "--window", "320x240", "--frames", "10"]);
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        const string Damaged = """{"Volume":0.3,"ColourBlindShapes":true,"Fullscreen":tr""";
+        File.WriteAllText(Path.Combine(data, PlayerSettingsStore.FileName), Damaged);
+
+        var (exit, _, err) = Run("--frames", "10", "--data-dir", data);
 
         Assert.True(exit == 0, err);
-        Assert.Contains("320x240 uncapped, 10 measured frames", output);
-        Assert.Matches(@"frame: +median \d+\.\d\d ms, \d+\.\d frames per second", output);
+        Assert.Equal(Damaged, File.ReadAllText(Path.Combine(data, PlayerSettingsStore.BrokenFileName)));
+        var kept = PlayerSettingsStore.Open(data).Current;
+        Assert.Equal((0.3f, true, false), (kept.Volume, kept.ColourBlindShapes, kept.Fullscreen));
+        Assert.Equal((576, 1024), (kept.WindowWidth, kept.WindowHeight));
+        Assert.False(File.Exists(Path.Combine(data, PlayerSettingsStore.FileName + WholeFile.TempSuffix)));
     }
 
     [Fact]

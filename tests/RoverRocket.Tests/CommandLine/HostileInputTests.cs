@@ -35,9 +35,14 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
     /// One hostile case. <see cref="After"/> lists checks: <c>PATH</c> exists, <c>!PATH</c> does not, <c>=KEY VALUE</c>
     /// and <c>~KEY MIN MAX</c> read the save in <c>data</c>, <c>log clean</c> finds no ERROR line in the game's log,
     /// <c>torn kept</c> finds the arranged torn line of <c>events.jsonl</c> on a line of its own and every later line
-    /// whole JSON, <c>device PATH</c> finds PATH still a device, <c>out TEXT</c> finds TEXT on the standard output.
+    /// whole JSON, <c>device PATH</c> finds PATH still a device, <c>out TEXT</c> finds TEXT on the standard output,
+    /// <c>data unchanged</c> finds every file under <c>data</c> as the arrangement left it and no file added.
+    /// <see cref="Environment"/> sets (or, with an empty value, removes) variables of the child's environment.
     /// </summary>
-    public sealed record Row(string[] Args, int Exit, string Line, string[] After, Action<string>? Arrange = null, bool NeedsPermissions = false);
+    public sealed record Row(string[] Args, int Exit, string Line, string[] After, Action<string>? Arrange = null, bool NeedsPermissions = false, Dictionary<string, string>? Environment = null);
+
+    // Declared before the tables, which read it as they are built.
+    private static readonly Dictionary<string, string> DeadDisplay = new() { ["DISPLAY"] = ":99999" };
 
     private const string Torn = "{\"time\":\"2025-01-01T00:00:00.0000000Z\",\"sdk\":\"analyt";
 
@@ -101,6 +106,18 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
         ["--input of a missing file"] = new(["--headless", "--frames", "1", "--input", "none.txt", "--data-dir", "data"], 2, "none.txt", ["!data"]),
         ["an option of control bytes"] = new(["--bogus\u0007\u001b[2J", "--data-dir", "data"], 2, "'--bogus\\x07\\x1B[2J'", ["!data"]),
 
+        // ---- settings.json: a field that does not read costs only that field; a headless run writes no settings ----
+        ["settings.json with fields of the wrong type"] = new(Headless(5), 0, "Fullscreen (not true or false), MusicVolume (not a number) did not read", ["data/settings.json", "!data/settings.json.broken"], Settings("""{"Volume":0.3,"Fullscreen":"yes","MusicVolume":"NaN","ColourBlindShapes":true}""")),
+        ["settings.json with a trailing comma"] = new(Headless(5), 0, "", ["data/settings.json"], Settings("""{"Volume":0.3,"ColourBlindShapes":true,}""")),
+        ["settings.json broken off"] = new(Headless(5), 0, "is damaged (line 1, byte 43): the 2 settings before it are kept", ["data/settings.json", "!data/settings.json.broken"], Settings("""{"Volume":0.3,"ColourBlindShapes":true,"Fu""")),
+        ["settings.json of 1.1 GB"] = new(Headless(5), 0, "is 1.1 GB, over the 1 MB a settings file may hold: playing with the default settings", ["data/settings.json"], f => { Directory.CreateDirectory(Path.Combine(f, "data")); using var big = File.Create(Path.Combine(f, "data", "settings.json")); big.SetLength(1100L << 20); }),
+        ["settings.json a link to /dev/zero"] = new(Headless(5), 0, "is a device, not a settings file", ["device data/settings.json"], f => { Directory.CreateDirectory(Path.Combine(f, "data")); File.CreateSymbolicLink(Path.Combine(f, "data", "settings.json"), "/dev/zero"); }),
+        ["settings.json window of 30000x30000"] = new(Headless(5), 0, "WindowWidth (30000, outside 160 to 16384), WindowHeight (30000, outside 160 to 16384) did not read", ["data/settings.json"], Settings("""{"Volume":0.3,"WindowWidth":30000,"WindowHeight":30000}""")),
+        ["settings.json window of 1x1"] = new(Headless(5), 0, "WindowWidth (1, outside 160 to 16384), WindowHeight (1, outside 160 to 16384) did not read", ["data/settings.json"], Settings("""{"Volume":0.3,"WindowWidth":1,"WindowHeight":1}""")),
+
+        // ---- a bound is said with its value ----
+        ["--fps 100000"] = new(["--headless", "--frames", "1", "--fps", "100000", "--data-dir", "data"], 2, "--fps expects a whole number from 0 to 1000, not '100000'", ["!data"]),
+
         // ---- the events file ----
         ["events.jsonl torn by a kill"] = new(["--headless", "--scene", "1", "--frames", "10", "--data-dir", "data"], 0, "", ["torn kept"], f => { Directory.CreateDirectory(Path.Combine(f, "data")); File.WriteAllText(Path.Combine(f, "data", "events.jsonl"), Torn); }),
         ["events.jsonl unwritable"] = new(["--headless", "--scene", "1", "--frames", "10", "--data-dir", "data"], 0, "Service calls can no longer be written", ["data/events.jsonl", "data/save.db"], f => Directory.CreateDirectory(Path.Combine(f, "data", "events.jsonl"))),
@@ -117,6 +134,19 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
         ["pad level = int.MaxValue"] = new(Autoplay(1, 600), 0, "'RocketPad1', outside the 0 to 999", ["log clean"], Saved(("RocketPad1", int.MaxValue))),
         ["gem ledger at int.MaxValue"] = new(Autoplay(1, 1200), 0, "", ["=gainedRedGems 2147483647", "~spentRedGems 0 2147483647", "log clean"], Saved(("crtRedGems", int.MaxValue), ("gainedRedGems", int.MaxValue))),
 
+        // ---- a display that does not answer: every window command says so in one line before it opens anything ----
+        ["a dead DISPLAY, the game"] = new(["--frames", "60", "--data-dir", "data"], 1, "cannot open the window on display ':99999': no X server answers there; run with --headless or under an X server such as xvfb-run", ["data unchanged", "=k 7"], SavedK, Environment: DeadDisplay),
+        ["a malformed DISPLAY, the game"] = new(["--frames", "60", "--data-dir", "data"], 1, "cannot open the window on display 'garbage:x.y': no X server answers there", ["data unchanged", "=k 7"], SavedK, Environment: new() { ["DISPLAY"] = "garbage:x.y" }),
+        ["a dead DISPLAY, a replay with a screenshot"] = new(["--frames", "60", "--input", "in.txt", "--screenshot", "shot.png", "--data-dir", "data"], 1, "on display ':99999'", ["data unchanged", "!shot.png"], f => { SavedK(f); File.WriteAllText(Path.Combine(f, "in.txt"), "0 joy 0 1\n"); }, Environment: DeadDisplay),
+        ["a dead DISPLAY, demo"] = new(["demo", "--frames", "10", "--screenshot", "demo.png"], 1, "on display ':99999'", ["!demo.png", "!xdg"], Environment: DeadDisplay),
+        ["a dead DISPLAY, bench draw"] = new(["bench", "draw", "--frames", "10"], 1, "on display ':99999'", ["!xdg"], Environment: DeadDisplay),
+        ["a dead DISPLAY, bench run"] = new(["bench", "run", "--frames", "10"], 1, "on display ':99999'", ["!xdg"], Environment: DeadDisplay),
+        ["a dead DISPLAY, bench base"] = new(["bench", "base", "--frames", "10"], 1, "on display ':99999'", ["!xdg"], Environment: DeadDisplay),
+        ["a dead DISPLAY, layout-check"] = new(["layout-check", "--out", "shots"], 1, "on display ':99999'", ["!shots", "!xdg"], Environment: DeadDisplay),
+
+        // ---- the events file on a device that takes nothing: play goes on ----
+        ["events.jsonl a link to /dev/full"] = new(["--headless", "--autoplay", "--frames", "1500", "--data-dir", "data"], 0, "Service calls can no longer be written", ["out autoplay: scene Base", "out autoplay: scene RocketRun", "device /dev/full", "log clean"], f => { Directory.CreateDirectory(Path.Combine(f, "data")); File.CreateSymbolicLink(Path.Combine(f, "data", "events.jsonl"), "/dev/full"); }),
+
         // ---- reading the save during a run changes nothing ----
         ["save show during a run"] = new(["save", "show", "--data-dir", "data"], 0, "", ["out \"k\":7", "=k 7"], f => { SavedK(f); StartGame(f); }),
     };
@@ -130,6 +160,33 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
         ["save show of no save"] = new(["save", "show", "--data-dir", "data"], 0, "", ["out {}", "!data"]),
         ["save show of a broken save"] = new(["save", "show", "--data-dir", "data"], 1, "save.db", ["data/save.db", "!data/save.*.broken"], f => { Directory.CreateDirectory(Path.Combine(f, "data")); File.WriteAllText(Path.Combine(f, "data", "save.db"), "not a save"); }),
         ["read-only save.db"] = new(["--headless", "--frames", "10", "--data-dir", "data"], 1, "save.db", ["=k 7"], f => { SavedK(f); File.SetUnixFileMode(Path.Combine(f, "data", "save.db"), UnixFileMode.UserRead); }, NeedsPermissions: true),
+
+        // ---- a folder the game refuses, save show refuses with the game's own line (which names the real cause) ----
+        ["save.db a folder"] = new(Headless(10), 1, "data/save.db' is a folder, not a save: move it out of", ["data/save.db", "!data/save.*.broken"], f => Directory.CreateDirectory(Path.Combine(f, "data", "save.db"))),
+        ["save show, save.db a folder"] = new(["save", "show", "--data-dir", "data"], 1, "data/save.db' is a folder, not a save: move it out of", ["data/save.db"], f => Directory.CreateDirectory(Path.Combine(f, "data", "save.db"))),
+        ["save.db a named pipe"] = new(Headless(10), 1, "data/save.db' is a named pipe, not a save", ["data/save.db", "!data/save.db-wal"], Fifo),
+        ["save show, save.db a named pipe"] = new(["save", "show", "--data-dir", "data"], 1, "data/save.db' is a named pipe, not a save", ["data/save.db"], Fifo),
+        ["data folder a file"] = new(Headless(10), 1, "data' is a file, not a folder: pass --data-dir with a folder", ["data"], f => File.WriteAllText(Path.Combine(f, "data"), "not a folder")),
+        ["save show, data folder a file"] = new(["save", "show", "--data-dir", "data"], 1, "data' is a file, not a folder: pass --data-dir with a folder", ["data"], f => File.WriteAllText(Path.Combine(f, "data"), "not a folder")),
+        ["data folder a link loop"] = new(Headless(10), 1, "data' cannot be reached: the symbolic links on its path lead round in a loop", [], f => Directory.CreateSymbolicLink(Path.Combine(f, "data"), "data")),
+        ["save show, data folder a link loop"] = new(["save", "show", "--data-dir", "data"], 1, "data' cannot be reached: the symbolic links on its path lead round in a loop", [], f => Directory.CreateSymbolicLink(Path.Combine(f, "data"), "data")),
+        ["data path too long for the save"] = new(["--headless", "--frames", "10", "--data-dir", LongFolder], 1, "longer than the 504 the save's database can open: pass --data-dir with a shorter folder", [$"!{LongFolder}"]),
+        ["save show, data path too long for the save"] = new(["save", "show", "--data-dir", LongFolder], 1, "longer than the 504 the save's database can open: pass --data-dir with a shorter folder", []),
+        ["save set, data path too long for the save"] = new(["save", "set", "k", "1", "--data-dir", LongFolder], 1, "longer than the 504 the save's database can open", [$"!{LongFolder}"]),
+        ["a name of 300 bytes in the data path"] = new(["--headless", "--frames", "10", "--data-dir", LongName], 1, "has a name of 300 bytes on its path, longer than the 255 a file system allows", ["!data"]),
+        ["save show, a name of 300 bytes in the data path"] = new(["save", "show", "--data-dir", LongName], 1, "has a name of 300 bytes on its path, longer than the 255 a file system allows", ["!data"]),
+
+        // ---- save show reads what the game reads ----
+        ["save show through a linked save.db"] = new(["save", "show", "--data-dir", "data"], 0, "", ["out {\"k\":8}", "!data/save.db-wal"], LinkedSave),
+        ["save show after a killed save reset"] = new(["save", "show", "--data-dir", "data"], 0, "", ["out {\"k\":7}"], HeaderOnlyLog),
+        ["the game after a killed save reset"] = new(Headless(10), 0, "", ["=k 7", "!data/save.*.broken"], HeaderOnlyLog),
+        ["the game on a journal a kill left"] = new(Headless(10), 0, "", ["=k 7", "!data/save.*.broken", "!data/save.db-journal"], KilledMidWrite),
+        ["save show of a journal a kill left"] = new(["save", "show", "--data-dir", "data"], 0, "", ["out {\"k\":7}", "data/save.db-journal"], KilledMidWrite),
+
+        // ---- a save of a newer format: never played, written or moved by this version ----
+        ["a save from a newer RoverRocket"] = new(Headless(10), 1, "this save was written by a newer RoverRocket (save format 2; this one reads format 1)", ["=k 7", "!data/save.*.broken", "!data/save.db-wal", "!data/events.jsonl"], NewerSave),
+        ["save set on a newer save"] = new(["save", "set", "k", "8", "--data-dir", "data"], 1, "this save was written by a newer RoverRocket", ["=k 7", "!data/save.*.broken"], NewerSave),
+        ["save show of a newer save"] = new(["save", "show", "--data-dir", "data"], 0, "this save was written by a newer RoverRocket (save format 2; this one reads format 1)", ["out {\"k\":7}", "!data/save.db-wal"], NewerSave),
     };
 
     public static IEnumerable<object[]> Cases => Rows.Keys.Select(k => new object[] { k });
@@ -159,10 +216,16 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
         try
         {
             row.Arrange?.Invoke(folder);
-            var start = Exe.StartInfo(row.Args);
+            arranged = row.After.Contains("data unchanged") ? DataFiles() : "";
+            // The window commands of the developer tool are its to run; the game only names them.
+            var start = RoverRocket.CommandLine.DeveloperCommands.Contains(row.Args[0]) ? Exe.DevStartInfo(row.Args) : Exe.StartInfo(row.Args);
             start.WorkingDirectory = folder;
             // Any default data folder lands here, never in the user's own.
             start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "xdg");
+            foreach (var (variable, value) in row.Environment ?? [])
+            {
+                start.Environment[variable] = value.Length == 0 ? null : value;
+            }
             var clock = Stopwatch.StartNew();
             using var child = Process.Start(start)!;
             var stdout = child.StandardOutput.ReadToEndAsync();
@@ -235,11 +298,15 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
                 }
                 else if (check.StartsWith("device ", StringComparison.Ordinal))
                 {
-                    Assert.True(OutputFiles.IsSpecialFile(check[7..]), $"{name}: {check[7..]} is no longer a device");
+                    Assert.True(OutputFiles.IsSpecialFile(Path.Combine(folder, check[7..])), $"{name}: {check[7..]} is no longer a device");
                 }
                 else if (check.StartsWith("out ", StringComparison.Ordinal))
                 {
                     Assert.Contains(check[4..], stdout);
+                }
+                else if (check == "data unchanged")
+                {
+                    Assert.Equal(arranged, DataFiles());
                 }
                 else
                 {
@@ -247,6 +314,20 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
                 }
                 break;
         }
+    }
+
+    // The files under data as the row's arrangement left them, each with its bytes, to compare with after the run.
+    private string arranged = "";
+
+    private string DataFiles()
+    {
+        string data = Path.Combine(folder, "data");
+        if (!Directory.Exists(data))
+        {
+            return "";
+        }
+        return string.Join("\n", Directory.GetFiles(data, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(file => $"{Path.GetRelativePath(data, file)} {(new FileInfo(file).LinkTarget is { } target ? "-> " + target : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file))))}"));
     }
 
     // Files and folders under the test's folder matching a relative path whose last part may hold '*'.
@@ -279,6 +360,106 @@ public sealed class HostileInputTests(ITestOutputHelper output) : IDisposable
     };
 
     private static void SavedK(string f) => Saved(("k", 7))(f);
+
+    private static string[] Headless(int frames) => ["--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", "data"];
+
+    // Relative to the row's folder, whose own path (about 25 characters) takes the save's path past SQLite's 504 bytes.
+    private static string LongFolder => Path.Combine("data", new string('x', 240), new string('y', 240));
+
+    private static string LongName => Path.Combine("data", new string('n', 300));
+
+    private static Action<string> Settings(string json) => f =>
+    {
+        Directory.CreateDirectory(Path.Combine(f, "data"));
+        File.WriteAllText(Path.Combine(f, "data", "settings.json"), json);
+    };
+
+    private static void Fifo(string f)
+    {
+        Directory.CreateDirectory(Path.Combine(f, "data"));
+        using var mkfifo = Process.Start("mkfifo", Path.Combine(f, "data", "save.db"));
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    // The save as a game killed while it ran leaves it: k = 7 in the file, k = 8 only in the journal beside it.
+    private static void KilledGame(string folder)
+    {
+        string live = folder + "-live";
+        using (var store = SqlitePreferences.Open(live))
+        {
+            store.SetInt("k", 7);
+        }
+        using (var store = SqlitePreferences.Open(live))
+        {
+            store.SetInt("k", 8);
+            Directory.CreateDirectory(folder);
+            foreach (var name in new[] { "save.db", "save.db-wal", "save.db-shm" })
+            {
+                File.Copy(Path.Combine(live, name), Path.Combine(folder, name));
+            }
+        }
+        Directory.Delete(live, recursive: true);
+    }
+
+    // data/save.db is a link to a killed game's save elsewhere, whose journal sits beside it, not beside the link.
+    private static void LinkedSave(string f)
+    {
+        KilledGame(Path.Combine(f, "real"));
+        Directory.CreateDirectory(Path.Combine(f, "data"));
+        File.CreateSymbolicLink(Path.Combine(f, "data", "save.db"), Path.Combine("..", "real", "save.db"));
+    }
+
+    // What a save reset killed as its fresh save starts leaves (k = 7 stands for the save the fresh one replaces): a
+    // log holding only its header, beside the shared index of an earlier run.
+    private static void HeaderOnlyLog(string f)
+    {
+        SavedK(f);
+        string other = Path.Combine(f, "other");
+        using (var store = SqlitePreferences.Open(other))
+        {
+            store.SetInt("elsewhere", 1);
+            File.WriteAllBytes(Path.Combine(f, "data", "save.db-wal"), File.ReadAllBytes(store.FilePath + "-wal")[..32]);
+            File.Copy(store.FilePath + "-shm", Path.Combine(f, "data", "save.db-shm"));
+        }
+        Directory.Delete(other, recursive: true);
+    }
+
+    // A writer killed while it changed the file in place: uncommitted pages in save.db, the pages from before in its
+    // journal, which the next opening rolls back (k = 7).
+    private static void KilledMidWrite(string f)
+    {
+        SavedK(f);
+        string save = Path.Combine(f, "data", "save.db");
+        string live = Path.Combine(f, "live");
+        Directory.CreateDirectory(live);
+        File.Copy(save, Path.Combine(live, "save.db"));
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(live, "save.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode = DELETE; PRAGMA cache_size = 2; BEGIN; UPDATE prefs SET value = 99 WHERE key = 'k';";
+            command.ExecuteNonQuery();
+            for (int index = 0; index < 400; index++)
+            {
+                command.CommandText = $"INSERT INTO prefs VALUES ('never committed {index:D4} with some length to fill pages', {index});";
+                command.ExecuteNonQuery();
+            }
+            File.Copy(Path.Combine(live, "save.db"), save, overwrite: true);
+            File.Copy(Path.Combine(live, "save.db-journal"), save + "-journal");
+        }
+        Directory.Delete(live, recursive: true);
+    }
+
+    private static void NewerSave(string f)
+    {
+        SavedK(f);
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(f, "data", "save.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA user_version = 2;";
+        command.ExecuteNonQuery();
+    }
 
     private static void AFile(string f) => File.WriteAllText(Path.Combine(f, "file.txt"), "not a folder");
 

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
+using RoverRocket.Platform.Input;
+using RoverRocket.Tests.Support;
 using RoverRocket.Desktop.Tests.Support;
 
 namespace RoverRocket.Tests.CommandLine;
@@ -37,11 +40,14 @@ public sealed class ReplayWindowTests : IDisposable
     }
 
     /// <summary>Plays the script in one host on a fresh data folder; returns the scene dump and the save as JSON text.</summary>
-    private (string Dump, string Save) Replay(string name, params string[] host)
+    private (string Dump, string Save) Replay(string name, params string[] host) => Replay(name, 400, host);
+
+    /// <summary>Plays the script for <paramref name="frames"/> in one host on its data folder; returns the scene dump and the save as JSON text.</summary>
+    private (string Dump, string Save) Replay(string name, int frames, string[] host)
     {
         var data = Path.Combine(folder, name);
         var dump = Path.Combine(folder, name + ".json");
-        var (exit, _, err) = Run([.. host, "--input", Path.Combine(folder, "script.txt"), "--scene", "1", "--frames", "400", "--data-dir", data, "--dump", dump]);
+        var (exit, _, err) = Run([.. host, "--input", Path.Combine(folder, "script.txt"), "--scene", "1", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--dump", dump]);
         Assert.True(exit == 0, err);
         var (showExit, save, showErr) = Run("save", "show", "--data-dir", data);
         Assert.True(showExit == 0, showErr);
@@ -72,6 +78,34 @@ public sealed class ReplayWindowTests : IDisposable
         // The script's F12 reached the window as the key would.
         Assert.Single(Directory.GetFiles(Path.Combine(folder, "window1"), "screenshot-*.png"));
         Assert.Empty(Directory.GetFiles(Path.Combine(folder, "headless"), "screenshot-*.png"));
+    }
+
+    [WindowTheory]
+    [InlineData(InputDevice.Keyboard)]
+    [InlineData(InputDevice.Gamepad)]
+    public void AOneDeviceScript_OfTheWholeLoop_ReplaysTheSameRunInTheWindowAndHeadless(InputDevice device)
+    {
+        // Keys and pad buttons reach the window's buttons and steering as a script's taps do: the same save and dump.
+        File.WriteAllText(Path.Combine(folder, "script.txt"), OneDevicePlay.Script(device));
+        (string Dump, string Save) Play(string name, params string[] host)
+        {
+            var data = Path.Combine(folder, name);
+            foreach (var (key, value) in OneDevicePlay.Save)
+            {
+                Assert.Equal(0, Run("save", "set", key, value.ToString(CultureInfo.InvariantCulture), "--data-dir", data).Exit);
+            }
+            return Replay(name, OneDevicePlay.Frames, [.. host]);
+        }
+
+        var window = Play("window", "--fps", "0");
+        var headless = Play("headless", "--headless");
+
+        Assert.Equal(headless.Dump, window.Dump);
+        Assert.Equal(headless.Save, window.Save);
+        // The loop went all the way: the level cleared and the truck upgraded.
+        using var save = JsonDocument.Parse(headless.Save);
+        Assert.Equal(1, save.RootElement.GetProperty("crtTruckLevel").GetInt32());
+        Assert.Equal(4, save.RootElement.GetProperty("currentLevelNumber").GetInt32());
     }
 
     [WindowFact]

@@ -12,6 +12,9 @@ namespace RoverRocket.Tests.Session;
 public sealed class DiskFullTests(ITestOutputHelper output) : IDisposable
 {
     private const string Notice = "Progress cannot be saved: DISK FULL; free space and it resumes";
+
+    // The most the save's journal may take between two checkpoints: its cap plus one commit's pages.
+    private const long SmallJournalBytes = 320 * 1024;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly ScratchDisk disk = new();
@@ -59,6 +62,8 @@ public sealed class DiskFullTests(ITestOutputHelper output) : IDisposable
             // Every value the game wrote while the disk was full reached the file once it had room.
             Assert.All(begun, pair => Assert.Equal(pair.Value, file.GetValueOrDefault(pair.Key)));
             Assert.DoesNotContain(errors, line => line.Contains("never saved", StringComparison.Ordinal));
+            // The log went back to its file too: the line that says so was written after space returned.
+            Assert.Contains(File.ReadAllLines(Path.Combine(folder, "roverrocket.log")), line => line.Contains("Progress is saved again", StringComparison.Ordinal));
         }
         else
         {
@@ -67,6 +72,32 @@ public sealed class DiskFullTests(ITestOutputHelper output) : IDisposable
             Assert.Contains("DISK FULL", lost);
             Assert.Contains(begun, pair => file.GetValueOrDefault(pair.Key) != pair.Value && lost.Contains($"{pair.Key}={pair.Value}", StringComparison.Ordinal));
         }
+    }
+
+    [ScratchDiskFact]
+    public void LongPlayOnASmallDisk_KeepsTheSaveJournalSmall_AndSavesEveryValue()
+    {
+        // A disk of 1 MiB: the save's journal left to grow fills it long before this many frames are played.
+        using var small = new ScratchDisk("1m");
+        string folder = Path.Combine(small.Path, "data");
+        string journal = Path.Combine(folder, "save.db-wal");
+        using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "4", "--frames", "40000", "--data-dir", folder]);
+        long peak = 0;
+        int? exit = null;
+        var clock = Stopwatch.StartNew();
+        while (exit is null && clock.Elapsed < TimeSpan.FromMinutes(3))
+        {
+            peak = Math.Max(peak, File.Exists(journal) ? new FileInfo(journal).Length : 0);
+            exit = game.WaitForExit(TimeSpan.FromMilliseconds(10));
+        }
+
+        var (committed, begun) = GameProcess.Announcements(game.Output);
+        var file = SqlitePreferences.ReadFile(folder);
+        output.WriteLine($"exit {exit}; journal peak {peak} bytes; {committed.Count} keys saved, {file.Count} in the file; {game.Output.Count(l => l.StartsWith(SaveTrace.Committed, StringComparison.Ordinal))} commits");
+        Assert.True(exit == 0, string.Join(" | ", game.Errors));
+        Assert.DoesNotContain(game.Errors, line => line.Contains("Progress cannot be saved", StringComparison.Ordinal));
+        Assert.InRange(peak, 0, SmallJournalBytes);
+        Assert.Equal(begun.OrderBy(p => p.Key, StringComparer.Ordinal), file.OrderBy(p => p.Key, StringComparer.Ordinal));
     }
 
     [ScratchDiskTheory]
@@ -106,18 +137,21 @@ public sealed class DiskFullTests(ITestOutputHelper output) : IDisposable
     }
 }
 
-/// <summary>A 4 MiB tmpfs of the test's own, filled and freed on demand; unmounted afterwards.</summary>
+/// <summary>A tmpfs of the test's own (4 MiB unless told), filled and freed on demand; unmounted afterwards.</summary>
 internal sealed class ScratchDisk : IDisposable
 {
-    private const string Size = "4m";
+    private const string DefaultSize = "4m";
 
-    private bool mounted;
+    private readonly bool mounted;
+    private FileStream? filler;
+    private Thread? keeper;
+    private volatile bool freeing;
 
-    public ScratchDisk()
+    public ScratchDisk(string size = DefaultSize)
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "rr-disk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
-        if (ScratchDiskTheoryAttribute.Unavailable is null && Mount(Path) is { } failure)
+        if (ScratchDiskTheoryAttribute.Unavailable is null && Mount(Path, size) is { } failure)
         {
             throw new InvalidOperationException(failure);
         }
@@ -129,17 +163,63 @@ internal sealed class ScratchDisk : IDisposable
     private string Filler => System.IO.Path.Combine(Path, "filler");
 
     /// <summary>Why a scratch disk cannot be mounted here, or null when it can.</summary>
-    public static string? Mount(string path) => Command("mount", "-t", "tmpfs", "-o", $"size={Size}", "tmpfs", path);
+    public static string? Mount(string path, string size = DefaultSize) => Command("mount", "-t", "tmpfs", "-o", $"size={size}", "tmpfs", path);
 
     // Lazily, so a file still open in a dying child cannot keep the mount.
     public static void Unmount(string path) => Command("umount", "-l", path);
 
-    /// <summary>Writes a file until the disk refuses another byte.</summary>
+    /// <summary>
+    /// Writes a file until the disk refuses another byte, and keeps it full until <see cref="Free"/>: space the game
+    /// gives back (its save's journal, cut short) is taken again within milliseconds, as by another program writing.
+    /// </summary>
     public void Fill()
     {
         // Never fill the machine's own disk.
         Assert.True(mounted, "the scratch disk is not mounted");
-        using var file = new FileStream(Filler, FileMode.Append, FileAccess.Write, FileShare.None, 1);
+        filler = new FileStream(Filler, FileMode.Append, FileAccess.Write, FileShare.None, 1);
+        TakeAll(filler);
+        freeing = false;
+        keeper = new Thread(KeepFull) { IsBackground = true };
+        keeper.Start();
+    }
+
+    public void Free()
+    {
+        freeing = true;
+        keeper?.Join();
+        keeper = null;
+        filler?.Dispose();
+        filler = null;
+        File.Delete(Filler);
+    }
+
+    public void Dispose()
+    {
+        if (keeper is not null)
+        {
+            Free();
+        }
+        if (mounted)
+        {
+            Unmount(Path);
+        }
+        if (Directory.Exists(Path))
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+    }
+
+    private void KeepFull()
+    {
+        while (!freeing)
+        {
+            TakeAll(filler!);
+            Thread.Sleep(1);
+        }
+    }
+
+    private static void TakeAll(FileStream file)
+    {
         var block = new byte[4096];
         try
         {
@@ -151,20 +231,6 @@ internal sealed class ScratchDisk : IDisposable
         catch (IOException)
         {
             // Full.
-        }
-    }
-
-    public void Free() => File.Delete(Filler);
-
-    public void Dispose()
-    {
-        if (mounted)
-        {
-            Unmount(Path);
-        }
-        if (Directory.Exists(Path))
-        {
-            Directory.Delete(Path, recursive: true);
         }
     }
 
@@ -186,6 +252,18 @@ internal sealed class ScratchDisk : IDisposable
         catch (System.ComponentModel.Win32Exception e)
         {
             return $"{name} is not available: {e.Message}";
+        }
+    }
+}
+
+/// <summary>A fact on a scratch disk; skipped where one cannot be mounted, as <see cref="ScratchDiskTheoryAttribute"/>.</summary>
+public sealed class ScratchDiskFactAttribute : FactAttribute
+{
+    public ScratchDiskFactAttribute()
+    {
+        if (ScratchDiskTheoryAttribute.Unavailable is { } reason)
+        {
+            Skip = reason;
         }
     }
 }

@@ -60,4 +60,29 @@ public sealed class OneGamePerFolderTests(ITestOutputHelper output) : IDisposabl
         var after = GameProcess.Run(["save", "set", "probe", "1", "--data-dir", folder]);
         Assert.Equal(0, after.Exit);
     }
+
+    // Save commands hold the folder for milliseconds; run together (a script setting several keys), each waits for the
+    // other instead of saying that a game runs, and every value is stored.
+    [Fact]
+    public void SaveSetsRunTogether_AllSucceed_AndEveryValueIsStored()
+    {
+        const int Commands = 8;
+        var runs = Enumerable.Range(1, Commands).Select(i => GameProcess.Start(["save", "set", $"key{i}", $"{i}", "--data-dir", folder])).ToList();
+        try
+        {
+            foreach (var (run, i) in runs.Select((run, i) => (run, i + 1)))
+            {
+                int? exit = run.WaitForExit(Patience);
+                output.WriteLine($"save set key{i}: exit {exit}, stderr: {string.Join(" | ", run.Errors)}");
+                Assert.Equal(0, exit);
+                Assert.Empty(run.Errors);
+            }
+        }
+        finally
+        {
+            runs.ForEach(run => run.Dispose());
+        }
+
+        Assert.Equal(Enumerable.Range(1, Commands).ToDictionary(i => $"key{i}", i => i), SqlitePreferences.ReadFile(folder));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using RoverRocket.Dev;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Tests.Support;
 using Xunit.Abstractions;
@@ -27,12 +28,13 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
     [InlineData(GameProcess.SigInt, true)]
     public void Signal_EndsTheGameWithinTheGrace_WithEveryAnnouncedWriteOnDisk(int signal, bool frameStuck)
     {
+        // Only the developer tool can stick a frame; it plays the same game otherwise.
         var environment = new Dictionary<string, string>();
         if (frameStuck)
         {
             environment[TestStall.Variable] = "900";
         }
-        using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "2", "--data-dir", folder], environment);
+        using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "2", "--data-dir", folder], environment, dev: frameStuck);
         Assert.True(game.WaitForLines(lines => lines.Count(l => l.StartsWith(SaveTrace.Committed, StringComparison.Ordinal)) >= 3 && (!frameStuck || lines.Any(l => l.StartsWith(TestStall.Stalled, StringComparison.Ordinal))), Patience), "the game never got going");
 
         var clock = Stopwatch.StartNew();

@@ -103,8 +103,11 @@ public sealed class UnwritableSaveTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    // The save's files and the rest of the folder; the lock file only by name, since each holder writes who it is into it.
     private SortedDictionary<string, string> Files() => new(
-        Directory.GetFiles(folder).ToDictionary(file => Path.GetFileName(file), file => $"{Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(file)))} {File.GetLastWriteTimeUtc(file):O}"),
+        Directory.GetFiles(folder).ToDictionary(
+            file => Path.GetFileName(file),
+            file => Path.GetFileName(file) == DataFolderLock.FileName ? "" : $"{Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(file)))} {File.GetLastWriteTimeUtc(file):O}"),
         StringComparer.Ordinal);
 }
 

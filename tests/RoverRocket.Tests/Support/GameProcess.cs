@@ -30,11 +30,12 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game with <paramref name="args"/>, announcing its saves (ROVERROCKET_TRACE_SAVES=1). With
-    /// <paramref name="asUser"/> it runs as that user (needs root).
+    /// <paramref name="asUser"/> it runs as that user (needs root); with <paramref name="dev"/> the developer tool plays
+    /// it, with its test hooks.
     /// </summary>
-    public static GameProcess Start(string[] args, IReadOnlyDictionary<string, string>? environment = null, string? asUser = null)
+    public static GameProcess Start(string[] args, IReadOnlyDictionary<string, string>? environment = null, string? asUser = null, bool dev = false)
     {
-        var start = Exe.StartInfo(args);
+        var start = dev ? Exe.DevStartInfo(args) : Exe.StartInfo(args);
         start.Environment[SaveTrace.Variable] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
@@ -47,10 +48,10 @@ internal sealed class GameProcess : IDisposable
         return new GameProcess(start);
     }
 
-    /// <summary>Runs the game to its end and returns its exit code and output.</summary>
-    public static (int Exit, string[] Out, string[] Err) Run(string[] args, string? asUser = null, TimeSpan? timeout = null)
+    /// <summary>Runs the game (with <paramref name="dev"/>, the developer tool) to its end and returns its exit code and output.</summary>
+    public static (int Exit, string[] Out, string[] Err) Run(string[] args, string? asUser = null, TimeSpan? timeout = null, bool dev = false)
     {
-        using var game = Start(args, asUser: asUser);
+        using var game = Start(args, asUser: asUser, dev: dev);
         int? exit = game.WaitForExit(timeout ?? TimeSpan.FromSeconds(60));
         Assert.True(exit is not null, $"roverrocket {string.Join(' ', args)} did not end");
         return (exit.Value, game.Output, game.Errors);

@@ -1,0 +1,39 @@
+using System.Numerics;
+using RoverRocket.Game.Base;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Loop;
+using RoverRocket.Platform.Physics;
+
+namespace RoverRocket.Dev.Bench;
+
+/// <summary>The base at its busiest, for measuring it: a truck loaded to its limit the way a rover loads it.</summary>
+public static class BusyBase
+{
+    /// <summary>
+    /// Loads the live base's truck to its limit with copies of a red asteroid's pieces, alternately crystal and stone,
+    /// one landing every three frames (<paramref name="step"/> runs that many frames); returns the load.
+    /// </summary>
+    public static int FillTruck(Engine engine, Action<int> step)
+    {
+        var hub = PlayerController.Init ?? throw new InvalidOperationException("The base scene is not running.");
+        var scene = engine.Scenes.Active!;
+        var cluster = GameManager.Instance!.asteriodLvl1Obj!.Children[0];
+        var gem = cluster.Children.First(p => p.Tag == CollectiveObj.GemTag);
+        var stone = cluster.Children.First(p => p.Tag == CollectiveObj.StoneTag);
+        var above = hub.truckController!.s_targetPoint!.Position;
+        for (int i = 0; i < hub.truckLimite; i++)
+        {
+            var piece = scene.Spawn(i % 2 == 0 ? gem : stone, above, Quaternion.Identity);
+            piece.AddComponent<SphereCollider>(c => c.radius = Explosion.PieceRadius);
+            piece.AddComponent<RigidBody>(b => b.freezeRotation = AxisLock.All);
+            // As a pull leaves it: shrunk away and hidden, waiting for its landing on the truck.
+            piece.Transform.LocalScale = Vector3.Zero;
+            piece.SetActive(false);
+            var collectible = piece.GetComponent<CollectiveObj>()!;
+            collectible.jumpPower = 0.5f;
+            collectible.MoveToTruck();
+            step(3);
+        }
+        return hub.truckLimite;
+    }
+}
