@@ -76,11 +76,14 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
     /// <inheritdoc/>
     public event Action<double>? FrameDone;
 
+    /// <summary>
+    /// Runs after each frame, outside the frame's time: the next frame's measured duration starts after it, so the game
+    /// never sees it (a benchmark draws its own frames here, between the game's).
+    /// </summary>
+    public Action? BetweenFrames { get; set; }
+
     /// <summary>The driver's renderer name (OpenGL's GL_RENDERER), or "" when it cannot be read.</summary>
     public string RendererName { get; } = GlInfo.Renderer();
-
-    /// <summary>The window opened with smooth edges (4x multisampling).</summary>
-    public bool Multisampled => options.Antialias;
 
     /// <summary>Seconds from the start of the process to the first frame shown, or null before it is shown.</summary>
     public double? StartupSeconds { get; private set; }
@@ -100,11 +103,8 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.Msaa4xHint;
-            if (!options.Antialias)
-            {
-                flags = 0;
-            }
+            // No multisampling: the graphics levels smooth edges with a filter over the 3D picture (see SceneRenderer).
+            ConfigFlags flags = 0;
             if (options.Resizable)
             {
                 flags |= ConfigFlags.ResizableWindow;
@@ -263,7 +263,7 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         graphicsLog = log;
         graphics.UseRenderer(RendererName);
         ApplyGraphics();
-        log?.Info($"Graphics: {graphics.Choice} drawing at {graphics.Level} on \"{RendererName}\"{(Multisampled ? " with smooth edges" : "")}.");
+        log?.Info($"Graphics: {graphics.Choice} drawing at {graphics.Level} on \"{RendererName}\".");
     }
 
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are made as needed).</summary>
@@ -350,7 +350,7 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         if (camera is not null && engine.Scenes.Active is { } scene)
         {
             var nudge = effects is null ? Vector2.Zero : effects.ShakeNow * MathF.Min(width, height);
-            Renderer.DrawScaled(scene, camera, width, height, nudge);
+            Renderer.Draw(scene, camera, width, height, nudge);
         }
         else
         {
@@ -440,6 +440,11 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         }
         double frame = options.FixedStep ? HeadlessHost.FrameSeconds : measured;
         FrameDone?.Invoke(frame);
+        if (BetweenFrames is { } between)
+        {
+            between();
+            last = Stopwatch.GetTimestamp();
+        }
         return frame;
     }
 

@@ -35,9 +35,6 @@ public sealed class WindowOptions
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Smooths edges with 4x multisampling where the driver offers it.</summary>
-    public bool Antialias { get; init; } = true;
-
     /// <summary>Folder F12 screenshots are saved in; null turns the key off.</summary>
     public string? ScreenshotFolder { get; init; }
 

@@ -105,9 +105,15 @@ public static class DevCommandLine
         soak.Add(firstSeed);
         soak.Add(jobs);
         soak.Add(childSeed);
-        soak.SetAction(r => ChildOrAll(r, play, childSeed, stderr,
-            (one, folder) => SoakCommand.RunSeed(one, r.GetValue(minutes), folder, stdout, stderr),
-            () => SoakCommand.Run(r.GetValue(seeds), r.GetValue(minutes), r.GetValue(firstSeed), Jobs(r, jobs, seeds), r.GetValue(play.DataDir), stdout, stderr)));
+        var window = new Option<WindowSize?>("--window") { Description = "Play one seed in a window of this size instead, for --minutes of wall time, printing its resident memory every minute", HelpName = "WxH", CustomParser = CommandLine.ParseWindowSize };
+        var warmUp = new Option<int?>("--warm-up") { Description = "With --window: minutes before memory is judged (default 20, or a third of a shorter run)", HelpName = "N", CustomParser = r => (int?)CommandLine.Whole(r, "--warm-up", 0, 100_000) };
+        soak.Add(window);
+        soak.Add(warmUp);
+        soak.SetAction(r => r.GetValue(window) is { } size
+            ? WindowSoak.Run(size, r.GetValue(minutes), r.GetValue(warmUp), r.GetValue(firstSeed), r.GetValue(play.DataDir), stdout, stderr)
+            : ChildOrAll(r, play, childSeed, stderr,
+                (one, folder) => SoakCommand.RunSeed(one, r.GetValue(minutes), folder, stdout, stderr),
+                () => SoakCommand.Run(r.GetValue(seeds), r.GetValue(minutes), r.GetValue(firstSeed), Jobs(r, jobs, seeds), r.GetValue(play.DataDir), stdout, stderr)));
         return soak;
     }
 

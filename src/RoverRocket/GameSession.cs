@@ -120,7 +120,7 @@ public static class GameSession
             fullscreen.Apply();
             engine.SetService(fullscreen);
             host.UseFullscreen(fullscreen);
-            var graphics = new GraphicsSetting(playerSettings, host is WindowHost { Multisampled: true });
+            var graphics = new GraphicsSetting(playerSettings);
             (host as WindowHost)?.UseGraphics(graphics, log);
             var actions = new PauseMenuActions
             {
@@ -281,8 +281,6 @@ public static class GameSession
             TargetFps = settings.Fps ?? 60,
             Resizable = resizable,
             ScreenshotFolder = string.IsNullOrEmpty(settings.DataFolder) ? null : settings.DataFolder,
-            // Smooth edges are the window's from its opening: the graphics choice's, or the level Auto held last time.
-            Antialias = remembered is null || GraphicsSetting.OpensMultisampled(remembered),
             LastFrameScreenshot = settings.ScreenshotFile,
         };
         var window = WindowHost.TryOpen(options, out var error);

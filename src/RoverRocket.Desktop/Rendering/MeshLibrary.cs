@@ -6,33 +6,39 @@ namespace RoverRocket.Desktop.Rendering;
 
 /// <summary>
 /// The shared GPU meshes, one per <see cref="MeshKind"/>, made once and sized to the unit box the platform promises.
-/// Segment counts are kept low on purpose: the flat-shading shader shows every facet.
+/// Segment counts are kept low on purpose: every facet shows, lit flat.
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
     /// <summary>Sphere meshes by detail: the full one, then fewer facets for spheres a few pixels across.</summary>
-    public const int SphereDetails = 3;
+    public const int SphereDetails = 4;
 
     private readonly Mesh[] meshes = new Mesh[MeshShapes.Count];
     private readonly Mesh[] coarseSpheres = new Mesh[SphereDetails - 1];
     private readonly Mesh[] coarseGems = new Mesh[SphereDetails - 1];
 
+    /// <summary>Squares along each side of the plane: fine enough for fog and shadows worked out at its corners.</summary>
+    public const int PlaneSquares = 16;
+
     public MeshLibrary()
     {
-        meshes[(int)MeshKind.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        meshes[(int)MeshKind.Cube] = Facet(Raylib.GenMeshCube(1f, 1f, 1f));
         meshes[(int)MeshKind.Sphere] = Sphere(8, 12);
         coarseSpheres[0] = Sphere(6, 8);
         coarseSpheres[1] = Sphere(4, 6);
+        // A meteor piece a pixel or two across: two dozen faces still read as a lit ball.
+        coarseSpheres[2] = Sphere(3, 4);
         // Cylinder and cone are built from y = 0 up; centre them.
-        meshes[(int)MeshKind.Cylinder] = Reshape(Raylib.GenMeshCylinder(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        meshes[(int)MeshKind.Cone] = Reshape(Raylib.GenMeshCone(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        meshes[(int)MeshKind.Cylinder] = Facet(Raylib.GenMeshCylinder(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        meshes[(int)MeshKind.Cone] = Facet(Raylib.GenMeshCone(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        meshes[(int)MeshKind.Plane] = Facet(Raylib.GenMeshPlane(1f, 1f, PlaneSquares, PlaneSquares));
         // Raylib's torus rings the Z axis with an outer radius of 0.65; ours rings Y, 0.5 out.
-        meshes[(int)MeshKind.Torus] = Reshape(Raylib.GenMeshTorus(0.3f, 1f, 16, 8),
+        meshes[(int)MeshKind.Torus] = Facet(Raylib.GenMeshTorus(0.3f, 1f, 16, 8),
             Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(0.5f / 0.65f));
         meshes[(int)MeshKind.Gem] = Crystal(MeshKind.Gem);
         coarseGems[0] = Upload(CrystalMeshes.CoarseGem(1));
         coarseGems[1] = Upload(CrystalMeshes.CoarseGem(2));
+        coarseGems[2] = Upload(CrystalMeshes.CoarseGem(2));
         meshes[(int)MeshKind.StarGem] = Crystal(MeshKind.StarGem);
         meshes[(int)MeshKind.ColumnGem] = Crystal(MeshKind.ColumnGem);
     }
@@ -71,33 +77,44 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     // Raylib's sphere has its poles on Z; ours stand on Y.
     private static Mesh Sphere(int rings, int slices) =>
-        Reshape(Raylib.GenMeshSphere(0.5f, rings, slices), Matrix4x4.CreateRotationX(MathF.PI / 2f));
+        Facet(Raylib.GenMeshSphere(0.5f, rings, slices), Matrix4x4.CreateRotationX(MathF.PI / 2f));
 
-    /// <summary>Moves a generated mesh's vertices (row-vector matrix) and sends them to the GPU again.</summary>
-    private static Mesh Reshape(Mesh mesh, Matrix4x4 m)
+    /// <summary>
+    /// A generated mesh moved by <paramref name="m"/> (row-vector matrix, or none) and cut into separate triangles,
+    /// each with its face's normal (see <see cref="ShaderSources"/>); the generated one is released.
+    /// </summary>
+    private static Mesh Facet(Mesh mesh, Matrix4x4? m = null)
     {
         var vertices = mesh.VerticesAs<Vector3>();
-        for (int i = 0; i < vertices.Length; i++)
+        var uvs = mesh.TexCoords == null ? default : mesh.TexCoordsAs<Vector2>();
+        int corners = mesh.Indices == null ? mesh.VertexCount : mesh.TriangleCount * 3;
+        var positions = new Vector3[corners];
+        var texCoords = new Vector2[corners];
+        for (int i = 0; i < corners; i++)
         {
-            vertices[i] = Vector3.Transform(vertices[i], m);
+            int k = mesh.Indices == null ? i : mesh.Indices[i];
+            positions[i] = m is { } move ? Vector3.Transform(vertices[k], move) : vertices[k];
+            texCoords[i] = uvs.IsEmpty ? Vector2.Zero : uvs[k];
         }
-        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * sizeof(Vector3), 0);
-        if (mesh.Normals != null)
-        {
-            var normals = mesh.NormalsAs<Vector3>();
-            for (int i = 0; i < normals.Length; i++)
-            {
-                normals[i] = Vector3.Normalize(Vector3.TransformNormal(normals[i], m));
-            }
-            Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, mesh.VertexCount * sizeof(Vector3), 0);
-        }
-        return mesh;
+        Raylib.UnloadMesh(mesh);
+        return Upload(positions, texCoords);
     }
 
     /// <summary>Uploads a crystal's triangles, each with its own corners and its face's normal, so facets stay crisp.</summary>
     private static Mesh Crystal(MeshKind kind) => Upload(CrystalMeshes.Triangles(kind));
 
     private static Mesh Upload(Vector3[] tris)
+    {
+        var uv = new Vector2[tris.Length];
+        for (int i = 0; i < tris.Length; i++)
+        {
+            uv[i] = new Vector2(tris[i].X + 0.5f, tris[i].Z + 0.5f);
+        }
+        return Upload(tris, uv);
+    }
+
+    /// <summary>Uploads separate triangles (three corners each) with their texture coordinates and each face's normal.</summary>
+    private static Mesh Upload(Vector3[] tris, Vector2[] texCoords)
     {
         var mesh = new Mesh { VertexCount = tris.Length, TriangleCount = tris.Length / 3 };
         mesh.AllocVertices();
@@ -106,15 +123,16 @@ internal sealed unsafe class MeshLibrary : IDisposable
         var v = mesh.VerticesAs<Vector3>();
         var nrm = mesh.NormalsAs<Vector3>();
         var uv = mesh.TexCoordsAs<Vector2>();
-        for (int i = 0; i < tris.Length; i += 3)
+        for (int i = 0; i + 2 < tris.Length; i += 3)
         {
-            var n = Vector3.Normalize(Vector3.Cross(tris[i + 1] - tris[i], tris[i + 2] - tris[i]));
+            var cross = Vector3.Cross(tris[i + 1] - tris[i], tris[i + 2] - tris[i]);
+            // A sliver with no area (a pole's) gets any normal: it covers no pixel.
+            var n = cross.LengthSquared() > 1e-20f ? Vector3.Normalize(cross) : Vector3.UnitY;
             for (int k = 0; k < 3; k++)
             {
-                var p = tris[i + k];
-                v[i + k] = p;
+                v[i + k] = tris[i + k];
                 nrm[i + k] = n;
-                uv[i + k] = new Vector2(p.X + 0.5f, p.Z + 0.5f);
+                uv[i + k] = texCoords[i + k];
             }
         }
         Raylib.UploadMesh(ref mesh, false);

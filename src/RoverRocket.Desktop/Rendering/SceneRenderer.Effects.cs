@@ -66,11 +66,13 @@ public sealed unsafe partial class SceneRenderer
                     break;
                 case TransparentKind.Mesh:
                     Rlgl.DrawRenderBatchActive();
-                    lit.Apply(item.Mesh.Material, textures);
+                    var program = lit.Apply(item.Mesh.Material, textures, instanced: false);
                     int detail = DetailOf(item.Mesh);
-                    Raylib.DrawMesh(meshes[item.Mesh.Mesh, detail], lit.Material, RaylibConvert.ToRaylib(item.Mesh.World));
+                    var mesh = meshes[item.Mesh.Mesh, detail];
+                    Raylib.DrawMesh(mesh, program.Material, RaylibConvert.ToRaylib(item.Mesh.World));
                     DrawCalls++;
                     MeshesDrawn++;
+                    TrianglesDrawn += mesh.TriangleCount;
                     CoarseMeshesDrawn += detail > 0 ? 1 : 0;
                     break;
                 case TransparentKind.Line:
@@ -126,6 +128,7 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.End();
         HalosDrawn++;
         MeshesDrawn++;
+        TrianglesDrawn += 2;
     }
 
     private static void Quad(Vector3 centre, Vector3 r, Vector3 up)
@@ -176,6 +179,7 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.Vertex3f(point.X - side.X, point.Y - side.Y, point.Z - side.Z);
             previous = point;
             previousSide = side;
+            TrianglesDrawn += 2;
             u = nextU;
             if (i % QuadsPerChunk == 0)
             {
@@ -226,6 +230,7 @@ public sealed unsafe partial class SceneRenderer
                 var up = cameraUp * half;
                 Rlgl.Color4ub(RaylibConvert.ToByte(c.X), RaylibConvert.ToByte(c.Y), RaylibConvert.ToByte(c.Z), RaylibConvert.ToByte(c.W));
                 Quad(centre, r, up);
+                TrianglesDrawn += 2;
             }
             Rlgl.End();
         }

@@ -8,8 +8,10 @@ using RlMaterial = Raylib_cs.Material;
 namespace RoverRocket.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's 3D content through one camera: sky, opaque meshes (runs of the same mesh and material in one
-/// instanced call), then blended meshes, lines and particles far to near. Needs an open window; owns its GPU resources.
+/// Draws a scene's 3D content through one camera: the shadows on the ground into their map, then the opaque meshes
+/// (runs of the same mesh and material in one instanced call, nearest first), the sky in what they leave open, and the
+/// blended meshes, lines and particles far to near, into a picture of its own where the level stretches or edge-filters
+/// it. Needs an open window; owns its GPU resources.
 /// The world is left-handed and OpenGL right-handed, so the view flips Z: +X stays on the right of the screen and every
 /// pixel lands where <see cref="Camera.WorldToScreenPoint"/> says. That mirror also turns front faces clockwise, so culling
 /// drops GL's "front" faces while meshes draw.
@@ -20,7 +22,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public const int DefaultInstancingMinRun = 6;
 
     /// <summary>Default for <see cref="SmallSpherePixels"/>.</summary>
-    public const float DefaultSmallSpherePixels = 6f;
+    public const float DefaultSmallSpherePixels = 8f;
 
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -28,8 +30,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly MeshLibrary meshes = new();
     private readonly TextureCache textures = new();
     private readonly DrawList drawList = new();
-    private readonly LitShader lit;
-    private readonly LitShader litInstanced;
+    private readonly LitShaders lit;
+    private readonly ShadowPass shadows;
+    private readonly PicturePass picture;
     private readonly Shader skyShader;
     private readonly int skyTopLoc;
     private readonly int skyBottomLoc;
@@ -41,14 +44,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Vector3 cameraUp;
     private float pixelsPerUnitAtDepthOne;
     private float nearClip;
-    private RenderTexture2D? target;
     private GraphicsDetail detail = GraphicsDetail.Of(GraphicsLevel.High);
     private bool disposed;
 
     public SceneRenderer()
     {
-        lit = new LitShader(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment), instanced: false);
-        litInstanced = new LitShader(Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment), instanced: true);
+        lit = new LitShaders();
+        shadows = new ShadowPass();
+        picture = new PicturePass();
         skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         skyTopLoc = Raylib.GetShaderLocation(skyShader, "skyTop");
         skyBottomLoc = Raylib.GetShaderLocation(skyShader, "skyBottom");
@@ -61,14 +64,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public int InstancingMinRun { get; set; } = DefaultInstancingMinRun;
 
     /// <summary>
-    /// Spheres under this radius on screen, in pixels, draw with fewer facets, and under half of it with fewer still: a
-    /// software rasteriser pays for every triangle, and at that size the facets are too small to see. 0 turns it off.
+    /// Spheres under this radius on screen, in pixels, draw with fewer facets, and under a half and a quarter of it with
+    /// fewer still: a software rasteriser pays for every triangle, and at that size the facets are too small to see. 0
+    /// turns it off.
     /// </summary>
     public float SmallSpherePixels { get; set; } = DefaultSmallSpherePixels;
 
     /// <summary>
-    /// What the graphics level changes in drawing: the small-sphere size above, and how many glow halos and particles
-    /// are drawn. Multisampling belongs to the window and is not set here.
+    /// What the graphics level changes in drawing: the small-sphere size above, the shadows, the edge filter, the 3D
+    /// view's size, and how many glow halos and particles are drawn.
     /// </summary>
     public GraphicsDetail Detail
     {
@@ -79,6 +83,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             SmallSpherePixels = value.SmallSpherePixels;
         }
     }
+
+    /// <summary>Draws the shadows on the ground (on by default); tests turn them off to see what they change.</summary>
+    public bool ShadowsOn { get; set; } = true;
 
     /// <summary>Glow halos (plain additive spheres) the last <see cref="Draw"/> drew as sprites.</summary>
     public int HalosDrawn { get; private set; }
@@ -95,28 +102,77 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Meshes the last <see cref="Draw"/> left out as outside the view.</summary>
     public int MeshesCulled => drawList.CulledCount;
 
-    /// <summary>The lit shader for single meshes (benchmarks compare against it).</summary>
-    public Shader LitShaderHandle => lit.Shader;
+    /// <summary>Triangles the last <see cref="Draw"/> sent, in every pass (the shadows' and the picture's too).</summary>
+    public long TrianglesDrawn { get; private set; }
+
+    /// <summary>Of <see cref="TrianglesDrawn"/>, those drawn into the shadow map.</summary>
+    public long ShadowTriangles { get; private set; }
+
+    /// <summary>Shadows the last <see cref="Draw"/> cast into the shadow map (meshes, or soft blobs at Low); 0 without ground in view.</summary>
+    public int ShadowCasters { get; private set; }
+
+    /// <summary>The lit shader for single plain-coloured meshes (benchmarks compare against it).</summary>
+    public Shader LitShaderHandle => lit.Plain.Shader;
 
     /// <summary>The shared mesh of a kind.</summary>
     public Mesh MeshOf(MeshKind kind) => meshes[kind];
 
+    /// <summary>Pixels across and down of the last 3D view drawn.</summary>
+    public int SceneWidth { get; private set; }
+
+    public int SceneHeight { get; private set; }
+
     /// <summary>
-    /// Clears the view and draws <paramref name="scene"/> through <paramref name="camera"/> on a <paramref name="width"/> by
-    /// <paramref name="height"/> pixel view, the picture moved by <paramref name="nudgePixels"/> (x right, y down; a shake
-    /// the camera never sees). Call between BeginDrawing and EndDrawing; leaves raylib's 2D state as it found it.
+    /// Draws <paramref name="scene"/> through <paramref name="camera"/> over a <paramref name="width"/> by
+    /// <paramref name="height"/> pixel window, the picture moved by <paramref name="nudgePixels"/> (x right, y down; a
+    /// shake the camera never sees): first the shadow map, then the view at the size <see cref="Detail"/> allows (into a
+    /// picture of its own, stretched over the window and edge-filtered where the level says), else straight to the
+    /// window. Call between BeginDrawing and EndDrawing, before the interface; leaves raylib's 2D state as it found it.
     /// </summary>
     public void Draw(Scene scene, Camera camera, int width, int height, Vector2 nudgePixels = default)
     {
-        float aspect = height <= 0 ? 1f : (float)width / height;
+        var (w, h) = detail.SceneSize(width, height);
+        float aspect = h <= 0 ? 1f : (float)w / h;
         drawList.Build(scene, camera, aspect);
         DrawCalls = 0;
         MeshesDrawn = 0;
         CoarseMeshesDrawn = 0;
         HalosDrawn = 0;
-        SceneWidth = width;
-        SceneHeight = height;
+        TrianglesDrawn = 0;
+        SceneWidth = w;
+        SceneHeight = h;
+        var lighting = Lighting.Of(scene);
+        DrawShadowMap(lighting);
+        if (!picture.Begin(w, h, width, height, detail.EdgeFilter))
+        {
+            DrawView(lighting, camera, w, h, nudgePixels);
+            return;
+        }
+        DrawView(lighting, camera, w, h, nudgePixels * (w / (float)width));
+        picture.End(width, height);
+        DrawCalls++;
+        TrianglesDrawn += 2;
+    }
 
+    /// <summary>
+    /// The floor of a frame at this level: what <see cref="Draw"/> costs with nothing in view (a clear, one quad over
+    /// the whole view, and the same picture, stretch and edge filter), for benchmarks to set the game against.
+    /// </summary>
+    public void DrawFloor(int width, int height, Vector4 colour)
+    {
+        var (w, h) = detail.SceneSize(width, height);
+        bool own = picture.Begin(w, h, width, height, detail.EdgeFilter);
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawRectangle(0, 0, w, h, RaylibConvert.ToColor(colour));
+        if (own)
+        {
+            picture.End(width, height);
+        }
+    }
+
+    private void DrawView(Lighting lighting, Camera camera, int width, int height, Vector2 nudgePixels)
+    {
+        float aspect = height <= 0 ? 1f : (float)width / height;
         var t = camera.Transform;
         cameraPosition = t.Position;
         cameraRight = t.Right;
@@ -138,19 +194,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         var sky = drawList.Sky;
         Raylib.ClearBackground(sky is null ? RaylibConvert.ToColor(camera.clearColor) : RaylibConvert.ToColor(sky.material.bottomColor));
-        if (sky is not null)
-        {
-            DrawSky(sky.material, camera);
-        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        var lighting = Lighting.Of(scene);
-        lit.SetFrame(lighting, cameraPosition);
-        litInstanced.SetFrame(lighting, cameraPosition);
+        lit.SetFrame(lighting, cameraPosition, shadows.Ready ? shadows : null);
         DrawOpaque();
+        if (sky is not null)
+        {
+            DrawSky(sky.material, camera);
+        }
         DrawTransparent();
 
         Rlgl.DrawRenderBatchActive();
@@ -161,51 +215,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(saved2DProjection);
         Rlgl.SetMatrixModelView(saved2DView);
-    }
-
-    /// <summary>
-    /// Like <see cref="Draw"/>, but at the smaller size <see cref="Detail"/> allows for a window this large, into a render
-    /// target stretched over the window; at full size it draws straight to the window. Call between BeginDrawing and
-    /// EndDrawing, before the interface.
-    /// </summary>
-    public void DrawScaled(Scene scene, Camera camera, int width, int height, Vector2 nudgePixels = default)
-    {
-        var (w, h) = detail.SceneSize(width, height);
-        if (w == width && h == height)
-        {
-            Draw(scene, camera, width, height, nudgePixels);
-            return;
-        }
-        if (!target.HasValue || target.Value.Texture.Width != w || target.Value.Texture.Height != h)
-        {
-            ReleaseTarget();
-            var made = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
-            target = made;
-        }
-        var rt = target.Value;
-        Raylib.BeginTextureMode(rt);
-        Draw(scene, camera, w, h, nudgePixels * (w / (float)width));
-        Raylib.EndTextureMode();
-        // Render targets come out upside down.
-        Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
-        DrawCalls++;
-        SceneWidth = w;
-        SceneHeight = h;
-    }
-
-    /// <summary>Pixels across and down of the last 3D view drawn.</summary>
-    public int SceneWidth { get; private set; }
-
-    public int SceneHeight { get; private set; }
-
-    private void ReleaseTarget()
-    {
-        if (target is { } old)
-        {
-            Raylib.UnloadRenderTexture(old);
-            target = null;
-        }
     }
 
     /// <summary>OpenGL projection (row-vector) matching <see cref="Camera.ProjectToViewport"/>: depth -1..1 from near to far.</summary>
@@ -231,19 +240,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         disposed = true;
-        ReleaseTarget();
+        picture.Dispose();
+        shadows.Dispose();
         textures.Dispose();
         meshes.Dispose();
         lit.Dispose();
-        litInstanced.Dispose();
         Raylib.UnloadShader(skyShader);
         Raylib.MemFree(skyMaterial.Maps);
     }
 
     private void DrawSky(SkyMaterial sky, Camera camera)
     {
-        // Drawn first with no depth at all, so it sits behind everything at any radius inside the clip range.
-        Rlgl.DisableDepthTest();
+        // Drawn on the far plane after the opaque meshes, tested but writing no depth: it fills only what they left open
+        // and stays behind everything, whatever its radius.
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.SetShaderValue(skyShader, skyTopLoc, sky.topColor, ShaderUniformDataType.Vec3);
@@ -252,9 +262,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(skyShader, skyShapeLoc, shape, ShaderUniformDataType.Vec4);
         float radius = (camera.nearClip + camera.farClip) * 0.5f;
         var model = Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(cameraPosition);
-        Raylib.DrawMesh(meshes[MeshKind.Sphere], skyMaterial, RaylibConvert.ToRaylib(model));
+        var sphere = meshes[MeshKind.Sphere];
+        Raylib.DrawMesh(sphere, skyMaterial, RaylibConvert.ToRaylib(model));
         DrawCalls++;
+        TrianglesDrawn += sphere.TriangleCount;
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>A run of opaque meshes of one material and mesh kind, and the far edge of its nearest mesh.</summary>
@@ -334,20 +347,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var mesh = meshes[list[start].Mesh, detail];
         if (count >= InstancingMinRun)
         {
-            litInstanced.Apply(material, textures);
-            Raylib.DrawMeshInstanced(mesh, litInstanced.Material, instanceTransforms, count);
+            var program = lit.Apply(material, textures, instanced: true);
+            Raylib.DrawMeshInstanced(mesh, program.Material, instanceTransforms, count);
             DrawCalls++;
         }
         else
         {
-            lit.Apply(material, textures);
+            var program = lit.Apply(material, textures, instanced: false);
             for (int k = 0; k < count; k++)
             {
-                Raylib.DrawMesh(mesh, lit.Material, instanceTransforms[k]);
+                Raylib.DrawMesh(mesh, program.Material, instanceTransforms[k]);
                 DrawCalls++;
             }
         }
         MeshesDrawn += count;
+        TrianglesDrawn += (long)mesh.TriangleCount * count;
         if (detail > 0)
         {
             CoarseMeshesDrawn += count;
@@ -362,7 +376,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return 0;
         }
         float pixels = draw.Radius * pixelsPerUnitAtDepthOne / draw.Depth;
-        return pixels >= SmallSpherePixels ? 0 : pixels >= SmallSpherePixels * 0.5f ? 1 : 2;
+        return pixels >= SmallSpherePixels ? 0 : pixels >= SmallSpherePixels * 0.5f ? 1 : pixels >= SmallSpherePixels * 0.25f ? 2 : 3;
     }
 
     private bool doubleSided;
@@ -382,87 +396,5 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             Rlgl.EnableBackfaceCulling();
         }
-    }
-
-    /// <summary>Raylib's material and our uniform slots for one of the two lit shaders.</summary>
-    private sealed class LitShader : IDisposable
-    {
-        private readonly int lightDirection;
-        private readonly int lightColor;
-        private readonly int ambientSky;
-        private readonly int ambientGround;
-        private readonly int cameraPositionLoc;
-        private readonly int emission;
-        private readonly int surface;
-        private readonly int fogColor;
-        private readonly int fogRange;
-        private PlatformMaterial? applied;
-        private int appliedVersion;
-        private RlMaterial material;
-
-        public LitShader(Shader shader, bool instanced)
-        {
-            Shader = shader;
-            if (instanced)
-            {
-                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-            }
-            lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
-            lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-            ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
-            ambientGround = Raylib.GetShaderLocation(shader, "ambientGround");
-            cameraPositionLoc = Raylib.GetShaderLocation(shader, "cameraPosition");
-            emission = Raylib.GetShaderLocation(shader, "emission");
-            surface = Raylib.GetShaderLocation(shader, "surface");
-            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
-            material = Raylib.LoadMaterialDefault();
-            material.Shader = shader;
-        }
-
-        public Shader Shader { get; }
-
-        public RlMaterial Material => material;
-
-        public void SetFrame(Lighting lighting, Vector3 camera)
-        {
-            Raylib.SetShaderValue(Shader, lightDirection, lighting.LightDirection, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, lightColor, lighting.LightColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, ambientSky, lighting.ambientSky, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, ambientGround, lighting.ambientGround, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, cameraPositionLoc, camera, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, fogColor, lighting.fogColor, ShaderUniformDataType.Vec3);
-            var range = lighting.fogEndDistance > lighting.fogStartDistance ? new Vector2(lighting.fogStartDistance, lighting.fogEndDistance) : Vector2.Zero;
-            Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
-            // Materials may have changed since last frame: send them again the first time each is used.
-            applied = null;
-        }
-
-        public void Apply(PlatformMaterial m, TextureCache textures)
-        {
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(m.color);
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.texture);
-            int version = Version(m);
-            if (applied == m && appliedVersion == version)
-            {
-                return;
-            }
-            applied = m;
-            appliedVersion = version;
-            var s = new Vector4(m.unlit ? 1f : 0f, m.textureScale.X, m.textureScale.Y, m.transparent && m.additive ? 1f : 0f);
-            var e = m.emissive ? new Vector4(m.emissionColor, 0f) : Vector4.Zero;
-            Raylib.SetShaderValue(Shader, surface, s, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, emission, e, ShaderUniformDataType.Vec4);
-        }
-
-        public void Dispose()
-        {
-            Raylib.UnloadShader(Shader);
-            Raylib.MemFree(material.Maps);
-        }
-
-        // The uniform-backed fields, folded so a change between two uses of one material is noticed.
-        private static int Version(PlatformMaterial m) =>
-            HashCode.Combine(m.unlit, m.emissive, m.emissionColor, m.textureScale, m.transparent && m.additive);
     }
 }

@@ -61,7 +61,7 @@ internal sealed unsafe class TextureCache : IDisposable
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         // Sprites must not pick up their opposite edge; everything else tiles.
-        bool sprite = name is TextureImages.SoftDot or TextureImages.Ring or TextureImages.Disc;
+        bool sprite = name is TextureImages.SoftDot or TextureImages.Ring or TextureImages.Disc or TextureImages.ShadowBlob;
         Raylib.SetTextureWrap(tex, sprite ? TextureWrap.Clamp : TextureWrap.Repeat);
         return tex;
     }

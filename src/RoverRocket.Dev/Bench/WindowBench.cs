@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using Raylib_cs;
 using RoverRocket.Desktop;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
@@ -14,9 +16,16 @@ namespace RoverRocket.Dev.Bench;
 /// <param name="P99Ms">99th-percentile whole frame, in milliseconds.</param>
 /// <param name="Over16">Frames longer than 16.7 ms (a missed frame at 60 Hz).</param>
 /// <param name="Over33">Frames longer than 33.3 ms (two missed).</param>
+/// <param name="FloorMs">Median frame of the bare loop at the same size and level, drawn between the game's frames (0: not measured).</param>
+/// <param name="FloorP99Ms">Its 99th percentile, in milliseconds.</param>
+/// <param name="AllocatedPerFrame">Managed bytes the game's frames (and the floor's between them) allocated, a frame.</param>
 public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, double LogicMs, double DrawMs, int DrawCalls, int MeshesDrawn, int CoarseMeshes,
-    double P99Ms, int Over16, int Over33, int Halos = 0)
+    double P99Ms, int Over16, int Over33, int Halos = 0, double FloorMs = 0, double FloorP99Ms = 0, long Triangles = 0, long ShadowTriangles = 0,
+    int ShadowCasters = 0, long AllocatedPerFrame = 0)
 {
+    /// <summary>The game's median frame over the floor's.</summary>
+    public double FloorRatio => FloorMs > 0 ? FrameMs / FloorMs : double.NaN;
+
     /// <summary>A frame at 60 frames a second, in milliseconds.</summary>
     public const double Budget = 1000.0 / 60;
 
@@ -27,6 +36,13 @@ public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, dou
         stdout.WriteLine(string.Create(c, $"spread:    99th percentile {P99Ms:F2} ms; {Over16} frames over 16.7 ms, {Over33} over 33.3 ms"));
         stdout.WriteLine(string.Create(c, $"phases:    logic {LogicMs:F2} ms, draw {DrawMs:F2} ms (medians; the draw includes the buffer swap)"));
         stdout.WriteLine(string.Create(c, $"draws:     {DrawCalls} draw calls, {MeshesDrawn} meshes drawn ({CoarseMeshes} of them with fewer facets, {Halos} glow halos as sprites)"));
+        stdout.WriteLine(string.Create(c, $"triangles: {Triangles:N0} a frame ({ShadowTriangles:N0} of them for {ShadowCasters} shadows)"));
+        stdout.WriteLine(string.Create(c, $"memory:    {AllocatedPerFrame:N0} managed bytes allocated a frame"));
+        if (FloorMs > 0)
+        {
+            stdout.WriteLine(string.Create(c, $"floor:     median {FloorMs:F2} ms, 99th percentile {FloorP99Ms:F2} ms (clear, one quad over the view and the same picture pass, interleaved)"));
+            stdout.WriteLine(string.Create(c, $"ratio:     {FloorRatio:F2} (game median / floor median)"));
+        }
     }
 }
 
@@ -51,7 +67,6 @@ public static class WindowBench
             Height = size.Height,
             TargetFps = 0,
             Resizable = false,
-            Antialias = GraphicsSetting.OpensMultisampled(new PlayerSettings { Graphics = graphics.ToString() }),
         };
         var window = WindowHost.TryOpen(options, out var error);
         if (window is null)
@@ -67,7 +82,7 @@ public static class WindowBench
     /// </summary>
     public static GraphicsSetting UseGraphics(WindowHost window, Engine engine, GraphicsLevel choice)
     {
-        var graphics = new GraphicsSetting(PlayerSettingsStore.Open(null), window.Multisampled);
+        var graphics = new GraphicsSetting(PlayerSettingsStore.Open(null));
         graphics.Use(choice);
         window.UseGraphics(graphics);
         for (int i = 0; i < MaxProbeFrames && graphics.Probing; i++)
@@ -79,15 +94,35 @@ public static class WindowBench
 
     /// <summary>The line saying what a bench drew at.</summary>
     public static void PrintGraphics(TextWriter stdout, WindowHost window, GraphicsSetting graphics) =>
-        stdout.WriteLine($"graphics:  {graphics.Choice} drawing at {graphics.Level}, {(window.Multisampled ? "4x multisampling" : "no multisampling")}, renderer \"{window.RendererName}\"");
+        stdout.WriteLine($"graphics:  {graphics.Choice} drawing at {graphics.Level}, {(graphics.Detail.EdgeFilter ? "edge filter" : "no edge filter")}, renderer \"{window.RendererName}\"");
 
-    /// <summary>Runs <paramref name="frames"/> frames in the window and returns their figures; then draws one more into <paramref name="screenshot"/> if given.</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames in the window and returns their figures; then draws one more into
+    /// <paramref name="screenshot"/> if given. After each game frame comes one frame of the bare loop (see
+    /// <see cref="SceneRenderer.DrawFloor"/>) at the same size and level, outside the game's time, so both see the same
+    /// machine load.
+    /// </summary>
     public static FrameFigures Measure(WindowHost window, Engine engine, int frames, string? screenshot = null)
     {
         var frame = new double[frames];
         var logic = new double[frames];
         var draw = new double[frames];
+        var floor = new double[frames];
         int n = 0;
+        int floors = 0;
+        var floorColour = new System.Numerics.Vector4(0.5f, 0.4f, 0.35f, 1f);
+        void FloorFrame()
+        {
+            if (floors >= frames)
+            {
+                return;
+            }
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            window.Renderer.DrawFloor(window.Width, window.Height, floorColour);
+            Raylib.EndDrawing();
+            floor[floors++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
         void OnFrameDone(double seconds)
         {
             var phases = engine.PhaseMilliseconds;
@@ -102,9 +137,14 @@ public static class WindowBench
             n++;
         }
         window.FrameDone += OnFrameDone;
+        window.BetweenFrames = FloorFrame;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         window.Run(engine, frames);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        window.BetweenFrames = null;
         window.FrameDone -= OnFrameDone;
-        var calls = (window.Renderer.DrawCalls, window.Renderer.MeshesDrawn, window.Renderer.CoarseMeshesDrawn, window.Renderer.HalosDrawn);
+        var r = window.Renderer;
+        var calls = (r.DrawCalls, r.MeshesDrawn, r.CoarseMeshesDrawn, r.HalosDrawn);
         if (screenshot is not null)
         {
             window.SaveScreenshot(screenshot);
@@ -114,7 +154,8 @@ public static class WindowBench
         int over16 = frame.Take(n).Count(f => f > FrameFigures.Budget);
         int over33 = frame.Take(n).Count(f => f > 2 * FrameFigures.Budget);
         return new FrameFigures(n, Median(frame, n), mean, Median(logic, n), Median(draw, n), calls.DrawCalls, calls.MeshesDrawn, calls.CoarseMeshesDrawn,
-            Percentile(frame, n, 0.99), over16, over33, calls.HalosDrawn);
+            Percentile(frame, n, 0.99), over16, over33, calls.HalosDrawn, Median(floor, floors), Percentile(floor, floors, 0.99), r.TrianglesDrawn,
+            r.ShadowTriangles, r.ShadowCasters, n > 0 ? allocated / n : 0);
     }
 
     /// <summary>The value below which <paramref name="share"/> of the first <paramref name="count"/> lie (nearest rank).</summary>

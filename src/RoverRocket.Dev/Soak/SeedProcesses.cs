@@ -72,7 +72,7 @@ public static class SeedProcesses
     }
 
     /// <summary>How to start this program again: its own host in the app's folder, else the dotnet host with the assembly.</summary>
-    private static ProcessStartInfo ChildStart()
+    internal static ProcessStartInfo ChildStart()
     {
         // The app's folder, not this assembly's location: a single-file build has no assembly file.
         string folder = AppContext.BaseDirectory;

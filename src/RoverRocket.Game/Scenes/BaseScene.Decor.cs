@@ -6,7 +6,7 @@ namespace RoverRocket.Game.Scenes;
 
 public static partial class BaseScene
 {
-    public static readonly Material CraterMat = Material.Lit(Rgba.Hex("#A9512F"), "crater");
+    public static readonly Material CraterMat = Parts.OnGround(Material.Lit(Rgba.Hex("#A9512F"), "crater"));
     public static readonly Material PebbleMat = Material.Lit(Rgba.Hex("#9A6A52"), "pebble");
 
     /// <summary>Shallow craters and pebbles away from the paths, so the plain reads as ground and not as a floor.</summary>

@@ -111,7 +111,7 @@ public static partial class BaseScene
             gradientPower = 0.8f,
         });
 
-        var groundMat = Material.Lit(PlatformColours[0], "ground");
+        var groundMat = Parts.OnGround(Material.Lit(PlatformColours[0], "ground"));
         var ground = Parts.Shape(root, "Ground", MeshKind.Plane, groundMat, Vector3.Zero, new Vector3(HalfSize * 2f + 6f, 1f, HalfSize * 2f + 6f));
         ground.AddComponent<GroundCollider>();
         RockRim(root);

@@ -23,9 +23,6 @@ public sealed class AutoGraphics
     /// <summary>Share of the budget under which a level climbs while probing.</summary>
     public const double ClimbShare = 0.5;
 
-    /// <summary>Share of the budget under which a level climbs to one with smooth edges the window lacks (not measurable until the next start).</summary>
-    public const double UnmeasuredClimbShare = 0.3;
-
     /// <summary>Share of the budget over which a level misses: exactly the budget while uncapped, a little more once capped (the cap's own jitter).</summary>
     public const double MissShare = 1.0;
 
@@ -34,7 +31,6 @@ public sealed class AutoGraphics
     /// <summary>Frames longer than this, in seconds, are stalls (a scene load, a dragged window), not the level's cost.</summary>
     public const double StallSeconds = 0.25;
 
-    private readonly bool multisampledWindow;
     private readonly bool[] missed = new bool[4];
     private readonly double[] window = new double[JudgedFrames];
     private int skip = SkipFrames;
@@ -43,10 +39,8 @@ public sealed class AutoGraphics
 
     /// <param name="renderer">The graphics driver's renderer name (OpenGL's GL_RENDERER); empty when unknown.</param>
     /// <param name="remembered">The level Auto held when the game last ran, or null.</param>
-    /// <param name="multisampledWindow">Whether the window opened with smooth edges.</param>
-    public AutoGraphics(string renderer, GraphicsLevel? remembered, bool multisampledWindow)
+    public AutoGraphics(string renderer, GraphicsLevel? remembered)
     {
-        this.multisampledWindow = multisampledWindow;
         IsSoftware = IsSoftwareRenderer(renderer);
         Level = remembered is { } r and not GraphicsLevel.Auto ? r : IsSoftware ? GraphicsLevel.Low : GraphicsLevel.High;
     }
@@ -100,7 +94,7 @@ public sealed class AutoGraphics
                 Level--;
             }
         }
-        else if (probing && CanClimb && p90 <= BudgetSeconds * ClimbShareOf(Level + 1))
+        else if (probing && CanClimb && p90 <= BudgetSeconds * ClimbShare)
         {
             Level++;
         }
@@ -114,7 +108,4 @@ public sealed class AutoGraphics
     }
 
     private bool CanClimb => Level < GraphicsLevel.High && !missed[(int)Level + 1];
-
-    private double ClimbShareOf(GraphicsLevel next) =>
-        GraphicsDetail.Of(next).Multisampling && !multisampledWindow ? UnmeasuredClimbShare : ClimbShare;
 }

@@ -15,7 +15,7 @@ public enum GraphicsLevel
 /// What a graphics level changes, all of it in drawing only: every piece, gem colour and text is drawn at every level,
 /// and the game's state never depends on the level (the headless game has none).
 /// </summary>
-/// <param name="Multisampling">Smooth edges (4x multisampling); set when the window opens, so a change waits for the next start.</param>
+/// <param name="EdgeFilter">Smooth edges: a filter over the finished 3D picture that blends along sharp edges.</param>
 /// <param name="HaloEvery">One glow halo in this many is drawn (1: all of them); which ones is fixed per halo, so none flickers.</param>
 /// <param name="ParticleEvery">One particle in this many is drawn, each a little larger to keep the effect's weight.</param>
 /// <param name="SmallSpherePixels">Spheres under this many pixels of radius on screen draw with fewer facets.</param>
@@ -23,14 +23,20 @@ public enum GraphicsLevel
 /// The 3D view draws at most this many pixels and is stretched to the window (0: always at the window's size); the
 /// interface on top is always drawn at the window's size, so every text stays sharp.
 /// </param>
-public readonly record struct GraphicsDetail(bool Multisampling, int HaloEvery, int ParticleEvery, float SmallSpherePixels, int MaxScenePixels)
+/// <param name="ShadowMapSize">Texels along each side of the map of the shadows on the ground.</param>
+/// <param name="ShadowShapes">Each caster's own shape in the shadow map, softened; without, one soft blob per caster.</param>
+public readonly record struct GraphicsDetail(bool EdgeFilter, int HaloEvery, int ParticleEvery, float SmallSpherePixels, int MaxScenePixels,
+    int ShadowMapSize, bool ShadowShapes)
 {
     /// <summary>The detail of a level; <see cref="GraphicsLevel.Auto"/> has none of its own and reads as <see cref="GraphicsLevel.High"/>.</summary>
     public static GraphicsDetail Of(GraphicsLevel level) => level switch
     {
-        GraphicsLevel.Low => new(Multisampling: false, HaloEvery: 2, ParticleEvery: 2, SmallSpherePixels: 14f, MaxScenePixels: 1280 * 720),
-        GraphicsLevel.Medium => new(Multisampling: false, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 9f, MaxScenePixels: 1600 * 900),
-        _ => new(Multisampling: true, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 6f, MaxScenePixels: 0),
+        GraphicsLevel.Low => new(EdgeFilter: false, HaloEvery: 2, ParticleEvery: 2, SmallSpherePixels: 14f, MaxScenePixels: 1280 * 720,
+            ShadowMapSize: 256, ShadowShapes: false),
+        GraphicsLevel.Medium => new(EdgeFilter: true, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 10f, MaxScenePixels: 1600 * 900,
+            ShadowMapSize: 512, ShadowShapes: true),
+        _ => new(EdgeFilter: true, HaloEvery: 1, ParticleEvery: 1, SmallSpherePixels: 8f, MaxScenePixels: 0,
+            ShadowMapSize: 512, ShadowShapes: true),
     };
 
     /// <summary>The size the 3D view of a <paramref name="width"/> by <paramref name="height"/> window draws at: the window's, or smaller in its shape.</summary>

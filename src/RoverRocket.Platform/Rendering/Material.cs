@@ -41,6 +41,12 @@ public sealed class Material
     /// <summary>Draws both faces (open planes seen from below, markers).</summary>
     public bool doubleSided;
 
+    /// <summary>
+    /// Shows the shadows things cast on the ground (the ground itself and flat things lying on it); such a surface casts
+    /// none. Drawing only.
+    /// </summary>
+    public bool receivesShadows;
+
     public Material()
     {
         Id = Interlocked.Increment(ref nextId);
@@ -70,6 +76,7 @@ public sealed class Material
         transparent = transparent,
         additive = additive,
         doubleSided = doubleSided,
+        receivesShadows = receivesShadows,
     };
 
     public override string ToString() => string.IsNullOrEmpty(name) ? $"Material {Id}" : name;

@@ -58,7 +58,10 @@ public static class TextureImages
     /// <summary>A round disc of even alpha with a smooth rim: glow halos drawn as camera-facing sprites.</summary>
     public const string Disc = "disc";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { Arrow, DashedOutline, SoftDot, HazardStripes, Ring, Disc };
+    /// <summary>A soft shadow: full in its middle third, fading smoothly to nothing at the rim (blob shadows).</summary>
+    public const string ShadowBlob = "shadow-blob";
+
+    public static IReadOnlyList<string> Names { get; } = new[] { Arrow, DashedOutline, SoftDot, HazardStripes, Ring, Disc, ShadowBlob };
 
     /// <summary>Draws the named texture, or returns null for an unknown name.</summary>
     public static TextureImage? Create(string name) => name switch
@@ -69,6 +72,7 @@ public static class TextureImages
         HazardStripes => MakeStripes(64),
         Ring => MakeRing(64),
         Disc => MakeDisc(64),
+        ShadowBlob => MakeShadowBlob(64),
         _ => null,
     };
 
@@ -126,6 +130,22 @@ public static class TextureImages
                 float dy = (y + 0.5f) / size * 2f - 1f;
                 float r = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
                 img.Set(x, y, 1f, 1f, 1f, MathF.Pow(1f - r, 1.6f));
+            }
+        }
+        return img;
+    }
+
+    private static TextureImage MakeShadowBlob(int size)
+    {
+        var img = new TextureImage(ShadowBlob, size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f;
+                float dy = (y + 0.5f) / size * 2f - 1f;
+                float t = Math.Clamp((1f - MathF.Sqrt(dx * dx + dy * dy)) / 0.65f, 0f, 1f);
+                img.Set(x, y, 1f, 1f, 1f, t * t * (3f - 2f * t));
             }
         }
         return img;

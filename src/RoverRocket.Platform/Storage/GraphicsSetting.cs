@@ -12,11 +12,9 @@ public sealed class GraphicsSetting
     private readonly PlayerSettingsStore settings;
     private AutoGraphics? auto;
 
-    /// <param name="multisampledWindow">Whether the window opened with smooth edges (see <see cref="OpensMultisampled"/>).</param>
-    public GraphicsSetting(PlayerSettingsStore settings, bool multisampledWindow)
+    public GraphicsSetting(PlayerSettingsStore settings)
     {
         this.settings = settings;
-        MultisampledWindow = multisampledWindow;
         Renderer = "";
     }
 
@@ -28,31 +26,17 @@ public sealed class GraphicsSetting
 
     public GraphicsDetail Detail => GraphicsDetail.Of(Level);
 
-    /// <summary>The window opened with smooth edges.</summary>
-    public bool MultisampledWindow { get; }
-
-    /// <summary>The level wants smooth edges and the window has none, or the other way round: it shows at the next start.</summary>
-    public bool RestartNeeded => Detail.Multisampling != MultisampledWindow;
-
     /// <summary>The renderer's name as the driver gave it (empty until <see cref="UseRenderer"/>).</summary>
     public string Renderer { get; private set; }
 
     /// <summary>Auto is still measuring the first seconds; the host runs them uncapped so frame times show the real cost.</summary>
     public bool Probing => Choice == GraphicsLevel.Auto && auto is { Probing: true };
 
-    /// <summary>Whether the window for <paramref name="settings"/> should open with smooth edges: the choice's, or Auto's last level's.</summary>
-    public static bool OpensMultisampled(PlayerSettings settings)
-    {
-        var choice = GraphicsLevels.Parse(settings.Graphics);
-        var level = choice != GraphicsLevel.Auto ? choice : GraphicsLevels.Parse(settings.AutoGraphics, GraphicsLevel.Low);
-        return GraphicsDetail.Of(level).Multisampling;
-    }
-
     /// <summary>Starts Auto from the renderer's name; call once the window is open.</summary>
     public void UseRenderer(string renderer)
     {
         Renderer = renderer ?? "";
-        auto = new AutoGraphics(Renderer, Remembered, MultisampledWindow);
+        auto = new AutoGraphics(Renderer, Remembered);
     }
 
     /// <summary>A frame of <paramref name="seconds"/> drawn at <see cref="Level"/>, for Auto; its new levels are kept for the next start.</summary>

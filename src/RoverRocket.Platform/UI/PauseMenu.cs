@@ -141,7 +141,7 @@ public sealed partial class PauseMenu : IPointerRouter
     private string musicText = "";
     private string effectsText = "";
     private string graphicsText = "";
-    private (GraphicsLevel Choice, GraphicsLevel Level, bool Restart) graphicsShown = ((GraphicsLevel)(-1), default, default);
+    private (GraphicsLevel Choice, GraphicsLevel Level) graphicsShown = ((GraphicsLevel)(-1), default);
 
     /// <summary>
     /// Takes the pointer from the user interface registered so far, sets the settings' volumes on the sound device, their
@@ -151,7 +151,7 @@ public sealed partial class PauseMenu : IPointerRouter
     public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions, GraphicsSetting? graphics = null)
     {
         this.settings = settings;
-        this.graphics = graphics ?? new GraphicsSetting(settings, multisampledWindow: GraphicsSetting.OpensMultisampled(settings.Current));
+        this.graphics = graphics ?? new GraphicsSetting(settings);
         this.actions = actions;
         gameRouter = engine.GetService<IPointerRouter>();
         engine.SetService<IPointerRouter>(this);
@@ -447,17 +447,14 @@ public sealed partial class PauseMenu : IPointerRouter
         _ => "No, keep it",
     };
 
-    // Built when the choice, Auto's level or the restart question changes, not every frame the menu is drawn. Smooth
-    // edges belong to the window, so a level that changes them says they follow at the next start.
+    // Built when the choice or Auto's level changes, not every frame the menu is drawn.
     private string GraphicsText()
     {
-        var shown = (graphics.Choice, graphics.Level, graphics.RestartNeeded);
+        var shown = (graphics.Choice, graphics.Level);
         if (shown != graphicsShown)
         {
             graphicsShown = shown;
-            graphicsText = shown.Choice == GraphicsLevel.Auto ? $"Graphics: Auto ({shown.Level})"
-                : shown.RestartNeeded ? $"{shown.Choice}: edges at restart"
-                : $"Graphics: {shown.Choice}";
+            graphicsText = shown.Choice == GraphicsLevel.Auto ? $"Graphics: Auto ({shown.Level})" : $"Graphics: {shown.Choice}";
         }
         return graphicsText;
     }

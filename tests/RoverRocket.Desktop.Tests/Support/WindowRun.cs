@@ -15,6 +15,15 @@ internal static class WindowRun
             return host.LastCapture!;
         });
 
+    /// <summary>Runs one frame to settle what changed, then captures the next one.</summary>
+    public static FramePixels NextFrame(WindowHost host, Engine engine)
+    {
+        host.Run(engine, 1);
+        host.CaptureNextFrame();
+        host.Run(engine, 1);
+        return host.LastCapture!;
+    }
+
     public static T With<T>(SceneBuild build, int width, int height, Func<WindowHost, Engine, T> body)
     {
         var registry = new SceneRegistry();

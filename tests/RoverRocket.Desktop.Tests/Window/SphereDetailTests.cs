@@ -28,9 +28,9 @@ public class SphereDetailTests
         var (full, simplified, coarseCount) = WindowRun.With(scene => Build(scene, radiusPixels), Width, Height, (host, engine) =>
         {
             host.Renderer.SmallSpherePixels = 0f;
-            var a = Frame(host, engine);
+            var a = WindowRun.NextFrame(host, engine);
             host.Renderer.SmallSpherePixels = SceneRenderer.DefaultSmallSpherePixels;
-            var b = Frame(host, engine);
+            var b = WindowRun.NextFrame(host, engine);
             return (a, b, host.Renderer.CoarseMeshesDrawn);
         });
 
@@ -58,14 +58,6 @@ public class SphereDetailTests
         ball.Transform.Position = new Vector3(0.13f, -0.07f, Distance);
         ball.Transform.LocalScale = new Vector3(2f * radiusPixels / pixelsPerUnit);
         ball.AddComponent<MeshRenderer>(r => { r.mesh = MeshKind.Sphere; r.material = Material.Unlit(Vector4.One); });
-    }
-
-    private static FramePixels Frame(WindowHost host, Platform.Loop.Engine engine)
-    {
-        host.Run(engine, 1);
-        host.CaptureNextFrame();
-        host.Run(engine, 1);
-        return host.LastCapture!;
     }
 
     /// <summary>Brightness summed over the frame, and its brightness-weighted centre in pixels.</summary>

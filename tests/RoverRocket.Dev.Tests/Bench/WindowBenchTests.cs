@@ -19,7 +19,7 @@ public sealed class WindowBenchTests
     }
 
     [WindowFact]
-    public void BenchRun_PrintsTheSpreadOfItsFrames()
+    public void BenchRun_PrintsTheSpreadOfItsFrames_TheFloorBesideThem_AndTheTrianglesDrawn()
     {
         GameWorld.EndCurrent();
         var stdout = new StringWriter();
@@ -28,6 +28,12 @@ public sealed class WindowBenchTests
         int exit = DevCommandLine.Run(["bench", "run", "--meteors", "20", "--frames", "30", "--window", "320x480"], stdout, stderr);
 
         Assert.True(exit == 0, stderr.ToString());
-        Assert.Matches(@"spread:    99th percentile \d+\.\d\d ms; \d+ frames over 16\.7 ms, \d+ over 33\.3 ms", stdout.ToString());
+        var text = stdout.ToString();
+        Assert.Matches(@"spread:    99th percentile \d+\.\d\d ms; \d+ frames over 16\.7 ms, \d+ over 33\.3 ms", text);
+        Assert.Matches(@"triangles: [1-9][\d,]* a frame", text);
+        var floor = System.Text.RegularExpressions.Regex.Match(text, @"floor:     median (\d+\.\d\d) ms");
+        var ratio = System.Text.RegularExpressions.Regex.Match(text, @"ratio:     (\d+\.\d\d) \(game median / floor median\)");
+        Assert.True(floor.Success && ratio.Success, text);
+        Assert.True(double.Parse(floor.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, text);
     }
 }

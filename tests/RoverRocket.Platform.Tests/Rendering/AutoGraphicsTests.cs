@@ -25,32 +25,31 @@ public sealed class AutoGraphicsTests
     [InlineData("NVIDIA GeForce GTX 1050/PCIe/SSE2", GraphicsLevel.Low, GraphicsLevel.Low)]
     public void Start_SoftwareRenderersAtLow_OthersAtHigh_AndWhatAutoHeldLastTimeWins(string renderer, GraphicsLevel? remembered, GraphicsLevel start)
     {
-        var auto = new AutoGraphics(renderer, remembered, multisampledWindow: false);
+        var auto = new AutoGraphics(renderer, remembered);
         Assert.Equal(start, auto.Level);
         Assert.True(auto.Probing == (start != GraphicsLevel.High));
     }
 
-    // Each row: the window's smooth edges, the start, the frame time of each judged window in ms, the levels after each.
-    public static TheoryData<bool, GraphicsLevel, double[], GraphicsLevel[]> Runs => new()
+    // Each row: the start, the frame time of each judged window in ms, the levels after each.
+    public static TheoryData<GraphicsLevel, double[], GraphicsLevel[]> Runs => new()
     {
         // Missing 60 steps down, one level a window, and stops at Low.
-        { true, GraphicsLevel.High, [25, 25, 25], [GraphicsLevel.Medium, GraphicsLevel.Low, GraphicsLevel.Low] },
-        // Plenty of headroom climbs; a level with smooth edges the window lacks needs more, as its cost is not measured.
-        { false, GraphicsLevel.Low, [6, 6, 6], [GraphicsLevel.Medium, GraphicsLevel.Medium, GraphicsLevel.Medium] },
-        { false, GraphicsLevel.Low, [4, 4], [GraphicsLevel.Medium, GraphicsLevel.High] },
-        { true, GraphicsLevel.Low, [6, 6], [GraphicsLevel.Medium, GraphicsLevel.High] },
+        { GraphicsLevel.High, [25, 25, 25], [GraphicsLevel.Medium, GraphicsLevel.Low, GraphicsLevel.Low] },
+        // Plenty of headroom (under half the budget) climbs a level a window; a little less stays put.
+        { GraphicsLevel.Low, [6, 6], [GraphicsLevel.Medium, GraphicsLevel.High] },
+        { GraphicsLevel.Low, [9, 9], [GraphicsLevel.Low, GraphicsLevel.Low] },
         // A level that missed is not tried again.
-        { false, GraphicsLevel.Low, [6, 20, 3, 3], [GraphicsLevel.Medium, GraphicsLevel.Low, GraphicsLevel.Low, GraphicsLevel.Low] },
+        { GraphicsLevel.Low, [6, 20, 3, 3], [GraphicsLevel.Medium, GraphicsLevel.Low, GraphicsLevel.Low, GraphicsLevel.Low] },
         // Holding 60 without headroom stays put.
-        { false, GraphicsLevel.Medium, [12, 12], [GraphicsLevel.Medium, GraphicsLevel.Medium] },
+        { GraphicsLevel.Medium, [12, 12], [GraphicsLevel.Medium, GraphicsLevel.Medium] },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
     public void Judging_StepsDownWhenFramesMiss60_ClimbsOnlyWithHeadroom_AndNeverRetriesAMissedLevel(
-        bool multisampled, GraphicsLevel start, double[] windows, GraphicsLevel[] after)
+        GraphicsLevel start, double[] windows, GraphicsLevel[] after)
     {
-        var auto = new AutoGraphics("", start, multisampled);
+        var auto = new AutoGraphics("", start);
         var levels = new List<GraphicsLevel>();
         foreach (var ms in windows)
         {
@@ -63,7 +62,7 @@ public sealed class AutoGraphicsTests
     [Fact]
     public void Stalls_AndTheFramesAfterAChange_AreNotTheLevelsCost()
     {
-        var auto = new AutoGraphics("llvmpipe", null, multisampledWindow: false);
+        var auto = new AutoGraphics("llvmpipe", null);
         // Scene loads and dragged windows: long frames among quick ones change nothing.
         for (int i = 0; i < AutoGraphics.SkipFrames + AutoGraphics.JudgedFrames - 1; i++)
         {
@@ -76,7 +75,7 @@ public sealed class AutoGraphicsTests
     [Fact]
     public void AfterProbing_TheCapsJitterIsTolerated_ButRealMissesStillStepDown()
     {
-        var auto = new AutoGraphics("", GraphicsLevel.High, multisampledWindow: true);
+        var auto = new AutoGraphics("", GraphicsLevel.High);
         Assert.False(auto.Probing);
         // Capped at 60, frames come in a little over the budget without the level missing.
         Window(auto, 17.5);

@@ -37,7 +37,7 @@ public class MaterialTests
     {
         // Every public field of the sample differs from a new material's default; Clone must carry each one.
         var fresh = new Material();
-        var sample = new Material { name = "x", color = Vector4.Zero, texture = "t", textureScale = Vector2.Zero, unlit = true, emissive = true, emissionColor = Vector3.One, transparent = true, additive = true, doubleSided = true };
+        var sample = new Material { name = "x", color = Vector4.Zero, texture = "t", textureScale = Vector2.Zero, unlit = true, emissive = true, emissionColor = Vector3.One, transparent = true, additive = true, doubleSided = true, receivesShadows = true };
         foreach (var f in typeof(Material).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             Assert.NotEqual(f.GetValue(fresh), f.GetValue(sample));

@@ -34,30 +34,29 @@ public sealed class PlayerSettingsStoreTests
     }
 
     [Theory]
-    [InlineData("""{"Volume":0.5,"Fullscreen":true,"Graphics":"high"}""", GraphicsLevel.High, true)]
-    [InlineData("""{"Volume":0.5,"Fullscreen":true,"Graphics":"Medium"}""", GraphicsLevel.Medium, false)]
-    [InlineData("""{"Volume":0.5,"Fullscreen":true,"Graphics":"Ultra"}""", GraphicsLevel.Auto, false)]
-    [InlineData("""{"Volume":0.5,"Fullscreen":true,"Graphics":"3"}""", GraphicsLevel.Auto, false)]
-    [InlineData("""{"Volume":0.5,"Fullscreen":true}""", GraphicsLevel.Auto, false)]
-    [InlineData("""{"Volume":0.5,"Fullscreen":true,"AutoGraphics":"High"}""", GraphicsLevel.Auto, true)]
-    public void Graphics_ReadsByName_AnUnknownNameIsAuto_AndTheOtherSettingsStay(string json, GraphicsLevel choice, bool multisampled)
+    [InlineData("""{"Volume":0.5,"Fullscreen":true,"Graphics":"high"}""", GraphicsLevel.High)]
+    [InlineData("""{"Volume":0.5,"Fullscreen":true,"Graphics":"Medium"}""", GraphicsLevel.Medium)]
+    [InlineData("""{"Volume":0.5,"Fullscreen":true,"Graphics":"Ultra"}""", GraphicsLevel.Auto)]
+    [InlineData("""{"Volume":0.5,"Fullscreen":true,"Graphics":"3"}""", GraphicsLevel.Auto)]
+    [InlineData("""{"Volume":0.5,"Fullscreen":true}""", GraphicsLevel.Auto)]
+    [InlineData("""{"Volume":0.5,"Fullscreen":true,"AutoGraphics":"High"}""", GraphicsLevel.Auto)]
+    public void Graphics_ReadsByName_AnUnknownNameIsAuto_AndTheOtherSettingsStay(string json, GraphicsLevel choice)
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder[PlayerSettingsStore.FileName], json);
         var store = PlayerSettingsStore.Open(folder.Path);
-        var graphics = new GraphicsSetting(store, multisampledWindow: false);
+        var graphics = new GraphicsSetting(store);
         Assert.Equal((0.5f, true), (store.Current.Volume, store.Current.Fullscreen));
         Assert.Equal(choice, graphics.Choice);
         Assert.NotEqual(GraphicsLevel.Auto, graphics.Level);
-        Assert.Equal(multisampled, GraphicsSetting.OpensMultisampled(store.Current));
     }
 
     [Fact]
-    public void Auto_KeepsTheLevelItMovesTo_ForTheNextStartsWindow()
+    public void Auto_KeepsTheLevelItMovesTo_ForTheNextStart()
     {
         using var folder = new TempFolder();
         var store = PlayerSettingsStore.Open(folder.Path);
-        var graphics = new GraphicsSetting(store, multisampledWindow: false);
+        var graphics = new GraphicsSetting(store);
         graphics.UseRenderer("llvmpipe (LLVM 15.0.6, 256 bits)");
         Assert.Equal(GraphicsLevel.Low, graphics.Level);
         Assert.True(graphics.Probing);
@@ -68,8 +67,7 @@ public sealed class PlayerSettingsStoreTests
         Assert.Equal(GraphicsLevel.Medium, graphics.Level);
         var next = PlayerSettingsStore.Open(folder.Path).Current;
         Assert.Equal(("Medium", null), (next.AutoGraphics, next.Graphics));
-        Assert.False(GraphicsSetting.OpensMultisampled(next));
-        Assert.Equal(GraphicsLevel.Medium, new GraphicsSetting(PlayerSettingsStore.Open(folder.Path), false).Level);
+        Assert.Equal(GraphicsLevel.Medium, new GraphicsSetting(PlayerSettingsStore.Open(folder.Path)).Level);
     }
 
     // A hand edit that spoils one field costs that field only; the line names each one that did not read.

@@ -315,21 +315,21 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void Graphics_CyclesAutoLowMediumHigh_SavesEachChoice_AndSaysWhenSmoothEdgesWaitForTheNextStart()
+    public void Graphics_CyclesAutoLowMediumHigh_SavesEachChoice_AndTakesEffectAtOnce()
     {
         using var folder = new TempFolder();
         var rig = new Rig(folder.Path);
         rig.Press(InputKey.Escape);
         Do(rig, Route.Pointer, "Options");
         int graphics = Array.IndexOf(OptionsPage, "Graphics");
-        // A window opened for Auto's first start has no smooth edges; Auto draws at Low until it knows the renderer.
+        // Auto draws at Low until it knows the renderer; every level changes at once, so no label waits for a restart.
         Assert.Equal("Graphics: Auto (Low)", rig.Menu.Button(graphics, rig.Screen).Label.Text);
 
         (string Label, string Saved)[] steps =
         [
             ("Graphics: Low", "Low"),
             ("Graphics: Medium", "Medium"),
-            ("High: edges at restart", "High"),
+            ("Graphics: High", "High"),
             ("Graphics: Auto (Low)", "Auto"),
         ];
         foreach (var (label, saved) in steps)
