@@ -1,5 +1,5 @@
 using System.Globalization;
-using RoverRocket.Soak;
+using RoverRocket.Dev.Soak;
 using ScottPlot;
 using SkiaSharp;
 

@@ -9,8 +9,9 @@ namespace RoverRocket.Autoplay;
 // instead, and a player with no red gems gets a red asteroid every 30.5 s however many lie about. So while an upgrade
 // is due and the wallet cannot pay it, the rover pays its red into the pads as ever and leaves the red asteroids whole
 // where they land; once what lies and what is held make up the price, it gathers them all (more than the truck takes
-// in one load) and buys the upgrade before anything else. A red asteroid left whole is lost at the next launch, so a
-// saving ends with the visit: a rocket ready to fly is launched only once the savings are gathered.
+// in one load) and buys the upgrade before anything else. The base counts none of those asteroids, so a launch or a
+// reload of the base takes whatever still lies: a rocket ready to fly is launched only once the savings are gathered,
+// and after a reload the player waits a while before it saves again.
 public sealed partial class AutoplayInput
 {
     /// <summary>Game seconds a saving may last before the player gives up on it for a while.</summary>

@@ -1,8 +1,8 @@
-using RoverRocket.Balance;
+using RoverRocket.Dev.Balance;
+using RoverRocket.Dev.Soak;
 using RoverRocket.Platform.Storage;
-using RoverRocket.Soak;
 
-namespace RoverRocket.Tests.Soak;
+namespace RoverRocket.Dev.Tests.Soak;
 
 public sealed class FeatureTallyTests
 {
