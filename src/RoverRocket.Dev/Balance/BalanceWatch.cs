@@ -55,9 +55,9 @@ public sealed class BalanceWatch : SessionWatch
     {
         // In the base the hub's counters are the truth; its spending reaches the save only later.
         var (red, yellow, green) = ProgressWatch.LiveWallet()
-            ?? (save!.GetInt(SaveKeys.CrtRedGems), save.GetInt(SaveKeys.CrtYellowGems), save.GetInt(SaveKeys.CrtGreenGems));
+            ?? (save!.GetInt(SaveKeys.RedGems), save.GetInt(SaveKeys.YellowGems), save.GetInt(SaveKeys.GreenGems));
         // A fresh save reads 0 until the base writes 1; both mean level 1.
-        int level = Math.Max(1, save!.GetInt(SaveKeys.CurrentLevelNumber));
+        int level = Math.Max(1, save!.GetInt(SaveKeys.Level));
         samples.Add(new BalanceSample(minute, level, red, yellow, green, Features!.Counts));
     }
 }

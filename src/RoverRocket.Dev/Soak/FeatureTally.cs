@@ -56,11 +56,11 @@ public sealed class FeatureTally
     private float roverJumpedAt;
 
     // The run being watched, and what its hub and button showed at the last look.
-    private GRocketController? run;
+    private RunController? run;
     private int runHealthLevel;
     private float runPower;
     private Scene? impactScene;
-    private impactBtn? impactButton;
+    private ImpactButton? impactButton;
     private float impactPrice;
 
     public FeatureTally(IPreferences save)
@@ -76,8 +76,8 @@ public sealed class FeatureTally
         }
         // What the save holds now is where the counting starts.
         level = LevelNow();
-        truckLevel = save.GetInt(SaveKeys.CrtTruckLevel);
-        fuel = save.GetInt(SaveKeys.CrtFuel);
+        truckLevel = save.GetInt(SaveKeys.TruckLevel);
+        fuel = save.GetInt(SaveKeys.Fuel);
         greenGainedAtStart = save.GetInt(SaveKeys.GainedGreenGems);
         greenSpentAtStart = save.GetInt(SaveKeys.SpentGreenGems);
         for (int i = 0; i < padKeys.Length; i++)
@@ -110,11 +110,11 @@ public sealed class FeatureTally
         {
             levelFrames.Add(frame);
         }
-        int truckNow = save.GetInt(SaveKeys.CrtTruckLevel);
+        int truckNow = save.GetInt(SaveKeys.TruckLevel);
         truckUpgrades += Math.Max(0, truckNow - truckLevel);
         truckLevel = truckNow;
         // Fuel is written the moment it changes, one way in the base (the pumps) and the other in the run (HEALTH).
-        int fuelNow = save.GetInt(SaveKeys.CrtFuel);
+        int fuelNow = save.GetInt(SaveKeys.Fuel);
         fuelGained += Math.Max(0, fuelNow - fuel);
         fuelSpent += Math.Max(0, fuel - fuelNow);
         fuel = fuelNow;
@@ -131,7 +131,7 @@ public sealed class FeatureTally
         ObserveRover();
     }
 
-    private int LevelNow() => Math.Max(1, save.GetInt(SaveKeys.CurrentLevelNumber));
+    private int LevelNow() => Math.Max(1, save.GetInt(SaveKeys.Level));
 
     // Counts keys that turned 1 since the last look; a pad's flag goes back to 0 at its launch, so each unlock counts.
     private int Unlocks(string[] keys, bool[] unlocked)
@@ -152,19 +152,19 @@ public sealed class FeatureTally
     // A jump stamps the rover's movement with the game time it was taken.
     private void ObserveRover()
     {
-        if (PlayerController.Init is not { IsDestroyed: false, playerMove: { } move })
+        if (BaseHub.Current is not { IsDestroyed: false, Movement: { } move })
         {
             return;
         }
         if (move != rover)
         {
             rover = move;
-            roverJumpedAt = move.m_jumpTimeStamp;
+            roverJumpedAt = move.LastJumpSeconds;
         }
-        if (move.m_jumpTimeStamp != roverJumpedAt)
+        if (move.LastJumpSeconds != roverJumpedAt)
         {
             jumps++;
-            roverJumpedAt = move.m_jumpTimeStamp;
+            roverJumpedAt = move.LastJumpSeconds;
         }
     }
 
@@ -172,7 +172,7 @@ public sealed class FeatureTally
     // price by a fixed step. A run's hub is first seen after its first frame, before any tap can have landed.
     private void ObserveRun(Scene scene)
     {
-        var hub = GRocketController.gController;
+        var hub = RunController.Current;
         if (!hub.IsAlive())
         {
             return;
@@ -180,24 +180,24 @@ public sealed class FeatureTally
         if (hub != run)
         {
             run = hub;
-            runHealthLevel = hub!.healthLvl1;
-            runPower = hub.powerLevel;
+            runHealthLevel = hub!.HealthLevel;
+            runPower = hub.Power;
         }
-        health += Math.Max(0, hub!.healthLvl1 - runHealthLevel);
-        runHealthLevel = hub.healthLvl1;
-        power += Math.Max(0, (int)MathF.Round(hub.powerLevel - runPower));
-        runPower = hub.powerLevel;
+        health += Math.Max(0, hub!.HealthLevel - runHealthLevel);
+        runHealthLevel = hub.HealthLevel;
+        power += Math.Max(0, (int)MathF.Round(hub.Power - runPower));
+        runPower = hub.Power;
 
         if (scene != impactScene)
         {
             impactScene = scene;
-            impactButton = scene.FindFirst<impactBtn>();
-            impactPrice = impactButton?.currentPrice ?? 0f;
+            impactButton = scene.FindFirst<ImpactButton>();
+            impactPrice = impactButton?.Price ?? 0f;
         }
         if (impactButton.IsAlive())
         {
-            impact += Math.Max(0, (int)MathF.Round((impactButton!.currentPrice - impactPrice) / impactBtn.PricePerTap));
-            impactPrice = impactButton.currentPrice;
+            impact += Math.Max(0, (int)MathF.Round((impactButton!.Price - impactPrice) / ImpactButton.PricePerTap));
+            impactPrice = impactButton.Price;
         }
     }
 }

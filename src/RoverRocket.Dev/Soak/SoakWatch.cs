@@ -145,7 +145,7 @@ public sealed class SoakWatch(int warmUpMinutes) : SessionWatch
 
     private static int Pieces(SceneObject obj, bool inPiece)
     {
-        inPiece |= obj.GetComponent<CollectiveObj>() is not null;
+        inPiece |= obj.GetComponent<Collectible>() is not null;
         int n = inPiece ? 1 : 0;
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)

@@ -25,7 +25,7 @@ public sealed partial class AutoplayInput
     /// <summary>Seconds at a goal whose zone acts on entry before the rover backs off and drives in again.</summary>
     private const double ZoneRetrySeconds = 8.0;
 
-    private readonly List<RocketLuncher> pads = new();
+    private readonly List<LaunchPad> pads = new();
     private readonly List<OilPumpController> pumps = new();
     private readonly List<(Vector3 Centre, float Half)> guarded = new();
     private double nextUpgradeTap;
@@ -52,7 +52,7 @@ public sealed partial class AutoplayInput
     private bool wantYellowMeteors;
 
     /// <summary>Decides what gems the player keeps back this frame, and which pay zones the rover must not touch.</summary>
-    private void PlanKeeping(Scene scene, PlayerController hub)
+    private void PlanKeeping(Scene scene, BaseHub hub)
     {
         pads.Clear();
         scene.FindAll(pads);
@@ -60,22 +60,22 @@ public sealed partial class AutoplayInput
         scene.FindAll(pumps);
         if (visitTruckLevel < 0)
         {
-            visitTruckLevel = hub.crtTruckLevel;
+            visitTruckLevel = hub.TruckLevel;
         }
-        if (truckHeldBack && hub.crtTruckLevel > heldBackAtLevel)
+        if (truckHeldBack && hub.TruckLevel > heldBackAtLevel)
         {
             truckHeldBack = false;
         }
         int running = UnlockedPumps();
         var nextPump = NextPump();
-        pumpsBuilt = running >= PumpGoal(hub.currentLevelNumber) || nextPump is null;
+        pumpsBuilt = running >= PumpGoal(hub.Level) || nextPump is null;
         keepYellowForPumps = !keepingLetGo && !pumpsBuilt;
         // Green held back from a pad that wants it would stop the base sending spares: kept only while no pad asks for it.
         keepGreenForTruck = !keepingLetGo && hub.CanUpgradeTruck && !AnyPadOwes(GemColour.Green);
 
         bool truckInYellow = TruckDue(hub) && pumpsBuilt;
-        yellowKeptForBase = keepYellowForPumps && nextPump is not null ? nextPump.maxPrice - nextPump.crtprice
-            : truckInYellow ? hub.crtTruckPrice / 2
+        yellowKeptForBase = keepYellowForPumps && nextPump is not null ? nextPump.Price - nextPump.Paid
+            : truckInYellow ? hub.TruckPrice / 2
             : 0;
         wantYellowMeteors = keepYellowForPumps || truckInYellow;
 
@@ -84,13 +84,13 @@ public sealed partial class AutoplayInput
         guarded.Clear();
         foreach (var pad in pads)
         {
-            if (!pad.Object.ActiveInHierarchy || pad.alphaRocket is not { ActiveSelf: true })
+            if (!pad.Object.ActiveInHierarchy || pad.Placeholder is not { ActiveSelf: true })
             {
                 continue;
             }
             var owedByPad = StillOwed(pad);
             // While savings come in, the red the factory counts out would go into any pad the rover brushes past.
-            if ((keepYellowForPumps && hub.crtYellowGems > 0 && owedByPad.Yellow > 0) || (keepGreenForTruck && hub.crtGreenGems > 0 && owedByPad.Green > 0)
+            if ((keepYellowForPumps && hub.YellowGems > 0 && owedByPad.Yellow > 0) || (keepGreenForTruck && hub.GreenGems > 0 && owedByPad.Green > 0)
                 || (gathering && owedByPad.Red > 0))
             {
                 guarded.Add((pad.Transform.Position, BaseScene.PadVolume.X * 0.5f));
@@ -120,17 +120,17 @@ public sealed partial class AutoplayInput
     }
 
     /// <summary>Spends gems: buys a truck upgrade, launches a paid rocket, pays pads and pumps. False when nothing is worth doing.</summary>
-    private bool PlayEconomy(Engine engine, Scene scene, PlayerController hub, Vector3 rover, ref InputFrame frame)
+    private bool PlayEconomy(Engine engine, Scene scene, BaseHub hub, Vector3 rover, ref InputFrame frame)
     {
         waitingSince = -1;
         // Spending starts once nothing is left to collect; the gathered savings are in once the truck is empty and the
         // factory has counted them out.
-        if (gathering && hub.truckController is not { stoneList.Count: > 0 } && hub.factoryController is not { UncountedGems: > 0 })
+        if (gathering && hub.Truck is not { Load.Count: > 0 } && hub.Factory is not { UncountedGems: > 0 })
         {
             gathering = false;
         }
         var centre = Tagged(scene, Tags.UpgradeCenter) is [var c, ..] ? c : null;
-        if (centre is not null && TruckColour(hub, hub.crtRedGems, hub.crtYellowGems, hub.crtGreenGems) is { } colour)
+        if (centre is not null && TruckColour(hub, hub.RedGems, hub.YellowGems, hub.GreenGems) is { } colour)
         {
             Goal = "upgrading the truck";
             var at = centre.Transform.Position;
@@ -146,15 +146,15 @@ public sealed partial class AutoplayInput
             }
             // Stand at the centre's edge facing it, so the panel opens and stays open.
             if (!DriveNear(scene, rover, at, 2.4f, ref frame) && engine.Clock.GameSeconds >= nextUpgradeTap
-                && hub.UpgradeBtn is { ActiveInHierarchy: true } panel && FindTagged(panel, colour) is { } button && Tap(engine, button, ref frame))
+                && hub.UpgradePanel is { ActiveInHierarchy: true } panel && FindTagged(panel, colour) is { } button && Tap(engine, button, ref frame))
             {
                 nextUpgradeTap = engine.Clock.GameSeconds + 1.0;
             }
             return true;
         }
         // Gems the factory is still counting may make the upgrade affordable: wait for them before paying anything else.
-        if (centre is not null && hub.factoryController is { UncountedGems: > 0 and var coming }
-            && TruckColour(hub, hub.crtRedGems + coming, hub.crtYellowGems + coming, hub.crtGreenGems + coming) is not null)
+        if (centre is not null && hub.Factory is { UncountedGems: > 0 and var coming }
+            && TruckColour(hub, hub.RedGems + coming, hub.YellowGems + coming, hub.GreenGems + coming) is not null)
         {
             Goal = "waiting for the factory";
             DriveNear(scene, rover, centre.Transform.Position, 2.4f, ref frame);
@@ -186,7 +186,7 @@ public sealed partial class AutoplayInput
             return true;
         }
         // Pumps take yellow a gem at a time: their payments are kept, and fuel buys health in the run.
-        if (hub.crtYellowGems > 0 && keepYellowForPumps && NextPump() is { } pump)
+        if (hub.YellowGems > 0 && keepYellowForPumps && NextPump() is { } pump)
         {
             Goal = "paying a pump";
             DriveNear(scene, rover, pump.Transform.Position, 0.6f, ref frame);
@@ -201,7 +201,7 @@ public sealed partial class AutoplayInput
             return true;
         }
         // Yellow no pad takes builds the base.
-        if (hub.crtYellowGems > 0 && NextPump() is { } spare)
+        if (hub.YellowGems > 0 && NextPump() is { } spare)
         {
             Goal = "paying a pump";
             DriveNear(scene, rover, spare.Transform.Position, 0.6f, ref frame);
@@ -221,22 +221,22 @@ public sealed partial class AutoplayInput
     /// The truck lags the levels or its load limit held the rover back, and this visit has bought none yet (within a
     /// visit each upgrade grows the truck by more, and a few would make it big enough to shove the rover off the base).
     /// </summary>
-    private bool TruckDue(PlayerController hub) =>
-        TruckOpen(hub) && (truckHeldBack || hub.crtTruckLevel < TruckGoal(hub.currentLevelNumber));
+    private bool TruckDue(BaseHub hub) =>
+        TruckOpen(hub) && (truckHeldBack || hub.TruckLevel < TruckGoal(hub.Level));
 
-    private bool TruckOpen(PlayerController hub) => hub.CanUpgradeTruck && now >= upgradeBlockedUntil && hub.crtTruckLevel == visitTruckLevel;
+    private bool TruckOpen(BaseHub hub) => hub.CanUpgradeTruck && now >= upgradeBlockedUntil && hub.TruckLevel == visitTruckLevel;
 
     /// <summary>
     /// The colour to buy a truck upgrade in with these gems, or null for none now: green whenever it pays a third of
     /// the price (little else takes green); yellow or red once an upgrade is due.
     /// </summary>
-    private string? TruckColour(PlayerController hub, int red, int yellow, int green)
+    private string? TruckColour(BaseHub hub, int red, int yellow, int green)
     {
         if (!TruckOpen(hub))
         {
             return null;
         }
-        int price = hub.crtTruckPrice;
+        int price = hub.TruckPrice;
         if (price / 3 > 0 && green >= price / 3)
         {
             return Tags.Green;
@@ -266,7 +266,7 @@ public sealed partial class AutoplayInput
     {
         foreach (var pad in pads)
         {
-            if (pad.Object.ActiveInHierarchy && pad.alphaRocket is { ActiveSelf: true })
+            if (pad.Object.ActiveInHierarchy && pad.Placeholder is { ActiveSelf: true })
             {
                 var owed = StillOwed(pad);
                 if ((colour == GemColour.Red ? owed.Red : colour == GemColour.Yellow ? owed.Yellow : owed.Green) > 0)
@@ -283,7 +283,7 @@ public sealed partial class AutoplayInput
         int n = 0;
         foreach (var pump in pumps)
         {
-            if (pump.Unlock != 0)
+            if (pump.Unlocked != 0)
             {
                 n++;
             }
@@ -295,26 +295,26 @@ public sealed partial class AutoplayInput
     /// The shown, locked pad needing the fewest gems; with <paramref name="finishable"/> only one the gems in hand pay
     /// off; none that would take gems the player keeps back.
     /// </summary>
-    private RocketLuncher? CheapestPad(PlayerController hub, bool finishable)
+    private LaunchPad? CheapestPad(BaseHub hub, bool finishable)
     {
-        RocketLuncher? best = null;
+        LaunchPad? best = null;
         int bestLeft = int.MaxValue;
         foreach (var pad in pads)
         {
-            if (!pad.Object.ActiveInHierarchy || pad.alphaRocket is not { ActiveSelf: true })
+            if (!pad.Object.ActiveInHierarchy || pad.Placeholder is not { ActiveSelf: true })
             {
                 continue;
             }
             var (red, yellow, green) = StillOwed(pad);
             int left = red + yellow + green;
-            bool fits = hub.crtRedGems >= red && hub.crtYellowGems >= yellow && hub.crtGreenGems >= green;
+            bool fits = hub.RedGems >= red && hub.YellowGems >= yellow && hub.GreenGems >= green;
             // Gathered savings are the truck's: no pad takes red meanwhile.
-            if ((keepYellowForPumps && yellow > 0 && hub.crtYellowGems > 0) || (keepGreenForTruck && green > 0 && hub.crtGreenGems > 0)
-                || (gathering && red > 0 && hub.crtRedGems > 0))
+            if ((keepYellowForPumps && yellow > 0 && hub.YellowGems > 0) || (keepGreenForTruck && green > 0 && hub.GreenGems > 0)
+                || (gathering && red > 0 && hub.RedGems > 0))
             {
                 continue;
             }
-            bool takes = (red > 0 && hub.crtRedGems > 0) || (yellow > 0 && hub.crtYellowGems > 0) || (green > 0 && hub.crtGreenGems > 0);
+            bool takes = (red > 0 && hub.RedGems > 0) || (yellow > 0 && hub.YellowGems > 0) || (green > 0 && hub.GreenGems > 0);
             if (left > 0 && (fits || (!finishable && takes)) && left < bestLeft)
             {
                 best = pad;
@@ -324,10 +324,10 @@ public sealed partial class AutoplayInput
         return best;
     }
 
-    private static (int Red, int Yellow, int Green) StillOwed(RocketLuncher pad) => (
-        pad.redPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxRedGems - pad.crtRedGems) : 0,
-        pad.yellowPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxYellowGems - pad.crtYellowGems) : 0,
-        pad.greenPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxGreenGems - pad.crtGreenGems) : 0);
+    private static (int Red, int Yellow, int Green) StillOwed(LaunchPad pad) => (
+        pad.RedPanel is { ActiveSelf: true } ? Math.Max(0, pad.RedRequired - pad.RedPaid) : 0,
+        pad.YellowPanel is { ActiveSelf: true } ? Math.Max(0, pad.YellowRequired - pad.YellowPaid) : 0,
+        pad.GreenPanel is { ActiveSelf: true } ? Math.Max(0, pad.GreenRequired - pad.GreenPaid) : 0);
 
     /// <summary>The shown, locked pump site with the least still to pay.</summary>
     private OilPumpController? NextPump()
@@ -335,8 +335,8 @@ public sealed partial class AutoplayInput
         OilPumpController? best = null;
         foreach (var pump in pumps)
         {
-            int left = pump.maxPrice - pump.crtprice;
-            if (pump.Object.ActiveInHierarchy && pump.Unlock == 0 && left > 0 && (best is null || left < best.maxPrice - best.crtprice))
+            int left = pump.Price - pump.Paid;
+            if (pump.Object.ActiveInHierarchy && pump.Unlocked == 0 && left > 0 && (best is null || left < best.Price - best.Paid))
             {
                 best = pump;
             }

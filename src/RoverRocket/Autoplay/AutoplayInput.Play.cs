@@ -48,14 +48,14 @@ public sealed partial class AutoplayInput
 
     private void PlayBase(Engine engine, Scene scene, ref InputFrame frame)
     {
-        var hub = PlayerController.Init;
-        if (!hub.IsAlive() || !hub!.isMove || hub.truckController is not { } truck)
+        var hub = BaseHub.Current;
+        if (!hub.IsAlive() || !hub!.CanMove || hub.Truck is not { } truck)
         {
             Goal = "waiting";
             return;
         }
         var rover = hub.Transform.Position;
-        int load = truck.stoneList.Count;
+        int load = truck.Load.Count;
         PlanKeeping(scene, hub);
         PlanSavings(scene, hub);
         if (BackingOff(scene, rover, ref frame))
@@ -64,14 +64,14 @@ public sealed partial class AutoplayInput
         }
         var loose = NearestLoosePiece(scene, rover, engine.Clock.GameSeconds);
 
-        if (load >= hub.truckLimite || (load > 0 && loose is null))
+        if (load >= hub.TruckLimit || (load > 0 && loose is null))
         {
             unloading = true;
         }
-        if (load >= hub.truckLimite && loose is not null && !truckHeldBack)
+        if (load >= hub.TruckLimit && loose is not null && !truckHeldBack)
         {
             truckHeldBack = true;
-            heldBackAtLevel = hub.crtTruckLevel;
+            heldBackAtLevel = hub.TruckLevel;
             Report($"truck full with pieces still lying at frame {engine.Clock.FrameCount}");
         }
         if (unloading && Tagged(scene, Tags.Factory) is [var factory, ..])
@@ -131,7 +131,7 @@ public sealed partial class AutoplayInput
             return;
         }
         // Asteroids still falling come first: their gems pay for more than the pads would now.
-        if (load < hub.truckLimite && FallingAsteroid(scene) is { } asteroid)
+        if (load < hub.TruckLimit && FallingAsteroid(scene) is { } asteroid)
         {
             Goal = "waiting for an asteroid";
             IncomeArrived();
@@ -156,7 +156,7 @@ public sealed partial class AutoplayInput
         {
             foreach (var obj in Tagged(scene, tag))
             {
-                if (obj.GetComponent<CollectiveObj>() is not { isOnTruck: false } || InFactory(obj))
+                if (obj.GetComponent<Collectible>() is not { IsOnTruck: false } || InFactory(obj))
                 {
                     continue;
                 }
@@ -193,9 +193,9 @@ public sealed partial class AutoplayInput
         return false;
     }
 
-    private readonly List<AsteriodTransform> asteroids = new();
+    private readonly List<ArrivingAsteroid> asteroids = new();
 
-    private AsteriodTransform? FallingAsteroid(Scene scene)
+    private ArrivingAsteroid? FallingAsteroid(Scene scene)
     {
         asteroids.Clear();
         scene.FindAll(asteroids);

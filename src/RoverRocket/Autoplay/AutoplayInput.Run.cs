@@ -71,7 +71,7 @@ public sealed partial class AutoplayInput
         {
             return;
         }
-        if (!run.isGameStart)
+        if (!run.IsPlaying)
         {
             Goal = "starting the run";
             if (engine.Clock.RealSeconds < nextStartTap || pointerDown)
@@ -106,7 +106,7 @@ public sealed partial class AutoplayInput
             {
                 if (TraceGoals)
                 {
-                    Console.Error.WriteLine($"autoplay run start: yellow {run.crtYellowGems} kept {yellowKeptForBase} fuel {run.crtFuel} power {run.powerLevel} speed {run.moveSpeed:0.0} health {run.CurrentHealth:0} want yellow {wantYellowMeteors}");
+                    Console.Error.WriteLine($"autoplay run start: yellow {run.YellowGems} kept {yellowKeptForBase} fuel {run.Fuel} power {run.Power} speed {run.ClimbSpeed:0.0} health {run.CurrentHealth:0} want yellow {wantYellowMeteors}");
                 }
                 nextStartTap = engine.Clock.RealSeconds + 1.0;
             }
@@ -138,14 +138,14 @@ public sealed partial class AutoplayInput
         if (TraceGoals && climbSeconds <= 4f && !traceDash)
         {
             traceDash = true;
-            Console.Error.WriteLine($"autoplay dash: health {run.CurrentHealth:0} fuel {run.crtFuel} hp-level {run.healthLvl1} caught {run.asteroidLvl1}/{run.asteroidLvl2}/{run.asteroidLvl3}");
+            Console.Error.WriteLine($"autoplay dash: health {run.CurrentHealth:0} fuel {run.Fuel} hp-level {run.HealthLevel} caught {run.CaughtRed}/{run.CaughtYellow}/{run.CaughtGreen}");
         }
         // What the rest of the climb can spare for drilling, kept above a small margin.
         float spare = run.CurrentHealth - climbSeconds - HealthMargin;
-        bool drilling = run.currentMode == GRocketController.ControlMode.IDL;
+        bool drilling = run.Mode == RunController.ControlMode.Drilling;
         if (TraceGoals && drilling != wasDrilling)
         {
-            Console.Error.WriteLine($"autoplay {(drilling ? "drilling" : "flying")} health {run.CurrentHealth:0.0} climb {climbSeconds:0.0} s fuel {run.crtFuel} at frame {traceFrame}");
+            Console.Error.WriteLine($"autoplay {(drilling ? "drilling" : "flying")} health {run.CurrentHealth:0.0} climb {climbSeconds:0.0} s fuel {run.Fuel} at frame {traceFrame}");
         }
         wasDrilling = drilling;
         if (!drilling)
@@ -194,7 +194,7 @@ public sealed partial class AutoplayInput
     }
 
     /// <summary>Height below an opened meteor at which steering sideways ends the drilling: the middle of that band.</summary>
-    private const float SteerOffHeight = (asteroidExplosion.SteerOffBandLow + asteroidExplosion.SteerOffBandHigh) * 0.5f;
+    private const float SteerOffHeight = (Meteor.SteerOffBandLow + Meteor.SteerOffBandHigh) * 0.5f;
 
     /// <summary>The point of the plane at <paramref name="depth"/> in front of the camera straight above or below <paramref name="at"/>.</summary>
     private static Vector3 PlanePointOver(Transform camera, float depth, Vector3 at)
@@ -225,7 +225,7 @@ public sealed partial class AutoplayInput
     {
         foreach (var obj in Tagged(scene, Tags.Asteroid))
         {
-            if (obj.GetComponent<asteroidExplosion>() is { isHit: true })
+            if (obj.GetComponent<Meteor>() is { IsOpened: true })
             {
                 return obj.Transform.Position;
             }
@@ -234,23 +234,23 @@ public sealed partial class AutoplayInput
     }
 
     /// <summary>Seconds of flying left before the final dash (which drains a few more), at the rocket's speed now.</summary>
-    private float ClimbSeconds(Scene scene, GRocketController run, Vector3 rocket) => BigMeteor(scene) is { } big
-        ? MathF.Max(0f, big.Y - bigAsteroid.ApproachDistance - rocket.Y) / MathF.Max(run.moveSpeed, 0.1f) + 4f
+    private float ClimbSeconds(Scene scene, RunController run, Vector3 rocket) => BigMeteor(scene) is { } big
+        ? MathF.Max(0f, big.Y - Game.Run.BigMeteor.ApproachDistance - rocket.Y) / MathF.Max(run.ClimbSpeed, 0.1f) + 4f
         : 0f;
 
     /// <summary>
     /// Yellow is spare for POWER beyond what the base is saving it for: the player remembers what it left the base
     /// meaning to buy there.
     /// </summary>
-    private bool PowerWanted(GRocketController run) => run.crtYellowGems - yellowKeptForBase >= run.crtPowerPrice;
+    private bool PowerWanted(RunController run) => run.YellowGems - yellowKeptForBase >= run.PowerPrice;
 
     /// <summary>
     /// HEALTH is worth its fuel when the rocket would not reach the big meteor, or when the meteor it means to drill
     /// next, just ahead, costs more health than the climb can spare and the fuel can make up the difference.
     /// </summary>
-    private bool HealthWanted(Scene scene, GRocketController run, Vector3 rocket)
+    private bool HealthWanted(Scene scene, RunController run, Vector3 rocket)
     {
-        if (run.crtFuel < run.crtHealthPrice || run.crtHealthPrice > FuelLeftToSpend(run))
+        if (run.Fuel < run.HealthPrice || run.HealthPrice > FuelLeftToSpend(run))
         {
             return false;
         }
@@ -261,7 +261,7 @@ public sealed partial class AutoplayInput
             return true;
         }
         // Not while drilling: the tap would steer the rocket off the meteor for a moment.
-        if (run.currentMode == GRocketController.ControlMode.IDL
+        if (run.Mode == RunController.ControlMode.Drilling
             || MeteorToDrill(scene, run, rocket, spare + BuyableHealth(run)) is not { } ahead
             || ahead.At.Y > rocket.Y + BuyHealthWithin)
         {
@@ -271,11 +271,11 @@ public sealed partial class AutoplayInput
     }
 
     /// <summary>Health the fuel this run may still spend buys, at the prices the HEALTH button will show.</summary>
-    private float BuyableHealth(GRocketController run)
+    private float BuyableHealth(RunController run)
     {
         int fuel = FuelLeftToSpend(run);
         float health = 0f;
-        for (int price = run.crtHealthPrice; fuel >= price; price += HealthPriceStep)
+        for (int price = run.HealthPrice; fuel >= price; price += HealthPriceStep)
         {
             fuel -= price;
             health += HealthPerPurchase;
@@ -284,38 +284,38 @@ public sealed partial class AutoplayInput
     }
 
     /// <summary>Fuel this run may still spend on HEALTH: its budget less what it has spent, within what is held.</summary>
-    private int FuelLeftToSpend(GRocketController run)
+    private int FuelLeftToSpend(RunController run)
     {
         if (runFuelAtStart < 0)
         {
-            runFuelAtStart = run.crtFuel;
+            runFuelAtStart = run.Fuel;
         }
-        return Math.Min(run.crtFuel, HealthBudget(runFuelAtStart) - (runFuelAtStart - run.crtFuel));
+        return Math.Min(run.Fuel, HealthBudget(runFuelAtStart) - (runFuelAtStart - run.Fuel));
     }
 
     /// <summary>What each HEALTH adds to the next one's price within a run, as the button shows it.</summary>
     private const int HealthPriceStep = 22;
 
     /// <summary>Health drilling a whole meteor costs, by its class (its colour) and pieces left, at the rocket's power.</summary>
-    private static float DrillCost(SceneObject meteor, asteroidExplosion explosion, GRocketController run) =>
-        meteor.Children.Count * Stone.Strike(explosion.astroidtMode, run.powerLevel, run.impactLvl).RocketDamage;
+    private static float DrillCost(SceneObject meteor, Meteor explosion, RunController run) =>
+        meteor.Children.Count * MeteorPiece.Strike(explosion.Class, run.Power, run.Impact).RocketDamage;
 
     /// <summary>
     /// The meteor to fly into next: of the meteors seen ahead, the lowest of the set that brings the base the most,
     /// weighing each gem by what the base is short of, for the health there is to spend. One already opened stays in the
     /// set while it is affordable. Null when none is within reach of the steering yet.
     /// </summary>
-    private (Vector3 At, float Cost)? MeteorToDrill(Scene scene, GRocketController run, Vector3 rocket, float budget)
+    private (Vector3 At, float Cost)? MeteorToDrill(Scene scene, RunController run, Vector3 rocket, float budget)
     {
         seen.Clear();
         foreach (var obj in Tagged(scene, Tags.Asteroid))
         {
             var p = obj.Transform.Position;
-            if (p.Y < rocket.Y - 0.5f || p.Y > rocket.Y + SeenAhead || obj.GetComponent<asteroidExplosion>() is not { IsSpent: false } meteor)
+            if (p.Y < rocket.Y - 0.5f || p.Y > rocket.Y + SeenAhead || obj.GetComponent<Meteor>() is not { IsSpent: false } meteor)
             {
                 continue;
             }
-            seen.Add(new MeteorChoice(p, DrillCost(obj, meteor, run), Worth(meteor.astroidtMode)));
+            seen.Add(new MeteorChoice(p, DrillCost(obj, meteor, run), Worth(meteor.Class)));
         }
         seen.Sort(ByHeight);
         // The lowest few are enough: every set of them is weighed.
@@ -373,15 +373,15 @@ public sealed partial class AutoplayInput
     /// What a meteor's catch is worth to the base: the crystals of the asteroid it sends (a red one brings some
     /// yellow too), each colour weighed by how short of it the base is; green pays a third of a truck upgrade.
     /// </summary>
-    private float Worth(asteroidExplosion.astroidLvl meteorClass)
+    private float Worth(Meteor.MeteorClass meteorClass)
     {
         const float crystals = 13f, yellowInRed = 3f;
         float yellow = wantYellowMeteors ? 3f : 1.3f;
         float green = keepGreenForTruck ? 6f : 1.5f;
         return meteorClass switch
         {
-            asteroidExplosion.astroidLvl.yellowGmes => crystals * yellow,
-            asteroidExplosion.astroidLvl.greenGmes => crystals * green,
+            Meteor.MeteorClass.Yellow => crystals * yellow,
+            Meteor.MeteorClass.Green => crystals * green,
             _ => crystals - yellowInRed + yellowInRed * yellow,
         };
     }

@@ -26,7 +26,7 @@ public sealed partial class AutoplayInput
     /// <summary>Game seconds after the base opens before the player judges what to save.</summary>
     private const double SettleSeconds = 1.0;
 
-    private readonly List<CollectiveObj> pieceScratch = new();
+    private readonly List<Collectible> pieceScratch = new();
     private double visitSince;
 
     // The wallet's gems at the last look, and when it or the savings last grew.
@@ -46,7 +46,7 @@ public sealed partial class AutoplayInput
     /// counted out what it brought (pieces on the truck or in the factory are neither lying nor held yet), and no pad
     /// takes red meanwhile.
     /// </summary>
-    private void PlanSavings(Scene scene, PlayerController hub)
+    private void PlanSavings(Scene scene, BaseHub hub)
     {
         // The pumps and pads show what they hold only from their first frames: judge once the base has settled.
         if (now - visitSince < SettleSeconds)
@@ -57,7 +57,7 @@ public sealed partial class AutoplayInput
         int lyingBefore = redLying;
         redLying = target > 0 || gathering || saving ? LyingRed(scene) : 0;
         // Savings grow as red asteroids land; the wallet grows with everything else.
-        int held = hub.crtRedGems + hub.crtYellowGems + hub.crtGreenGems;
+        int held = hub.RedGems + hub.YellowGems + hub.GreenGems;
         if (held > heldBefore || redLying > lyingBefore)
         {
             lastGainAt = now;
@@ -72,15 +72,15 @@ public sealed partial class AutoplayInput
         {
             saving = false;
             gathering = true;
-            Report($"gathering the savings before a launch at frame {traceFrame}: {hub.crtRedGems} held, {redLying} lying");
+            Report($"gathering the savings before a launch at frame {traceFrame}: {hub.RedGems} held, {redLying} lying");
             return;
         }
         // Not with a rocket ready: the launch ends the visit, and the red left lying with it.
-        bool shortOfPrice = target > 0 && hub.crtRedGems + redLying < target && !RocketReady();
+        bool shortOfPrice = target > 0 && hub.RedGems + redLying < target && !RocketReady();
         if (shortOfPrice && now >= savingPausedUntil)
         {
             // The red asteroids come only to a player with no red: a saving begins once the pads have taken what is held.
-            if (!saving && hub.crtRedGems > 0)
+            if (!saving && hub.RedGems > 0)
             {
                 return;
             }
@@ -89,14 +89,14 @@ public sealed partial class AutoplayInput
                 saving = true;
                 savingSince = now;
                 lastGainAt = now;
-                Report($"saving up red for the truck at frame {traceFrame}: {hub.crtRedGems} held, {target} wanted");
+                Report($"saving up red for the truck at frame {traceFrame}: {hub.RedGems} held, {target} wanted");
             }
             else if (now - savingSince > LongestSavingSeconds || now - lastGainAt > LongestSavingWithoutGainSeconds)
             {
                 saving = false;
                 gathering = true;
                 savingPausedUntil = now + SavingPauseSeconds;
-                Report($"gave up saving for the truck at frame {traceFrame}: {hub.crtRedGems} held, {redLying} lying");
+                Report($"gave up saving for the truck at frame {traceFrame}: {hub.RedGems} held, {redLying} lying");
             }
             return;
         }
@@ -104,15 +104,15 @@ public sealed partial class AutoplayInput
         {
             saving = false;
             gathering = true;
-            Report($"gathering the savings at frame {traceFrame}: {hub.crtRedGems} held, {redLying} lying");
+            Report($"gathering the savings at frame {traceFrame}: {hub.RedGems} held, {redLying} lying");
         }
     }
 
     /// <summary>The red a due truck upgrade costs, unless green or yellow pays it sooner; 0 when nothing is saved for.</summary>
-    private int SavingTarget(PlayerController hub)
+    private int SavingTarget(BaseHub hub)
     {
-        int price = hub.crtTruckPrice;
-        bool dueAndShort = hub.CanUpgradeTruck && TruckDue(hub) && TruckColour(hub, hub.crtRedGems, hub.crtYellowGems, hub.crtGreenGems) is null;
+        int price = hub.TruckPrice;
+        bool dueAndShort = hub.CanUpgradeTruck && TruckDue(hub) && TruckColour(hub, hub.RedGems, hub.YellowGems, hub.GreenGems) is null;
         return dueAndShort ? price : 0;
     }
 
@@ -132,11 +132,11 @@ public sealed partial class AutoplayInput
     private bool Saved(SceneObject piece) => saving && SavedAsteroidOf(piece) is not null;
 
     /// <summary>Whether a falling asteroid is one the rover will leave whole.</summary>
-    private bool Saved(AsteriodTransform asteroid) => saving && asteroid.astroidtMode == AsteriodTransform.ATFMLVl.redGmes;
+    private bool Saved(ArrivingAsteroid asteroid) => saving && asteroid.Class == ArrivingAsteroid.AsteroidClass.Red;
 
     /// <summary>The red asteroid a piece lies in, if any.</summary>
-    private static AsteriodTransform? SavedAsteroidOf(SceneObject piece) =>
-        piece.Parent?.Parent?.GetComponent<AsteriodTransform>() is { astroidtMode: AsteriodTransform.ATFMLVl.redGmes } asteroid ? asteroid : null;
+    private static ArrivingAsteroid? SavedAsteroidOf(SceneObject piece) =>
+        piece.Parent?.Parent?.GetComponent<ArrivingAsteroid>() is { Class: ArrivingAsteroid.AsteroidClass.Red } asteroid ? asteroid : null;
 
     /// <summary>
     /// The base opened again: red asteroids the base sent a broke player are not counted anywhere, so a reload took the
@@ -161,7 +161,7 @@ public sealed partial class AutoplayInput
         int n = 0;
         foreach (var piece in pieceScratch)
         {
-            if (piece is { isOnTruck: false, Colour: GemColour.Red } && piece.Object.ActiveInHierarchy && SavedAsteroidOf(piece.Object) is not null)
+            if (piece is { IsOnTruck: false, Colour: GemColour.Red } && piece.Object.ActiveInHierarchy && SavedAsteroidOf(piece.Object) is not null)
             {
                 n++;
             }

@@ -44,8 +44,8 @@ public sealed partial class AutoplayInput : InputSampler
             // RR_AUTOPLAY_DEBUG=1 prints each change of plan, for tuning the player.
             if (value != goal && TraceGoals)
             {
-                var hub = PlayerController.Init;
-                string gems = hub.IsAlive() ? $" (red {hub!.crtRedGems} yellow {hub.crtYellowGems} green {hub.crtGreenGems})" : "";
+                var hub = BaseHub.Current;
+                string gems = hub.IsAlive() ? $" (red {hub!.RedGems} yellow {hub.YellowGems} green {hub.GreenGems})" : "";
                 Console.Error.WriteLine($"autoplay goal: {value} at frame {traceFrame}{gems}");
             }
             if (value != goal)
@@ -289,7 +289,7 @@ public sealed partial class AutoplayInput : InputSampler
         float angle = Random.Range(0f, MathF.PI * 2f);
         // The truck parks close behind and is not pushed aside: pinned against it, slip past it to one side (straight
         // away from it may be a corner of the base).
-        if (PlayerController.Init?.truckController is { } truck && Flat(at - truck.Transform.Position) is var away && away.Length() < 3f && away.Length() > 1e-3f)
+        if (BaseHub.Current?.Truck is { } truck && Flat(at - truck.Transform.Position) is var away && away.Length() < 3f && away.Length() > 1e-3f)
         {
             float side = Random.Range(0, 2) == 0 ? -1f : 1f;
             angle = MathF.Atan2(away.Y, away.X) + side * Random.Range(0.6f, 1.8f);
@@ -351,5 +351,5 @@ public sealed partial class AutoplayInput : InputSampler
         }
     }
 
-    private static GRocketController? RunHub => GRocketController.gController.IsAlive() ? GRocketController.gController : null;
+    private static RunController? RunHub => RunController.Current.IsAlive() ? RunController.Current : null;
 }
