@@ -44,30 +44,30 @@ public class BaseSceneBenchmark
     {
         var save = new MemoryPreferences(new Dictionary<string, int>
         {
-            [SaveKeys.AsteroidLvl1] = 1,
-            [SaveKeys.AsteroidLvl2] = 1,
-            [SaveKeys.AsteroidLvl3] = 1,
-            [SaveKeys.CrtTruckLevel] = 2,
+            [SaveKeys.CaughtRed] = 1,
+            [SaveKeys.CaughtYellow] = 1,
+            [SaveKeys.CaughtGreen] = 1,
+            [SaveKeys.TruckLevel] = 2,
         });
         engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { Preferences = save });
         engine.Scenes.Load(GameScenes.Base);
         Run(9 * 60);
 
         BusyBase.FillTruck(engine, Run);
-        var hub = PlayerController.Init!;
+        var hub = BaseHub.Current!;
         var scene = engine.Scenes.Active!;
-        var cluster = GameManager.Instance!.asteriodLvl1Obj!.Children[0];
-        var gem = cluster.Children.First(p => p.Tag == CollectiveObj.GemTag);
-        var stone = cluster.Children.First(p => p.Tag == CollectiveObj.StoneTag);
-        var truck = hub.truckController!;
+        var cluster = GameManager.Current!.RedAsteroid!.Children[0];
+        var gem = cluster.Children.First(p => p.Tag == Collectible.GemTag);
+        var stone = cluster.Children.First(p => p.Tag == Collectible.StoneTag);
+        var truck = hub.Truck!;
 
-        factory = hub.factoryController!;
+        factory = hub.Factory!;
         rover = hub.Transform;
         var pool = new List<SceneObject>();
         for (int i = 0; i < StonePool + GemPool; i++)
         {
             var piece = scene.Spawn(i < StonePool ? stone : gem, factory.Transform.Position, Quaternion.Identity);
-            piece.SetParent(factory.stoneTargetPose!.Object);
+            piece.SetParent(factory.Intake!.Object);
             pool.Add(piece);
             (i < StonePool ? stones : gems).Push(piece);
         }
@@ -81,17 +81,17 @@ public class BaseSceneBenchmark
         {
             OneFrame();
         }
-        if (truck.stoneList.Count != hub.truckLimite || hub.truckLimite != 250)
+        if (truck.Load.Count != hub.TruckLimit || hub.TruckLimit != 250)
         {
-            throw new InvalidOperationException($"The truck should hold 250 pieces, not {truck.stoneList.Count} of {hub.truckLimite}.");
+            throw new InvalidOperationException($"The truck should hold 250 pieces, not {truck.Load.Count} of {hub.TruckLimit}.");
         }
     }
 
     [Benchmark]
     public void OneFrame()
     {
-        TopUp(factory.stoneList, stones);
-        TopUp(factory.GemsLsit, gems);
+        TopUp(factory.QueuedStones, stones);
+        TopUp(factory.QueuedGems, gems);
         if (TruckDriving && rover is not null)
         {
             // 2 units a second round a circle of radius 5.

@@ -36,21 +36,21 @@ public class RocketRunBenchmark
     {
         var registry = new SceneRegistry();
         registry.Register(GameSceneIndex.RocketRun, "RocketRun", scene => RocketRunScene.Build(scene, meteors + 10));
-        var save = new MemoryPreferences([new(SaveKeys.CrtRocketHealthNumber, 2), new(SaveKeys.CurrentLevelNumber, 1)]);
+        var save = new MemoryPreferences([new(SaveKeys.RocketStrength, 2), new(SaveKeys.Level, 1)]);
         var run = new Engine(registry, new EngineOptions { Preferences = save });
         UiSystem.Of(run);
         run.Scenes.Load(GameSceneIndex.RocketRun);
         run.RunFrame(1.0 / 60);
-        var controller = GRocketController.gController!;
-        controller.startGame();
+        var controller = RunController.Current!;
+        controller.StartPlay();
         for (int i = 0; i < 30; i++)
         {
             run.RunFrame(1.0 / 60);
         }
         // Drilling without end: the rocket holds still and jolts, as it does inside a meteor.
         controller.CurrentHealth = 1e9f;
-        controller.currentMode = GRocketController.ControlMode.IDL;
-        controller.startDrill();
+        controller.Mode = RunController.ControlMode.Drilling;
+        controller.StartDrill();
         for (int i = 0; i < 600; i++)
         {
             run.RunFrame(1.0 / 60);

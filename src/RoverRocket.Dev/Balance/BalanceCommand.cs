@@ -5,12 +5,24 @@ using RoverRocket.Dev.Soak;
 
 namespace RoverRocket.Dev.Balance;
 
-/// <summary>One seed's run as the parent reads it back: the samples and the longest stretch without progress, or what went wrong.</summary>
+/// <summary>
+/// One seed's run as the parent reads it back: the samples, the longest stretch without progress, the features used in
+/// all, the frames of the first launch and of each level reached; or what went wrong.
+/// </summary>
 public sealed record SeedProgress(ulong Seed, IReadOnlyList<BalanceSample> Samples, long LongestStretchFrames, string? Failure)
 {
     public int LevelsCleared => Samples.Count == 0 ? 0 : Samples[^1].Level - Samples[0].Level;
 
     public double LongestStretchMinutes => LongestStretchFrames / (double)BalanceWatch.FramesPerMinute;
+
+    /// <summary>The features used over the whole run.</summary>
+    public FeatureCounts Features { get; init; }
+
+    /// <summary>The frame the first rocket run began; null if none did.</summary>
+    public long? FirstLaunchFrame { get; init; }
+
+    /// <summary>The frame each level was reached, in order: the first is the first "Level Clear".</summary>
+    public IReadOnlyList<long> LevelFrames { get; init; } = [];
 }
 
 /// <summary>
@@ -73,8 +85,12 @@ public static partial class BalanceCommand
         }, TextWriter.Null, stderr);
         foreach (var s in watch.Samples)
         {
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"minute {s.Minute}: level {s.Level}, held red {s.Red} yellow {s.Yellow} green {s.Green}"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"minute {s.Minute}: level {s.Level}, held red {s.Red} yellow {s.Yellow} green {s.Green}; {s.Features}"));
         }
+        var features = watch.Features;
+        stdout.WriteLine($"seed {seed}: features {features?.Counts ?? default}");
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: first launch at frame {features?.FirstLaunchFrame ?? -1}"));
+        stdout.WriteLine($"seed {seed}: levels at frames {string.Join(' ', features?.LevelFrames ?? [])}");
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: longest stretch without progress {watch.Progress?.LongestStretchFrames ?? 0} frames"));
         return exit;
     }
@@ -87,17 +103,59 @@ public static partial class BalanceCommand
             return $"seed {p.Seed}: FAIL: {failure}";
         }
         var (first, last) = (p.Samples[0], p.Samples[^1]);
+        var f = p.Features;
         return string.Create(CultureInfo.InvariantCulture,
-            $"seed {p.Seed}: levels cleared {p.LevelsCleared} (level {first.Level} -> {last.Level}), longest stretch without progress {p.LongestStretchMinutes:F1} min, holding red {last.Red} yellow {last.Yellow} green {last.Green}");
+            $"seed {p.Seed}: levels cleared {p.LevelsCleared} (level {first.Level} -> {last.Level}), longest stretch without progress {p.LongestStretchMinutes:F1} min, holding red {last.Red} yellow {last.Yellow} green {last.Green}; ")
+            + string.Create(CultureInfo.InvariantCulture,
+            $"truck level {f.TruckLevel} ({f.TruckUpgrades} bought), HEALTH {f.Health}, POWER {f.Power}, IMPACT {f.Impact}, pumps {f.PumpsUnlocked}, pads {f.PadsUnlocked}, green gained {f.GreenGained} spent {f.GreenSpent}, fuel gained {f.FuelGained} spent {f.FuelSpent}, jumps {f.Jumps}; ")
+            + Times(p);
     }
+
+    /// <summary>"first launch 0.3 min, first Level Clear 1.5 min, later levels at 4.6 8.9 min".</summary>
+    private static string Times(SeedProgress p)
+    {
+        string launch = p.FirstLaunchFrame is { } at ? $"first launch {Minutes(at)} min" : "no launch";
+        if (p.LevelFrames.Count == 0)
+        {
+            return $"{launch}, no Level Clear";
+        }
+        string later = p.LevelFrames.Count > 1 ? $", later levels at {string.Join(' ', p.LevelFrames.Skip(1).Select(Minutes))} min" : "";
+        return $"{launch}, first Level Clear {Minutes(p.LevelFrames[0])} min{later}";
+    }
+
+    private static string Minutes(long frame) => (frame / (double)BalanceWatch.FramesPerMinute).ToString("F1", CultureInfo.InvariantCulture);
 
     /// <summary>"levels cleared min 2, median 3.5; worst stretch without progress 4.2 min (seed 3)".</summary>
     public static string Summary(IReadOnlyList<SeedProgress> ran)
     {
-        var cleared = ran.Select(r => (double)r.LevelsCleared).ToList();
         var worst = ran.MaxBy(r => r.LongestStretchFrames)!;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"levels cleared min {cleared.Min():0}, median {Median(cleared):0.#}; worst stretch without progress {worst.LongestStretchMinutes:F1} min (seed {worst.Seed})");
+        string MinMedian(string name, Func<SeedProgress, int> of)
+        {
+            var values = ran.Select(r => (double)of(r)).ToList();
+            return string.Create(CultureInfo.InvariantCulture, $"{name} min {values.Min():0}, median {Median(values):0.#}");
+        }
+        string MedianMinutes(string name, Func<SeedProgress, long?> frame)
+        {
+            var frames = ran.Select(frame).OfType<long>().Select(f => (double)f).ToList();
+            return frames.Count == 0 ? $"no {name}"
+                : string.Create(CultureInfo.InvariantCulture, $"{name} median {Median(frames) / BalanceWatch.FramesPerMinute:F1} min") + (frames.Count < ran.Count ? $" ({frames.Count} seeds)" : "");
+        }
+        return string.Join("; ",
+            MinMedian("levels cleared", r => r.LevelsCleared),
+            string.Create(CultureInfo.InvariantCulture, $"worst stretch without progress {worst.LongestStretchMinutes:F1} min (seed {worst.Seed})"),
+            MinMedian("truck level", r => r.Features.TruckLevel),
+            MinMedian("HEALTH", r => r.Features.Health),
+            MinMedian("POWER", r => r.Features.Power),
+            MinMedian("IMPACT", r => r.Features.Impact),
+            MinMedian("pumps", r => r.Features.PumpsUnlocked),
+            MinMedian("pads", r => r.Features.PadsUnlocked),
+            MinMedian("green gained", r => r.Features.GreenGained),
+            MinMedian("green spent", r => r.Features.GreenSpent),
+            MinMedian("fuel gained", r => r.Features.FuelGained),
+            MinMedian("fuel spent", r => r.Features.FuelSpent),
+            MinMedian("jumps", r => r.Features.Jumps),
+            MedianMinutes("first launch", r => r.FirstLaunchFrame),
+            MedianMinutes("first Level Clear", r => r.LevelFrames.Count > 0 ? r.LevelFrames[0] : null));
     }
 
     /// <summary>The middle value; the mean of the two middle ones for an even count.</summary>
@@ -119,28 +177,68 @@ public static partial class BalanceCommand
         }
         var samples = new List<BalanceSample>();
         long? stretch = null;
+        FeatureCounts? features = null;
+        long? launch = null;
+        var levels = new List<long>();
         string seedLine = $"seed {run.Seed}: ";
         foreach (var line in run.Lines)
         {
             if (SampleLine().Match(line) is { Success: true } m)
             {
                 int At(int group) => int.Parse(m.Groups[group].ValueSpan, CultureInfo.InvariantCulture);
-                samples.Add(new BalanceSample(At(1), At(2), At(3), At(4), At(5)));
+                samples.Add(new BalanceSample(At(1), At(2), At(3), At(4), At(5), ParseFeatures(m.Groups[6].Value) ?? default));
             }
-            else if (line.StartsWith(seedLine, StringComparison.Ordinal) && StretchLine().Match(line) is { Success: true } s)
+            else if (!line.StartsWith(seedLine, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            else if (StretchLine().Match(line) is { Success: true } s)
             {
                 stretch = long.Parse(s.Groups[1].ValueSpan, CultureInfo.InvariantCulture);
             }
+            else if (line.AsSpan(seedLine.Length).StartsWith("features "))
+            {
+                features = ParseFeatures(line[(seedLine.Length + "features ".Length)..]);
+            }
+            else if (LaunchLine().Match(line) is { Success: true } l)
+            {
+                long frame = long.Parse(l.Groups[1].ValueSpan, CultureInfo.InvariantCulture);
+                launch = frame >= 0 ? frame : null;
+            }
+            else if (LevelsLine().Match(line) is { Success: true } v)
+            {
+                levels.AddRange(v.Groups[1].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(f => long.Parse(f, CultureInfo.InvariantCulture)));
+            }
         }
-        if (run.ExitCode != CommandLine.ExitOk || stretch is null || samples.Count == 0)
+        if (run.ExitCode != CommandLine.ExitOk || stretch is null || features is null || samples.Count == 0)
         {
             return new SeedProgress(run.Seed, samples, stretch ?? 0, $"exit {run.ExitCode}, {samples.Count} samples; stderr: {run.FirstErrorLine}");
         }
-        return new SeedProgress(run.Seed, samples, stretch.Value, null);
+        return new SeedProgress(run.Seed, samples, stretch.Value, null) { Features = features.Value, FirstLaunchFrame = launch, LevelFrames = levels };
     }
 
-    [GeneratedRegex(@"^minute (\d+): level (\d+), held red (-?\d+) yellow (-?\d+) green (-?\d+)$")]
+    /// <summary>Reads back what <see cref="FeatureCounts.ToString"/> wrote; null for anything else.</summary>
+    public static FeatureCounts? ParseFeatures(string text)
+    {
+        if (FeaturesText().Match(text) is not { Success: true } m)
+        {
+            return null;
+        }
+        int At(int group) => int.Parse(m.Groups[group].ValueSpan, CultureInfo.InvariantCulture);
+        return new FeatureCounts(At(1), At(2), At(3), At(4), At(5), At(6), At(7), At(8), At(9), At(10), At(11), At(12));
+    }
+
+    [GeneratedRegex(@"^minute (\d+): level (\d+), held red (-?\d+) yellow (-?\d+) green (-?\d+); (.*)$")]
     private static partial Regex SampleLine();
+
+    [GeneratedRegex(@"^truck (\d+) up (\d+), health (\d+), power (\d+), impact (\d+), pumps (\d+), pads (\d+), green \+(\d+) -(\d+), fuel \+(\d+) -(\d+), jumps (\d+)$")]
+    private static partial Regex FeaturesText();
+
+    [GeneratedRegex(@": first launch at frame (-?\d+)$")]
+    private static partial Regex LaunchLine();
+
+    [GeneratedRegex(@": levels at frames ([\d ]*)$")]
+    private static partial Regex LevelsLine();
 
     [GeneratedRegex(@": longest stretch without progress (\d+) frames$")]
     private static partial Regex StretchLine();

@@ -28,9 +28,9 @@ public static class BaseBench
         using var log = new Log(new TextWriterLogSink(stderr, LogLevel.Warning));
         var save = new MemoryPreferences(new Dictionary<string, int>
         {
-            [SaveKeys.AsteroidLvl1] = 1,
-            [SaveKeys.AsteroidLvl2] = 1,
-            [SaveKeys.AsteroidLvl3] = 1,
+            [SaveKeys.CaughtRed] = 1,
+            [SaveKeys.CaughtYellow] = 1,
+            [SaveKeys.CaughtGreen] = 1,
         });
         var engine = new Engine(GameScenes.CreateRegistry(), new EngineOptions { Log = log, Preferences = save });
         // The devices close with the window, after the scene has unloaded, as in a play session.
@@ -44,10 +44,10 @@ public static class BaseBench
             Step(engine, 3 * 60);
             var level = WindowBench.UseGraphics(window, engine, graphics);
             window.Run(engine, WindowBench.WarmUpFrames);
-            var truck = PlayerController.Init!.truckController!;
-            if (truck.stoneList.Count != load)
+            var truck = BaseHub.Current!.Truck!;
+            if (truck.Load.Count != load)
             {
-                stderr.WriteLine($"roverrocket: the truck should hold {load} pieces, not {truck.stoneList.Count}; the benchmark would not measure a full truck.");
+                stderr.WriteLine($"roverrocket: the truck should hold {load} pieces, not {truck.Load.Count}; the benchmark would not measure a full truck.");
                 return CommandLine.ExitFailure;
             }
 

@@ -15,13 +15,13 @@ public static class BusyBase
     /// </summary>
     public static int FillTruck(Engine engine, Action<int> step)
     {
-        var hub = PlayerController.Init ?? throw new InvalidOperationException("The base scene is not running.");
+        var hub = BaseHub.Current ?? throw new InvalidOperationException("The base scene is not running.");
         var scene = engine.Scenes.Active!;
-        var cluster = GameManager.Instance!.asteriodLvl1Obj!.Children[0];
-        var gem = cluster.Children.First(p => p.Tag == CollectiveObj.GemTag);
-        var stone = cluster.Children.First(p => p.Tag == CollectiveObj.StoneTag);
-        var above = hub.truckController!.s_targetPoint!.Position;
-        for (int i = 0; i < hub.truckLimite; i++)
+        var cluster = GameManager.Current!.RedAsteroid!.Children[0];
+        var gem = cluster.Children.First(p => p.Tag == Collectible.GemTag);
+        var stone = cluster.Children.First(p => p.Tag == Collectible.StoneTag);
+        var above = hub.Truck!.BedAnchor!.Position;
+        for (int i = 0; i < hub.TruckLimit; i++)
         {
             var piece = scene.Spawn(i % 2 == 0 ? gem : stone, above, Quaternion.Identity);
             piece.AddComponent<SphereCollider>(c => c.radius = Explosion.PieceRadius);
@@ -29,11 +29,11 @@ public static class BusyBase
             // As a pull leaves it: shrunk away and hidden, waiting for its landing on the truck.
             piece.Transform.LocalScale = Vector3.Zero;
             piece.SetActive(false);
-            var collectible = piece.GetComponent<CollectiveObj>()!;
-            collectible.jumpPower = 0.5f;
-            collectible.MoveToTruck();
+            var collectible = piece.GetComponent<Collectible>()!;
+            collectible.PullSeconds = 0.5f;
+            collectible.LandOnTruck();
             step(3);
         }
-        return hub.truckLimite;
+        return hub.TruckLimit;
     }
 }

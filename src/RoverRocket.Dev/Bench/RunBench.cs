@@ -27,7 +27,7 @@ public static class RunBench
         using var log = new Log(new TextWriterLogSink(stderr, LogLevel.Warning));
         var registry = new SceneRegistry();
         registry.Register(GameSceneIndex.RocketRun, "RocketRun", scene => RocketRunScene.Build(scene, meteors + 10));
-        var save = new MemoryPreferences([new(SaveKeys.CrtRocketHealthNumber, 2), new(SaveKeys.CurrentLevelNumber, 1)]);
+        var save = new MemoryPreferences([new(SaveKeys.RocketStrength, 2), new(SaveKeys.Level, 1)]);
         var engine = new Engine(registry, new EngineOptions { Log = log, Preferences = save });
         // The devices close with the window, after the scene has unloaded, as in a play session.
         window.OpenDevices(engine);
@@ -35,13 +35,13 @@ public static class RunBench
         {
             engine.Scenes.Load(GameSceneIndex.RocketRun);
             window.Run(engine, 2);
-            var controller = GRocketController.gController!;
-            controller.startGame();
+            var controller = RunController.Current!;
+            controller.StartPlay();
             window.Run(engine, 30);
             // Drilling without end: the rocket holds still and jolts, as it does inside a meteor.
             controller.CurrentHealth = 1e9f;
-            controller.currentMode = GRocketController.ControlMode.IDL;
-            controller.startDrill();
+            controller.Mode = RunController.ControlMode.Drilling;
+            controller.StartDrill();
             var level = WindowBench.UseGraphics(window, engine, graphics);
             window.Run(engine, WindowBench.WarmUpFrames);
 

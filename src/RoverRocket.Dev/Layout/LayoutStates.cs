@@ -54,24 +54,24 @@ public static class LayoutStates
             new("base fresh", p => p.Frames >= 150 && Settled(p), 600, Play: Rover),
             new("pause menu", p => p.Menu.IsOpen && p.Frames >= 20, 60, Enter: PressEscape, Play: Rover),
         ]),
-        new("arrival show", [(SaveKeys.CurrentLevelNumber, 2), (SaveKeys.AsteroidLvl1, 2), (SaveKeys.AsteroidLvl2, 1), (SaveKeys.TutorialState, 1), (SaveKeys.PlayState, 1)], GameScenes.Base,
+        new("arrival show", [(SaveKeys.Level, 2), (SaveKeys.CaughtRed, 2), (SaveKeys.CaughtYellow, 1), (SaveKeys.TutorialStage, 1), (SaveKeys.PlayState, 1)], GameScenes.Base,
         [
             // Halfway through the show: the view zoomed out over the base, the asteroids falling, the guide pointing at one.
             new("base arrival show", p => p.Frames >= 200, 200, Play: Rover),
         ]),
-        new("pad payment", [(SaveKeys.CurrentLevelNumber, 2), (SaveKeys.CrtRedGems, 160), (SaveKeys.CrtYellowGems, 40), (SaveKeys.TutorialState, 5), (SaveKeys.PlayState, 1)], GameScenes.Base,
+        new("pad payment", [(SaveKeys.Level, 2), (SaveKeys.RedGems, 160), (SaveKeys.YellowGems, 40), (SaveKeys.TutorialStage, 5), (SaveKeys.PlayState, 1)], GameScenes.Base,
         [
             new("base paying a pad", p => p.Frames >= 20 && UiSystem.Of(p.Engine).Popups.ActiveCount >= 3, 600,
                 Enter: p => PutRover(p, BaseScene.Pads[0].At + new Vector3(0f, 0.5f, 0f)), Play: Rover),
         ]),
-        new("upgrade panel", [(SaveKeys.CurrentLevelNumber, 3), (SaveKeys.CrtRedGems, 400), (SaveKeys.TutorialState, 5), (SaveKeys.PlayState, 1)], GameScenes.Base,
+        new("upgrade panel", [(SaveKeys.Level, 3), (SaveKeys.RedGems, 400), (SaveKeys.TutorialStage, 5), (SaveKeys.PlayState, 1)], GameScenes.Base,
         [
             new("upgrade panel open", p => UpgradePanelOpen(p) && ++p.Held >= 60, 600,
                 Enter: p => PutRover(p, BaseScene.UpgradeCenterAt + new Vector3(0f, 0.5f, 0f)), Play: Rover),
             new("upgrade panel keyboard", p => UpgradePanelOpen(p) && p.Frames >= PromptFrames, 60, Enter: p => Press(p, InputKey.Tab), Play: Rover),
             new("upgrade panel gamepad", p => UpgradePanelOpen(p) && p.Frames >= PromptFrames, 60, Enter: p => Press(p, InputKey.PadUp), Play: Rover),
         ]),
-        new("run to the big meteor", [(SaveKeys.CurrentLevelNumber, 1), (SaveKeys.CrtRocketHealthNumber, 40)], GameScenes.RocketRun,
+        new("run to the big meteor", [(SaveKeys.Level, 1), (SaveKeys.RocketStrength, 40)], GameScenes.RocketRun,
         [
             new("run start panel", p => p.Frames >= 30, 30, Play: Rocket),
             new("run start panel keyboard", p => p.Frames >= PromptFrames, PromptFrames, Enter: p => Press(p, InputKey.Tab), Play: Rocket),
@@ -81,7 +81,7 @@ public static class LayoutStates
             new("Level Clear", p => GameOverShown(p, "Level Clear") && Shown(p, "RunHud/RunResults") && ++p.Held >= 40, 60 * 60, Play: Rocket),
             new("Last run card", p => Shown(p, "Hud/LastRunCard") && ++p.Held >= 40, 60 * 30, Play: Rover),
         ]),
-        new("lost run", [(SaveKeys.CurrentLevelNumber, 1), (SaveKeys.CrtRocketHealthNumber, 8)], GameScenes.RocketRun,
+        new("lost run", [(SaveKeys.Level, 1), (SaveKeys.RocketStrength, 8)], GameScenes.RocketRun,
         [
             new("rocket destroyed", p => RunDown(p) && Wrecked(p) && Shown(p, "RunHud/RunResults") && ++p.Held >= 40, 60 * 240, Enter: Autoplay, Play: Rocket),
         ]),
@@ -93,9 +93,9 @@ public static class LayoutStates
     /// <summary>A state's name as a file name: lower case, dashes for spaces.</summary>
     public static string FileName(string state) => string.Concat(state.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : '-'));
 
-    private static SceneObject? Rover(LayoutPlay p) => p.Find<PlayerController>()?.Object;
+    private static SceneObject? Rover(LayoutPlay p) => p.Find<BaseHub>()?.Object;
 
-    private static SceneObject? Rocket(LayoutPlay p) => GRocketController.gController?.rocket;
+    private static SceneObject? Rocket(LayoutPlay p) => RunController.Current?.RocketBody;
 
     // The opening fade and the first asteroids' fall are over.
     private static bool Settled(LayoutPlay p) =>
@@ -122,7 +122,7 @@ public static class LayoutStates
 
     private static void PutRover(LayoutPlay p, Vector3 at)
     {
-        if (p.Find<PlayerController>() is { } rover)
+        if (p.Find<BaseHub>() is { } rover)
         {
             rover.Transform.Position = at;
         }
@@ -134,9 +134,9 @@ public static class LayoutStates
         p.Scene?.Find("Hud/UpgradePanel") is { ActiveInHierarchy: true } panel && panel.Transform.LocalScale.X >= 0.99f;
 
     private static bool Drilling(LayoutPlay p) =>
-        GRocketController.gController is { } c && c.currentMode == GRocketController.ControlMode.IDL && c.CurrentHealth > 0f && p.Frames > 30;
+        RunController.Current is { } c && c.Mode == RunController.ControlMode.Drilling && c.CurrentHealth > 0f && p.Frames > 30;
 
-    private static float Remaining(LayoutPlay p) => GRocketController.gController?.RocketDistance ?? float.MaxValue;
+    private static float Remaining(LayoutPlay p) => RunController.Current?.DistanceLeft ?? float.MaxValue;
 
     private static bool GameOverShown(LayoutPlay p, string text) =>
         p.Scene?.Find("RunHud/GameOverText") is { } o && o.GetComponent<UiText>() is { } t && t.text == text && o.Transform.LocalScale.X >= 0.99f;
@@ -144,7 +144,7 @@ public static class LayoutStates
     // The automatic player flies too well to lose on its own: once the climb is under way, health is cut to a few seconds' worth.
     private static bool RunDown(LayoutPlay p)
     {
-        if (GRocketController.gController is { currentMode: GRocketController.ControlMode.Fly, CurrentHealth: > 3f, isGameStart: true } c && p.Frames > 900)
+        if (RunController.Current is { Mode: RunController.ControlMode.Flying, CurrentHealth: > 3f, IsPlaying: true } c && p.Frames > 900)
         {
             c.CurrentHealth = 3f;
         }
@@ -152,5 +152,5 @@ public static class LayoutStates
     }
 
     // Out of health and flung off the climb: the follow camera has let go.
-    private static bool Wrecked(LayoutPlay p) => GRocketController.gController is { CurrentHealth: <= 0f, camera_Follow_2D.Enabled: false };
+    private static bool Wrecked(LayoutPlay p) => RunController.Current is { CurrentHealth: <= 0f, CameraFollow.Enabled: false };
 }

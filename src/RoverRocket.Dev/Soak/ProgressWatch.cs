@@ -57,7 +57,7 @@ public sealed class ProgressWatch
 
     /// <summary>The base hub's gems while a base hub is alive.</summary>
     public static (int Red, int Yellow, int Green)? LiveWallet() =>
-        PlayerController.Init is { IsDestroyed: false } hub ? (hub.crtRedGems, hub.crtYellowGems, hub.crtGreenGems) : null;
+        BaseHub.Current is { IsDestroyed: false } hub ? (hub.RedGems, hub.YellowGems, hub.GreenGems) : null;
 
     /// <summary>Looks at the save (and the wallet) at frame <paramref name="frame"/>; once a game second is enough.</summary>
     public void Observe(long frame)
@@ -94,11 +94,11 @@ public sealed class ProgressWatch
 
     private static List<string> ProgressKeys()
     {
-        string[] colours = [SaveKeys.CrtRedGems, SaveKeys.CrtYellowGems, SaveKeys.CrtGreenGems];
+        string[] colours = [SaveKeys.RedGems, SaveKeys.YellowGems, SaveKeys.GreenGems];
         var keys = new List<string>(colours)
         {
-            SaveKeys.CurrentLevelNumber,
-            SaveKeys.CrtTruckLevel,
+            SaveKeys.Level,
+            SaveKeys.TruckLevel,
             SaveKeys.GainedRedGems, SaveKeys.GainedYellowGems, SaveKeys.GainedGreenGems,
             SaveKeys.SpentRedGems, SaveKeys.SpentYellowGems, SaveKeys.SpentGreenGems,
         };

@@ -126,11 +126,14 @@ public static class SoakCommand
         {
             faults.Add(stall.Describe() + "; the save then below");
         }
+        var features = watch.Features?.Counts ?? default;
+        faults.AddRange(Unused(features, minutes));
 
         var line = new StringBuilder();
         line.Append(CultureInfo.InvariantCulture, $"seed {seed}: {minutes} min, {watch.Mischief.Bursts} bursts of mischief, {watch.Mischief.Reloads} R reloads, {watch.SceneChanges} scene changes, {watch.SaveChecks} save checks; ");
         line.Append(Figures(watch));
         line.Append(CultureInfo.InvariantCulture, $"; {summary ?? "no autoplay summary"}; ");
+        line.Append(CultureInfo.InvariantCulture, $"features {features}; ");
         if (watch.Progress is { } progress)
         {
             line.Append(CultureInfo.InvariantCulture, $"longest stretch without progress {progress.LongestStretchFrames / (double)SoakWatch.FramesPerMinute:F1} min; ");
@@ -142,6 +145,34 @@ public static class SoakCommand
             stdout.WriteLine(saveLine);
         }
         return faults.Count == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
+    }
+
+    /// <summary>Game minutes from which a seed must have used every feature the coverage check asks for.</summary>
+    public const int CoverageMinutes = 60;
+
+    /// <summary>
+    /// The coverage check: a seed of <see cref="CoverageMinutes"/> or more that never bought a truck upgrade, never
+    /// bought a run upgrade or never spent fuel has left part of the game unplayed, as a stall leaves its progress; one
+    /// line for each feature unused.
+    /// </summary>
+    public static IEnumerable<string> Unused(FeatureCounts used, int minutes)
+    {
+        if (minutes < CoverageMinutes)
+        {
+            yield break;
+        }
+        if (used.TruckUpgrades == 0)
+        {
+            yield return $"no truck upgrade bought in {minutes} min of game time";
+        }
+        if (used.RunUpgrades == 0)
+        {
+            yield return $"no run upgrade (HEALTH, POWER or IMPACT) bought in {minutes} min of game time";
+        }
+        if (used.FuelSpent == 0)
+        {
+            yield return $"no fuel spent in {minutes} min of game time";
+        }
     }
 
     /// <summary>"objects 455/470/530, ..." as start/end/peak.</summary>

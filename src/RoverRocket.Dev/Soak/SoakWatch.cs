@@ -49,6 +49,9 @@ public sealed class SoakWatch(int warmUpMinutes) : SessionWatch
     /// <summary>Progress of the game, looked at once a game second; null until the session opens.</summary>
     public ProgressWatch? Progress { get; private set; }
 
+    /// <summary>The features the game used, looked at every frame; null until the session opens.</summary>
+    public FeatureTally? Features { get; private set; }
+
     /// <summary>Saves that did not read back as the store holds them, and other things that went wrong.</summary>
     public IReadOnlyList<string> Faults => faults;
 
@@ -58,6 +61,7 @@ public sealed class SoakWatch(int warmUpMinutes) : SessionWatch
         this.store = store;
         this.log = log;
         Progress = new ProgressWatch(store);
+        Features = new FeatureTally(store);
         engine.Scenes.Loaded += OnLoaded;
     }
 
@@ -65,6 +69,7 @@ public sealed class SoakWatch(int warmUpMinutes) : SessionWatch
     {
         var counts = Counts(engine);
         Peak = Peak.Max(counts);
+        Features?.Observe(engine);
         if (engine.Clock.FrameCount % ProgressWatch.FramesPerSecond == 0)
         {
             Progress?.Observe(engine.Clock.FrameCount);
@@ -140,7 +145,7 @@ public sealed class SoakWatch(int warmUpMinutes) : SessionWatch
 
     private static int Pieces(SceneObject obj, bool inPiece)
     {
-        inPiece |= obj.GetComponent<CollectiveObj>() is not null;
+        inPiece |= obj.GetComponent<Collectible>() is not null;
         int n = inPiece ? 1 : 0;
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)

@@ -6,28 +6,28 @@ using RoverRocket.Platform.Tweening;
 namespace RoverRocket.Game.Base;
 
 /// <summary>
-/// Scatters an object's children. In <see cref="ControlMode.expHit"/> it is an asteroid's piece cluster: it spins in
+/// Scatters an object's children. In <see cref="ControlMode.AsteroidCluster"/> it is an asteroid's piece cluster: it spins in
 /// flight, drops its pieces as loose collectibles on arrival, removes the asteroid once it is mined down and counts it
-/// as used up when it goes. In <see cref="ControlMode.expStart"/> it blows its children apart at once and vanishes.
+/// as used up when it goes. In <see cref="ControlMode.BurstAtStart"/> it blows its children apart at once and vanishes.
 /// </summary>
 public sealed class Explosion : Behaviour
 {
     public enum ControlMode
     {
-        expStart,
-        expHit,
+        BurstAtStart,
+        AsteroidCluster,
     }
 
-    public ControlMode exp_Stone;
+    public ControlMode Mode;
 
     /// <summary>Radius of the explosion force, in units.</summary>
-    public float radius = 0.5f;
+    public float Radius = 0.5f;
 
     /// <summary>Strength of the explosion force.</summary>
-    public float force = 5f;
+    public float Force = 5f;
 
     /// <summary>Units from the asteroid to the rover, refreshed after every frame.</summary>
-    public float currentDistance;
+    public float RoverDistance;
 
     /// <summary>Collider radius of a dropped piece, in the piece's own units.</summary>
     public const float PieceRadius = 7f;
@@ -46,38 +46,38 @@ public sealed class Explosion : Behaviour
 
     protected override void OnStart()
     {
-        if (exp_Stone == ControlMode.expHit)
+        if (Mode == ControlMode.AsteroidCluster)
         {
             Transform.RotateBy(new Vector3(360f, 360f, 0f), 3f).Eased(Ease.Linear).Looping();
         }
-        else if (exp_Stone == ControlMode.expStart)
+        else if (Mode == ControlMode.BurstAtStart)
         {
-            ExplosionStart();
+            Burst();
         }
     }
 
     /// <summary>Bursts now: the spin stops and every child gets a collider and a rigid body.</summary>
-    public void ExplosionStart()
+    public void Burst()
     {
         Transform.KillTweens();
         var children = Object.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var piece = children[i];
-            if (exp_Stone == ControlMode.expStart)
+            if (Mode == ControlMode.BurstAtStart)
             {
                 piece.AddComponent<SphereCollider>();
                 var body = piece.AddComponent<RigidBody>();
-                body.AddExplosionForce(force, Transform.Position, radius, 0f, ForceMode.Force);
+                body.AddExplosionForce(Force, Transform.Position, Radius, 0f, ForceMode.Force);
             }
-            else if (exp_Stone == ControlMode.expHit)
+            else if (Mode == ControlMode.AsteroidCluster)
             {
                 piece.AddComponent<SphereCollider>(c => c.radius = PieceRadius);
                 // Frozen rotation: pieces fall under gravity without tumbling.
                 piece.AddComponent<RigidBody>(b => b.freezeRotation = AxisLock.All);
             }
         }
-        if (exp_Stone == ControlMode.expStart)
+        if (Mode == ControlMode.BurstAtStart)
         {
             Object.Destroy(3.3f);
         }
@@ -85,16 +85,16 @@ public sealed class Explosion : Behaviour
 
     protected override void OnAfterFrame()
     {
-        if (exp_Stone != ControlMode.expHit || Object.Parent is not { } asteroid)
+        if (Mode != ControlMode.AsteroidCluster || Object.Parent is not { } asteroid)
         {
             return;
         }
-        if (PlayerController.Init is { } hub)
+        if (BaseHub.Current is { } hub)
         {
-            currentDistance = Vector3.Distance(asteroid.Transform.Position, hub.Transform.Position);
+            RoverDistance = Vector3.Distance(asteroid.Transform.Position, hub.Transform.Position);
         }
         int pieces = Object.Children.Count;
-        if (pieces <= MinedDownPieces && (pieces < EmptyPieces || currentDistance > RemoveDistance))
+        if (pieces <= MinedDownPieces && (pieces < EmptyPieces || RoverDistance > RemoveDistance))
         {
             asteroid.Destroy(0.1f);
         }
@@ -102,12 +102,12 @@ public sealed class Explosion : Behaviour
 
     protected override void OnDisabled()
     {
-        if (exp_Stone != ControlMode.expHit || Object.Children.Count >= UnusedPieces)
+        if (Mode != ControlMode.AsteroidCluster || Object.Children.Count >= UnusedPieces)
         {
             return;
         }
-        var asteroid = Object.Parent?.GetComponent<AsteriodTransform>();
-        if (asteroid is null || AsteriodTransform.KeyOf(asteroid.astroidtMode) is not { } key)
+        var asteroid = Object.Parent?.GetComponent<ArrivingAsteroid>();
+        if (asteroid is null || ArrivingAsteroid.KeyOf(asteroid.Class) is not { } key)
         {
             return;
         }

@@ -6,8 +6,8 @@ namespace RoverRocket.Game.Base;
 
 /// <summary>
 /// The factory: takes the truck's load piece by piece, queues gems and stones inside, and releases them newest first
-/// along their store paths, a stone every 0.3 seconds and a gem every 0.7 seconds. The paths are crossed: gems travel
-/// along <see cref="stoneTranform"/>, stones along <see cref="GemsTranform"/>.
+/// along their store paths, a stone every 0.3 seconds and a gem every 0.7 seconds. Gems travel
+/// along <see cref="GemStorePath"/>, stones along <see cref="StoneStorePath"/>.
 /// </summary>
 public sealed class FactoryController : Behaviour, ITriggerReceiver
 {
@@ -18,25 +18,22 @@ public sealed class FactoryController : Behaviour, ITriggerReceiver
     public const float GemReleaseSeconds = 0.7f;
 
     /// <summary>The working effect; on from the first arriving load until the rover leaves or the truck is empty.</summary>
-    public SceneObject? _hoverFx;
+    public SceneObject? WorkingEffect;
 
     /// <summary>The intake: parent of every arriving load during its flight in.</summary>
-    public Transform? stoneTargetPose;
+    public Transform? Intake;
 
     /// <summary>The arrival point; its local position is the centre of the arrival scatter, in the intake's frame.</summary>
-    public Transform? firstTarget;
+    public Transform? ArrivalPoint;
 
     /// <summary>Store path of gems: start, middle, final stop; local positions in the factory's frame.</summary>
-    public Transform[] stoneTranform = [];
+    public Transform[] GemStorePath = [];
 
     /// <summary>Store path of stones: start, middle, final stop; local positions in the factory's frame.</summary>
-    public Transform[] GemsTranform = [];
+    public Transform[] StoneStorePath = [];
 
-    public List<SceneObject> stoneList = new();
-    public List<SceneObject> GemsLsit = new();
-    public List<SceneObject> RedGems = new();
-    public List<SceneObject> YelloGems = new();
-    public List<SceneObject> GreenGems = new();
+    public List<SceneObject> QueuedStones = new();
+    public List<SceneObject> QueuedGems = new();
 
     // Gems handed over by the truck and not yet counted at their store, per colour. They are credited to the wallet
     // if the scene unloads first (a launch, a reload), once: after that no store counts them again.
@@ -46,12 +43,12 @@ public sealed class FactoryController : Behaviour, ITriggerReceiver
     /// <summary>Gems that left the truck and are not counted yet: flying in, queued, or flying out to their store.</summary>
     public int UncountedGems => uncounted[0] + uncounted[1] + uncounted[2];
 
-    protected override void OnStart() => _hoverFx?.SetActive(false);
+    protected override void OnStart() => WorkingEffect?.SetActive(false);
 
     /// <summary>Credits the gems still inside, so an unload between the truck and the store loses none.</summary>
     protected override void OnDisabled()
     {
-        if (credited || UncountedGems == 0 || PlayerController.Init is not { } hub || !hub.IsAlive())
+        if (credited || UncountedGems == 0 || BaseHub.Current is not { } hub || !hub.IsAlive())
         {
             return;
         }
@@ -74,28 +71,28 @@ public sealed class FactoryController : Behaviour, ITriggerReceiver
     protected override void OnFrame()
     {
         // Re-armed every frame while a queue waits; each release cancels the pile-up, so one piece leaves per firing.
-        if (stoneList.Count > 0)
+        if (QueuedStones.Count > 0)
         {
-            Schedule(nameof(startSortingStone), StoneReleaseSeconds);
+            Schedule(nameof(ReleaseStone), StoneReleaseSeconds);
         }
-        if (GemsLsit.Count > 0)
+        if (QueuedGems.Count > 0)
         {
-            Schedule(nameof(startSortingGems), GemReleaseSeconds);
+            Schedule(nameof(ReleaseGem), GemReleaseSeconds);
         }
     }
 
     /// <summary>Releases the most recently queued stone.</summary>
-    public void startSortingStone()
+    public void ReleaseStone()
     {
-        CancelScheduled(nameof(startSortingStone));
-        Release(stoneList);
+        CancelScheduled(nameof(ReleaseStone));
+        Release(QueuedStones);
     }
 
     /// <summary>Releases the most recently queued gem.</summary>
-    public void startSortingGems()
+    public void ReleaseGem()
     {
-        CancelScheduled(nameof(startSortingGems));
-        Release(GemsLsit);
+        CancelScheduled(nameof(ReleaseGem));
+        Release(QueuedGems);
     }
 
     private void Release(List<SceneObject> queue)
@@ -107,56 +104,36 @@ public sealed class FactoryController : Behaviour, ITriggerReceiver
         var piece = queue[^1];
         piece.SetActive(true);
         piece.SetParent(Object, keepWorldPosition: true);
-        piece.GetComponent<CollectiveObj>()?.MoveToStore();
+        piece.GetComponent<Collectible>()?.MoveToStore();
         queue.RemoveAt(queue.Count - 1);
     }
 
     /// <summary>Takes one piece from the truck and starts its flight in.</summary>
-    public void AddStoneTofatory(SceneObject stone)
+    public void TakeFromTruck(SceneObject piece)
     {
-        if (_hoverFx is { ActiveSelf: false })
+        if (WorkingEffect is { ActiveSelf: false })
         {
-            _hoverFx.SetActive(true);
+            WorkingEffect.SetActive(true);
         }
-        if (stone.GetComponent<CollectiveObj>() is { Colour: { } colour })
+        if (piece.GetComponent<Collectible>() is { Colour: { } colour })
         {
             uncounted[(int)colour]++;
         }
-        if (stoneTargetPose is not null)
+        if (Intake is not null)
         {
-            stone.SetParent(stoneTargetPose, keepWorldPosition: true);
+            piece.SetParent(Intake, keepWorldPosition: true);
         }
-        if (firstTarget is not null)
+        if (ArrivalPoint is not null)
         {
-            stone.GetComponent<CollectiveObj>()?.MoveToFactory(firstTarget);
+            piece.GetComponent<Collectible>()?.MoveToFactory(ArrivalPoint);
         }
-    }
-
-    /// <summary>Unloads one piece from the truck; nothing schedules it, the rover's factory zone unloads the truck.</summary>
-    public void stoneRemoveFromTruck()
-    {
-        CancelScheduled(nameof(stoneRemoveFromTruck));
-        if (PlayerController.Init?.truckController is { stoneList.Count: > 0 } truck)
-        {
-            truck.removeStoneFromTruck();
-        }
-    }
-
-    /// <summary>Has no effect; the rover calls it when it starts a rocket.</summary>
-    public void SavedGems()
-    {
-    }
-
-    /// <summary>Has no effect.</summary>
-    public void RemoveStoneFromFactory()
-    {
     }
 
     void ITriggerReceiver.OnOverlapEnd(Collider other)
     {
-        if (other.Object.Tag == Tags.Player && _hoverFx is { ActiveSelf: true })
+        if (other.Object.Tag == Tags.Player && WorkingEffect is { ActiveSelf: true })
         {
-            _hoverFx.SetActive(false);
+            WorkingEffect.SetActive(false);
         }
     }
 }

@@ -19,10 +19,10 @@ public sealed class LastRunCard : Behaviour
     private static readonly InputKey[] DismissKeys = [InputKey.Enter, InputKey.Space, InputKey.Escape, InputKey.PadA, InputKey.PadB];
 
     /// <summary>The card that rises and sinks: a rectangle stretched over this object's, carrying a button.</summary>
-    public UiRect? card;
+    public UiRect? Card;
 
     /// <summary>A panel the card makes way for when it shows.</summary>
-    public SceneObject? giveWayTo;
+    public SceneObject? GiveWayTo;
 
     private float shownSeconds;
     private bool dismissed;
@@ -36,15 +36,15 @@ public sealed class LastRunCard : Behaviour
 
     protected override void OnStart()
     {
-        if (card is null)
+        if (Card is null)
         {
             return;
         }
-        if (card.Object.GetComponent<UiButton>() is { } button)
+        if (Card.Object.GetComponent<UiButton>() is { } button)
         {
             button.onTap = Dismiss;
         }
-        CardMotion.Rise(card);
+        CardMotion.Rise(Card);
     }
 
     protected override void OnFrame()
@@ -54,7 +54,7 @@ public sealed class LastRunCard : Behaviour
             return;
         }
         shownSeconds += Time.DeltaSeconds;
-        if (shownSeconds >= ShowSeconds || giveWayTo is { ActiveInHierarchy: true } || DismissKeyPressed())
+        if (shownSeconds >= ShowSeconds || GiveWayTo is { ActiveInHierarchy: true } || DismissKeyPressed())
         {
             Dismiss();
         }
@@ -68,17 +68,17 @@ public sealed class LastRunCard : Behaviour
             return;
         }
         dismissed = true;
-        if (card is null)
+        if (Card is null)
         {
             Object.Destroy();
             return;
         }
-        if (card.Object.GetComponent<UiButton>() is { } button)
+        if (Card.Object.GetComponent<UiButton>() is { } button)
         {
             button.Enabled = false;
         }
         gone ??= () => Object.Destroy();
-        CardMotion.Sink(card, gone);
+        CardMotion.Sink(Card, gone);
     }
 
     private bool DismissKeyPressed()

@@ -20,46 +20,46 @@ public sealed class OilPumpController : Behaviour
     /// <summary>Yellow gems added to the price per site level.</summary>
     public const float PricePerLevel = 1.5f * 25f;
 
-    public SceneObject? _oilPump;
+    public SceneObject? Pump;
 
     /// <summary>The price panel: child 0 an image filling with the payment, child 1 the "paid/price" text.</summary>
-    public SceneObject? redPanel;
+    public SceneObject? PricePanel;
 
     /// <summary>The locked site's floor marker; the fuel popup rises from it.</summary>
-    public SceneObject? _floor;
+    public SceneObject? FloorMarker;
 
-    public int crtprice;
-    public int maxPrice;
-    public int Unlock;
+    public int Paid;
+    public int Price;
+    public int Unlocked;
 
     /// <summary>The site's place in the order sites become visible; set by the hub.</summary>
-    public int oilPumpLvl;
+    public int SiteLevel;
 
-    public string unlockName = "";
-    public string priceName = "";
+    public string UnlockKey = "";
+    public string PaidKey = "";
 
     /// <summary>True while the site is locked and short of yellow; also before its first frame, when its payment is not read yet.</summary>
-    public bool NeedsYellow => Unlock == 0 && (priceName.Length == 0 || crtprice < maxPrice);
+    public bool NeedsYellow => Unlocked == 0 && (PaidKey.Length == 0 || Paid < Price);
 
     protected override void OnStart()
     {
-        maxPrice += (int)MathF.Floor(oilPumpLvl * PricePerLevel);
+        Price += (int)MathF.Floor(SiteLevel * PricePerLevel);
 
         var prefs = Engine.Preferences;
-        unlockName = Object.Name;
-        Unlock = prefs.GetInt(SaveKeys.PumpUnlocked(unlockName));
-        priceName = SaveKeys.PumpPaid(unlockName);
-        crtprice = prefs.GetInt(priceName);
+        UnlockKey = Object.Name;
+        Unlocked = prefs.GetInt(SaveKeys.PumpUnlocked(UnlockKey));
+        PaidKey = SaveKeys.PumpPaid(UnlockKey);
+        Paid = prefs.GetInt(PaidKey);
 
-        if (Unlock == 1)
+        if (Unlocked == 1)
         {
-            UnlockComplete();
+            RevealPump();
             return;
         }
-        _oilPump?.SetActive(false);
+        Pump?.SetActive(false);
         ShowPaid();
         // The bar shows a saved payment from the first frame, not only from the next gem.
-        if (crtprice > 0)
+        if (Paid > 0)
         {
             ShowFill();
         }
@@ -67,116 +67,116 @@ public sealed class OilPumpController : Behaviour
 
     protected override void OnAfterFrame()
     {
-        if (Unlock == 1)
+        if (Unlocked == 1)
         {
-            Schedule(nameof(GenerateOil), FuelSeconds);
+            Schedule(nameof(DeliverFuel), FuelSeconds);
             return;
         }
-        var hub = PlayerController.Init;
-        if (_oilPump is { ActiveSelf: false } && Unlock == 0 && hub is not null && hub.crtYellowGems > maxPrice - crtprice
-            && FindFirst<PathIndBurger>() is { } guide && Engine.Preferences.GetInt(SaveKeys.TutorialState) >= 3)
+        var hub = BaseHub.Current;
+        if (Pump is { ActiveSelf: false } && Unlocked == 0 && hub is not null && hub.YellowGems > Price - Paid
+            && FindFirst<TutorialGuide>() is { } guide && Engine.Preferences.GetInt(SaveKeys.TutorialStage) >= 3)
         {
-            guide.OilPumpPose = Transform;
-            Engine.Preferences.SetInt(SaveKeys.TutorialState, 6);
+            guide.OilPump = Transform;
+            Engine.Preferences.SetInt(SaveKeys.TutorialStage, 6);
         }
     }
 
     /// <summary>Asks for one yellow gem; called every physics step while the rover stands in the locked site.</summary>
-    public void UnlockOilUp()
+    public void RequestGem()
     {
-        if (crtprice < maxPrice)
+        if (Paid < Price)
         {
-            Schedule(nameof(AddStone), 0.01f);
+            Schedule(nameof(PayGem), 0.01f);
         }
     }
 
     /// <summary>Pays one yellow gem, however many requests piled up; the last gem of the price unlocks the site.</summary>
-    public void AddStone()
+    public void PayGem()
     {
-        CancelScheduled(nameof(AddStone));
-        var hub = PlayerController.Init;
+        CancelScheduled(nameof(PayGem));
+        var hub = BaseHub.Current;
         // A gem the player no longer holds is not paid (another payment may have taken the last one this frame).
-        if (hub is null || hub.crtYellowGems < 1)
+        if (hub is null || hub.YellowGems < 1)
         {
             return;
         }
 
-        if (GameManager.Instance?.yellowGemsPrf is { } template && redPanel is not null)
+        if (GameManager.Current?.YellowFlight is { } template && PricePanel is not null)
         {
             var gem = Spawn(template, hub.Transform.Position, Quaternion.Identity);
             gem.SetParent(Transform, keepWorldPosition: true);
-            gem.GetComponent<DaimondView>()?.AddDaimond1(redPanel.Transform, 0.3f);
+            gem.GetComponent<GemFlight>()?.FlyIntoPump(PricePanel.Transform, 0.3f);
         }
 
-        crtprice++;
-        hub.crtYellowGems--;
+        Paid++;
+        hub.YellowGems--;
         ShowPaid();
         ShowFill();
 
         // The payment is saved with the wallet's yellow at every gem, not only when the scene unloads: a kill must
         // neither lose paid gems nor leave them both paid and held. The last gem commits the unlock with them.
-        if (crtprice == maxPrice)
+        if (Paid == Price)
         {
-            hub.SavePayment(GemColour.Yellow, crtprice, (priceName, crtprice), (SaveKeys.PumpUnlocked(unlockName), 1));
-            Unlock = Engine.Preferences.GetInt(SaveKeys.PumpUnlocked(unlockName));
-            GameEvents.Unlocked(Engine, hub.newOilPumpNumber);
+            hub.SavePayment(GemColour.Yellow, Paid, (PaidKey, Paid), (SaveKeys.PumpUnlocked(UnlockKey), 1));
+            Unlocked = Engine.Preferences.GetInt(SaveKeys.PumpUnlocked(UnlockKey));
+            GameEvents.Unlocked(Engine, hub.VisiblePumpSites);
             GameSounds.Play(Engine, SoundCue.PumpBuilt);
-            UnlockComplete();
+            RevealPump();
         }
         else
         {
-            hub.SavePayment(GemColour.Yellow, 0, (priceName, crtprice));
+            hub.SavePayment(GemColour.Yellow, 0, (PaidKey, Paid));
         }
     }
 
     /// <summary>Reveals the pump with a grow-in; once grown it counts on the hub, which shows the next site.</summary>
-    public void UnlockComplete()
+    public void RevealPump()
     {
         if (Object.Children.Count > 1)
         {
             Object.Children[1].SetActive(false);
         }
-        _floor?.SetActive(false);
-        if (_oilPump is null)
+        FloorMarker?.SetActive(false);
+        if (Pump is null)
         {
-            PlayerController.Init?.AddOilPump();
+            BaseHub.Current?.ShowNextPumpSite();
             return;
         }
-        _oilPump.Transform.LocalScale = Vector3.Zero;
-        _oilPump.SetActive(true);
-        _oilPump.Transform.ScaleTo(1f, 0.3f).Then(() => PlayerController.Init?.AddOilPump());
+        Pump.Transform.LocalScale = Vector3.Zero;
+        Pump.SetActive(true);
+        Pump.Transform.ScaleTo(1f, 0.3f).Then(() => BaseHub.Current?.ShowNextPumpSite());
     }
 
     /// <summary>One unit of fuel, with its popup over the floor marker.</summary>
-    public void GenerateOil()
+    public void DeliverFuel()
     {
-        CancelScheduled(nameof(GenerateOil));
-        if (PlayerController.Init is { } hub)
+        CancelScheduled(nameof(DeliverFuel));
+        if (BaseHub.Current is { } hub)
         {
-            hub.AddFuel(_floor is not null ? _floor.Transform : Transform);
+            hub.AddFuel(FloorMarker is not null ? FloorMarker.Transform : Transform);
         }
     }
 
     protected override void OnDisabled()
     {
         // Not started yet means nothing was read, so there is nothing of its own to save.
-        if (priceName.Length > 0)
+        if (PaidKey.Length > 0)
         {
-            Engine.Preferences.SetInt(priceName, crtprice);
+            Engine.Preferences.SetInt(PaidKey, Paid);
         }
     }
 
-    private void ShowPaid() => PanelText()?.SetText(crtprice + "/" + maxPrice);
+    private void ShowPaid() => PanelText()?.SetText(Paid + "/" + Price);
 
     private void ShowFill()
     {
         if (PanelFill() is { } fill)
         {
-            fill.fillAmount = maxPrice > 0 ? 1f / maxPrice * crtprice : 1f;
+            fill.fillAmount = Price > 0 ? 1f / Price * Paid : 1f;
         }
     }
 
-    private UiText? PanelText() => redPanel is { Children.Count: > 1 } ? redPanel.Children[1].GetComponent<UiText>() : null;
+    private UiText? PanelText() => PricePanel is { Children.Count: > 1 } ? PricePanel.Children[1].GetComponent<UiText>() : null;
 
-    private UiImage? PanelFill() => redPanel is { Children.Count: > 0 } ? redPanel.Children[0].GetComponent<UiImage>() : null;
+    private UiImage? PanelFill() => PricePanel is { Children.Count: > 0 } ? PricePanel.Children[0].GetComponent<UiImage>() : null;
 }

@@ -8,7 +8,6 @@ using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Tweening;
-using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Base;
 
@@ -27,51 +26,48 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         Direct,
     }
 
-    /// <summary>The on-screen joystick; its values reach the rover through the input state, together with keys and a gamepad.</summary>
-    public UiJoystick? _Joystick;
-
     /// <summary>Units per second at full input.</summary>
-    public float m_moveSpeed = 2f;
+    public float MoveSpeed = 2f;
 
     /// <summary>Degrees per second of turn at full horizontal input (tank mode).</summary>
-    public float m_turnSpeed = 200f;
+    public float TurnSpeed = 200f;
 
     /// <summary>Size of the upward jump impulse.</summary>
-    public float m_jumpForce = 4f;
+    public float JumpForce = 4f;
 
-    public Animator? m_animator;
-    public RigidBody? m_rigidBody;
-    public ControlMode m_controlMode = ControlMode.Direct;
-    public float m_currentV;
-    public float m_currentH;
+    public Animator? Animator;
+    public RigidBody? Body;
+    public ControlMode Mode = ControlMode.Direct;
+    public float SmoothedVertical;
+    public float SmoothedHorizontal;
 
     /// <summary>Smoothing rate, per second.</summary>
-    public float m_interpolation = 10f;
+    public float SmoothingRate = 10f;
 
-    public float m_walkScale = 0.33f;
-    public float m_backwardsWalkScale = 0.16f;
-    public float m_backwardRunScale = 0.66f;
-    public bool m_wasGrounded;
+    public float WalkScale = 0.33f;
+    public float BackwardWalkScale = 0.16f;
+    public float BackwardRunScale = 0.66f;
+    public bool WasGrounded;
 
     /// <summary>Smoothed world heading in direct mode; not normalised, its length is the speed share.</summary>
-    public Vector3 m_currentDirection;
+    public Vector3 SmoothedDirection;
 
     /// <summary>Game time of the last jump, in seconds.</summary>
-    public float m_jumpTimeStamp;
+    public float LastJumpSeconds;
 
     /// <summary>Seconds that must pass between two jumps.</summary>
-    public float m_minJumpInterval = 0.25f;
+    public float MinJumpIntervalSeconds = 0.25f;
 
-    public bool m_jumpInput;
-    public bool m_isGrounded;
+    public bool JumpRequested;
+    public bool IsGrounded;
 
     /// <summary>The colliders that currently hold the rover up.</summary>
-    public List<Collider> m_collisions = new();
+    public List<Collider> GroundContacts = new();
 
-    public AudioSource? audioSource;
-    public SceneObject? dustFx;
-    public Transform? rightStepPose;
-    public Transform? leftStepPose;
+    public AudioSource? DriveSound;
+    public SceneObject? DustTemplate;
+    public Transform? RightStep;
+    public Transform? LeftStep;
 
     /// <summary>Seconds a footstep's dust lives.</summary>
     public const float DustSeconds = 0.7f;
@@ -87,45 +83,45 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
 
     protected override void OnCreate()
     {
-        m_animator ??= GetComponent<Animator>();
-        m_rigidBody ??= GetComponent<RigidBody>();
-        audioSource = GetComponent<AudioSource>();
+        Animator ??= GetComponent<Animator>();
+        Body ??= GetComponent<RigidBody>();
+        DriveSound = GetComponent<AudioSource>();
     }
 
     protected override void OnFrame()
     {
         // The space bar, or a pad's A for a player without a keyboard.
         var input = InputState.Of(Engine);
-        if (!m_jumpInput && (input.IsKeyHeld(InputKey.Space) || input.IsKeyHeld(InputKey.PadA)))
+        if (!JumpRequested && (input.IsKeyHeld(InputKey.Space) || input.IsKeyHeld(InputKey.PadA)))
         {
-            m_jumpInput = true;
+            JumpRequested = true;
         }
     }
 
     protected override void OnPhysicsStep()
     {
-        var hub = PlayerController.Init;
-        m_animator?.SetBool("Grounded", m_isGrounded);
-        m_animator?.SetBool("isHover", hub?.isHover ?? false);
+        var hub = BaseHub.Current;
+        Animator?.SetBool("Grounded", IsGrounded);
+        Animator?.SetBool("isHover", hub?.IsHovering ?? false);
 
         // A hidden main camera (the arrival show) stops movement; the show's own camera is no frame to steer in.
         var camera = Camera.MarkedMainOf(Object.Scene);
-        switch (m_controlMode)
+        switch (Mode)
         {
             case ControlMode.Tank:
                 if (camera is not null)
                 {
-                    TankUpdate();
+                    DriveTank();
                 }
                 break;
             case ControlMode.Direct:
-                if (camera is not null && hub is { isMove: true })
+                if (camera is not null && hub is { CanMove: true })
                 {
-                    DirectUpdate(camera);
+                    DriveDirect(camera);
                 }
                 else
                 {
-                    m_animator?.SetFloat("MoveSpeed", 0f);
+                    Animator?.SetFloat("MoveSpeed", 0f);
                 }
                 break;
             default:
@@ -133,11 +129,11 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
                 break;
         }
 
-        m_jumpInput = false;
-        m_wasGrounded = m_isGrounded;
+        JumpRequested = false;
+        WasGrounded = IsGrounded;
     }
 
-    private void DirectUpdate(Camera camera)
+    private void DriveDirect(Camera camera)
     {
         var input = InputState.Of(Engine);
         float dt = Clock.StepSeconds;
@@ -145,14 +141,14 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         float h = input.Horizontal;
         if (input.IsKeyHeld(InputKey.LeftShift))
         {
-            v *= m_walkScale;
-            h *= m_walkScale;
+            v *= WalkScale;
+            h *= WalkScale;
         }
-        m_currentV = EulerMath.Lerp(m_currentV, v, dt * m_interpolation);
-        m_currentH = EulerMath.Lerp(m_currentH, h, dt * m_interpolation);
+        SmoothedVertical = EulerMath.Lerp(SmoothedVertical, v, dt * SmoothingRate);
+        SmoothedHorizontal = EulerMath.Lerp(SmoothedHorizontal, h, dt * SmoothingRate);
 
-        var camTransform = camera.Transform;
-        var direction = camTransform.Forward * m_currentV + camTransform.Right * m_currentH;
+        var cameraTransform = camera.Transform;
+        var direction = cameraTransform.Forward * SmoothedVertical + cameraTransform.Right * SmoothedHorizontal;
         float length = direction.Length();
         direction.Y = 0f;
         // The flattened direction keeps the length it had before flattening.
@@ -162,18 +158,18 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         if (direction.LengthSquared() > ZeroVectorTolerance)
         {
             Transform.KillTweens();
-            if (m_rigidBody is not null)
+            if (Body is not null)
             {
-                m_rigidBody.IsKinematic = false;
+                Body.IsKinematic = false;
             }
-            m_currentDirection = EulerMath.Slerp(m_currentDirection, direction, dt * m_interpolation);
-            if (m_currentDirection.LengthSquared() > ZeroVectorTolerance)
+            SmoothedDirection = EulerMath.Slerp(SmoothedDirection, direction, dt * SmoothingRate);
+            if (SmoothedDirection.LengthSquared() > ZeroVectorTolerance)
             {
-                Transform.LookAlong(m_currentDirection, Axes.Up);
+                Transform.LookAlong(SmoothedDirection, Axes.Up);
             }
-            Transform.Position += m_currentDirection * m_moveSpeed * dt;
+            Transform.Position += SmoothedDirection * MoveSpeed * dt;
             float magnitude = direction.Length();
-            m_animator?.SetFloat("MoveSpeed", magnitude);
+            Animator?.SetFloat("MoveSpeed", magnitude);
             if (hoverSound is not null)
             {
                 hoverSound.volume = magnitude;
@@ -181,7 +177,7 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         }
         else
         {
-            audioSource?.Stop();
+            DriveSound?.Stop();
             if (hoverSound is not null)
             {
                 hoverSound.volume = 0f;
@@ -191,7 +187,7 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         JumpingAndLanding();
     }
 
-    private void TankUpdate()
+    private void DriveTank()
     {
         var input = InputState.Of(Engine);
         float dt = Clock.StepSeconds;
@@ -200,18 +196,18 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         bool walk = input.IsKeyHeld(InputKey.LeftShift);
         if (v < 0f)
         {
-            v *= walk ? m_backwardsWalkScale : m_backwardRunScale;
+            v *= walk ? BackwardWalkScale : BackwardRunScale;
         }
         else if (walk)
         {
-            v *= m_walkScale;
+            v *= WalkScale;
         }
-        m_currentV = EulerMath.Lerp(m_currentV, v, dt * m_interpolation);
-        m_currentH = EulerMath.Lerp(m_currentH, h, dt * m_interpolation);
+        SmoothedVertical = EulerMath.Lerp(SmoothedVertical, v, dt * SmoothingRate);
+        SmoothedHorizontal = EulerMath.Lerp(SmoothedHorizontal, h, dt * SmoothingRate);
 
-        Transform.Position += Transform.Forward * m_currentV * m_moveSpeed * dt;
-        Transform.Rotate(new Vector3(0f, m_currentH * m_turnSpeed * dt, 0f));
-        m_animator?.SetFloat("MoveSpeed", m_currentV);
+        Transform.Position += Transform.Forward * SmoothedVertical * MoveSpeed * dt;
+        Transform.Rotate(new Vector3(0f, SmoothedHorizontal * TurnSpeed * dt, 0f));
+        Animator?.SetFloat("MoveSpeed", SmoothedVertical);
 
         JumpingAndLanding();
     }
@@ -219,29 +215,29 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
     private void JumpingAndLanding()
     {
         float now = (float)Time.GameSeconds;
-        if (now - m_jumpTimeStamp >= m_minJumpInterval && m_isGrounded && m_jumpInput)
+        if (now - LastJumpSeconds >= MinJumpIntervalSeconds && IsGrounded && JumpRequested)
         {
-            m_jumpTimeStamp = now;
-            if (m_rigidBody is not null)
+            LastJumpSeconds = now;
+            if (Body is not null)
             {
                 // A body resting on the ground may sleep; it must take the impulse.
-                m_rigidBody.WakeUp();
-                m_rigidBody.AddForce(Axes.Up * m_jumpForce, ForceMode.Impulse);
+                Body.WakeUp();
+                Body.AddForce(Axes.Up * JumpForce, ForceMode.Impulse);
             }
             GameSounds.Play(Engine, SoundCue.Jump);
         }
-        if (!m_wasGrounded && m_isGrounded)
+        if (!WasGrounded && IsGrounded)
         {
-            m_animator?.SetTrigger("Land");
+            Animator?.SetTrigger("Land");
             // Bumps over pieces leave the ground for a moment too; only a real fall lands with a thud.
             if (now - leftGroundAt >= LandSoundAirSeconds)
             {
                 GameSounds.Play(Engine, SoundCue.Land);
             }
         }
-        if (!m_isGrounded && m_wasGrounded)
+        if (!IsGrounded && WasGrounded)
         {
-            m_animator?.SetTrigger("Jump");
+            Animator?.SetTrigger("Jump");
             leftGroundAt = now;
         }
     }
@@ -252,11 +248,11 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         {
             if (Supports(collision.GetContact(i).Normal))
             {
-                if (!m_collisions.Contains(collision.Other))
+                if (!GroundContacts.Contains(collision.Other))
                 {
-                    m_collisions.Add(collision.Other);
+                    GroundContacts.Add(collision.Other);
                 }
-                m_isGrounded = true;
+                IsGrounded = true;
             }
         }
     }
@@ -267,58 +263,58 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         {
             if (Supports(collision.GetContact(i).Normal))
             {
-                m_isGrounded = true;
-                if (!m_collisions.Contains(collision.Other))
+                IsGrounded = true;
+                if (!GroundContacts.Contains(collision.Other))
                 {
-                    m_collisions.Add(collision.Other);
+                    GroundContacts.Add(collision.Other);
                 }
                 return;
             }
         }
-        if (m_collisions.Remove(collision.Other) && m_collisions.Count == 0)
+        if (GroundContacts.Remove(collision.Other) && GroundContacts.Count == 0)
         {
-            m_isGrounded = false;
+            IsGrounded = false;
         }
     }
 
     void ICollisionReceiver.OnCollisionEnd(Collision collision)
     {
-        if (m_collisions.Remove(collision.Other) && m_collisions.Count == 0)
+        if (GroundContacts.Remove(collision.Other) && GroundContacts.Count == 0)
         {
-            m_isGrounded = false;
+            IsGrounded = false;
         }
     }
 
     /// <summary>Switches the collecting mode on: the hub's flag, the animation and the hover effect.</summary>
-    public void ActiveHover()
+    public void StartHover()
     {
-        var hub = PlayerController.Init;
-        if (hub is null || hub.isHover)
+        var hub = BaseHub.Current;
+        if (hub is null || hub.IsHovering)
         {
             return;
         }
-        hub.isHover = true;
-        m_animator?.SetBool("isHover", true);
-        hub.HoverFx?.SetActive(true);
+        hub.IsHovering = true;
+        Animator?.SetBool("isHover", true);
+        hub.HoverEffect?.SetActive(true);
     }
 
     /// <summary>Switches the collecting mode off; the animation follows on the next physics step.</summary>
-    public void stopHover()
+    public void StopHover()
     {
-        var hub = PlayerController.Init;
+        var hub = BaseHub.Current;
         if (hub is null)
         {
             return;
         }
-        hub.isHover = false;
-        hub.HoverFx?.SetActive(false);
+        hub.IsHovering = false;
+        hub.HoverEffect?.SetActive(false);
     }
 
     /// <summary>Called by the rover's drive animation at its right step pose.</summary>
-    public void rightFootStep() => FootStep(rightStepPose);
+    public void RightFootStep() => FootStep(RightStep);
 
     /// <summary>Called by the rover's drive animation at its left step pose.</summary>
-    public void leftFootStep() => FootStep(leftStepPose);
+    public void LeftFootStep() => FootStep(LeftStep);
 
     private void FootStep(Transform? pose)
     {
@@ -326,14 +322,14 @@ public sealed class PlayerMoveController : Behaviour, ICollisionReceiver
         {
             return;
         }
-        if (dustFx is not null)
+        if (DustTemplate is not null)
         {
-            Spawn(dustFx, pose.Position, Quaternion.Identity).Destroy(DustSeconds);
+            Spawn(DustTemplate, pose.Position, Quaternion.Identity).Destroy(DustSeconds);
         }
         pose.Object.GetComponent<AudioSource>()?.Play();
     }
 
-    private AudioSource? HoverSound() => PlayerController.Init?.HoverFx?.GetComponent<AudioSource>();
+    private AudioSource? HoverSound() => BaseHub.Current?.HoverEffect?.GetComponent<AudioSource>();
 
     // Squared length below which a direction counts as no input: float noise from the smoothing must not turn the rover.
     private const float ZeroVectorTolerance = 1e-10f;

@@ -20,77 +20,77 @@ public sealed class TruckController : Behaviour
     /// <summary>Units per second gained per second of chasing; there is no upper bound.</summary>
     public const float SpeedGainPerSecond = 2f;
 
-    public NavAgent? _truckAgent;
-    public SceneObject? fullIcone;
-    public SceneObject? truckFx;
+    public NavAgent? Agent;
+    public SceneObject? FullMarker;
+    public SceneObject? HaloEffect;
 
     /// <summary>What the truck follows; the rover when the designer leaves it empty.</summary>
-    public Transform? target;
+    public Transform? Target;
 
     /// <summary>The anchor in the bed that loaded collectibles are parented to.</summary>
-    public Transform? s_targetPoint;
+    public Transform? BedAnchor;
 
     /// <summary>Squared distance to the target, in units squared, at or below which the truck stops.</summary>
-    public float minDistanceSqr;
+    public float StopDistanceSqr;
 
     /// <summary>The current speed, in units per second.</summary>
-    public float t_speed = BaseSpeed;
+    public float Speed = BaseSpeed;
 
-    public bool isStop;
+    public bool IsStopped;
 
     /// <summary>The load, in loading order; its length is the count on the HUD.</summary>
-    public List<SceneObject> stoneList = new();
+    public List<SceneObject> Load = new();
 
     private readonly List<Collider> hull = new();
     private Vector3 hullScale;
 
     protected override void OnStart()
     {
-        _truckAgent = GetComponent<NavAgent>();
-        if (_truckAgent is not null)
+        Agent = GetComponent<NavAgent>();
+        if (Agent is not null)
         {
-            _truckAgent.Speed = t_speed;
+            Agent.Speed = Speed;
         }
-        if (target is null && PlayerController.Init is { } hub)
+        if (Target is null && BaseHub.Current is { } hub)
         {
-            target = hub.Transform;
+            Target = hub.Transform;
         }
-        fullIcone?.SetActive(false);
-        truckFx?.SetActive(false);
+        FullMarker?.SetActive(false);
+        HaloEffect?.SetActive(false);
         Object.GetComponentsInChildren(hull);
         hullScale = Transform.LossyScale;
     }
 
     protected override void OnAfterFrame()
     {
-        if (target.IsAlive())
+        if (Target.IsAlive())
         {
-            var goal = target!.Position;
+            var goal = Target!.Position;
             float distanceSqr = Vector3.DistanceSquared(Transform.Position, goal);
-            bool stopped = distanceSqr <= minDistanceSqr;
-            if (_truckAgent is not null)
+            bool stopped = distanceSqr <= StopDistanceSqr;
+            if (Agent is not null)
             {
-                _truckAgent.Destination = goal;
-                _truckAgent.IsStopped = stopped;
+                Agent.Destination = goal;
+                Agent.IsStopped = stopped;
             }
             if (stopped)
             {
-                t_speed = BaseSpeed;
-                isStop = true;
+                Speed = BaseSpeed;
+                IsStopped = true;
             }
             else
             {
-                t_speed += SpeedGainPerSecond * Time.DeltaSeconds;
-                isStop = false;
+                Speed += SpeedGainPerSecond * Time.DeltaSeconds;
+                IsStopped = false;
             }
-            if (_truckAgent is not null)
+            if (Agent is not null)
             {
-                _truckAgent.Speed = t_speed;
+                Agent.Speed = Speed;
             }
         }
-        else if (_truckAgent is not null)
+        else if (Agent is not null)
         {
-            _truckAgent.IsStopped = true;
+            Agent.IsStopped = true;
         }
 
         UpdateFullMarker();
@@ -118,38 +118,38 @@ public sealed class TruckController : Behaviour
 
     private void UpdateFullMarker()
     {
-        if (fullIcone is null || PlayerController.Init is not { } hub)
+        if (FullMarker is null || BaseHub.Current is not { } hub)
         {
             return;
         }
-        bool full = stoneList.Count >= hub.truckLimite;
-        if (full && !fullIcone.ActiveSelf)
+        bool full = Load.Count >= hub.TruckLimit;
+        if (full && !FullMarker.ActiveSelf)
         {
-            fullIcone.SetActive(true);
-            fullIcone.Transform.LocalScale = Vector3.Zero;
-            fullIcone.Transform.ScaleTo(1f, 0.7f);
+            FullMarker.SetActive(true);
+            FullMarker.Transform.LocalScale = Vector3.Zero;
+            FullMarker.Transform.ScaleTo(1f, 0.7f);
             GameSounds.Play(Engine, SoundCue.TruckFull);
             var prefs = Engine.Preferences;
-            int stage = prefs.GetInt(SaveKeys.TutorialState);
+            int stage = prefs.GetInt(SaveKeys.TutorialStage);
             if (stage == 4 || stage == 2)
             {
-                prefs.SetInt(SaveKeys.TutorialState, 3);
+                prefs.SetInt(SaveKeys.TutorialStage, 3);
             }
         }
-        else if (!full && fullIcone.ActiveSelf)
+        else if (!full && FullMarker.ActiveSelf)
         {
-            fullIcone.SetActive(false);
+            FullMarker.SetActive(false);
         }
     }
 
     /// <summary>Adds a landed collectible to the load.</summary>
-    public void addStoneToTruck(SceneObject stone) => stoneList.Add(stone);
+    public void AddToLoad(SceneObject piece) => Load.Add(piece);
 
     /// <summary>Hands the newest load to the factory. The caller checks that the truck is not empty.</summary>
-    public void removeStoneFromTruck()
+    public void UnloadNewest()
     {
-        var stone = stoneList[^1];
-        PlayerController.Init?.factoryController?.AddStoneTofatory(stone);
-        stoneList.RemoveAt(stoneList.Count - 1);
+        var piece = Load[^1];
+        BaseHub.Current?.Factory?.TakeFromTruck(piece);
+        Load.RemoveAt(Load.Count - 1);
     }
 }

@@ -12,10 +12,10 @@ namespace RoverRocket.Game.Effects;
 public sealed class BurstEffect : Behaviour
 {
     /// <summary>A mesh that swells from a fifth of its size to full size while it fades out; optional.</summary>
-    public MeshRenderer? flash;
+    public MeshRenderer? Flash;
 
     /// <summary>How long the flash lasts, in seconds.</summary>
-    public float flashSeconds = 0.45f;
+    public float FlashSeconds = 0.45f;
 
     private readonly List<ParticleEmitter> emitters = new();
     private EmitterLook[] looks = Array.Empty<EmitterLook>();
@@ -38,7 +38,7 @@ public sealed class BurstEffect : Behaviour
     {
         get
         {
-            float life = flash is null ? 0f : flashSeconds;
+            float life = Flash is null ? 0f : FlashSeconds;
             for (int i = 0; i < emitters.Count; i++)
             {
                 var e = emitters[i];
@@ -66,11 +66,11 @@ public sealed class BurstEffect : Behaviour
                 Gravity = e.gravity,
             };
         }
-        if (flash is not null)
+        if (Flash is not null)
         {
-            flashSize = flash.Transform.LocalScale;
-            flashAlpha = flash.material.color.W;
-            flash.MakeMaterialUnique();
+            flashSize = Flash.Transform.LocalScale;
+            flashAlpha = Flash.material.color.W;
+            Flash.MakeMaterialUnique();
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class BurstEffect : Behaviour
 
     protected override void OnFrame()
     {
-        if (flash is null || age > flashSeconds)
+        if (Flash is null || age > FlashSeconds)
         {
             return;
         }
@@ -107,14 +107,14 @@ public sealed class BurstEffect : Behaviour
 
     private void ShowFlash()
     {
-        if (flash is null)
+        if (Flash is null)
         {
             return;
         }
-        float t = flashSeconds <= 0f ? 1f : Math.Clamp(age / flashSeconds, 0f, 1f);
+        float t = FlashSeconds <= 0f ? 1f : Math.Clamp(age / FlashSeconds, 0f, 1f);
         float grow = 1f - (1f - t) * (1f - t);
-        flash.Transform.LocalScale = flashSize * (0.2f + 0.8f * grow);
-        flash.material.color = flash.material.color with { W = flashAlpha * (1f - t) };
-        flash.Object.SetActive(t < 1f);
+        Flash.Transform.LocalScale = flashSize * (0.2f + 0.8f * grow);
+        Flash.material.color = Flash.material.color with { W = flashAlpha * (1f - t) };
+        Flash.Object.SetActive(t < 1f);
     }
 }

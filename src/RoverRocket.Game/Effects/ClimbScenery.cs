@@ -4,7 +4,7 @@ namespace RoverRocket.Game.Effects;
 
 /// <summary>
 /// Scenery that the climb passes without end: each child of this object stays within a band of heights round the
-/// followed transform, <see cref="below"/> under it to <see cref="below"/> plus <see cref="period"/> over it; a child
+/// followed transform, <see cref="BandStart"/> under it to <see cref="BandStart"/> plus <see cref="BandHeight"/> over it; a child
 /// left under the band comes back at its top, a period higher, where it is too far off to be seen arriving. Children
 /// stand still in the world meanwhile, so near ones sweep past and far ones drift: the depth of the field shows.
 /// The object must stand at the world's origin, unturned, so its children's local heights are world heights.
@@ -12,30 +12,30 @@ namespace RoverRocket.Game.Effects;
 public sealed class ClimbScenery : Behaviour
 {
     /// <summary>The transform whose height the band follows: the camera, or what it follows.</summary>
-    public Transform? follow;
+    public Transform? Followed;
 
     /// <summary>Height of the band, in units: how far a child moves when it comes round.</summary>
-    public float period = 400f;
+    public float BandHeight = 400f;
 
     /// <summary>Where the band starts relative to the followed height, in units (negative: under it).</summary>
-    public float below = -10f;
+    public float BandStart = -10f;
 
     protected override void OnAfterFrame()
     {
-        if (!follow.IsAlive() || period <= 0f)
+        if (!Followed.IsAlive() || BandHeight <= 0f)
         {
             return;
         }
-        float bottom = follow!.Position.Y + below;
+        float bottom = Followed!.Position.Y + BandStart;
         var children = Object.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var t = children[i].Transform;
             var p = t.LocalPosition;
-            float rounds = MathF.Floor((p.Y - bottom) / period);
+            float rounds = MathF.Floor((p.Y - bottom) / BandHeight);
             if (rounds != 0f)
             {
-                p.Y -= rounds * period;
+                p.Y -= rounds * BandHeight;
                 t.LocalPosition = p;
             }
         }

@@ -13,13 +13,13 @@ namespace RoverRocket.Game.Effects;
 public sealed class LandingSquash : Behaviour
 {
     /// <summary>Share of the height squashed per unit per second of downward speed at touchdown.</summary>
-    public float squashPerSpeed = 0.08f;
+    public float SquashPerSpeed = 0.08f;
 
     /// <summary>The deepest squash, as a share of the height.</summary>
-    public float maxSquash = 0.32f;
+    public float MaxSquash = 0.32f;
 
     /// <summary>The landing animation's clip whose depth this sets.</summary>
-    public ImpactSquashClip? clip;
+    public ImpactSquashClip? Clip;
 
     private PlayerMoveController? move;
     private RigidBody? body;
@@ -34,18 +34,18 @@ public sealed class LandingSquash : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        if (move is null || body is null || clip is null)
+        if (move is null || body is null || Clip is null)
         {
             return;
         }
-        bool grounded = move.m_isGrounded;
+        bool grounded = move.IsGrounded;
         if (!grounded)
         {
             fallSpeed = MathF.Max(fallSpeed, -body.Velocity.Y);
         }
         else if (!wasGrounded)
         {
-            clip.Amount = MathF.Min(maxSquash, squashPerSpeed * fallSpeed);
+            Clip.Amount = MathF.Min(MaxSquash, SquashPerSpeed * fallSpeed);
             fallSpeed = 0f;
         }
         wasGrounded = grounded;

@@ -11,18 +11,18 @@ namespace RoverRocket.Game.Effects;
 /// </summary>
 public sealed class MusicPlayer : Behaviour
 {
-    public MusicTrack track;
+    public MusicTrack Track;
 
     /// <summary>The music's level with nothing covering the scene, 0..1 (the player's music volume comes on top).</summary>
-    public float volume = 1f;
+    public float Volume = 1f;
 
     /// <summary>Seconds the music takes to rise from silence when it starts.</summary>
-    public float fadeInSeconds = 2.5f;
+    public float FadeInSeconds = 2.5f;
 
-    /// <summary>The scene's fade cover; while it covers the screen the music is down to <see cref="coveredShare"/>.</summary>
-    public UiImage? cover;
+    /// <summary>The scene's fade cover; while it covers the screen the music is down to <see cref="CoveredShare"/>.</summary>
+    public UiImage? Cover;
 
-    public float coveredShare = 0.1f;
+    public float CoveredShare = 0.1f;
 
     private AudioSource? source;
     private float rise;
@@ -46,13 +46,13 @@ public sealed class MusicPlayer : Behaviour
         // The level follows the scene's own time, not the moment the loop was ready, so it is the same on every run
         // however busy the machine was; real time, so the music keeps moving while the pause menu holds the game's.
         float dt = Time.UnscaledDeltaSeconds;
-        rise = fadeInSeconds > 0f ? MathF.Min(1f, rise + dt / fadeInSeconds) : 1f;
-        float covered = cover is null ? 0f : Math.Clamp(cover.color.W * cover.fillAmount, 0f, 1f);
-        float target = volume * rise * (1f - (1f - coveredShare) * covered);
+        rise = FadeInSeconds > 0f ? MathF.Min(1f, rise + dt / FadeInSeconds) : 1f;
+        float covered = Cover is null ? 0f : Math.Clamp(Cover.color.W * Cover.fillAmount, 0f, 1f);
+        float target = Volume * rise * (1f - (1f - CoveredShare) * covered);
         // At most a full swing in half a second, so a cover snapping on or off never makes the music jump.
         float most = dt * 2f;
         source.volume = Math.Abs(target - source.volume) <= most ? target : source.volume + MathF.CopySign(most, target - source.volume);
-        if (source.clip is null && SoundBank.Of(Engine).MusicIfReady(track) is { } music)
+        if (source.clip is null && SoundBank.Of(Engine).MusicIfReady(Track) is { } music)
         {
             source.clip = music;
             source.Play();

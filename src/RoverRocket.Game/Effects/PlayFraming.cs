@@ -7,28 +7,28 @@ using RoverRocket.Platform.UI;
 namespace RoverRocket.Game.Effects;
 
 /// <summary>
-/// In a landscape window, keeps the play clear of a HUD panel that opens beside it: while <see cref="cover"/> shows
+/// In a landscape window, keeps the play clear of a HUD panel that opens beside it: while <see cref="Cover"/> shows
 /// where the play (and the label over it) would be, the follow camera slides sideways, eased, until they sit left of
 /// the panel; it slides back once the panel closes. Portrait windows keep the follow camera's own framing.
 /// </summary>
 public sealed class PlayFraming : Behaviour
 {
-    public Camera_Follow_2D? follow;
+    public CameraFollow? Follow;
 
     /// <summary>The panel to keep clear of.</summary>
-    public UiRect? cover;
+    public UiRect? Cover;
 
     /// <summary>A label over the play that must stay clear too, if any.</summary>
-    public TextLabel3D? label;
+    public TextLabel3D? Label;
 
     /// <summary>World units round the play's point that must stay clear.</summary>
-    public float playRadius = 1.2f;
+    public float PlayRadius = 1.2f;
 
     /// <summary>Time constant of the slide, in seconds.</summary>
-    public float easeSeconds = 0.25f;
+    public float EaseSeconds = 0.25f;
 
     /// <summary>Pixels kept between the play and the panel, at the reference scale.</summary>
-    public float margin = 16f;
+    public float Margin = 16f;
 
     private Camera? camera;
 
@@ -36,26 +36,26 @@ public sealed class PlayFraming : Behaviour
 
     protected override void OnFrame()
     {
-        if (follow is null || !follow.Target.IsAlive() || camera is null)
+        if (Follow is null || !Follow.Target.IsAlive() || camera is null)
         {
             return;
         }
         var target = Vector3.Zero;
         var screen = Engine.Screen;
-        if (Canvas.IsLandscape(screen.Width, screen.Height) && cover is { IsLive: true } c && c.Object.ActiveInHierarchy && c.Transform.LocalScale.X > 0f)
+        if (Canvas.IsLandscape(screen.Width, screen.Height) && Cover is { IsLive: true } c && c.Object.ActiveInHierarchy && c.Transform.LocalScale.X > 0f)
         {
             target = Needed(c.ScreenRect, screen);
         }
-        float k = easeSeconds > 0f ? 1f - MathF.Exp(-Time.UnscaledDeltaSeconds / easeSeconds) : 1f;
-        follow.Framing += (target - follow.Framing) * k;
+        float k = EaseSeconds > 0f ? 1f - MathF.Exp(-Time.UnscaledDeltaSeconds / EaseSeconds) : 1f;
+        Follow.Framing += (target - Follow.Framing) * k;
     }
 
     /// <summary>The camera offset that puts the play left of <paramref name="panel"/>, from the camera's unshifted pose.</summary>
     private Vector3 Needed(in Rect panel, ScreenInfo screen)
     {
-        var rotation = EulerMath.FromEuler(follow!.Offset_Rot);
-        var eye = follow.Target!.Position + follow.Offset_Pos;
-        var local = Vector3.Transform(follow.Target.Position - eye, Quaternion.Inverse(rotation));
+        var rotation = EulerMath.FromEuler(Follow!.Angles);
+        var eye = Follow.Target!.Position + Follow.Offset;
+        var local = Vector3.Transform(Follow.Target.Position - eye, Quaternion.Inverse(rotation));
         if (local.Z <= camera!.nearClip)
         {
             return Vector3.Zero;
@@ -65,9 +65,9 @@ public sealed class PlayFraming : Behaviour
         float y = viewport.Y * screen.Height;
         float tan = MathF.Tan(camera.fieldOfView * 0.5f * EulerMath.Deg2Rad);
         float pixelsPerUnit = screen.Height * 0.5f / (local.Z * tan);
-        float half = playRadius * pixelsPerUnit;
+        float half = PlayRadius * pixelsPerUnit;
         float halfWidth = half;
-        if (label is { IsActiveAndEnabled: true } && label.TryGetScreenBox(out var box))
+        if (Label is { IsActiveAndEnabled: true } && Label.TryGetScreenBox(out var box))
         {
             halfWidth = MathF.Max(halfWidth, box.Width * 0.5f);
         }
@@ -76,7 +76,7 @@ public sealed class PlayFraming : Behaviour
         {
             return Vector3.Zero;
         }
-        float room = panel.X - margin * UiSystem.ReferenceScale(screen) - halfWidth;
+        float room = panel.X - Margin * UiSystem.ReferenceScale(screen) - halfWidth;
         float shift = MathF.Min(0f, room - x);
         // Moving the eye right by d units moves the play left by d * pixelsPerUnit.
         return Vector3.Transform(Vector3.UnitX, rotation) * (-shift / pixelsPerUnit);

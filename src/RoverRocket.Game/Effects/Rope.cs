@@ -6,37 +6,37 @@ namespace RoverRocket.Game.Effects;
 
 /// <summary>
 /// A rope hanging between two anchors, drawn as a polyline through a row of nodes. Each frame the inner nodes relax to
-/// the midpoint of their neighbours and sag a little; with <see cref="autoStatic"/> the rope stops updating once a sweep
+/// the midpoint of their neighbours and sag a little; with <see cref="StopWhenSettled"/> the rope stops updating once a sweep
 /// changes nothing (and so no longer follows its anchors).
 /// </summary>
 public sealed class Rope : Behaviour
 {
-    public bool initialized;
-    public bool autoStatic = true;
-    public bool update = true;
-    public Transform? anchor1;
-    public Transform? anchor2;
-    public float widthValue = 0.05f;
-    public List<Vector3> nodes = new();
-    public Vector3[]? oldNodes;
-    public int nodeCount = 15;
+    public bool Initialized;
+    public bool StopWhenSettled = true;
+    public bool Updating = true;
+    public Transform? StartAnchor;
+    public Transform? EndAnchor;
+    public float Width = 0.05f;
+    public List<Vector3> Nodes = new();
+    public Vector3[]? PreviousNodes;
+    public int NodeCount = 15;
 
     /// <summary>Sag per sweep: gravity / 100 is added to each inner node's height (negative pulls down).</summary>
-    public float gravity = -0.01f;
+    public float Gravity = -0.01f;
 
-    public LineRenderer? lineRenderer;
+    public LineRenderer? Line;
 
-    protected override void OnCreate() => lineRenderer = GetComponent<LineRenderer>();
+    protected override void OnCreate() => Line = GetComponent<LineRenderer>();
 
-    protected override void OnStart() => CreateNodes(nodeCount);
+    protected override void OnStart() => CreateNodes(NodeCount);
 
     protected override void OnFrame()
     {
-        if (autoStatic)
+        if (StopWhenSettled)
         {
-            update = AreNodesMoving();
+            Updating = AreNodesMoving();
         }
-        if (update)
+        if (Updating)
         {
             UpdateNodes();
             UpdateLineRenderer();
@@ -46,75 +46,75 @@ public sealed class Rope : Behaviour
     /// <summary>Lays the row out straight from the first anchor to the second.</summary>
     public void CreateNodes(int count)
     {
-        lineRenderer ??= GetComponent<LineRenderer>();
-        if (lineRenderer is not null)
+        Line ??= GetComponent<LineRenderer>();
+        if (Line is not null)
         {
-            lineRenderer.width = widthValue;
+            Line.width = Width;
         }
-        nodes.Clear();
-        if (anchor1 is null || anchor2 is null || count <= 0)
+        Nodes.Clear();
+        if (StartAnchor is null || EndAnchor is null || count <= 0)
         {
             return;
         }
-        var from = anchor1.Position;
-        var to = anchor2.Position;
+        var from = StartAnchor.Position;
+        var to = EndAnchor.Position;
         for (int i = 0; i < count; i++)
         {
             // A single node has no spacing to divide by: it sits on the first anchor.
             float t = count == 1 ? 0f : Math.Clamp(i / (float)(count - 1), 0f, 1f);
-            nodes.Add(Vector3.Lerp(from, to, t));
+            Nodes.Add(Vector3.Lerp(from, to, t));
         }
     }
 
     /// <summary>One sweep from the first end to the last: each inner node to its neighbours' midpoint, then the sag.</summary>
     public void UpdateNodes()
     {
-        if (nodes.Count < 2 || !anchor1.IsAlive() || !anchor2.IsAlive())
+        if (Nodes.Count < 2 || !StartAnchor.IsAlive() || !EndAnchor.IsAlive())
         {
             return;
         }
-        nodes[0] = anchor1!.Position;
-        nodes[^1] = anchor2!.Position;
-        float sag = gravity / 100f;
-        for (int i = 1; i < nodes.Count - 1; i++)
+        Nodes[0] = StartAnchor!.Position;
+        Nodes[^1] = EndAnchor!.Position;
+        float sag = Gravity / 100f;
+        for (int i = 1; i < Nodes.Count - 1; i++)
         {
-            var p = nodes[i - 1] + (nodes[i + 1] - nodes[i - 1]) * 0.5f;
+            var p = Nodes[i - 1] + (Nodes[i + 1] - Nodes[i - 1]) * 0.5f;
             p.Y += sag;
-            nodes[i] = p;
+            Nodes[i] = p;
         }
     }
 
     public void UpdateLineRenderer()
     {
-        lineRenderer ??= GetComponent<LineRenderer>();
-        if (lineRenderer is null)
+        Line ??= GetComponent<LineRenderer>();
+        if (Line is null)
         {
             return;
         }
-        var points = lineRenderer.points;
-        if (points.Count != nodes.Count)
+        var points = Line.points;
+        if (points.Count != Nodes.Count)
         {
             points.Clear();
-            points.AddRange(nodes);
+            points.AddRange(Nodes);
             return;
         }
-        for (int i = 0; i < nodes.Count; i++)
+        for (int i = 0; i < Nodes.Count; i++)
         {
-            points[i] = nodes[i];
+            points[i] = Nodes[i];
         }
     }
 
     /// <summary>Whether the last sweep moved any node; refreshes the snapshot up to the first node that moved.</summary>
     public bool AreNodesMoving()
     {
-        if (oldNodes is null || oldNodes.Length != nodes.Count)
+        if (PreviousNodes is null || PreviousNodes.Length != Nodes.Count)
         {
-            oldNodes = new Vector3[nodes.Count];
+            PreviousNodes = new Vector3[Nodes.Count];
         }
-        for (int i = 0; i < nodes.Count; i++)
+        for (int i = 0; i < Nodes.Count; i++)
         {
-            float distance = Vector3.Distance(oldNodes[i], nodes[i]);
-            oldNodes[i] = nodes[i];
+            float distance = Vector3.Distance(PreviousNodes[i], Nodes[i]);
+            PreviousNodes[i] = Nodes[i];
             if (distance != 0f)
             {
                 return true;
@@ -130,15 +130,15 @@ public sealed class Rope : Behaviour
         {
             Object.Children[i].Destroy();
         }
-        anchor1 = Anchor("Anchor 1", new Vector3(-1f, 0f, 0f));
-        anchor2 = Anchor("Anchor 2", new Vector3(1f, 0f, 0f));
+        StartAnchor = Anchor("Anchor 1", new Vector3(-1f, 0f, 0f));
+        EndAnchor = Anchor("Anchor 2", new Vector3(1f, 0f, 0f));
         CreateNodes(2);
         UpdateLineRenderer();
-        initialized = true;
+        Initialized = true;
     }
 
     /// <summary>Creates a rope object five units in front of the main camera, or at the origin without one.</summary>
-    public static Rope DoSomething(Scene scene)
+    public static Rope CreateInFrontOfCamera(Scene scene)
     {
         var obj = scene.CreateObject("Rope");
         if (Camera.MainOf(scene) is { } camera)

@@ -5,17 +5,17 @@ namespace RoverRocket.Game.Effects;
 
 /// <summary>
 /// Keeps what a follow camera frames as large in a wide or square window as in a tall one: where the camera's view
-/// across the window's shorter side is wider than <see cref="shortSideDegrees"/>, the follow camera holds closer to
-/// its target along the same line (<see cref="Camera_Follow_2D.Reach"/>), by as much as that view is too wide. Its
+/// across the window's shorter side is wider than <see cref="ShortSideDegrees"/>, the follow camera holds closer to
+/// its target along the same line (<see cref="CameraFollow.Reach"/>), by as much as that view is too wide. Its
 /// turn and field of view stay as framed, so the way ahead keeps its place on the screen. A tall window keeps the
 /// framing.
 /// </summary>
 public sealed class ShortSideFraming : Behaviour
 {
-    public Camera_Follow_2D? follow;
+    public CameraFollow? Follow;
 
     /// <summary>The widest the view across the window's shorter side may be at the target's distance, in degrees.</summary>
-    public float shortSideDegrees = 42f;
+    public float ShortSideDegrees = 42f;
 
     private Camera? camera;
 
@@ -36,9 +36,9 @@ public sealed class ShortSideFraming : Behaviour
 
     protected override void OnFrame()
     {
-        if (follow is not null && camera is not null)
+        if (Follow is not null && camera is not null)
         {
-            follow.Reach = ReachFor(camera.fieldOfView, shortSideDegrees, Engine.Screen.Aspect);
+            Follow.Reach = ReachFor(camera.fieldOfView, ShortSideDegrees, Engine.Screen.Aspect);
         }
     }
 }

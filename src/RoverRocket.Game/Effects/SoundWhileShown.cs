@@ -9,13 +9,13 @@ namespace RoverRocket.Game.Effects;
 /// </summary>
 public sealed class SoundWhileShown : Behaviour
 {
-    public SceneObject? watched;
+    public SceneObject? Watched;
 
     /// <summary>The level while shown, 0..1.</summary>
-    public float volume = 1f;
+    public float Volume = 1f;
 
     /// <summary>Seconds to rise to the level, and to fall silent again.</summary>
-    public float fadeSeconds = 0.25f;
+    public float FadeSeconds = 0.25f;
 
     private AudioSource? source;
 
@@ -27,8 +27,8 @@ public sealed class SoundWhileShown : Behaviour
         {
             return;
         }
-        bool shown = watched.IsAlive() && watched!.ActiveInHierarchy;
-        float step = fadeSeconds > 0f ? Time.DeltaSeconds / fadeSeconds : 1f;
+        bool shown = Watched.IsAlive() && Watched!.ActiveInHierarchy;
+        float step = FadeSeconds > 0f ? Time.DeltaSeconds / FadeSeconds : 1f;
         if (shown)
         {
             if (!source.IsPlaying)
@@ -37,11 +37,11 @@ public sealed class SoundWhileShown : Behaviour
                 source.volume = 0f;
                 source.Play();
             }
-            source.volume = MathF.Min(volume, source.volume + step * volume);
+            source.volume = MathF.Min(Volume, source.volume + step * Volume);
         }
         else if (source.IsPlaying)
         {
-            source.volume = MathF.Max(0f, source.volume - step * volume);
+            source.volume = MathF.Max(0f, source.volume - step * Volume);
             if (source.volume <= 0f)
             {
                 source.Stop();

@@ -7,7 +7,7 @@ namespace RoverRocket.Game.Effects;
 public sealed class Spinner : Behaviour
 {
     /// <summary>Turn rate about each local axis, in degrees per second.</summary>
-    public Vector3 degreesPerSecond;
+    public Vector3 DegreesPerSecond;
 
-    protected override void OnFrame() => Transform.Rotate(degreesPerSecond * Time.DeltaSeconds);
+    protected override void OnFrame() => Transform.Rotate(DegreesPerSecond * Time.DeltaSeconds);
 }

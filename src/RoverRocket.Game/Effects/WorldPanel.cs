@@ -7,7 +7,7 @@ namespace RoverRocket.Game.Effects;
 
 /// <summary>
 /// Keeps a user-interface panel over a point of the world: after every frame its rectangle is placed where its own
-/// object's world position (plus <see cref="worldOffset"/>) appears through the main camera, and hidden while that
+/// object's world position (plus <see cref="WorldOffset"/>) appears through the main camera, and hidden while that
 /// point is behind the camera. The panel's rectangle must sit directly under its canvas, anchored at the top left.
 /// Panels then make room for each other through <see cref="WorldPanelLayout"/>: nudged apart, kept inside the screen
 /// and off the HUD, or hidden when no spot is near. A panel shows at full strength or not at all: a price read
@@ -16,7 +16,7 @@ namespace RoverRocket.Game.Effects;
 public sealed class WorldPanel : Behaviour
 {
     /// <summary>Offset from the object's world position, in units.</summary>
-    public Vector3 worldOffset;
+    public Vector3 WorldOffset;
 
     private UiRect? rect;
     private Canvas? canvas;
@@ -37,12 +37,12 @@ public sealed class WorldPanel : Behaviour
         var cameraPosition = camera.Transform.Position;
         var cameraRotation = camera.Transform.Rotation;
         // The follow camera moves later in this same phase; use the pose it is about to take so the panel does not trail a frame.
-        if (camera.Object.GetComponent<Camera_Follow_2D>() is { IsActiveAndEnabled: true } follow && follow.Target.IsAlive())
+        if (camera.Object.GetComponent<CameraFollow>() is { IsActiveAndEnabled: true } follow && follow.Target.IsAlive())
         {
             cameraPosition = follow.HeldPosition;
-            cameraRotation = EulerMath.FromEuler(follow.Offset_Rot);
+            cameraRotation = EulerMath.FromEuler(follow.Angles);
         }
-        var local = Vector3.Transform(Transform.Position + worldOffset - cameraPosition, Quaternion.Inverse(cameraRotation));
+        var local = Vector3.Transform(Transform.Position + WorldOffset - cameraPosition, Quaternion.Inverse(cameraRotation));
         if (local.Z <= camera.nearClip)
         {
             rect.alpha = 0f;

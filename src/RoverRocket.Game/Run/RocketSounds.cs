@@ -21,16 +21,16 @@ public sealed class RocketSounds : Behaviour
     /// <summary>Speed at which the engine reaches its highest pitch, in units per second: the final dash.</summary>
     public const float TopSpeed = 200f;
 
-    public AudioSource? engineSound;
-    public AudioSource? drillSound;
+    public AudioSource? EngineSound;
+    public AudioSource? DrillSound;
 
     /// <summary>The engine's pitch and level at rest and at <see cref="TopSpeed"/>.</summary>
-    public float idlePitch = 0.8f, topPitch = 1.45f, idleVolume = 0.4f, topVolume = 0.8f;
+    public float IdlePitch = 0.8f, TopPitch = 1.45f, IdleVolume = 0.4f, TopVolume = 0.8f;
 
-    public float drillVolume = 0.5f;
+    public float DrillVolume = 0.5f;
 
     /// <summary>The rocket's speed as the engine hears it, in units per second (smoothed).</summary>
-    public float heardSpeed;
+    public float HeardSpeed;
 
     private bool flying;
     private bool hasLast;
@@ -39,40 +39,40 @@ public sealed class RocketSounds : Behaviour
 
     protected override void OnAfterFrame()
     {
-        var rocket = GRocketController.gController;
+        var rocket = RunController.Current;
         if (!rocket.IsAlive())
         {
             return;
         }
-        bool nowFlying = rocket!.isGameStart;
+        bool nowFlying = rocket!.IsPlaying;
         if (nowFlying && !flying)
         {
             GameSounds.Play(Engine, SoundCue.RunIgnition);
-            engineSound?.Play();
+            EngineSound?.Play();
             warningIn = 0f;
         }
         else if (!nowFlying && flying)
         {
-            engineSound?.Stop();
+            EngineSound?.Stop();
         }
         flying = nowFlying;
         FollowSpeed(rocket);
 
-        bool drilling = flying && rocket.currentMode == GRocketController.ControlMode.IDL;
-        if (drillSound is not null && drilling != drillSound.IsPlaying)
+        bool drilling = flying && rocket.Mode == RunController.ControlMode.Drilling;
+        if (DrillSound is not null && drilling != DrillSound.IsPlaying)
         {
             if (drilling)
             {
-                drillSound.volume = drillVolume;
-                drillSound.Play();
+                DrillSound.volume = DrillVolume;
+                DrillSound.Play();
             }
             else
             {
-                drillSound.Stop();
+                DrillSound.Stop();
             }
         }
 
-        bool low = flying && rocket.CurrentHealth > 0f && rocket.CurrentHealth < LowHealthShare * rocket.maxHealth;
+        bool low = flying && rocket.CurrentHealth > 0f && rocket.CurrentHealth < LowHealthShare * rocket.MaxHealth;
         if (!low)
         {
             warningIn = 0f;
@@ -86,24 +86,24 @@ public sealed class RocketSounds : Behaviour
         }
     }
 
-    private void FollowSpeed(GRocketController rocket)
+    private void FollowSpeed(RunController rocket)
     {
         var at = rocket.Transform.Position;
         float dt = Time.DeltaSeconds;
         if (hasLast && dt > 0f)
         {
             float speed = Vector3.Distance(at, last) / dt;
-            heardSpeed += (speed - heardSpeed) * MathF.Min(1f, dt * 4f);
+            HeardSpeed += (speed - HeardSpeed) * MathF.Min(1f, dt * 4f);
         }
         last = at;
         hasLast = true;
-        if (engineSound is null)
+        if (EngineSound is null)
         {
             return;
         }
         // Heard on a log scale: the climb at 7 units a second is already well up from rest, the dash at 200 on top.
-        float share = Math.Clamp(MathF.Log(1f + heardSpeed / 6f) / MathF.Log(1f + TopSpeed / 6f), 0f, 1f);
-        engineSound.pitch = idlePitch + (topPitch - idlePitch) * share;
-        engineSound.volume = idleVolume + (topVolume - idleVolume) * share;
+        float share = Math.Clamp(MathF.Log(1f + HeardSpeed / 6f) / MathF.Log(1f + TopSpeed / 6f), 0f, 1f);
+        EngineSound.pitch = IdlePitch + (TopPitch - IdlePitch) * share;
+        EngineSound.volume = IdleVolume + (TopVolume - IdleVolume) * share;
     }
 }

@@ -6,8 +6,8 @@ namespace RoverRocket.Game.Scenes;
 
 public static partial class BaseScene
 {
-    public static readonly Material CraterMat = Parts.OnGround(Material.Lit(Rgba.Hex("#A9512F"), "crater"));
-    public static readonly Material PebbleMat = Material.Lit(Rgba.Hex("#9A6A52"), "pebble");
+    public static readonly Material CraterMaterial = Parts.OnGround(Material.Lit(Rgba.Hex("#A9512F"), "crater"));
+    public static readonly Material PebbleMaterial = Material.Lit(Rgba.Hex("#9A6A52"), "pebble");
 
     /// <summary>Shallow craters and pebbles away from the paths, so the plain reads as ground and not as a floor.</summary>
     public static readonly (Vector3 At, float Size)[] Craters =
@@ -22,8 +22,8 @@ public static partial class BaseScene
         for (int i = 0; i < Craters.Length; i++)
         {
             var (at, size) = Craters[i];
-            Parts.Shape(decor, $"Crater{i + 1}", MeshKind.Cylinder, CraterMat, at + new Vector3(0f, 0.005f, 0f), new Vector3(size, 0.02f, size));
-            Parts.Shape(decor, $"CraterRim{i + 1}", MeshKind.Torus, PebbleMat, at, new Vector3(size * 1.05f, 0.25f, size * 1.05f));
+            Parts.Shape(decor, $"Crater{i + 1}", MeshKind.Cylinder, CraterMaterial, at + new Vector3(0f, 0.005f, 0f), new Vector3(size, 0.02f, size));
+            Parts.Shape(decor, $"CraterRim{i + 1}", MeshKind.Torus, PebbleMaterial, at, new Vector3(size * 1.05f, 0.25f, size * 1.05f));
         }
         for (int i = 0; i < 28; i++)
         {
@@ -32,7 +32,7 @@ public static partial class BaseScene
             float r = 4f + (i * 37 % 100) / 100f * 9.5f;
             var at = new Vector3(MathF.Cos(a) * r, 0.08f, MathF.Sin(a) * r);
             float s = 0.18f + (i * 53 % 10) * 0.03f;
-            var pebble = Parts.Shape(decor, $"Pebble{i + 1}", i % 2 == 0 ? MeshKind.Sphere : MeshKind.Cube, PebbleMat, at, new Vector3(s * 1.3f, s * 0.7f, s));
+            var pebble = Parts.Shape(decor, $"Pebble{i + 1}", i % 2 == 0 ? MeshKind.Sphere : MeshKind.Cube, PebbleMaterial, at, new Vector3(s * 1.3f, s * 0.7f, s));
             pebble.Transform.LocalEulerAngles = new Vector3(0f, i * 47f, i % 3 * 10f);
         }
     }

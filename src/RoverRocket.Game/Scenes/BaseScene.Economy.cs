@@ -58,7 +58,7 @@ public static partial class BaseScene
     public static readonly Vector3 RocketBodyAt = new(0f, 1.3f, 0f);
 
     /// <summary>The launch button in its group, raised.</summary>
-    public static readonly Vector3 LaunchButtonAt = new(0f, PlayerController.LaunchButtonUpY, 0f);
+    public static readonly Vector3 LaunchButtonAt = new(0f, BaseHub.LaunchButtonUpY, 0f);
 
     /// <summary>Size of the volume the rover pays a pad from, and of a pump site's, in units.</summary>
     public static readonly Vector3 PadVolume = new(4.4f, 2f, 4.4f), PumpVolume = new(3.4f, 2f, 3.4f);
@@ -102,7 +102,7 @@ public static partial class BaseScene
         var body = rocket.Children[0];
         var hud = Parts.Shape(body, "Marker", MeshKind.Cone, Marker, new Vector3(0f, 2.55f, 0f), new Vector3(0.45f, 0.5f, 0.45f));
         hud.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
-        hud.AddComponent<Spinner>(s => s.degreesPerSecond = new Vector3(0f, 90f, 0f));
+        hud.AddComponent<Spinner>(s => s.DegreesPerSecond = new Vector3(0f, 90f, 0f));
         var flame = Parts.Effect(body, "FlightFlame", new Vector3(0f, -1.1f, 0f), EmitterLooks.Flame);
         // Billows out over the deck instead of down into it.
         var fire = Parts.Effect(body, "IgnitionFire", new Vector3(0f, -0.85f, 0f), e =>
@@ -122,7 +122,7 @@ public static partial class BaseScene
         body.AddComponent<AudioSource>();
 
         var button = Parts.Empty(rocket, "LaunchBtn", LaunchButtonAt);
-        button.Tag = Tags.LaunchBtn;
+        button.Tag = Tags.LaunchButton;
         Parts.Shape(button, "Cap", MeshKind.Cylinder, ButtonRed, Vector3.Zero, new Vector3(1.1f, 0.16f, 1.1f));
         button.AddComponent<AudioSource>(a => a.clip = sounds.ButtonPress);
         // A kinematic body lets the trigger sink and rise with the button without restarting the rover's contact.
@@ -130,26 +130,26 @@ public static partial class BaseScene
         button.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(1.2f, 1f, 1.2f); });
         Parts.Shape(rocket, "ButtonBase", MeshKind.Cylinder, Parts.Dark, LaunchButtonAt + new Vector3(0f, -0.06f, 0f), new Vector3(1.5f, 0.08f, 1.5f));
 
-        var launcher = pad.AddComponent<RocketLuncher>(l =>
+        var launcher = pad.AddComponent<LaunchPad>(l =>
         {
-            l.alphaRocket = placeholder;
+            l.Placeholder = placeholder;
             l.Rocket = rocket;
-            l.redPanel = red;
-            l.yellowPanel = yellow;
-            l.greenPanel = green;
+            l.RedPanel = red;
+            l.YellowPanel = yellow;
+            l.GreenPanel = green;
             l.FuelPanel = fuel;
-            l.maxRedGems = design.Red;
-            l.maxYellowGems = design.Yellow;
-            l.maxGreenGems = design.Green;
-            l.maxFuel = PadFuelShown;
-            l.rLevelText = level;
+            l.RedRequired = design.Red;
+            l.YellowRequired = design.Yellow;
+            l.GreenRequired = design.Green;
+            l.FuelRequired = PadFuelShown;
+            l.LevelText = level;
         });
-        body.AddComponent<RocketController>(c =>
+        body.AddComponent<RocketLaunch>(c =>
         {
-            c.IteamHud = hud;
-            c.RocketFx = flame;
-            c.fireFx = fire;
-            c.rLuncher = launcher;
+            c.Marker = hud;
+            c.Flame = flame;
+            c.IgnitionFire = fire;
+            c.Pad = launcher;
         });
     }
 
@@ -183,10 +183,10 @@ public static partial class BaseScene
         }
         site.AddComponent<OilPumpController>(p =>
         {
-            p._oilPump = pump;
-            p._floor = floor;
-            p.redPanel = pricePanel;
-            p.maxPrice = price;
+            p.Pump = pump;
+            p.FloorMarker = floor;
+            p.PricePanel = pricePanel;
+            p.Price = price;
         });
     }
 
@@ -232,10 +232,10 @@ public static partial class BaseScene
             GemLooks.Icon(button, gem, Anchor.TopCenter, new Vector2(0f, 14f), new Vector2(44f, 44f));
             var price = Ui.Text(button, "Price", "0", Anchor.Center, new Vector2(0f, 8f), new Vector2(140f, 52f), 44f, bold: true);
             var level = Ui.Text(button, "Level", "LEVEL 0", Anchor.BottomCenter, new Vector2(0f, -12f), new Vector2(140f, 30f), 26f, bold: true);
-            button.AddComponent<truckUpgradeBtn>(b =>
+            button.AddComponent<TruckUpgradeButton>(b =>
             {
-                b.levelTxt = level;
-                b.priceText = price;
+                b.LevelText = level;
+                b.PriceText = price;
             });
             var (key, pad, keyLabel, padLabel) = ChoiceKeys.Row[i];
             button.GetComponent<UiButton>()!.keys = [key, pad];

@@ -24,7 +24,7 @@ public static partial class BaseScene
     ];
 
     /// <summary>The tutorial guide: a crawling arrow line from the rover to the goal and the instruction floating over the rover.</summary>
-    private static PathIndBurger Guide(SceneObject root, SceneObject rover, SceneObject firstPad, Transform factory, Transform upgradeCentre)
+    private static TutorialGuide Guide(SceneObject root, SceneObject rover, SceneObject firstPad, Transform factory, Transform upgradeCentre)
     {
         // The line's points are ground positions; drawing them in the guide's own space lifts them just off the ground.
         var guide = Parts.Empty(root, "Guide", new Vector3(0f, 0.06f, 0f));
@@ -46,14 +46,14 @@ public static partial class BaseScene
             t.plate = GuidePlateColour;
         });
         var button = firstPad.FindChild("Rocket/LaunchBtn")?.Transform ?? firstPad.Transform;
-        return guide.AddComponent<PathIndBurger>(g =>
+        return guide.AddComponent<TutorialGuide>(g =>
         {
-            g.player = rover.Transform;
-            g.rocketPos = firstPad.Transform;
-            g.lunchBtn = button;
-            g.factoryPose = factory;
-            g.UpgradeTruckPose = upgradeCentre;
-            g.collectObject = label;
+            g.Rover = rover.Transform;
+            g.FirstPad = firstPad.Transform;
+            g.FirstLaunchButton = button;
+            g.Factory = factory;
+            g.UpgradeCentre = upgradeCentre;
+            g.Label = label;
         });
     }
 
@@ -76,11 +76,11 @@ public static partial class BaseScene
             });
             cable.AddComponent<Rope>(r =>
             {
-                r.anchor1 = a.Transform;
-                r.anchor2 = b.Transform;
-                r.widthValue = 0.06f;
+                r.StartAnchor = a.Transform;
+                r.EndAnchor = b.Transform;
+                r.Width = 0.06f;
                 // A heavier sag than the default reads as a cable at this scale.
-                r.gravity = -0.6f;
+                r.Gravity = -0.6f;
             });
         }
     }

@@ -13,7 +13,7 @@ public static partial class BaseScene
 
     public sealed record HudParts(
         SceneObject MainPanel, SceneObject RedPanel, SceneObject YellowPanel, SceneObject GreenPanel, SceneObject FuelPanel,
-        SceneObject StonePanel, SceneObject UpgradePanel, UiText Level, UiImage Fade, SceneObject MoneyTarget, UiJoystick Joystick);
+        SceneObject LoadPanel, SceneObject UpgradePanel, UiText Level, UiImage Fade, SceneObject MoneyTarget, UiJoystick Joystick);
 
     /// <summary>
     /// The HUD: gem and fuel counters down the left, the truck load at the top right, the level at the top centre. In a
@@ -90,8 +90,8 @@ public static partial class BaseScene
         panel.Card.Object.AddComponent<UiButton>(b => b.pressedScale = 0.97f);
         panel.Root.Object.AddComponent<LastRunCard>(c =>
         {
-            c.card = panel.Card;
-            c.giveWayTo = upgradePanel;
+            c.Card = panel.Card;
+            c.GiveWayTo = upgradePanel;
         });
     }
 

@@ -14,7 +14,7 @@ namespace RoverRocket.Game.Scenes;
 public static partial class BaseScene
 {
     public sealed record RoverParts(
-        SceneObject Rover, SceneObject Hover, Transform HitPoint, PlayerMoveController Move);
+        SceneObject Rover, SceneObject Hover, Transform PullPoint, PlayerMoveController Move);
 
     /// <summary>
     /// The rover: a white hull with a blue cab on four dark wheels. It rests on a solid sphere and carries a larger trigger
@@ -52,8 +52,8 @@ public static partial class BaseScene
         // Pieces fly to the pull point's own offset from the rover, seen from the pull point: up over the nose.
         var hitPoint = Parts.Empty(rover, "HitPoint", new Vector3(0f, 0.5f, 0.3f)).Transform;
 
-        var right = StepPose(rover, "RightStep", new Vector3(0.58f, 0.05f, -0.55f), sounds);
-        var left = StepPose(rover, "LeftStep", new Vector3(-0.58f, 0.05f, -0.55f), sounds);
+        var right = StepPoint(rover, "RightStep", new Vector3(0.58f, 0.05f, -0.55f), sounds);
+        var left = StepPoint(rover, "LeftStep", new Vector3(-0.58f, 0.05f, -0.55f), sounds);
 
         var animator = rover.AddComponent<Animator>(a => a.target = body.Transform);
         animator.AddState("Jump", new TiltClip(new Vector3(-8f, 0f, 0f), 0.5f), new BobClip(0.12f, 0.5f)).OnTrigger("Jump");
@@ -64,22 +64,22 @@ public static partial class BaseScene
         animator.AddState("Air", new RestClip()).WhenBool("Grounded", false);
         // Footsteps fall on the two low points of the bounce; the drive plays faster with the speed.
         animator.AddState("Drive", new BobClip(0.04f, 0.25f), new TiltClip(new Vector3(0f, 0f, 2.5f), 0.5f))
-            .Length(0.5f).SpeedFrom("MoveSpeed").Event(0f, "rightFootStep").Event(0.25f, "leftFootStep")
+            .Length(0.5f).SpeedFrom("MoveSpeed").Event(0f, nameof(PlayerMoveController.RightFootStep)).Event(0.25f, nameof(PlayerMoveController.LeftFootStep))
             .WhenFloatAbove("MoveSpeed", 0.05f);
         animator.AddState("Hover", new BobClip(0.06f, 1.2f)).WhenBool("isHover", true);
         animator.AddState("Idle", new RestClip());
 
         var move = rover.AddComponent<PlayerMoveController>(m =>
         {
-            m.dustFx = dust;
-            m.rightStepPose = right;
-            m.leftStepPose = left;
+            m.DustTemplate = dust;
+            m.RightStep = right;
+            m.LeftStep = left;
         });
-        rover.AddComponent<LandingSquash>(l => l.clip = landing);
+        rover.AddComponent<LandingSquash>(l => l.Clip = landing);
         return new RoverParts(rover, hover, hitPoint, move);
     }
 
-    private static Transform StepPose(SceneObject rover, string name, Vector3 at, SoundBank sounds)
+    private static Transform StepPoint(SceneObject rover, string name, Vector3 at, SoundBank sounds)
     {
         var pose = Parts.Empty(rover, name, at);
         pose.AddComponent<AudioSource>(a => { a.clip = sounds.Footstep; a.volume = 0.35f; a.pitchJitter = 0.08f; });
@@ -103,12 +103,12 @@ public static partial class BaseScene
         // The bed's inside is the collectibles' bed box; floor and walls stand just outside it, so a piece the box puts
         // back lands half in a wall and is pushed inwards.
         float wall = BedWall;
-        float floor = BedAnchorAt.Y + CollectiveObj.BedMin.Y * BedAnchorScale;
+        float floor = BedAnchorAt.Y + Collectible.BedMin.Y * BedAnchorScale;
         // Walls about two thirds of the box high: a small load still shows from the follow camera.
-        float top = floor + (CollectiveObj.BedMax.Y - CollectiveObj.BedMin.Y) * BedAnchorScale * 0.65f;
-        float zMin = BedAnchorAt.Z + CollectiveObj.BedMin.Z * BedAnchorScale;
-        float zMax = BedAnchorAt.Z + CollectiveObj.BedMax.Z * BedAnchorScale;
-        float halfWidth = CollectiveObj.BedMax.X * BedAnchorScale;
+        float top = floor + (Collectible.BedMax.Y - Collectible.BedMin.Y) * BedAnchorScale * 0.65f;
+        float zMin = BedAnchorAt.Z + Collectible.BedMin.Z * BedAnchorScale;
+        float zMax = BedAnchorAt.Z + Collectible.BedMax.Z * BedAnchorScale;
+        float halfWidth = Collectible.BedMax.X * BedAnchorScale;
         var bed = Parts.Empty(body, "Bed", Vector3.Zero);
         float depth = zMax - zMin + 2f * wall;
         float width = halfWidth * 2f + 2f * wall;
@@ -130,7 +130,7 @@ public static partial class BaseScene
         // The nav agent moves the truck; as a kinematic body it carries its bed and shoves what it drives into.
         truck.AddComponent<RigidBody>(b => b.isKinematic = true);
 
-        var truckController = truck.AddComponent<TruckController>(t => t.minDistanceSqr = TruckStopDistanceSqr);
+        var truckController = truck.AddComponent<TruckController>(t => t.StopDistanceSqr = TruckStopDistanceSqr);
         for (int i = 0; i < 6; i++)
         {
             float x = i % 2 == 0 ? -1.08f : 1.08f;
@@ -141,7 +141,7 @@ public static partial class BaseScene
             var tyre = Parts.Shape(wheel, "Tyre", MeshKind.Cylinder, Parts.Tyre, Vector3.Zero, new Vector3(0.7f, 0.25f, 0.7f));
             tyre.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
             Parts.Shape(wheel, "Hub", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 0f, (x < 0 ? -1f : 1f) * 0.13f), new Vector3(0.5f, 0.1f, 0.03f));
-            wheel.AddComponent<WhileScript>(w => w.truckController = truckController);
+            wheel.AddComponent<WheelSpinner>(w => w.Truck = truckController);
         }
 
         var anchor = Parts.Empty(truck, "BedAnchor", BedAnchorAt);
@@ -149,8 +149,8 @@ public static partial class BaseScene
         // The marker pops in to scale 1, so its size lives in the model under it.
         var full = Parts.Empty(truck, "FullIcon", new Vector3(0f, 3.4f, 0f));
         Parts.Shape(full, "Mesh", MeshKind.Gem, Material.Glow(Rgba.Hex("#FF5252"), "full"), Vector3.Zero, new Vector3(0.6f));
-        full.AddComponent<Effects.Spinner>(s => s.degreesPerSecond = new Vector3(0f, 120f, 0f));
-        var fx = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.6f, -0.6f), e => EmitterLooks.Halo(e, Rgba.Hex("#FFFFFF")));
+        full.AddComponent<Effects.Spinner>(s => s.DegreesPerSecond = new Vector3(0f, 120f, 0f));
+        var halo = Parts.Effect(truck, "TruckFx", new Vector3(0f, 1.6f, -0.6f), e => EmitterLooks.Halo(e, Rgba.Hex("#FFFFFF")));
         // It keeps its whole body, wheels to tailgate, clear of the rover: it waits or swerves rather than drive into it,
         // and backs out of its way when the rover turns round and comes at it.
         truck.AddComponent<NavAgent>(a =>
@@ -164,9 +164,9 @@ public static partial class BaseScene
             a.footprintSize = new Vector2(2.45f, 4.3f);
             a.footprintCenter = new Vector2(0f, -0.1f);
         });
-        truckController.fullIcone = full;
-        truckController.truckFx = fx;
-        truckController.s_targetPoint = anchor.Transform;
+        truckController.FullMarker = full;
+        truckController.HaloEffect = halo;
+        truckController.BedAnchor = anchor.Transform;
         return new TruckParts(truckController, anchor.Transform);
     }
 
@@ -200,30 +200,30 @@ public static partial class BaseScene
         DisplayCrystal(gemBin, Tags.Yellow, new Vector3(0.2f, 0.55f, 0.22f), GemLooks.Yellow);
         DisplayCrystal(gemBin, Tags.Green, new Vector3(0.05f, 0.55f, -0.25f), GemLooks.Green);
         gemBin.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.6f);
-        var heap = Parts.Shape(factory, "StoneHeap", MeshKind.Sphere, Parts.StoneMat, new Vector3(-1.2f, 0f, 3.1f), new Vector3(1.3f, 0.7f, 1.2f));
+        var heap = Parts.Shape(factory, "StoneHeap", MeshKind.Sphere, Parts.StoneMaterial, new Vector3(-1.2f, 0f, 3.1f), new Vector3(1.3f, 0.7f, 1.2f));
         heap.AddComponent<NavObstacleMarker>(m => m.circleRadius = 0.5f);
 
         factory.AddComponent<NavObstacleMarker>(m => m.size = new Vector2(3.4f, 2.8f));
         return factory.AddComponent<FactoryController>(f =>
         {
-            f._hoverFx = working;
-            f.stoneTargetPose = intake.Transform;
-            f.firstTarget = arrival.Transform;
-            f.stoneTranform = Waypoints(factory, "GemPath", new(2.0f, 1.0f, 0.35f), new(2.1f, 3.6f, 2.0f), new(1.3f, 0.7f, 3.1f));
-            f.GemsTranform = Waypoints(factory, "StonePath", new(2.0f, 1.0f, -0.35f), new(0.4f, 3.9f, 1.7f), new(-1.2f, 0.75f, 3.1f));
+            f.WorkingEffect = working;
+            f.Intake = intake.Transform;
+            f.ArrivalPoint = arrival.Transform;
+            f.GemStorePath = Waypoints(factory, "GemPath", new(2.0f, 1.0f, 0.35f), new(2.1f, 3.6f, 2.0f), new(1.3f, 0.7f, 3.1f));
+            f.StoneStorePath = Waypoints(factory, "StonePath", new(2.0f, 1.0f, -0.35f), new(0.4f, 3.9f, 1.7f), new(-1.2f, 0.75f, 3.1f));
         });
     }
 
     private static Transform[] Waypoints(SceneObject factory, string name, params Vector3[] points) =>
         points.Select((p, i) => Parts.Empty(factory, $"{name}{i}", p).Transform).ToArray();
 
-    /// <summary>A display crystal named by its colour; its glow comes from <see cref="GlowFx"/> at the piece scale.</summary>
+    /// <summary>A display crystal named by its colour; its glow comes from <see cref="CrystalGlow"/> at the piece scale.</summary>
     private static void DisplayCrystal(SceneObject parent, string colourName, Vector3 at, GemLook look)
     {
         var crystal = Parts.Empty(parent, colourName, at);
         crystal.Transform.LocalScale = new Vector3(PieceScale);
         Parts.Shape(crystal, "Mesh", look.Mesh, Parts.GemMaterial(look.Colour), Vector3.Zero, CrystalMeshSize);
-        crystal.AddComponent<GlowFx>();
+        crystal.AddComponent<CrystalGlow>();
     }
 
     /// <summary>The upgrade centre: a solid dome inside a wider trigger zone where the truck upgrade panel opens.</summary>
@@ -235,7 +235,7 @@ public static partial class BaseScene
         Parts.Shape(centre, "Dome", MeshKind.Sphere, Parts.Hull, new Vector3(0f, 0.3f, 0f), new Vector3(2.8f, 2.4f, 2.8f));
         Parts.Empty(centre, "DomeBody", new Vector3(0f, 0.3f, 0f)).AddComponent<SphereCollider>(c => c.radius = 1.35f);
         var ring = Parts.Shape(centre, "Ring", MeshKind.Torus, Parts.UpgradeBlue, new Vector3(0f, 0.7f, 0f), new Vector3(3.3f, 2.4f, 3.3f));
-        ring.AddComponent<Effects.Spinner>(s => s.degreesPerSecond = new Vector3(0f, 25f, 0f));
+        ring.AddComponent<Effects.Spinner>(s => s.DegreesPerSecond = new Vector3(0f, 25f, 0f));
         Parts.Shape(centre, "Beacon", MeshKind.Sphere, Material.Glow(Parts.Palette.UpgradeBlue, "beacon"), new Vector3(0f, 1.7f, 0f), new Vector3(0.4f));
         centre.AddComponent<NavObstacleMarker>(m => m.circleRadius = 1.4f);
         return centre;
@@ -245,7 +245,7 @@ public static partial class BaseScene
     public static SceneObject Pad(SceneObject root, string name, Vector3 at)
     {
         var pad = Parts.Empty(root, name, at);
-        pad.Tag = Tags.Rocket;
+        pad.Tag = Tags.LaunchPad;
         Parts.Shape(pad, "Edge", MeshKind.Cube, Parts.Stripes, new Vector3(0f, 0.1f, 0f), new Vector3(3.2f, 0.2f, 3.2f));
         Parts.Shape(pad, "Deck", MeshKind.Cube, Parts.PadGrey, new Vector3(0f, 0.13f, 0f), new Vector3(2.8f, 0.22f, 2.8f));
         var ghost = Parts.Empty(pad, "PlaceholderRocket", new Vector3(0f, 1.3f, 0f));
@@ -285,7 +285,7 @@ public static partial class BaseScene
         Parts.Shape(pump, "Base", MeshKind.Cylinder, Parts.PumpAmber, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 1.4f));
         Parts.Shape(pump, "Tower", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 1.1f, 0f), new Vector3(0.4f, 1.2f, 0.4f));
         var beam = Parts.Shape(pump, "Beam", MeshKind.Cube, Parts.PumpAmber, new Vector3(0f, 1.75f, 0f), new Vector3(0.3f, 0.25f, 1.8f));
-        beam.AddComponent<Effects.Rocker>(r => { r.degrees = 14f; r.periodSeconds = 2.4f; });
+        beam.AddComponent<Effects.RockingMotion>(r => { r.Degrees = 14f; r.PeriodSeconds = 2.4f; });
         site.AddComponent<NavObstacleMarker>(m => m.circleRadius = 1.1f);
         PumpEconomy(site, floor, pump, price);
         return site;

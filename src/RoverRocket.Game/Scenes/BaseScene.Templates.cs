@@ -36,9 +36,9 @@ public static partial class BaseScene
 
     private static TemplateParts Templates() => new(
         [
-            Asteroid("Asteroid1", AsteriodTransform.ATFMLVl.redGmes, CollectiveObj.RedName, GemLooks.Red, RedAsteroidYellowShare),
-            Asteroid("Asteroid2", AsteriodTransform.ATFMLVl.yellowGmes, CollectiveObj.YellowName, GemLooks.Yellow),
-            Asteroid("Asteroid3", AsteriodTransform.ATFMLVl.greenGmes, CollectiveObj.GreenName, GemLooks.Green),
+            Asteroid("Asteroid1", ArrivingAsteroid.AsteroidClass.Red, Collectible.RedName, GemLooks.Red, RedAsteroidYellowShare),
+            Asteroid("Asteroid2", ArrivingAsteroid.AsteroidClass.Yellow, Collectible.YellowName, GemLooks.Yellow),
+            Asteroid("Asteroid3", ArrivingAsteroid.AsteroidClass.Green, Collectible.GreenName, GemLooks.Green),
         ],
         ExplosionTemplate(),
         Glow("RedGlow", Parts.Palette.RedGem), Glow("YellowGlow", Parts.Palette.YellowGem), Glow("GreenGlow", Parts.Palette.GreenGem),
@@ -56,13 +56,13 @@ public static partial class BaseScene
     /// An arriving asteroid: the asteroid object, its piece cluster at child index 0, and the pieces: stones and crystals of
     /// its class colour packed into a rough ball, every <paramref name="yellowEvery"/>-th crystal yellow when above 0.
     /// </summary>
-    private static SceneObject Asteroid(string name, AsteriodTransform.ATFMLVl mode, string crystalName, GemLook look, int yellowEvery = 0)
+    private static SceneObject Asteroid(string name, ArrivingAsteroid.AsteroidClass asteroidClass, string crystalName, GemLook look, int yellowEvery = 0)
     {
         var asteroid = SceneObject.CreateTemplate(name);
         asteroid.Tag = Tags.Asteroid;
-        asteroid.AddComponent<AsteriodTransform>(a => a.astroidtMode = mode);
+        asteroid.AddComponent<ArrivingAsteroid>(a => a.Class = asteroidClass);
         var cluster = SceneObject.CreateTemplate("Cluster", asteroid);
-        cluster.AddComponent<Explosion>(e => e.exp_Stone = Explosion.ControlMode.expHit);
+        cluster.AddComponent<Explosion>(e => e.Mode = Explosion.ControlMode.AsteroidCluster);
         var gem = Parts.GemMaterial(look.Colour);
         var yellowGem = Parts.GemMaterial(GemLooks.Yellow.Colour);
         int crystals = 0;
@@ -76,7 +76,7 @@ public static partial class BaseScene
             var at = r * new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
             bool crystal = i % 5 != 0 && i % 3 != 0;
             bool yellow = crystal && yellowEvery > 0 && ++crystals % yellowEvery == 0;
-            var piece = SceneObject.CreateTemplate(crystal ? (yellow ? CollectiveObj.YellowName : crystalName) : "Stone", cluster);
+            var piece = SceneObject.CreateTemplate(crystal ? (yellow ? Collectible.YellowName : crystalName) : "Stone", cluster);
             piece.Tag = crystal ? Tags.Gems : Tags.Stone;
             piece.Transform.LocalPosition = at;
             piece.Transform.LocalScale = new Vector3(crystal ? PieceScale : StoneScale);
@@ -87,18 +87,18 @@ public static partial class BaseScene
             }
             else
             {
-                Parts.Shape(piece, "Mesh", MeshKind.Sphere, Parts.StoneMat, Vector3.Zero, new Vector3(StoneMeshSize, StoneMeshSize * 0.6f, StoneMeshSize * 0.9f));
+                Parts.Shape(piece, "Mesh", MeshKind.Sphere, Parts.StoneMaterial, Vector3.Zero, new Vector3(StoneMeshSize, StoneMeshSize * 0.6f, StoneMeshSize * 0.9f));
             }
-            piece.AddComponent<CollectiveObj>();
+            piece.AddComponent<Collectible>();
         }
         return asteroid;
     }
 
     private static SceneObject ExplosionTemplate()
     {
-        var fx = SceneObject.CreateTemplate("Explosion");
-        Parts.Effect(fx, "Burst", Vector3.Zero, EmitterLooks.Burst);
-        return fx;
+        var effect = SceneObject.CreateTemplate("Explosion");
+        Parts.Effect(effect, "Burst", Vector3.Zero, EmitterLooks.Burst);
+        return effect;
     }
 
     private static SceneObject DustTemplate()
@@ -124,7 +124,7 @@ public static partial class BaseScene
         var flight = SceneObject.CreateTemplate(name);
         flight.Tag = tag;
         Parts.Shape(flight, "Mesh", look.Mesh, Parts.GemMaterial(look.Colour), Vector3.Zero, new Vector3(0.16f, 0.24f, 0.16f));
-        flight.AddComponent<Base.DaimondView>();
+        flight.AddComponent<Base.GemFlight>();
         return flight;
     }
 }

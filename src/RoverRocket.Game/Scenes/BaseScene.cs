@@ -111,8 +111,8 @@ public static partial class BaseScene
             gradientPower = 0.8f,
         });
 
-        var groundMat = Parts.OnGround(Material.Lit(PlatformColours[0], "ground"));
-        var ground = Parts.Shape(root, "Ground", MeshKind.Plane, groundMat, Vector3.Zero, new Vector3(HalfSize * 2f + 6f, 1f, HalfSize * 2f + 6f));
+        var groundMaterial = Parts.OnGround(Material.Lit(PlatformColours[0], "ground"));
+        var ground = Parts.Shape(root, "Ground", MeshKind.Plane, groundMaterial, Vector3.Zero, new Vector3(HalfSize * 2f + 6f, 1f, HalfSize * 2f + 6f));
         ground.AddComponent<GroundCollider>();
         RockRim(root);
         Decor(root);
@@ -136,11 +136,11 @@ public static partial class BaseScene
         var mainCamera = Parts.Empty(root, "MainCamera", RoverStart + CameraOffset);
         mainCamera.Transform.EulerAngles = CameraAngles;
         mainCamera.AddComponent<Camera>(c => { c.isMain = true; c.fieldOfView = 60f; });
-        var follow = mainCamera.AddComponent<Camera_Follow_2D>(f =>
+        var follow = mainCamera.AddComponent<CameraFollow>(f =>
         {
             f.Target = rover.Transform;
-            f.Offset_Pos = CameraOffset;
-            f.Offset_Rot = CameraAngles;
+            f.Offset = CameraOffset;
+            f.Angles = CameraAngles;
         });
         var arrivalCamera = Parts.Empty(root, "FollowCamera", ArrivalCameraAt);
         arrivalCamera.Transform.EulerAngles = ArrivalCameraAngles;
@@ -148,64 +148,58 @@ public static partial class BaseScene
         arrivalCamera.SetActive(false);
 
         var hud = Hud(scene);
-        roverParts.Move._Joystick = hud.Joystick;
 
         var registry = Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g =>
         {
-            g.platformColor = new List<Vector4>(PlatformColours);
-            g.groundMat = groundMat;
-            g._camera_Follow_2D = follow;
-            g.mainPanel = hud.MainPanel;
-            g.stonePanel = hud.StonePanel;
-            g.fuelPanel = hud.FuelPanel;
-            g.moneyEndPose = hud.MoneyTarget.Transform;
-            g.moneyStartPose = rover.Transform;
-            g.fadeInImg = hud.Fade;
-            g.redGemsPrf = templates.RedFlight;
-            g.yellowGemsPrf = templates.YellowFlight;
-            g.greenGemsPrf = templates.GreenFlight;
-            g.explosionFx = templates.Explosion;
-            g.redGlowFx = templates.RedGlow;
-            g.yellowGlowFx = templates.YellowGlow;
-            g.GreenGlowFx = templates.GreenGlow;
-            g.asteriodPos = landingPoints;
-            g.asteriodStartPose = startPoints;
-            g.asteriodLvl1Obj = templates.Asteroids[0];
-            g.asteriodLvl2Obj = templates.Asteroids[1];
-            g.asteriodLvl3Obj = templates.Asteroids[2];
-            g.PopFx = sounds.Pop;
-            g.rocketstartFX = sounds.RocketIgnition;
-            g.rocketFlyFx = sounds.RocketFlight;
-            g.mainCamera = mainCamera;
-            g.followCamera = arrivalCamera;
+            g.GroundColours = new List<Vector4>(PlatformColours);
+            g.CameraFollow = follow;
+            g.MainPanel = hud.MainPanel;
+            g.FadeCover = hud.Fade;
+            g.RedFlight = templates.RedFlight;
+            g.YellowFlight = templates.YellowFlight;
+            g.GreenFlight = templates.GreenFlight;
+            g.LandingExplosion = templates.Explosion;
+            g.RedGlow = templates.RedGlow;
+            g.YellowGlow = templates.YellowGlow;
+            g.GreenGlow = templates.GreenGlow;
+            g.LandingPoints = landingPoints;
+            g.AsteroidStarts = startPoints;
+            g.RedAsteroid = templates.Asteroids[0];
+            g.YellowAsteroid = templates.Asteroids[1];
+            g.GreenAsteroid = templates.Asteroids[2];
+            g.PopSound = sounds.Pop;
+            g.IgnitionSound = sounds.RocketIgnition;
+            g.FlightSound = sounds.RocketFlight;
+            g.MainCamera = mainCamera;
+            g.ArrivalCamera = arrivalCamera;
         });
         _ = registry;
 
-        rover.AddComponent<PlayerController>(p =>
+        rover.AddComponent<BaseHub>(p =>
         {
-            p.damageManager = ui.Popups;
-            p.playerMove = roverParts.Move;
-            p.truckController = truck;
-            p.factoryController = factory;
-            p.GroundMat = groundMat;
-            p.stonePanel = hud.StonePanel;
-            p.redGemsPanel = hud.RedPanel;
-            p.greenGemsPanel = hud.GreenPanel;
-            p.yellowGemsPanel = hud.YellowPanel;
-            p.fuelPanel = hud.FuelPanel;
-            p.UpgradeBtn = hud.UpgradePanel;
-            p.newRocket = pads;
-            p.newOilPump = pumps;
-            p.HoverFx = roverParts.Hover;
-            p.hitPoint = roverParts.HitPoint;
+            p.Popups = ui.Popups;
+            p.Movement = roverParts.Move;
+            p.Truck = truck;
+            p.Factory = factory;
+            p.GroundMaterial = groundMaterial;
+            p.LoadPanel = hud.LoadPanel;
+            p.RedPanel = hud.RedPanel;
+            p.GreenPanel = hud.GreenPanel;
+            p.YellowPanel = hud.YellowPanel;
+            p.FuelPanel = hud.FuelPanel;
+            p.UpgradePanel = hud.UpgradePanel;
+            p.Pads = pads;
+            p.PumpSites = pumps;
+            p.HoverEffect = roverParts.Hover;
+            p.PullPoint = roverParts.PullPoint;
             p.LevelText = hud.Level;
         });
         // In a wide window the truck upgrade panel opens beside the rover; the view slides so it stays in sight.
         mainCamera.AddComponent<PlayFraming>(f =>
         {
-            f.follow = follow;
-            f.cover = hud.UpgradePanel.GetComponent<UiRect>();
-            f.label = rover.FindChild("Instruction")?.GetComponent<TextLabel3D>();
+            f.Follow = follow;
+            f.Cover = hud.UpgradePanel.GetComponent<UiRect>();
+            f.Label = rover.FindChild("Instruction")?.GetComponent<TextLabel3D>();
         });
 
         Sounds(root, hud.Fade, factory, sounds);
@@ -226,10 +220,10 @@ public static partial class BaseScene
         var holder = Parts.Empty(root, "Sounds", Vector3.Zero);
         var working = Parts.Empty(holder, "FactoryWorking", factory.Transform.Position);
         working.AddComponent<AudioSource>(a => a.clip = sounds.FactoryWorking);
-        working.AddComponent<SoundWhileShown>(w => { w.watched = factory._hoverFx; w.volume = 0.45f; });
+        working.AddComponent<SoundWhileShown>(w => { w.Watched = factory.WorkingEffect; w.Volume = 0.45f; });
         var music = Parts.Empty(holder, "Music", Vector3.Zero);
         music.AddComponent<AudioSource>();
-        music.AddComponent<MusicPlayer>(m => { m.track = MusicTrack.Base; m.cover = cover; });
+        music.AddComponent<MusicPlayer>(m => { m.Track = MusicTrack.Base; m.Cover = cover; });
     }
 
     /// <summary>A low wall of rocks just inside the edge, with colliders so nothing leaves the base.</summary>
@@ -250,7 +244,7 @@ public static partial class BaseScene
                     _ => new Vector3(-HalfSize, 0f, t),
                 };
                 float s = 1.6f + 0.9f * MathF.Abs(MathF.Sin(i * 2.3f + side));
-                var rock = Parts.Shape(rim, $"Rock{side}_{i}", i % 3 == 0 ? MeshKind.Sphere : MeshKind.Cube, Parts.RockMat, at + new Vector3(0f, s * 0.3f, 0f), new Vector3(s * 1.4f, s * 0.9f, s));
+                var rock = Parts.Shape(rim, $"Rock{side}_{i}", i % 3 == 0 ? MeshKind.Sphere : MeshKind.Cube, Parts.RockMaterial, at + new Vector3(0f, s * 0.3f, 0f), new Vector3(s * 1.4f, s * 0.9f, s));
                 rock.Transform.LocalEulerAngles = new Vector3(0f, i * 37f + side * 11f, (i % 2) * 8f);
             }
         }

@@ -17,10 +17,10 @@ public static class BootScene
     {
         // A fresh start (a launch of the game, a reset of progress) has no last run to tell of.
         LastRun.Of(scene.Engine).Forget();
-        var cameraObj = scene.CreateObject("TitleCamera");
-        cameraObj.Transform.Position = new Vector3(0f, 1.2f, -6f);
-        cameraObj.Transform.EulerAngles = new Vector3(-8f, 0f, 0f);
-        cameraObj.AddComponent<Camera>(c => c.isMain = true);
+        var cameraObject = scene.CreateObject("TitleCamera");
+        cameraObject.Transform.Position = new Vector3(0f, 1.2f, -6f);
+        cameraObject.Transform.EulerAngles = new Vector3(-8f, 0f, 0f);
+        cameraObject.AddComponent<Camera>(c => c.isMain = true);
         scene.CreateObject("Sky").AddComponent<SkySphere>(s => s.material = new SkyMaterial
         {
             name = "title",
@@ -33,7 +33,7 @@ public static class BootScene
         sun.Transform.EulerAngles = new Vector3(35f, -30f, 0f);
         sun.AddComponent<DirectionalLight>();
         var planet = Parts.Shape(scene.CreateObject("Planet"), "Globe", MeshKind.Sphere, Material.Lit(Rgba.Hex("#C8643C"), "planet"), new Vector3(0f, -5.6f, 6f), new Vector3(10f));
-        planet.AddComponent<Effects.Spinner>(s => s.degreesPerSecond = new Vector3(0f, 6f, 0f));
+        planet.AddComponent<Effects.Spinner>(s => s.DegreesPerSecond = new Vector3(0f, 6f, 0f));
         var rocket = Parts.Empty(scene.CreateObject("TitleRocket"), "Rocket", new Vector3(1.8f, 1.6f, 3f));
         rocket.Transform.LocalEulerAngles = new Vector3(0f, 0f, -20f);
         Parts.Shape(rocket, "Body", MeshKind.Cylinder, Parts.Hull, Vector3.Zero, new Vector3(0.5f, 1.3f, 0.5f));
@@ -50,13 +50,13 @@ public static class BootScene
         var bar = Ui.Panel(canvas, "Bar", Anchor.BottomCenter, new Vector2(0f, -190f), new Vector2(440f, 36f), BarFill, 18f);
         bar.fillMode = FillMode.Horizontal;
         bar.fillAmount = 0f;
-        var label = Ui.Text(canvas, "LoadText", LoadLevel.LoadingLabel(0f), Anchor.BottomCenter, new Vector2(0f, -135f), new Vector2(440f, 50f), 32f, bold: true);
+        var label = Ui.Text(canvas, "LoadText", BootLoader.LoadingLabel(0f), Anchor.BottomCenter, new Vector2(0f, -135f), new Vector2(440f, 50f), 32f, bold: true);
 
-        scene.CreateObject("Social").AddComponent<SocialInitialize>();
-        scene.CreateObject("Loader").AddComponent<LoadLevel>(l =>
+        scene.CreateObject("Social").AddComponent<SocialStartup>();
+        scene.CreateObject("Loader").AddComponent<BootLoader>(l =>
         {
-            l.loadingScreen = bar;
-            l.loadText = label;
+            l.Bar = bar;
+            l.Label = label;
         });
     }
 }

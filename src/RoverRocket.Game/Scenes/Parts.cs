@@ -33,8 +33,8 @@ public static class Parts
     public static readonly Material UpgradeBlue = Material.Lit(Palette.UpgradeBlue, "upgrade");
     public static readonly Material PadGrey = OnGround(Material.Lit(Palette.PadGrey, "pad"));
     public static readonly Material PumpAmber = Material.Lit(Palette.PumpAmber, "pump");
-    public static readonly Material StoneMat = Material.Lit(Palette.Stone, "stone");
-    public static readonly Material RockMat = Material.Lit(Palette.Rock, "rock");
+    public static readonly Material StoneMaterial = Material.Lit(Palette.Stone, "stone");
+    public static readonly Material RockMaterial = Material.Lit(Palette.Rock, "rock");
     public static readonly Material Stripes = new() { name = "pad stripes", color = Vector4.One, texture = TextureImages.HazardStripes, textureScale = new Vector2(6f, 1f), receivesShadows = true };
     public static readonly Material Dashed = new() { name = "dashed", color = Rgba.Hex("#FFFFFF", 0.9f), texture = TextureImages.DashedOutline, unlit = true, transparent = true, doubleSided = true };
     public static readonly Material Ghost = new() { name = "ghost", color = Rgba.Hex("#BFD7FF", 0.35f), transparent = true };

@@ -56,11 +56,10 @@ public static partial class RocketRunScene
 
         // The centre column stays short: the big meteor, the goal, shows just under it.
         var levelLabel = Ui.Text(canvas, "LevelText", "Level " + level.ToString(CultureInfo.InvariantCulture), Anchor.TopCenter, new Vector2(0f, 12f), new Vector2(220f, 38f), 32f, bold: true);
-        levelLabel.Object.AddComponent<levelTxt>();
         var track = Ui.Panel(canvas, "HealthBar", Anchor.TopCenter, new Vector2(0f, 54f), new Vector2(250f, 26f), UiColor.Hex("#000000", 0.45f), 13f);
         var bar = Ui.Panel(track.Object, "Bar", Anchor.MiddleLeft, new Vector2(3f, 0f), new Vector2(244f, 20f), HealthColour, 10f);
         bar.fillMode = FillMode.Horizontal;
-        var meter = Ui.Text(canvas, "MeterText", GRocketController.MeterLabel(ClimbHeight), Anchor.TopCenter, new Vector2(0f, 84f), new Vector2(300f, 40f), 30f, bold: true);
+        var meter = Ui.Text(canvas, "MeterText", RunController.MeterLabel(ClimbHeight), Anchor.TopCenter, new Vector2(0f, 84f), new Vector2(300f, 40f), 30f, bold: true);
         // The left band is centred on x = 166, under the gem counter.
         layout.Add(RectOf(levelLabel.Object), UiPlacement.At(Anchor.TopLeft, new Vector2(56f, 84f), new Vector2(220f, 38f)))
             .Add(RectOf(track.Object), UiPlacement.At(Anchor.TopLeft, new Vector2(41f, 130f), new Vector2(250f, 26f)))
@@ -93,7 +92,7 @@ public static partial class RocketRunScene
     /// When an ending starts the results panel rises over the fade cover, so it stays in view as the scene fades out;
     /// later figures of the same ending update it in place.
     /// </summary>
-    private static void ResultsOnEnding(GRocketController controller, HudParts hud)
+    private static void ResultsOnEnding(RunController controller, HudParts hud)
     {
         RunSummaryPanel? results = null;
         controller.RunEnding += summary =>
@@ -121,7 +120,7 @@ public static partial class RocketRunScene
         start.keys = StartKeys;
         var prompt = Ui.Text(start.Object, "TapToStart", "TAP TO START", Anchor.Center, Vector2.Zero, new Vector2(300f, 80f), 40f, bold: true);
         Ui.ByDevice(prompt, "PRESS ENTER", "PRESS A");
-        prompt.Object.AddComponent<tapToStart>();
+        prompt.Object.AddComponent<StartPrompt>();
         return (panel, start);
     }
 
@@ -135,15 +134,15 @@ public static partial class RocketRunScene
         layout.Add(rowRect, UiPlacement.At(Anchor.MiddleRight, new Vector2(-16f, 30f), new Vector2(172f, 396f)));
         var row = rowRect.Object;
 
-        var health = UpgradeButton(row, "HealthBtn", "HEALTH", -184f, HealthButtonColour, b => GemLooks.FuelIcon(b, Anchor.BottomCenter, PriceIconAt, PriceIconSize), "LVL 1", "25", out var healthLvl, out var healthPrice);
-        health.AddComponent<healthBtn>(b => { b.lvlText = healthLvl; b.priceText = healthPrice; });
+        var health = UpgradeButton(row, "HealthBtn", "HEALTH", -184f, HealthButtonColour, b => GemLooks.FuelIcon(b, Anchor.BottomCenter, PriceIconAt, PriceIconSize), "LVL 1", "25", out var healthLevel, out var healthPrice);
+        health.AddComponent<HealthButton>(b => { b.LevelText = healthLevel; b.PriceText = healthPrice; });
 
-        var power = UpgradeButton(row, "PowerBtn", "POWER", 0f, PowerButtonColour, b => GemLooks.Icon(b, GemLooks.Yellow, Anchor.BottomCenter, PriceIconAt, PriceIconSize), "LVL 0", "45", out var powerLvl, out var powerPrice);
-        power.AddComponent<powerBtn>(b => { b.lvlText = powerLvl; b.priceText = powerPrice; });
+        var power = UpgradeButton(row, "PowerBtn", "POWER", 0f, PowerButtonColour, b => GemLooks.Icon(b, GemLooks.Yellow, Anchor.BottomCenter, PriceIconAt, PriceIconSize), "LVL 0", "45", out var powerLevel, out var powerPrice);
+        power.AddComponent<PowerButton>(b => { b.LevelText = powerLevel; b.PriceText = powerPrice; });
 
         var impact = UpgradeButton(row, "ImpactBtn", "IMPACT", 184f, ImpactButtonColour,
-            b => Ui.Image(b, "Icon", UiShape.Rectangle, UiColor.Hex("#FFFFFF", 0f), Anchor.BottomCenter, PriceIconAt, PriceIconSize), "FREE", ImpactStartPrice, out var impactLvl, out var impactPrice);
-        impact.AddComponent<impactBtn>(b => { b.lvlText = impactLvl; b.priceText = impactPrice; });
+            b => Ui.Image(b, "Icon", UiShape.Rectangle, UiColor.Hex("#FFFFFF", 0f), Anchor.BottomCenter, PriceIconAt, PriceIconSize), "FREE", ImpactStartPrice, out _, out var impactPrice);
+        impact.AddComponent<ImpactButton>(b => { b.PriceText = impactPrice; });
         SceneObject[] buttons = [health, power, impact];
         for (int i = 0; i < buttons.Length; i++)
         {

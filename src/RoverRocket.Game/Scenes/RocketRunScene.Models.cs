@@ -36,7 +36,7 @@ public static partial class RocketRunScene
     private sealed record TemplateParts(SceneObject[] Meteors, SceneObject[] Breaks, SceneObject Debris, SceneObject DrillHit, SceneObject BigExplosion);
 
     private static TemplateParts Templates() => new(
-        [Meteor("RedMeteor", asteroidExplosion.astroidLvl.redGmes), Meteor("YellowMeteor", asteroidExplosion.astroidLvl.yellowGmes), Meteor("GreenMeteor", asteroidExplosion.astroidLvl.greenGmes)],
+        [Meteor("RedMeteor", Run.Meteor.MeteorClass.Red), Meteor("YellowMeteor", Run.Meteor.MeteorClass.Yellow), Meteor("GreenMeteor", Run.Meteor.MeteorClass.Green)],
         [Break("RedBreak", Parts.Palette.RedGem), Break("YellowBreak", Parts.Palette.YellowGem), Break("GreenBreak", Parts.Palette.GreenGem)],
         Burst("Debris", Debris),
         Burst("DrillHit", Sparks),
@@ -61,7 +61,7 @@ public static partial class RocketRunScene
         Parts.Shape(drill, "Cone", MeshKind.Cone, DrillMetal, Vector3.Zero, new Vector3(1.15f, 1.8f, 1.15f));
         Parts.Shape(drill, "Thread1", MeshKind.Torus, Parts.FactoryOrange, new Vector3(0f, -0.45f, 0f), new Vector3(0.95f, 0.5f, 0.95f));
         Parts.Shape(drill, "Thread2", MeshKind.Torus, Parts.FactoryOrange, new Vector3(0f, 0.15f, 0f), new Vector3(0.6f, 0.4f, 0.6f));
-        drill.AddComponent<Spinner>(s => s.degreesPerSecond = new Vector3(0f, 540f, 0f));
+        drill.AddComponent<Spinner>(s => s.DegreesPerSecond = new Vector3(0f, 540f, 0f));
         exhaust = Parts.Effect(rocket, "RocketFx", new Vector3(0f, -0.45f, 0f), Exhaust);
         return rocket;
     }
@@ -70,11 +70,11 @@ public static partial class RocketRunScene
     /// A meteor template: a spinning cluster of pieces in its class colour, lumps of rock and bright crystals, on a body of
     /// its own that carries their spheres once opened. Every direct child is a piece.
     /// </summary>
-    private static SceneObject Meteor(string name, asteroidExplosion.astroidLvl meteorClass)
+    private static SceneObject Meteor(string name, Meteor.MeteorClass meteorClass)
     {
         var meteor = SceneObject.CreateTemplate(name);
         meteor.Tag = Tags.Asteroid;
-        meteor.AddComponent<asteroidExplosion>(a => a.astroidtMode = meteorClass);
+        meteor.AddComponent<Meteor>(a => a.Class = meteorClass);
         meteor.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
         meteor.AddComponent<SphereCollider>(s => s.radius = MeteorRadius);
 
@@ -96,7 +96,7 @@ public static partial class RocketRunScene
                 : Parts.Shape(meteor, "Rock", MeshKind.Sphere, rock, at, new Vector3(1f, 0.82f, 0.92f));
             piece.Tag = Tags.Stone;
             piece.Transform.LocalEulerAngles = new Vector3(i * 47f, i * 71f, i * 23f);
-            piece.AddComponent<Stone>();
+            piece.AddComponent<MeteorPiece>();
         }
         return meteor;
     }
@@ -107,7 +107,7 @@ public static partial class RocketRunScene
         var big = Parts.Empty(root, "BigAsteroid", at);
         big.Tag = Tags.BigAsteroid;
         big.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = BigMeteorCatchRadius; });
-        big.AddComponent<bigAsteroid>(b => { b.radius = BigBurstRadius; b.force = BigBurstForce; });
+        big.AddComponent<BigMeteor>(b => { b.BurstRadius = BigBurstRadius; b.BurstForce = BigBurstForce; });
         Parts.Shape(big, "Core", MeshKind.Sphere, BigCore, Vector3.Zero, new Vector3(BigMeteorRadius * 1.5f));
         const int lumps = 22;
         for (int i = 0; i < lumps; i++)
@@ -126,15 +126,15 @@ public static partial class RocketRunScene
     /// <summary>A one-shot effect template: a burst of particles, optionally with a glowing flash sphere.</summary>
     private static SceneObject Burst(string name, Action<ParticleEmitter> look, Vector4? flashColour = null, float flashSize = 1f, float flashSeconds = 0.45f)
     {
-        var fx = SceneObject.CreateTemplate(name);
-        Parts.Effect(fx, "Particles", Vector3.Zero, look);
+        var effect = SceneObject.CreateTemplate(name);
+        Parts.Effect(effect, "Particles", Vector3.Zero, look);
         MeshRenderer? flash = null;
         if (flashColour is { } colour)
         {
-            flash = Parts.Shape(fx, "Flash", MeshKind.Sphere, Material.Glow(colour, name + " flash"), Vector3.Zero, new Vector3(flashSize)).GetComponent<MeshRenderer>();
+            flash = Parts.Shape(effect, "Flash", MeshKind.Sphere, Material.Glow(colour, name + " flash"), Vector3.Zero, new Vector3(flashSize)).GetComponent<MeshRenderer>();
         }
-        fx.AddComponent<BurstEffect>(b => { b.flash = flash; b.flashSeconds = flashSeconds; });
-        return fx;
+        effect.AddComponent<BurstEffect>(b => { b.Flash = flash; b.FlashSeconds = flashSeconds; });
+        return effect;
     }
 
     /// <summary>A piece breaking: sparks and a flash in its meteor's colour. Built for a copy at scale 0.3.</summary>

@@ -59,9 +59,9 @@ public static partial class RocketRunScene
             var band = Parts.Empty(scenery, layer.Name, Vector3.Zero);
             band.AddComponent<ClimbScenery>(s =>
             {
-                s.follow = climber;
-                s.period = layer.Period;
-                s.below = SceneryBelow;
+                s.Followed = climber;
+                s.BandHeight = layer.Period;
+                s.BandStart = SceneryBelow;
             });
             for (int i = 0; i < layer.Count; i++)
             {
@@ -86,7 +86,7 @@ public static partial class RocketRunScene
             case "Rocks":
                 var rock = Parts.Shape(band, "Rock", MeshKind.Sphere, SceneryRock, at, new Vector3(size, size * (0.6f + 0.2f * random.Value), size * (0.75f + 0.2f * random.Value)));
                 rock.Transform.LocalEulerAngles = new Vector3(random.Value * 360f, random.Value * 360f, random.Value * 360f);
-                rock.AddComponent<Spinner>(s => s.degreesPerSecond = new Vector3(0f, 4f + 6f * random.Value, 3f));
+                rock.AddComponent<Spinner>(s => s.DegreesPerSecond = new Vector3(0f, 4f + 6f * random.Value, 3f));
                 break;
             default:
                 SceneryMeteor(band, at, size, index % SceneryMeteorRock.Length, random);
@@ -111,7 +111,7 @@ public static partial class RocketRunScene
             var lump = Parts.Shape(meteor, "Lump", MeshKind.Sphere, rock, place, new Vector3(0.95f, 0.8f, 0.9f));
             lump.Transform.LocalEulerAngles = new Vector3(i * 47f, i * 71f, 0f);
         }
-        meteor.AddComponent<Spinner>(s => s.degreesPerSecond = new Vector3(20f + 20f * random.Value, 30f + 20f * random.Value, 0f));
+        meteor.AddComponent<Spinner>(s => s.DegreesPerSecond = new Vector3(20f + 20f * random.Value, 30f + 20f * random.Value, 0f));
     }
 
     private static float Between(GameRandom random, Vector2 range) => range.X + (range.Y - range.X) * random.Value;

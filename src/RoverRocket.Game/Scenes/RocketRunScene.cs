@@ -30,14 +30,13 @@ public static partial class RocketRunScene
     public const float FieldStart = 25f;
 
     /// <summary>Field size: 18 places 8 meteors about 58 units apart, the highest just below the final dash.</summary>
-    public const int AsteroidNumber = 18;
+    public const int FieldSize = 18;
 
     // ---- the rocket ----
 
     public const float MaxHealth = 100f;
     public const float StartHealth = 100f;
     public const float StartImpact = 0f;
-    public const float HealthLevel = 1f;
 
     public static readonly string[] ComicWords = ["Smashed!", "Boom!", "Awesome!", "Crushed!", "Nice Drill!", "Wow!"];
 
@@ -102,10 +101,10 @@ public static partial class RocketRunScene
     public const float BigBurstRadius = 60f;
     public const float BigBurstForce = 2500f;
 
-    public static void Build(Scene scene) => Build(scene, AsteroidNumber);
+    public static void Build(Scene scene) => Build(scene, FieldSize);
 
-    /// <summary>Builds the run with a field of <paramref name="asteroidNumber"/> minus 10 meteors (benchmarks ask for more).</summary>
-    public static void Build(Scene scene, int asteroidNumber)
+    /// <summary>Builds the run with a field of <paramref name="fieldSize"/> minus 10 meteors (benchmarks ask for more).</summary>
+    public static void Build(Scene scene, int fieldSize)
     {
         var root = scene.CreateObject("RocketRun");
         Light(scene, root);
@@ -117,10 +116,10 @@ public static partial class RocketRunScene
         var camera = MainCamera(root, rig.Root.Transform);
 
         var field = Parts.Empty(root, "Field", new Vector3(0f, FieldStart, 0f));
-        field.AddComponent<astroidGenerator>(g =>
+        field.AddComponent<MeteorField>(g =>
         {
-            g.asteroidPrefabs = [.. templates.Meteors];
-            g.asteroidNumber = asteroidNumber;
+            g.Templates = [.. templates.Meteors];
+            g.FieldSize = fieldSize;
         });
         BigMeteor(root, new Vector3(0f, ClimbHeight, 0f));
         var finish = Parts.Empty(root, "Finish", new Vector3(0f, ClimbHeight, 0f));
@@ -129,42 +128,41 @@ public static partial class RocketRunScene
         AddScenery(root, rig.Root.Transform);
 
         var hud = Hud(scene, LevelOf(scene));
-        Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g => g.fadeInImg = hud.Fade);
+        Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g => g.FadeCover = hud.Fade);
 
-        var controller = rig.Controller.AddComponent<GRocketController>(c =>
+        var controller = rig.Controller.AddComponent<RunController>(c =>
         {
-            c.currentMode = GRocketController.ControlMode.Fly;
-            c.skyMates = [.. Skies];
-            c.skySphare = sky;
-            c.comicWords = [.. ComicWords];
-            c.maxHealth = MaxHealth;
+            c.Mode = RunController.ControlMode.Flying;
+            c.Skies = [.. Skies];
+            c.Sky = sky;
+            c.ComicWords = [.. ComicWords];
+            c.MaxHealth = MaxHealth;
             c.CurrentHealth = StartHealth;
-            c.impactLvl = StartImpact;
-            c.healthLvl = HealthLevel;
-            c.rocketObj = rig.Root.Transform;
-            c.targetObj = finish.Transform;
-            c.hitPoint = hitPoint;
-            c.expoPrefabs = templates.BigExplosion;
-            c.hitPrefabs = templates.DrillHit;
-            c.asteroidExplosion = templates.Debris;
-            c.rocketFx = exhaust;
-            c.windFx = wind;
-            c.rocket = rocket;
-            c.redExplosion = templates.Breaks[0];
-            c.yellowExplosion = templates.Breaks[1];
-            c.greenExplosion = templates.Breaks[2];
-            c.yellowGemsPanel = hud.YellowPanel;
-            c.fuelPanel = hud.FuelPanel;
-            c.bottomPanel = hud.StartPanel;
-            c.steerClearOf = hud.UpgradeColumn;
-            c.damageManager = UiSystem.Of(scene.Engine).Popups;
-            c.camera_Follow_2D = camera;
-            c.healthBar = hud.HealthBar;
-            c.meterText = hud.Meter;
-            c.rocketLevelTxt = hud.Banner;
-            c.gameOverText = hud.GameOver;
+            c.Impact = StartImpact;
+            c.Rig = rig.Root.Transform;
+            c.Finish = finish.Transform;
+            c.DrillTip = hitPoint;
+            c.BigExplosion = templates.BigExplosion;
+            c.DrillHitEffect = templates.DrillHit;
+            c.DebrisEffect = templates.Debris;
+            c.Exhaust = exhaust;
+            c.Wind = wind;
+            c.RocketBody = rocket;
+            c.RedBreak = templates.Breaks[0];
+            c.YellowBreak = templates.Breaks[1];
+            c.GreenBreak = templates.Breaks[2];
+            c.YellowPanel = hud.YellowPanel;
+            c.FuelPanel = hud.FuelPanel;
+            c.StartPanel = hud.StartPanel;
+            c.SteerClearOf = hud.UpgradeColumn;
+            c.Popups = UiSystem.Of(scene.Engine).Popups;
+            c.CameraFollow = camera;
+            c.HealthBar = hud.HealthBar;
+            c.MeterText = hud.Meter;
+            c.BannerText = hud.Banner;
+            c.GameOverText = hud.GameOver;
         });
-        hud.StartButton.onTap = () => GRocketController.gController?.startGame();
+        hud.StartButton.onTap = () => RunController.Current?.StartPlay();
         ResultsOnEnding(controller, hud);
         Sounds(root, hud.Fade);
     }
@@ -179,12 +177,12 @@ public static partial class RocketRunScene
         var drill = Parts.Empty(holder, "Drill", Vector3.Zero).AddComponent<AudioSource>(a => { a.clip = sounds.DrillGrind; a.loop = true; a.pitchJitter = 0.04f; });
         holder.AddComponent<RocketSounds>(r =>
         {
-            r.engineSound = engine;
-            r.drillSound = drill;
+            r.EngineSound = engine;
+            r.DrillSound = drill;
         });
         var music = Parts.Empty(holder, "Music", Vector3.Zero);
         music.AddComponent<AudioSource>();
-        music.AddComponent<MusicPlayer>(m => { m.track = MusicTrack.Run; m.cover = cover; });
+        music.AddComponent<MusicPlayer>(m => { m.Track = MusicTrack.Run; m.Cover = cover; });
     }
 
     /// <summary>The climbing root and, riding on it, the steered object that carries the controller.</summary>
@@ -203,29 +201,29 @@ public static partial class RocketRunScene
         // The tip moves with the jolting body, so its sensor has a body of its own that follows it.
         tip.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
         tip.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = DrillSensorRadius; });
-        tip.AddComponent<RocketHitCount>();
+        tip.AddComponent<DrillTipSensor>();
         hitPoint = tip.Transform;
 
         wind = Parts.Effect(rig, "WindFx", new Vector3(0f, 14f, 0f), Wind);
         return new RigParts(rig, controller);
     }
 
-    private static Camera_Follow_2D MainCamera(SceneObject root, Transform target)
+    private static CameraFollow MainCamera(SceneObject root, Transform target)
     {
-        var cameraObj = Parts.Empty(root, "MainCamera", target.Position + CameraOffset);
-        cameraObj.Transform.EulerAngles = CameraAngles;
-        cameraObj.AddComponent<Camera>(c => { c.isMain = true; c.fieldOfView = CameraDegrees; c.farClip = 2500f; });
-        var follow = cameraObj.AddComponent<Camera_Follow_2D>(f =>
+        var cameraObject = Parts.Empty(root, "MainCamera", target.Position + CameraOffset);
+        cameraObject.Transform.EulerAngles = CameraAngles;
+        cameraObject.AddComponent<Camera>(c => { c.isMain = true; c.fieldOfView = CameraDegrees; c.farClip = 2500f; });
+        var follow = cameraObject.AddComponent<CameraFollow>(f =>
         {
             f.Target = target;
-            f.Offset_Pos = CameraOffset;
-            f.Offset_Rot = CameraAngles;
+            f.Offset = CameraOffset;
+            f.Angles = CameraAngles;
         });
         // In a wide or square window the camera comes closer, so the rocket keeps its size on the screen.
-        cameraObj.AddComponent<ShortSideFraming>(v =>
+        cameraObject.AddComponent<ShortSideFraming>(v =>
         {
-            v.follow = follow;
-            v.shortSideDegrees = CameraShortSideDegrees;
+            v.Follow = follow;
+            v.ShortSideDegrees = CameraShortSideDegrees;
         });
         return follow;
     }
@@ -241,5 +239,5 @@ public static partial class RocketRunScene
         lighting.ambientGround = new Vector3(0.30f, 0.24f, 0.34f);
     }
 
-    private static int LevelOf(Scene scene) => Math.Max(1, scene.Engine.Preferences.GetInt(SaveKeys.CurrentLevelNumber));
+    private static int LevelOf(Scene scene) => Math.Max(1, scene.Engine.Preferences.GetInt(SaveKeys.Level));
 }

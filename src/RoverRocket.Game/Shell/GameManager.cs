@@ -3,7 +3,6 @@ using System.Numerics;
 using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
-using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
@@ -11,57 +10,45 @@ namespace RoverRocket.Game.Shell;
 
 /// <summary>
 /// The scene registry of the base and rocket-run scenes: templates, spawn points, sounds, cameras and the fade cover,
-/// reached through <see cref="Instance"/>; the two scene changes; and the R key that reloads the scene.
+/// reached through <see cref="Current"/>; the two scene changes; and the R key that reloads the scene.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
     /// <summary>The current scene's registry. A registry left from an unloaded scene counts as empty.</summary>
-    public static GameManager? Instance;
+    public static GameManager? Current;
 
-    public List<Vector4> platformColor = new();
-    public Material? groundMat;
-    public SceneObject? mainScene;
-    public SceneObject? gamePlay;
-    public Camera_Follow_2D? _camera_Follow_2D;
-    public SceneObject? stonePanel;
-    public SceneObject? gemsPanel;
-    public SceneObject? fuelPanel;
-    public SceneObject? mainPanel;
-    public SceneObject? stonePrefabs;
-    public Transform? moneyEndPose;
-    public Transform? moneyStartPose;
-    public UiImage? fadeInImg;
-    public SceneObject? redGemsPrf;
-    public SceneObject? greenGemsPrf;
-    public SceneObject? yellowGemsPrf;
-    public SceneObject? explosionFx;
-    public SceneObject? redGlowFx;
-    public SceneObject? yellowGlowFx;
-    public SceneObject? GreenGlowFx;
-    public List<Transform> asteriodPos = new();
-    public List<Transform> asteriodStartPose = new();
-    public SceneObject? asteriodLvl1Obj;
-    public SceneObject? asteriodLvl2Obj;
-    public SceneObject? asteriodLvl3Obj;
-    public AudioClip? PopFx;
-    public AudioClip? rocketstartFX;
-    public AudioClip? rocketFlyFx;
-    public SceneObject? mainCamera;
-    public SceneObject? followCamera;
+    public List<Vector4> GroundColours = new();
+    public CameraFollow? CameraFollow;
+    public SceneObject? MainPanel;
+    public UiImage? FadeCover;
+    public SceneObject? RedFlight;
+    public SceneObject? GreenFlight;
+    public SceneObject? YellowFlight;
+    public SceneObject? LandingExplosion;
+    public SceneObject? RedGlow;
+    public SceneObject? YellowGlow;
+    public SceneObject? GreenGlow;
+    public List<Transform> LandingPoints = new();
+    public List<Transform> AsteroidStarts = new();
+    public SceneObject? RedAsteroid;
+    public SceneObject? YellowAsteroid;
+    public SceneObject? GreenAsteroid;
+    public AudioClip? PopSound;
+    public AudioClip? IgnitionSound;
+    public AudioClip? FlightSound;
+    public SceneObject? MainCamera;
+    public SceneObject? ArrivalCamera;
 
-    /// <summary>Declared for the level designer; nothing reads it.</summary>
-    public object? physicMaterial;
-
-    /// <summary>Set once <see cref="LaodMainGamePlay"/> started a load in this scene.</summary>
-    public bool isLoad;
+    /// <summary>Set once <see cref="LoadBase"/> started a load in this scene.</summary>
+    public bool BaseLoadStarted;
 
     protected override void OnCreate()
     {
-        if (!Instance.IsAlive())
+        if (!Current.IsAlive())
         {
-            Instance = this;
+            Current = this;
         }
-        isLoad = false;
+        BaseLoadStarted = false;
     }
 
     protected override void OnFrame()
@@ -73,30 +60,30 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Loads the rocket run behind the fade cover. Each call starts another load.</summary>
-    public void LoadGamePlay() => StartRoutine(StartLoad(GameSceneIndex.RocketRun));
+    public void LoadRun() => StartRoutine(StartLoad(GameSceneIndex.RocketRun));
 
     /// <summary>Loads the base scene behind the fade cover, once per scene.</summary>
-    public void LaodMainGamePlay()
+    public void LoadBase()
     {
-        if (isLoad)
+        if (BaseLoadStarted)
         {
             return;
         }
-        isLoad = true;
+        BaseLoadStarted = true;
         StartRoutine(StartLoad(GameSceneIndex.Base));
     }
 
-    public IEnumerator StartLoad(int nxtLvl) => SceneLoading.StartLoad(this, nxtLvl, FadeLoadingScreen);
+    public IEnumerator StartLoad(int sceneIndex) => SceneLoading.StartLoad(this, sceneIndex, WipeCover);
 
-    /// <summary>Wipes the fade cover from empty towards <paramref name="targetValue"/>; the last step before the end is the last one set.</summary>
-    public IEnumerator FadeLoadingScreen(float targetValue, float duration)
+    /// <summary>Wipes the fade cover from empty towards <paramref name="target"/>; the last step before the end is the last one set.</summary>
+    public IEnumerator WipeCover(float target, float duration)
     {
         float t = 0f;
         while (t < duration)
         {
-            if (fadeInImg is not null)
+            if (FadeCover is not null)
             {
-                fadeInImg.fillAmount = targetValue * Math.Clamp(t / duration, 0f, 1f);
+                FadeCover.fillAmount = target * Math.Clamp(t / duration, 0f, 1f);
             }
             t += Time.DeltaSeconds;
             yield return null;
@@ -105,9 +92,9 @@ public sealed class GameManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (Current == this)
         {
-            Instance = null;
+            Current = null;
         }
     }
 }

@@ -13,7 +13,7 @@ public static class SaveBounds
 {
     /// <summary>
     /// Asteroids the base's arrival show drops in one visit, all classes together (the designer's default for
-    /// <c>PlayerController.maxArrivingAsteroids</c>): five runs of caught meteors (a field has 8). Forty falling and
+    /// <c>BaseHub.MaxArrivingAsteroids</c>): five runs of caught meteors (a field has 8). Forty falling and
     /// bursting add about 5 ms to a headless frame over the first ten seconds (600 frames: 3.8 s against 0.7 s without).
     /// The rest stay counted in the save and fall on later visits.
     /// </summary>
@@ -55,16 +55,16 @@ public static class SaveBounds
 
     /// <summary>The player's level as played: see <see cref="MinLevel"/>; the top is <see cref="int.MaxValue"/>, where a cleared level no longer raises it.</summary>
     public static int Level(Engine engine, int saved) =>
-        saved == 0 ? 0 : Clamp(engine, SaveKeys.CurrentLevelNumber, saved, MinLevel, int.MaxValue);
+        saved == 0 ? 0 : Clamp(engine, SaveKeys.Level, saved, MinLevel, int.MaxValue);
 
     /// <summary>The truck level as played, 0 to <see cref="MaxTruckLevel"/>.</summary>
-    public static int TruckLevel(Engine engine, int saved) => Clamp(engine, SaveKeys.CrtTruckLevel, saved, 0, MaxTruckLevel);
+    public static int TruckLevel(Engine engine, int saved) => Clamp(engine, SaveKeys.TruckLevel, saved, 0, MaxTruckLevel);
 
     /// <summary>A pad's rocket level as played, 0 to <see cref="MaxPadLevel"/>; <paramref name="key"/> is the pad's level key.</summary>
     public static int PadLevel(Engine engine, string key, int saved) => Clamp(engine, key, saved, 0, MaxPadLevel);
 
     /// <summary>The launched rocket's strength as played, 0 to <see cref="MaxRocketStrength"/>.</summary>
-    public static int RocketStrength(Engine engine, int saved) => Clamp(engine, SaveKeys.CrtRocketHealthNumber, saved, 0, MaxRocketStrength);
+    public static int RocketStrength(Engine engine, int saved) => Clamp(engine, SaveKeys.RocketStrength, saved, 0, MaxRocketStrength);
 
     /// <summary>
     /// How many asteroids of each class (1, 2, 3) an arrival show drops from the saved <paramref name="counts"/>: all of

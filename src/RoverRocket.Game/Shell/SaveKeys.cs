@@ -7,39 +7,39 @@ namespace RoverRocket.Game.Shell;
 public static class SaveKeys
 {
     /// <summary>Red gems owned; a stored 0 becomes 45 in the base scene (in memory only).</summary>
-    public const string CrtRedGems = "crtRedGems";
-    public const string CrtYellowGems = "crtYellowGems";
-    public const string CrtGreenGems = "crtGreenGems";
-    public const string CrtFuel = "crtFuel";
+    public const string RedGems = "crtRedGems";
+    public const string YellowGems = "crtYellowGems";
+    public const string GreenGems = "crtGreenGems";
+    public const string Fuel = "crtFuel";
 
     /// <summary>Truck upgrades bought.</summary>
-    public const string CrtTruckLevel = "crtTruckLevel";
+    public const string TruckLevel = "crtTruckLevel";
 
     /// <summary>The player's level, 1-based once written.</summary>
-    public const string CurrentLevelNumber = "currentLevelNumber";
+    public const string Level = "currentLevelNumber";
 
     /// <summary>Caught meteors of class 1, 2 and 3 waiting to fall onto the base.</summary>
-    public const string AsteroidLvl1 = "asteroidLvl1";
-    public const string AsteroidLvl2 = "asteroidLvl2";
-    public const string AsteroidLvl3 = "asteroidLvl3";
+    public const string CaughtRed = "asteroidLvl1";
+    public const string CaughtYellow = "asteroidLvl2";
+    public const string CaughtGreen = "asteroidLvl3";
 
     /// <summary>Strength of the rocket launched last: its pad's new rocket level + 1.</summary>
-    public const string CrtRocketHealthNumber = "crtRocketHealthNumber";
+    public const string RocketStrength = "crtRocketHealthNumber";
 
     /// <summary>Tutorial stage, 0 to 6.</summary>
-    public const string TutorialState = "tutorialState";
+    public const string TutorialStage = "tutorialState";
 
     /// <summary>1 once the rover stepped on a launch button; nothing depends on it.</summary>
     public const string PlayState = "playState";
 
     /// <summary>Reset marker of the asteroid arrival show; nothing depends on it.</summary>
-    public const string AsteroidNumber = "asteroidNumber";
+    public const string ArrivalMarker = "asteroidNumber";
 
     /// <summary>Run counter of the rocket run; never read.</summary>
-    public const string RocketLevelName = "RocketLevelName";
+    public const string RunCounter = "RocketLevelName";
 
     /// <summary>1 once the tutorial guide hid its instruction text; never read.</summary>
-    public const string InsProcessBurger = "insprocessburger";
+    public const string GuideTextHidden = "insprocessburger";
 
     /// <summary>
     /// The gem ledger, counted from the first start that keeps it: every gem credited to the wallet (deliveries, gems
@@ -57,9 +57,9 @@ public static class SaveKeys
     /// <summary>The wallet key of a colour: "crtRedGems", "crtYellowGems" or "crtGreenGems".</summary>
     public static string Wallet(GemColour colour) => colour switch
     {
-        GemColour.Red => CrtRedGems,
-        GemColour.Yellow => CrtYellowGems,
-        _ => CrtGreenGems,
+        GemColour.Red => RedGems,
+        GemColour.Yellow => YellowGems,
+        _ => GreenGems,
     };
 
     public static string Gained(GemColour colour) => colour switch
@@ -77,11 +77,11 @@ public static class SaveKeys
     };
 
     /// <summary>Caught-meteor key of a meteor class 1, 2 or 3.</summary>
-    public static string AsteroidLvl(int meteorClass) => meteorClass switch
+    public static string Caught(int meteorClass) => meteorClass switch
     {
-        1 => AsteroidLvl1,
-        2 => AsteroidLvl2,
-        3 => AsteroidLvl3,
+        1 => CaughtRed,
+        2 => CaughtYellow,
+        3 => CaughtGreen,
         _ => throw new ArgumentOutOfRangeException(nameof(meteorClass), meteorClass, "Meteor classes are 1, 2 and 3."),
     };
 

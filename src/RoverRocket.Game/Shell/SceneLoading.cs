@@ -7,14 +7,14 @@ namespace RoverRocket.Game.Shell;
 internal static class SceneLoading
 {
     /// <summary>Fills the bar, loads the scene in the background, then empties the bar (only while the old scene still exists).</summary>
-    public static IEnumerator StartLoad(Behaviour owner, int nxtLvl, Func<float, float, IEnumerator> fadeLoadingScreen)
+    public static IEnumerator StartLoad(Behaviour owner, int sceneIndex, Func<float, float, IEnumerator> barRoutine)
     {
-        yield return owner.StartRoutine(fadeLoadingScreen(1f, 1f));
-        var load = owner.Engine.Scenes.LoadAsync(nxtLvl);
+        yield return owner.StartRoutine(barRoutine(1f, 1f));
+        var load = owner.Engine.Scenes.LoadAsync(sceneIndex);
         while (!load.IsDone)
         {
             yield return null;
         }
-        yield return owner.StartRoutine(fadeLoadingScreen(0f, 1f));
+        yield return owner.StartRoutine(barRoutine(0f, 1f));
     }
 }

@@ -22,10 +22,10 @@ public static class Tags
     public const string Factory = "Factory";
 
     /// <summary>A launch pad's paying zone.</summary>
-    public const string Rocket = "Rocket";
+    public const string LaunchPad = "Rocket";
 
     /// <summary>The button on a launch pad that starts its rocket.</summary>
-    public const string LaunchBtn = "LaunchBtn";
+    public const string LaunchButton = "LaunchBtn";
 
     /// <summary>The zone that opens the truck upgrade panel.</summary>
     public const string UpgradeCenter = "UpgradeCenter";

@@ -42,7 +42,7 @@ public sealed class NavMovingObstacle : Component
             var flat = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Z));
             var f = t.Forward;
             var forward = new Vector2(f.X, f.Z);
-            forward = forward.LengthSquared() > 1e-12f ? Vector2.Normalize(forward) : new Vector2(0f, 1f);
+            forward = forward.LengthSquared() > 1e-12f ? Vector2.Normalize(forward) : Vector2.UnitY;
             var c = t.TransformPoint(new Vector3(center.X, 0f, center.Y));
             return new NavMovingBody(new Vector2(c.X, c.Z), forward, size * flat * 0.5f, radius * MathF.Max(flat.X, flat.Y), Velocity, TurnRate);
         }

@@ -92,7 +92,7 @@ public sealed partial class NavSteering
 
     private static GroundBox Box(in NavMovingBody body)
     {
-        var f = body.Forward.LengthSquared() > 1e-12f ? Vector2.Normalize(body.Forward) : new Vector2(0f, 1f);
+        var f = body.Forward.LengthSquared() > 1e-12f ? Vector2.Normalize(body.Forward) : Vector2.UnitY;
         return new GroundBox(body.Center, new Vector2(f.Y, -f.X), f, body.HalfSize, body.Radius);
     }
 
@@ -129,7 +129,7 @@ public sealed partial class NavSteering
         var nearest = movers[Nearest(start, dt, movers)];
         // A mover standing on the destination is not in the way but where the path ends: wait for it, do not circle it.
         var end = new Vector2(destination.X, destination.Z);
-        if (GroundBox.Gap(new GroundBox(end, Vector2.UnitX, new Vector2(0f, 1f), Vector2.Zero, FootprintReach + clearance), Box(nearest)) < 0f)
+        if (GroundBox.Gap(new GroundBox(end, Vector2.UnitX, Vector2.UnitY, Vector2.Zero, FootprintReach + clearance), Box(nearest)) < 0f)
         {
             return false;
         }

@@ -116,7 +116,7 @@ public static class CrystalMeshes
         return tris.ToArray();
     }
 
-    private static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? new Vector3(0f, 1f, 0f) : Vector3.UnitZ;
+    private static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
 
     /// <summary>
     /// Adds a triangle facing away from the origin. Every face of these crystals can be seen from their centre, so

@@ -9,17 +9,159 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Autoplay;
 
+// The base's spending: what the player means to buy, what it keeps gems back for, and where it drives to pay.
 public sealed partial class AutoplayInput
 {
-    private readonly List<RocketLuncher> pads = new();
-    private readonly List<OilPumpController> pumps = new();
-    private double nextUpgradeTap;
+    /// <summary>
+    /// Pumps the player builds before yellow goes to pads or the truck, by its level: two at once (fuel buys HEALTH in
+    /// the run), a third from level 6, when two no longer keep up with the HEALTH the dearer meteors call for. Later
+    /// ones take the yellow nothing else does.
+    /// </summary>
+    public static int PumpGoal(int level) => level >= 6 ? 3 : 2;
 
-    /// <summary>Spends gems: launches a paid rocket, pays pads and pumps, buys truck upgrades. False when nothing is worth doing.</summary>
-    private bool PlayEconomy(Engine engine, Scene scene, PlayerController hub, Vector3 rover, ref InputFrame frame)
+    /// <summary>Seconds of waiting with nothing arriving before the player lets go of the gems it keeps back.</summary>
+    public const double LetGoSeconds = 45.0;
+
+    /// <summary>Seconds at a goal whose zone acts on entry before the rover backs off and drives in again.</summary>
+    private const double ZoneRetrySeconds = 8.0;
+
+    private readonly List<LaunchPad> pads = new();
+    private readonly List<OilPumpController> pumps = new();
+    private readonly List<(Vector3 Centre, float Half)> guarded = new();
+    private double nextUpgradeTap;
+    private double upgradeBlockedUntil;
+    private int upgradeRetries;
+
+    // The truck's level when this visit of the base began; -1 until the base's first frame with a hub.
+    private int visitTruckLevel = -1;
+
+    // The truck filled up while pieces still lay on the ground: a bigger one would have taken them. Kept until an upgrade.
+    private bool truckHeldBack;
+    private int heldBackAtLevel;
+
+    // What the player keeps back from pads and pumps, decided once a frame: yellow for the first pumps, green for the
+    // truck. Let go after a long wait with nothing arriving, until gems come again.
+    private bool keepYellowForPumps;
+    private bool pumpsBuilt;
+    private bool keepGreenForTruck;
+    private bool keepingLetGo;
+    private double waitingSince = -1;
+
+    // Remembered into the run: the yellow the next visit means to spend, and the meteor colour the base is short of.
+    private int yellowKeptForBase;
+    private bool wantYellowMeteors;
+
+    /// <summary>Decides what gems the player keeps back this frame, and which pay zones the rover must not touch.</summary>
+    private void PlanKeeping(Scene scene, BaseHub hub)
     {
         pads.Clear();
         scene.FindAll(pads);
+        pumps.Clear();
+        scene.FindAll(pumps);
+        if (visitTruckLevel < 0)
+        {
+            visitTruckLevel = hub.TruckLevel;
+        }
+        if (truckHeldBack && hub.TruckLevel > heldBackAtLevel)
+        {
+            truckHeldBack = false;
+        }
+        int running = UnlockedPumps();
+        var nextPump = NextPump();
+        pumpsBuilt = running >= PumpGoal(hub.Level) || nextPump is null;
+        keepYellowForPumps = !keepingLetGo && !pumpsBuilt;
+        // Green held back from a pad that wants it would stop the base sending spares: kept only while no pad asks for it.
+        keepGreenForTruck = !keepingLetGo && hub.CanUpgradeTruck && !AnyPadOwes(GemColour.Green);
+
+        bool truckInYellow = TruckDue(hub) && pumpsBuilt;
+        yellowKeptForBase = keepYellowForPumps && nextPump is not null ? nextPump.Price - nextPump.Paid
+            : truckInYellow ? hub.TruckPrice / 2
+            : 0;
+        wantYellowMeteors = keepYellowForPumps || truckInYellow;
+
+        // Zones pay whatever the rover carries the moment it touches them, so pieces lying next to one that would take
+        // kept gems are left alone.
+        guarded.Clear();
+        foreach (var pad in pads)
+        {
+            if (!pad.Object.ActiveInHierarchy || pad.Placeholder is not { ActiveSelf: true })
+            {
+                continue;
+            }
+            var owedByPad = StillOwed(pad);
+            // While savings come in, the red the factory counts out would go into any pad the rover brushes past.
+            if ((keepYellowForPumps && hub.YellowGems > 0 && owedByPad.Yellow > 0) || (keepGreenForTruck && hub.GreenGems > 0 && owedByPad.Green > 0)
+                || (gathering && owedByPad.Red > 0))
+            {
+                guarded.Add((pad.Transform.Position, BaseScene.PadVolume.X * 0.5f));
+            }
+        }
+    }
+
+    /// <summary>Gems are on their way: the player keeps what it keeps back again.</summary>
+    private void IncomeArrived()
+    {
+        keepingLetGo = false;
+        waitingSince = -1;
+    }
+
+    /// <summary>Nothing to do but wait: after <see cref="LetGoSeconds"/> of it the gems kept back may be spent.</summary>
+    private void NothingToDo()
+    {
+        if (waitingSince < 0)
+        {
+            waitingSince = now;
+        }
+        else if (now - waitingSince > LetGoSeconds && !keepingLetGo)
+        {
+            keepingLetGo = true;
+            Report($"nothing arrived for {LetGoSeconds:0} s: spending what was kept back, at frame {traceFrame}");
+        }
+    }
+
+    /// <summary>Spends gems: buys a truck upgrade, launches a paid rocket, pays pads and pumps. False when nothing is worth doing.</summary>
+    private bool PlayEconomy(Engine engine, Scene scene, BaseHub hub, Vector3 rover, ref InputFrame frame)
+    {
+        waitingSince = -1;
+        // Spending starts once nothing is left to collect; the gathered savings are in once the truck is empty and the
+        // factory has counted them out.
+        if (gathering && hub.Truck is not { Load.Count: > 0 } && hub.Factory is not { UncountedGems: > 0 })
+        {
+            gathering = false;
+        }
+        var centre = Tagged(scene, Tags.UpgradeCenter) is [var c, ..] ? c : null;
+        if (centre is not null && TruckColour(hub, hub.RedGems, hub.YellowGems, hub.GreenGems) is { } colour)
+        {
+            Goal = "upgrading the truck";
+            var at = centre.Transform.Position;
+            // The panel opens on entry only; one that will not open or take the tap is left alone for a while.
+            if (now - goalSince > ZoneRetrySeconds && Flat(at - rover).Length() < 4f)
+            {
+                BackOff(at);
+                if (++upgradeRetries >= 3)
+                {
+                    upgradeRetries = 0;
+                    upgradeBlockedUntil = now + 60.0;
+                }
+            }
+            // Stand at the centre's edge facing it, so the panel opens and stays open.
+            if (!DriveNear(scene, rover, at, 2.4f, ref frame) && engine.Clock.GameSeconds >= nextUpgradeTap
+                && hub.UpgradePanel is { ActiveInHierarchy: true } panel && FindTagged(panel, colour) is { } button && Tap(engine, button, ref frame))
+            {
+                nextUpgradeTap = engine.Clock.GameSeconds + 1.0;
+            }
+            return true;
+        }
+        // Gems the factory is still counting may make the upgrade affordable: wait for them before paying anything else.
+        if (centre is not null && hub.Factory is { UncountedGems: > 0 and var coming }
+            && TruckColour(hub, hub.RedGems + coming, hub.YellowGems + coming, hub.GreenGems + coming) is not null)
+        {
+            Goal = "waiting for the factory";
+            DriveNear(scene, rover, centre.Transform.Position, 2.4f, ref frame);
+            return true;
+        }
+        // A ready rocket waits for the upgrade: the launch ends the visit, and the gems the factory still holds go on
+        // to the next one's pads.
         foreach (var pad in pads)
         {
             if (pad.Object.ActiveInHierarchy && pad.Rocket is { ActiveInHierarchy: true } rocket && rocket.FindChild("LaunchBtn") is { } button)
@@ -37,47 +179,14 @@ public sealed partial class AutoplayInput
                 return true;
             }
         }
-        pumps.Clear();
-        scene.FindAll(pumps);
-        // Until two pumps run, yellow builds the base rather than rockets; after that spare yellow may buy the truck.
-        bool keepYellow = UnlockedPumps() < 2 && NextPump() is not null;
-        if (visitTruckLevel < 0)
-        {
-            visitTruckLevel = hub.crtTruckLevel;
-        }
-        // One upgrade a visit: within a visit the truck grows by more with every upgrade, and a few make it big
-        // enough to shove the rover off the base.
-        if (now >= upgradeBlockedUntil && hub.crtTruckLevel == visitTruckLevel && UpgradeColour(hub, yellowForTruck: !keepYellow, SavingRed(hub)) is { } colour
-            && Tagged(scene, Tags.UpgradeCenter) is [var centre, ..])
-        {
-            Goal = "upgrading the truck";
-            var at = centre.Transform.Position;
-            // The panel opens on entry only; one that will not open or take the tap is left alone for a while.
-            if (now - goalSince > ZoneRetrySeconds && Flat(at - rover).Length() < 4f)
-            {
-                BackOff(at);
-                if (++upgradeRetries >= 3)
-                {
-                    upgradeRetries = 0;
-                    upgradeBlockedUntil = now + 60.0;
-                }
-            }
-            // Stand at the centre's edge facing it, so the panel opens and stays open.
-            if (!DriveNear(scene, rover, at, 2.4f, ref frame) && engine.Clock.GameSeconds >= nextUpgradeTap
-                && hub.UpgradeBtn is { ActiveInHierarchy: true } panel && FindTagged(panel, colour) is { } button && Tap(engine, button, ref frame))
-            {
-                nextUpgradeTap = engine.Clock.GameSeconds + 1.0;
-            }
-            return true;
-        }
-        if (!(SavingRed(hub) && hub.crtRedGems >= hub.crtTruckPrice) && CheapestPad(hub, finishable: true, keepYellow) is { } paid)
+        if (CheapestPad(hub, finishable: true) is { } paid)
         {
             Goal = "paying a pad";
             DriveNear(scene, rover, paid.Transform.Position, 0.6f, ref frame);
             return true;
         }
         // Pumps take yellow a gem at a time: their payments are kept, and fuel buys health in the run.
-        if (hub.crtYellowGems > 0 && keepYellow && NextPump() is { } pump)
+        if (hub.YellowGems > 0 && keepYellowForPumps && NextPump() is { } pump)
         {
             Goal = "paying a pump";
             DriveNear(scene, rover, pump.Transform.Position, 0.6f, ref frame);
@@ -85,14 +194,14 @@ public sealed partial class AutoplayInput
         }
         // Gems that buy nothing whole go into the pad nearest to done: pads keep what is paid, and the base sends a
         // spare asteroid only once the wallet can pay nowhere.
-        if (CheapestPad(hub, finishable: false, keepYellow) is { } partial)
+        if (CheapestPad(hub, finishable: false) is { } partial)
         {
             Goal = "paying into a pad";
             DriveNear(scene, rover, partial.Transform.Position, 0.6f, ref frame);
             return true;
         }
         // Yellow no pad takes builds the base.
-        if (hub.crtYellowGems > 0 && NextPump() is { } spare)
+        if (hub.YellowGems > 0 && NextPump() is { } spare)
         {
             Goal = "paying a pump";
             DriveNear(scene, rover, spare.Transform.Position, 0.6f, ref frame);
@@ -101,43 +210,42 @@ public sealed partial class AutoplayInput
         return false;
     }
 
-    /// <summary>Seconds at a goal whose zone acts on entry before the rover backs off and drives in again.</summary>
-    private const double ZoneRetrySeconds = 8.0;
-
-    private double upgradeBlockedUntil;
-
-    // The truck's level when this visit of the base began; -1 until the base's first frame with a hub.
-    private int visitTruckLevel = -1;
-    private int upgradeRetries;
-
-    /// <summary>Saves red for the truck: one upgrade for every three levels reached.</summary>
-    private static bool SavingRed(PlayerController hub) => hub.crtTruckLevel < hub.currentLevelNumber / 3;
-
-    private readonly List<(Vector3 Centre, float Half)> guarded = new();
+    /// <summary>
+    /// The truck level a player saves up for by <paramref name="level"/>: a first upgrade once the rockets fly, a second
+    /// from level 5. Each costs about a level's worth of gems saved up; later ones come when the gems happen to cover
+    /// them (green always does when it can) or the truck fills before the ground is cleared.
+    /// </summary>
+    public static int TruckGoal(int level) => level < 2 ? 0 : level < 5 ? 1 : 2;
 
     /// <summary>
-    /// Notes the pay zones that would take yellow the player means to keep: zones pay whatever the rover carries the
-    /// moment it touches them, so pieces lying next to them are left alone.
+    /// The truck lags the levels or its load limit held the rover back, and this visit has bought none yet (within a
+    /// visit each upgrade grows the truck by more, and a few would make it big enough to shove the rover off the base).
     /// </summary>
-    private void GuardZones(Scene scene, PlayerController hub)
+    private bool TruckDue(BaseHub hub) =>
+        TruckOpen(hub) && (truckHeldBack || hub.TruckLevel < TruckGoal(hub.Level));
+
+    private bool TruckOpen(BaseHub hub) => hub.CanUpgradeTruck && now >= upgradeBlockedUntil && hub.TruckLevel == visitTruckLevel;
+
+    /// <summary>
+    /// The colour to buy a truck upgrade in with these gems, or null for none now: green whenever it pays a third of
+    /// the price (little else takes green); yellow or red once an upgrade is due.
+    /// </summary>
+    private string? TruckColour(BaseHub hub, int red, int yellow, int green)
     {
-        guarded.Clear();
-        if (hub.crtYellowGems <= 0)
+        if (!TruckOpen(hub))
         {
-            return;
+            return null;
         }
-        pads.Clear();
-        scene.FindAll(pads);
-        pumps.Clear();
-        scene.FindAll(pumps);
-        bool keepYellow = UnlockedPumps() < 2 && NextPump() is not null;
-        foreach (var pad in pads)
+        int price = hub.TruckPrice;
+        if (price / 3 > 0 && green >= price / 3)
         {
-            if (keepYellow && pad.Object.ActiveInHierarchy && pad.alphaRocket is { ActiveSelf: true } && StillOwed(pad).Yellow > 0)
-            {
-                guarded.Add((pad.Transform.Position, BaseScene.PadVolume.X * 0.5f));
-            }
+            return Tags.Green;
         }
+        if (!TruckDue(hub))
+        {
+            return null;
+        }
+        return UpgradeColour(red, yellow, 0, price, yellowForTruck: pumpsBuilt);
     }
 
     /// <summary>Whether the rover reaching for a piece at <paramref name="at"/> would touch a guarded zone.</summary>
@@ -154,12 +262,28 @@ public sealed partial class AutoplayInput
         return false;
     }
 
+    private bool AnyPadOwes(GemColour colour)
+    {
+        foreach (var pad in pads)
+        {
+            if (pad.Object.ActiveInHierarchy && pad.Placeholder is { ActiveSelf: true })
+            {
+                var owed = StillOwed(pad);
+                if ((colour == GemColour.Red ? owed.Red : colour == GemColour.Yellow ? owed.Yellow : owed.Green) > 0)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
     private int UnlockedPumps()
     {
         int n = 0;
         foreach (var pump in pumps)
         {
-            if (pump.Unlock != 0)
+            if (pump.Unlocked != 0)
             {
                 n++;
             }
@@ -168,27 +292,29 @@ public sealed partial class AutoplayInput
     }
 
     /// <summary>
-    /// The shown, locked pad needing the fewest gems; with <paramref name="finishable"/> only one the gems in hand pay off,
-    /// with <paramref name="keepYellow"/> none that would also take yellow.
+    /// The shown, locked pad needing the fewest gems; with <paramref name="finishable"/> only one the gems in hand pay
+    /// off; none that would take gems the player keeps back.
     /// </summary>
-    private RocketLuncher? CheapestPad(PlayerController hub, bool finishable, bool keepYellow)
+    private LaunchPad? CheapestPad(BaseHub hub, bool finishable)
     {
-        RocketLuncher? best = null;
+        LaunchPad? best = null;
         int bestLeft = int.MaxValue;
         foreach (var pad in pads)
         {
-            if (!pad.Object.ActiveInHierarchy || pad.alphaRocket is not { ActiveSelf: true })
+            if (!pad.Object.ActiveInHierarchy || pad.Placeholder is not { ActiveSelf: true })
             {
                 continue;
             }
             var (red, yellow, green) = StillOwed(pad);
             int left = red + yellow + green;
-            bool fits = hub.crtRedGems >= red && hub.crtYellowGems >= yellow && hub.crtGreenGems >= green;
-            if (keepYellow && yellow > 0 && hub.crtYellowGems > 0)
+            bool fits = hub.RedGems >= red && hub.YellowGems >= yellow && hub.GreenGems >= green;
+            // Gathered savings are the truck's: no pad takes red meanwhile.
+            if ((keepYellowForPumps && yellow > 0 && hub.YellowGems > 0) || (keepGreenForTruck && green > 0 && hub.GreenGems > 0)
+                || (gathering && red > 0 && hub.RedGems > 0))
             {
                 continue;
             }
-            bool takes = (red > 0 && hub.crtRedGems > 0) || (yellow > 0 && hub.crtYellowGems > 0) || (green > 0 && hub.crtGreenGems > 0);
+            bool takes = (red > 0 && hub.RedGems > 0) || (yellow > 0 && hub.YellowGems > 0) || (green > 0 && hub.GreenGems > 0);
             if (left > 0 && (fits || (!finishable && takes)) && left < bestLeft)
             {
                 best = pad;
@@ -198,10 +324,10 @@ public sealed partial class AutoplayInput
         return best;
     }
 
-    private static (int Red, int Yellow, int Green) StillOwed(RocketLuncher pad) => (
-        pad.redPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxRedGems - pad.crtRedGems) : 0,
-        pad.yellowPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxYellowGems - pad.crtYellowGems) : 0,
-        pad.greenPanel is { ActiveSelf: true } ? Math.Max(0, pad.maxGreenGems - pad.crtGreenGems) : 0);
+    private static (int Red, int Yellow, int Green) StillOwed(LaunchPad pad) => (
+        pad.RedPanel is { ActiveSelf: true } ? Math.Max(0, pad.RedRequired - pad.RedPaid) : 0,
+        pad.YellowPanel is { ActiveSelf: true } ? Math.Max(0, pad.YellowRequired - pad.YellowPaid) : 0,
+        pad.GreenPanel is { ActiveSelf: true } ? Math.Max(0, pad.GreenRequired - pad.GreenPaid) : 0);
 
     /// <summary>The shown, locked pump site with the least still to pay.</summary>
     private OilPumpController? NextPump()
@@ -209,8 +335,8 @@ public sealed partial class AutoplayInput
         OilPumpController? best = null;
         foreach (var pump in pumps)
         {
-            int left = pump.maxPrice - pump.crtprice;
-            if (pump.Object.ActiveInHierarchy && pump.Unlock == 0 && left > 0 && (best is null || left < best.maxPrice - best.crtprice))
+            int left = pump.Price - pump.Paid;
+            if (pump.Object.ActiveInHierarchy && pump.Unlocked == 0 && left > 0 && (best is null || left < best.Price - best.Paid))
             {
                 best = pump;
             }
@@ -218,28 +344,23 @@ public sealed partial class AutoplayInput
         return best;
     }
 
-    /// <summary>The colour to pay a truck upgrade in; null when none is affordable or the gems are better spent on pads.</summary>
-    private static string? UpgradeColour(PlayerController hub, bool yellowForTruck, bool savingRed)
+    /// <summary>
+    /// The colour to pay a truck upgrade of price <paramref name="price"/> in, or null when none is affordable: green
+    /// (a third of the price) first, since little else takes it; yellow (half) when the pumps can spare it; red (the
+    /// whole price) last.
+    /// </summary>
+    public static string? UpgradeColour(int red, int yellow, int green, int price, bool yellowForTruck)
     {
-        // At the top truck level there is nothing to buy, however full the wallet.
-        if (!hub.CanUpgradeTruck)
-        {
-            return null;
-        }
-        int price = hub.crtTruckPrice;
-        if (price / 3 > 0 && hub.crtGreenGems >= price / 3)
+        if (price / 3 > 0 && green >= price / 3)
         {
             return Tags.Green;
         }
-        if (yellowForTruck && hub.crtYellowGems >= price / 2)
+        if (yellowForTruck && price / 2 > 0 && yellow >= price / 2)
         {
             return Tags.Yellow;
         }
-        return hub.crtRedGems >= price && (savingRed || hub.crtRedGems >= price + UpgradeReserve) ? Tags.Red : null;
+        return price > 0 && red >= price ? Tags.Red : null;
     }
-
-    /// <summary>Red gems kept back when buying a truck upgrade in red unsaved for, so the next pad can still be paid.</summary>
-    private const int UpgradeReserve = 40;
 
     /// <summary>Drives to a point, straight in once close (buildings' own zones lie inside their obstacle footprints).</summary>
     private bool DriveNear(Scene scene, Vector3 from, Vector3 target, float within, ref InputFrame frame)

@@ -44,8 +44,8 @@ public sealed partial class AutoplayInput : InputSampler
             // RR_AUTOPLAY_DEBUG=1 prints each change of plan, for tuning the player.
             if (value != goal && TraceGoals)
             {
-                var hub = PlayerController.Init;
-                string gems = hub.IsAlive() ? $" (red {hub!.crtRedGems} yellow {hub.crtYellowGems} green {hub.crtGreenGems})" : "";
+                var hub = BaseHub.Current;
+                string gems = hub.IsAlive() ? $" (red {hub!.RedGems} yellow {hub.YellowGems} green {hub.GreenGems})" : "";
                 Console.Error.WriteLine($"autoplay goal: {value} at frame {traceFrame}{gems}");
             }
             if (value != goal)
@@ -92,6 +92,46 @@ public sealed partial class AutoplayInput : InputSampler
                 break;
         }
         HoldPointer(ref frame);
+        HoldJump(ref frame);
+    }
+
+    // ---- the jump key ----
+
+    /// <summary>Frames the jump key stays down: the rover takes the jump in its next physics step on the ground.</summary>
+    private const int JumpKeyFrames = 6;
+
+    private int jumpKeyFrames;
+    private bool jumpKeyDown;
+
+    /// <summary>Presses the jump key (Space) for a few frames, as a player taps it.</summary>
+    private void Jump()
+    {
+        if (jumpKeyFrames <= 0 && !jumpKeyDown)
+        {
+            jumpKeyFrames = JumpKeyFrames;
+        }
+    }
+
+    private void HoldJump(ref InputFrame frame)
+    {
+        ulong space = InputKeys.Bit(InputKey.Space);
+        if (jumpKeyFrames > 0)
+        {
+            frame.KeysHeld |= space;
+            if (!jumpKeyDown)
+            {
+                frame.KeysPressed |= space;
+                jumpKeyDown = true;
+            }
+            jumpKeyFrames--;
+            return;
+        }
+        frame.KeysHeld &= ~space;
+        if (jumpKeyDown)
+        {
+            frame.KeysReleased |= space;
+            jumpKeyDown = false;
+        }
     }
 
     // ---- pointer ----
@@ -133,6 +173,7 @@ public sealed partial class AutoplayInput : InputSampler
         }
         frame.PointerHeld = false;
         pointerDown = false;
+        tapping = false;
     }
 
     /// <summary>Taps the middle of a button where it is drawn.</summary>
@@ -145,6 +186,7 @@ public sealed partial class AutoplayInput : InputSampler
         var r = button.Rect.ScreenRect;
         var centre = r.Center;
         Press(new Vector2(centre.X / engine.Screen.Width, centre.Y / engine.Screen.Height), 2, ref frame);
+        tapping = true;
         return true;
     }
 
@@ -216,6 +258,7 @@ public sealed partial class AutoplayInput : InputSampler
     private Vector3 lastProgressAt;
     private double lastProgressTime;
     private double joltUntil;
+    private int joltsInVain;
     private Vector2 jolt;
 
     /// <summary>A rover that has not got anywhere for a few seconds drives off in a random direction for a moment.</summary>
@@ -230,16 +273,23 @@ public sealed partial class AutoplayInput : InputSampler
         {
             lastProgressAt = at;
             lastProgressTime = now;
+            joltsInVain = 0;
             return null;
         }
         if (now - lastProgressTime < 3.0)
         {
             return null;
         }
+        // Still pinned after a jolt (against a piece, a corner of a building or the truck): a hop gets the wheels off
+        // what holds them.
+        if (++joltsInVain > 1)
+        {
+            Jump();
+        }
         float angle = Random.Range(0f, MathF.PI * 2f);
         // The truck parks close behind and is not pushed aside: pinned against it, slip past it to one side (straight
         // away from it may be a corner of the base).
-        if (PlayerController.Init?.truckController is { } truck && Flat(at - truck.Transform.Position) is var away && away.Length() < 3f && away.Length() > 1e-3f)
+        if (BaseHub.Current?.Truck is { } truck && Flat(at - truck.Transform.Position) is var away && away.Length() < 3f && away.Length() > 1e-3f)
         {
             float side = Random.Range(0, 2) == 0 ? -1f : 1f;
             angle = MathF.Atan2(away.Y, away.X) + side * Random.Range(0.6f, 1.8f);
@@ -301,5 +351,5 @@ public sealed partial class AutoplayInput : InputSampler
         }
     }
 
-    private static GRocketController? RunHub => GRocketController.gController.IsAlive() ? GRocketController.gController : null;
+    private static RunController? RunHub => RunController.Current.IsAlive() ? RunController.Current : null;
 }

@@ -15,7 +15,7 @@ public sealed class AutoplayReport(IPreferences save, TextWriter output)
     private int lastLevel;
     private int lastTruckLevel;
     private int lastStage = -1;
-    private PlayerController? hub;
+    private BaseHub? hub;
     private int red, yellow, green;
 
     public int RedGained { get; private set; }
@@ -43,31 +43,31 @@ public sealed class AutoplayReport(IPreferences save, TextWriter output)
     /// <summary>Called after every frame.</summary>
     public void Observe(Engine engine)
     {
-        var current = PlayerController.Init;
+        var current = BaseHub.Current;
         if (current is not null && !current.IsDestroyed)
         {
             if (current != hub)
             {
                 hub = current;
-                (red, yellow, green) = (current.crtRedGems, current.crtYellowGems, current.crtGreenGems);
+                (red, yellow, green) = (current.RedGems, current.YellowGems, current.GreenGems);
             }
-            RedGained += Math.Max(0, current.crtRedGems - red);
-            YellowGained += Math.Max(0, current.crtYellowGems - yellow);
-            GreenGained += Math.Max(0, current.crtGreenGems - green);
-            (red, yellow, green) = (current.crtRedGems, current.crtYellowGems, current.crtGreenGems);
+            RedGained += Math.Max(0, current.RedGems - red);
+            YellowGained += Math.Max(0, current.YellowGems - yellow);
+            GreenGained += Math.Max(0, current.GreenGems - green);
+            (red, yellow, green) = (current.RedGems, current.YellowGems, current.GreenGems);
         }
         if (engine.Clock.FrameCount % 30 != 0)
         {
             return;
         }
         // A fresh save reads 0 until the base writes 1; both mean level 1.
-        int level = Math.Max(1, save.GetInt(SaveKeys.CurrentLevelNumber));
+        int level = Math.Max(1, save.GetInt(SaveKeys.Level));
         bool first = startLevel < 0;
         if (first)
         {
             startLevel = level;
             lastLevel = level;
-            lastTruckLevel = save.GetInt(SaveKeys.CrtTruckLevel);
+            lastTruckLevel = save.GetInt(SaveKeys.TruckLevel);
             startTruckLevel = lastTruckLevel;
         }
         if (level > lastLevel)
@@ -75,13 +75,13 @@ public sealed class AutoplayReport(IPreferences save, TextWriter output)
             lastLevel = level;
             Line($"level {level} reached at frame {engine.Clock.FrameCount}");
         }
-        int stage = save.GetInt(SaveKeys.TutorialState);
+        int stage = save.GetInt(SaveKeys.TutorialStage);
         if (stage != lastStage)
         {
             lastStage = stage;
             Line($"tutorial stage {stage} at frame {engine.Clock.FrameCount}");
         }
-        int truckLevel = save.GetInt(SaveKeys.CrtTruckLevel);
+        int truckLevel = save.GetInt(SaveKeys.TruckLevel);
         if (truckLevel > lastTruckLevel)
         {
             lastTruckLevel = truckLevel;

@@ -37,7 +37,9 @@ public sealed class BalanceTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("", errors);
         var lines = printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(3, lines.Length);
-        var seedLine = new Regex(@"^seed (\d+): levels cleared (\d+) \(level (\d+) -> (\d+)\), longest stretch without progress (\d+\.\d) min, holding red \d+ yellow \d+ green \d+$");
+        var seedLine = new Regex(@"^seed (\d+): levels cleared (\d+) \(level (\d+) -> (\d+)\), longest stretch without progress (\d+\.\d) min, holding red \d+ yellow \d+ green \d+; " +
+            @"truck level \d+ \(\d+ bought\), HEALTH \d+, POWER \d+, IMPACT (\d+), pumps \d+, pads (\d+), green gained \d+ spent \d+, fuel gained \d+ spent \d+, jumps \d+; " +
+            @"first launch (\d+\.\d) min, (no Level Clear|first Level Clear \d+\.\d min)");
         var seeds = lines[..2].Select(l => seedLine.Match(l)).ToList();
         Assert.All(seeds, m => Assert.True(m.Success, m.Value));
         Assert.Equal(["7", "8"], seeds.Select(m => m.Groups[1].Value));
@@ -45,14 +47,19 @@ public sealed class BalanceTests(ITestOutputHelper output) : IDisposable
         {
             Assert.Equal(int.Parse(m.Groups[4].Value) - int.Parse(m.Groups[3].Value), int.Parse(m.Groups[2].Value));
             Assert.InRange(double.Parse(m.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture), 0.0, 1.0);
+            // The first rocket leaves within the minute, its pad counted unlocked and its IMPACT tapped on the start panel.
+            Assert.Equal(("1", "1"), (m.Groups[6].Value, m.Groups[7].Value));
+            Assert.InRange(double.Parse(m.Groups[8].Value, System.Globalization.CultureInfo.InvariantCulture), 0.1, 0.9);
         });
         Assert.StartsWith("balance: levels cleared min ", lines[2]);
+        Assert.Contains("; truck level min ", lines[2]);
+        Assert.Contains("; first launch median ", lines[2]);
         Assert.EndsWith($"chart: {png}", lines[2]);
 
         // A PNG's header: the signature, then the image header chunk with its width and height.
         var bytes = File.ReadAllBytes(png);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
-        Assert.Equal((1600, 1000), (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
+        Assert.Equal((1600, 1900), (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
         Assert.True(bytes.Length > 20_000, $"a chart of lines and text is more than {bytes.Length} bytes");
     }
 }

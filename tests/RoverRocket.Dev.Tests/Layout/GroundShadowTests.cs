@@ -56,10 +56,10 @@ public sealed class GroundShadowTests
             var scene = engine.Scenes.Active!;
             var camera = Camera.MainOf(scene)!;
             var light = Lighting.Of(scene).LightDirection;
-            var hub = PlayerController.Init!;
-            var rocket = scene.Find("Base/" + pad)!.GetComponent<RocketLuncher>()!.Rocket!;
+            var hub = BaseHub.Current!;
+            var rocket = scene.Find("Base/" + pad)!.GetComponent<LaunchPad>()!.Rocket!;
             Assert.True(rocket.ActiveInHierarchy, "the paid pad shows no rocket");
-            foreach (var (name, caster) in new[] { ("rover", hub.Object), ("truck", hub.truckController!.Object), ("rocket", rocket) })
+            foreach (var (name, caster) in new[] { ("rover", hub.Object), ("truck", hub.Truck!.Object), ("rocket", rocket) })
             {
                 var (x, y, radius) = ShadowSpot(caster, camera, light);
                 int control = CountDarker(plain, again, x, y, radius);

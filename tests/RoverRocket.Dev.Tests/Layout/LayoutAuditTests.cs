@@ -70,7 +70,7 @@ public sealed class LayoutAuditTests
 
     private List<string> Check()
     {
-        var frame = LayoutAudit.Read(world.Engine, null, GRocketController.gController!.rocket);
+        var frame = LayoutAudit.Read(world.Engine, null, RunController.Current!.RocketBody);
         Assert.NotNull(frame.Play);
         Assert.NotEmpty(frame.Hud);
         return LayoutAudit.Check(frame);

@@ -35,7 +35,7 @@ public sealed class RunFramingTests(ITestOutputHelper output)
         world.Engine.Screen.Resize(width, height);
         world.Run(2);
         float waiting = RocketShare(world, width, height);
-        GRocketController.gController!.startGame();
+        RunController.Current!.StartPlay();
         world.RunSeconds(3);
         float flying = RocketShare(world, width, height);
 
@@ -51,10 +51,10 @@ public sealed class RunFramingTests(ITestOutputHelper output)
     private static float RocketShare(GameWorld world, int width, int height)
     {
         var camera = Camera.MainOf(world.Scene)!;
-        var box = LayoutAudit.ScreenBounds(GRocketController.gController!.rocket!, camera, width, height);
+        var box = LayoutAudit.ScreenBounds(RunController.Current!.RocketBody!, camera, width, height);
         Assert.NotNull(box);
         float top = float.MaxValue, bottom = float.MinValue;
-        foreach (var mesh in Meshes(GRocketController.gController!.rocket!))
+        foreach (var mesh in Meshes(RunController.Current!.RocketBody!))
         {
             var world4 = mesh.Transform.WorldMatrix;
             foreach (var local in SurfacePoints(mesh.mesh))

@@ -102,7 +102,7 @@ public sealed class ProgressWatchTests
         watch.Observe(Second);
         Assert.Equal((30, 8, 0), ProgressWatch.LiveWallet());
 
-        PlayerController.Init!.crtYellowGems--;
+        BaseHub.Current!.YellowGems--;
         watch.Observe(2 * Second);
         Assert.Equal(8, world.Save.GetInt("crtYellowGems"));
         Assert.Equal(2 * Second, watch.LastProgressFrame);

@@ -10,19 +10,19 @@ namespace RoverRocket.Game.Tests.Base;
 
 public sealed class AsteroidArrivalTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
-    private static SceneObject Asteroid(GameWorld world, int cls)
+    private static SceneObject Asteroid(GameWorld world, int asteroidClass)
     {
-        var registry = GameManager.Instance!;
-        var template = cls switch { 1 => registry.asteriodLvl1Obj!, 2 => registry.asteriodLvl2Obj!, _ => registry.asteriodLvl3Obj! };
-        return world.Scene.Spawn(template, registry.asteriodStartPose[0].Position, Quaternion.Identity);
+        var registry = GameManager.Current!;
+        var template = asteroidClass switch { 1 => registry.RedAsteroid!, 2 => registry.YellowAsteroid!, _ => registry.GreenAsteroid! };
+        return world.Scene.Spawn(template, registry.AsteroidStarts[0].Position, Quaternion.Identity);
     }
 
     /// <summary>A landed asteroid with only <paramref name="pieces"/> pieces left in its cluster.</summary>
-    private static SceneObject Landed(GameWorld world, int cls, int pieces)
+    private static SceneObject Landed(GameWorld world, int asteroidClass, int pieces)
     {
-        var asteroid = Asteroid(world, cls);
+        var asteroid = Asteroid(world, asteroidClass);
         world.RunSeconds(7);
         var cluster = asteroid.Children[0];
         while (cluster.Children.Count > pieces)
@@ -39,7 +39,7 @@ public sealed class AsteroidArrivalTests
         world.Run(1);
         var asteroid = Asteroid(world, 1);
         var cluster = asteroid.Children[0];
-        var landings = GameManager.Instance!.asteriodPos.Select(t => t.Position).ToList();
+        var landings = GameManager.Current!.LandingPoints.Select(t => t.Position).ToList();
         double start = world.Engine.Clock.GameSeconds;
         while (cluster.Children[0].GetComponent<RigidBody>() is null && world.Engine.Clock.GameSeconds - start < 7)
         {
@@ -50,7 +50,7 @@ public sealed class AsteroidArrivalTests
         Assert.InRange(flight, 3.0, 6.0 + 2.0 / 60);
         Assert.Contains(landings, p => Vector3.Distance(p, asteroid.Transform.Position) < 1e-3f);
         var burst = asteroid.Children.Single(c => c.Name == "Explosion");
-        Assert.Equal(new Vector3(AsteriodTransform.ExplosionScale), burst.Transform.LocalScale);
+        Assert.Equal(new Vector3(ArrivingAsteroid.ExplosionScale), burst.Transform.LocalScale);
         var rotations = cluster.Children.Select(p => p.Transform.Rotation).ToList();
         Assert.All(cluster.Children, p =>
         {
@@ -75,10 +75,10 @@ public sealed class AsteroidArrivalTests
         var world = GameWorld.AtBase();
         world.Run(1);
         // Park the rover at the distance first, so trimming the pieces is judged there.
-        var landing = GameManager.Instance!.asteriodPos[0].Position;
-        GameManager.Instance.asteriodPos.RemoveRange(1, GameManager.Instance.asteriodPos.Count - 1);
+        var landing = GameManager.Current!.LandingPoints[0].Position;
+        GameManager.Current.LandingPoints.RemoveRange(1, GameManager.Current.LandingPoints.Count - 1);
         Hub.Transform.Position = new Vector3(landing.X - roverDistance, 0f, landing.Z);
-        Hub.isMove = false;
+        Hub.CanMove = false;
         var asteroid = Landed(world, 1, pieces);
 
         world.RunSeconds(0.3);
@@ -87,15 +87,15 @@ public sealed class AsteroidArrivalTests
     }
 
     [Theory]
-    [InlineData(1, 19, 2, SaveKeys.AsteroidLvl1, 1)]
-    [InlineData(1, 20, 2, SaveKeys.AsteroidLvl1, 2)]
-    [InlineData(3, 8, 3, SaveKeys.AsteroidLvl3, 2)]
-    [InlineData(2, 5, 0, SaveKeys.AsteroidLvl2, 0)]
-    public void LeavingTheScene_CountsAnAsteroidWithFewerThan20PiecesAsUsedUp_NeverBelowZero(int cls, int pieces, int stored, string key, int expected)
+    [InlineData(1, 19, 2, SaveKeys.CaughtRed, 1)]
+    [InlineData(1, 20, 2, SaveKeys.CaughtRed, 2)]
+    [InlineData(3, 8, 3, SaveKeys.CaughtGreen, 2)]
+    [InlineData(2, 5, 0, SaveKeys.CaughtYellow, 0)]
+    public void LeavingTheScene_CountsAnAsteroidWithFewerThan20PiecesAsUsedUp_NeverBelowZero(int asteroidClass, int pieces, int stored, string key, int expected)
     {
         var world = GameWorld.AtBase();
         world.Run(1);
-        Landed(world, cls, pieces);
+        Landed(world, asteroidClass, pieces);
         world.Save.SetInt(key, stored);
 
         world.Engine.Scenes.UnloadActive();
@@ -118,7 +118,7 @@ public sealed class AsteroidArrivalTests
             shard.Transform.LocalScale = new Vector3(0.2f);
             shards.Add(shard);
         }
-        blast.AddComponent<Explosion>(e => { e.exp_Stone = Explosion.ControlMode.expStart; e.force = 40f; e.radius = 2f; });
+        blast.AddComponent<Explosion>(e => { e.Mode = Explosion.ControlMode.BurstAtStart; e.Force = 40f; e.Radius = 2f; });
         world.Run(2);
 
         Assert.All(shards, s => Assert.NotNull(s.GetComponent<RigidBody>()));
@@ -145,11 +145,11 @@ public sealed class AsteroidArrivalTests
         var crystal = world.Scene.CreateObject(name);
         if (small)
         {
-            crystal.AddComponent<GlowFx2>();
+            crystal.AddComponent<SmallCrystalGlow>();
         }
         else
         {
-            crystal.AddComponent<GlowFx>();
+            crystal.AddComponent<CrystalGlow>();
         }
         world.Run(1);
 

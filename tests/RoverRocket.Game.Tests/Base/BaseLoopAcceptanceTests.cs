@@ -14,7 +14,7 @@ namespace RoverRocket.Game.Tests.Base;
 /// </summary>
 public sealed class BaseLoopAcceptanceTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
     // Where the rover stands to unload: inside the factory's zone, clear of the hall, on the side facing the base.
     internal static Vector3 FactoryStand => BaseScene.FactoryAt + new Vector3(2.6f, 0f, -1.5f);
@@ -22,20 +22,20 @@ public sealed class BaseLoopAcceptanceTests
     [Fact]
     public void DriveCollectHaulDeliver_CountsEveryRedCrystal_SavesEachOne_AndUsesUpTheAsteroid()
     {
-        var world = GameWorld.AtBase((SaveKeys.AsteroidLvl1, 1));
+        var world = GameWorld.AtBase((SaveKeys.CaughtRed, 1));
         var driver = new RoverDriver(world);
         var cluster = LandedCluster(world);
 
         // Every piece that ever rode on the truck, and every red gain with what the save held in that same frame.
         var loaded = new HashSet<SceneObject>();
         var gains = new List<(int Hub, int Saved)>();
-        int before = Hub.crtRedGems;
+        int before = Hub.RedGems;
         driver.EveryFrame = () =>
         {
-            loaded.UnionWith(Hub.truckController!.stoneList);
-            if (Hub.crtRedGems != (gains.Count == 0 ? before : gains[^1].Hub))
+            loaded.UnionWith(Hub.Truck!.Load);
+            if (Hub.RedGems != (gains.Count == 0 ? before : gains[^1].Hub))
             {
-                gains.Add((Hub.crtRedGems, world.Save.GetInt(SaveKeys.CrtRedGems)));
+                gains.Add((Hub.RedGems, world.Save.GetInt(SaveKeys.RedGems)));
             }
         };
 
@@ -43,36 +43,36 @@ public sealed class BaseLoopAcceptanceTests
         Assert.True(driver.DriveTo(FactoryStand, 0.5f, 20), "the rover should reach the factory");
         driver.Stop(20);
 
-        int reds = loaded.Count(p => p.Name == CollectiveObj.RedName);
+        int reds = loaded.Count(p => p.Name == Collectible.RedName);
         Assert.InRange(reds, 1, loaded.Count - 1);
-        Assert.Empty(Hub.truckController!.stoneList);
+        Assert.Empty(Hub.Truck!.Load);
         Assert.All(loaded, p => Assert.False(p.IsAlive()));
-        Assert.Equal(before + reds, Hub.crtRedGems);
+        Assert.Equal(before + reds, Hub.RedGems);
         Assert.Equal(Enumerable.Range(before + 1, reds), gains.Select(g => g.Hub));
         Assert.All(gains, g => Assert.Equal(g.Hub, g.Saved));
-        Assert.Equal((0, 0), (Hub.crtYellowGems, Hub.crtGreenGems));
-        Assert.False(world.Save.HasKey(SaveKeys.CrtYellowGems) || world.Save.HasKey(SaveKeys.CrtGreenGems));
-        Assert.Equal((before + reds).ToString(), Hub.redGemsPanel!.Children[0].GetComponent<UiText>()!.text);
+        Assert.Equal((0, 0), (Hub.YellowGems, Hub.GreenGems));
+        Assert.False(world.Save.HasKey(SaveKeys.YellowGems) || world.Save.HasKey(SaveKeys.GreenGems));
+        Assert.Equal((before + reds).ToString(), Hub.RedPanel!.Children[0].GetComponent<UiText>()!.text);
 
         // Far enough from a mined-down asteroid, its remains go and its class count drops by one.
         var asteroid = cluster.Parent!;
         var corner = Corners.OrderByDescending(c => RoverDriver.FlatDistance(c, asteroid.Transform.Position)).First();
         Assert.True(RoverDriver.FlatDistance(corner, asteroid.Transform.Position) > Explosion.RemoveDistance + 1f);
-        Assert.Equal(1, world.Save.GetInt(SaveKeys.AsteroidLvl1));
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.CaughtRed));
         driver.DriveTo(corner, 0.5f, 25);
         driver.Stop(0.5);
 
         Assert.False(asteroid.IsAlive());
-        Assert.Equal(0, world.Save.GetInt(SaveKeys.AsteroidLvl1));
+        Assert.Equal(0, world.Save.GetInt(SaveKeys.CaughtRed));
     }
 
     [Fact]
     public void FullTruck_DestroysALandingCollectible_AndShowsTheMarker()
     {
-        var world = GameWorld.AtBase((SaveKeys.AsteroidLvl1, 1));
+        var world = GameWorld.AtBase((SaveKeys.CaughtRed, 1));
         var driver = new RoverDriver(world);
         var cluster = LandedCluster(world);
-        var truck = Hub.truckController!;
+        var truck = Hub.Truck!;
         var pulled = new HashSet<SceneObject>();
 
         // The fixture tops the truck up to one short of its limit while at least two pulled pieces are in the air.
@@ -83,15 +83,15 @@ public sealed class BaseLoopAcceptanceTests
             var through = piece + Vector3.Normalize((piece - driver.Position) with { Y = 0f }) * 1.6f;
             for (int step = 0; step < 40 && !toppedUp && !driver.DriveTo(through, 0.4f, 0.05); step++)
             {
-                foreach (var p in Hub.hitPoint!.Object.Children)
+                foreach (var p in Hub.PullPoint!.Object.Children)
                 {
                     pulled.Add(p);
                 }
-                if (Hub.hitPoint.ChildCount >= 2)
+                if (Hub.PullPoint.ChildCount >= 2)
                 {
-                    while (truck.stoneList.Count < Hub.truckLimite - 1)
+                    while (truck.Load.Count < Hub.TruckLimit - 1)
                     {
-                        truck.stoneList.Add(world.Scene.CreateObject("Ballast"));
+                        truck.Load.Add(world.Scene.CreateObject("Ballast"));
                     }
                     toppedUp = true;
                 }
@@ -100,10 +100,10 @@ public sealed class BaseLoopAcceptanceTests
         Assert.True(toppedUp, "two pieces should be in the air together at some point");
         driver.Stop(3);
 
-        Assert.Equal(Hub.truckLimite, truck.stoneList.Count);
-        Assert.True(truck.fullIcone!.ActiveSelf);
+        Assert.Equal(Hub.TruckLimit, truck.Load.Count);
+        Assert.True(truck.FullMarker!.ActiveSelf);
         Assert.Contains(pulled, p => !p.IsAlive());
-        Assert.All(pulled.Where(p => p.IsAlive()), p => Assert.Contains(p, truck.stoneList));
+        Assert.All(pulled.Where(p => p.IsAlive()), p => Assert.Contains(p, truck.Load));
     }
 
     private static readonly Vector3[] Corners =

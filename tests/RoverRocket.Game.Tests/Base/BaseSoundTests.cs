@@ -15,7 +15,7 @@ namespace RoverRocket.Game.Tests.Base;
 /// </summary>
 public sealed class BaseSoundTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
     /// <summary>The base's events and the clip each plays.</summary>
     public static readonly (string Event, string Clip)[] BaseEvents =
@@ -41,7 +41,7 @@ public sealed class BaseSoundTests
         // Made in the background, the music is ready long before a player reaches the base; here it is waited for.
         SoundBank.Shared.Music(MusicTrack.Base);
         var device = new RecordingAudioDevice();
-        var world = new GameWorld([new(SaveKeys.AsteroidLvl1, 1), new(SaveKeys.CrtYellowGems, 300), new(SaveKeys.CrtRedGems, 400)]);
+        var world = new GameWorld([new(SaveKeys.CaughtRed, 1), new(SaveKeys.YellowGems, 300), new(SaveKeys.RedGems, 400)]);
         world.Engine.SetService<IAudioDevice>(device);
         world.Engine.Scenes.Load(GameScenes.Base);
         var driver = new RoverDriver(world);
@@ -52,23 +52,23 @@ public sealed class BaseSoundTests
         world.ScriptFromNow("0 key down Space\n3 key up Space");
         world.RunSeconds(2);
 
-        Hub.truckLimite = 8;
+        Hub.TruckLimit = 8;
         TutorialLoopTests.FillTheTruck(world, driver);
         driver.Stop(1);
         Assert.True(driver.DriveTo(BaseLoopAcceptanceTests.FactoryStand, 0.5f, 20), "the rover should reach the factory");
         driver.Stop();
-        RunUntil(driver, () => Hub.truckController!.stoneList.Count == 0, 20, "the truck should empty at the factory");
+        RunUntil(driver, () => Hub.Truck!.Load.Count == 0, 20, "the truck should empty at the factory");
         Assert.True(device.CountOf("factory working") > 0, "the factory should sound while it works");
 
         var site = world.Find("Base/" + BaseScene.PumpSites[0].Name).GetComponent<OilPumpController>()!;
         Assert.True(driver.DriveTo(site.Transform.Position, 0.5f, 20), "the rover should reach the pump site");
         driver.Stop();
-        RunUntil(driver, () => site.Unlock == 1, 10, "the pump should be built once the rover has stood in its site");
+        RunUntil(driver, () => site.Unlocked == 1, 10, "the pump should be built once the rover has stood in its site");
         int fuel = device.CountOf("fuel tick");
         driver.Stop(OilPumpController.FuelSeconds + 0.5);
         Assert.True(device.CountOf("fuel tick") > fuel, "a unit of fuel should tick");
 
-        var panel = Hub.UpgradeBtn!;
+        var panel = Hub.UpgradePanel!;
         var towardsBase = Vector3.Normalize(-BaseScene.UpgradeCenterAt with { Y = 0f });
         Assert.True(driver.DriveTo(BaseScene.UpgradeCenterAt + 2f * towardsBase, 0.4f, 20), "the rover should reach the upgrade centre");
         driver.Stop(1);
@@ -77,10 +77,10 @@ public sealed class BaseSoundTests
         string at = GameWorld.At(world.ViewportOf(red));
         world.ScriptFromNow($"0 pointer down {at}\n2 pointer up {at}");
         world.RunSeconds(1);
-        Assert.Equal(1, Hub.crtTruckLevel);
+        Assert.Equal(1, Hub.TruckLevel);
 
         // The pad last: its launch button grows in where the rover would drive on.
-        var pad = world.Find("Base/RocketPad1").GetComponent<RocketLuncher>()!;
+        var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
         Assert.True(driver.DriveTo(pad.Transform.Position + new Vector3(0f, 0f, -1.5f), 0.4f, 20), "the rover should reach the pad");
         driver.Stop();
         RunUntil(driver, () => pad.Rocket!.ActiveSelf, 10, "the pad should unlock once the rover has stood in it");

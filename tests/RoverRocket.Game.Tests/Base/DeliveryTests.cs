@@ -8,7 +8,7 @@ namespace RoverRocket.Game.Tests.Base;
 
 public sealed class DeliveryTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
     private static List<string> PopupTexts(GameWorld world)
     {
@@ -25,29 +25,29 @@ public sealed class DeliveryTests
     }
 
     [Theory]
-    [InlineData(CollectiveObj.RedName, true, 1, 0, 0)]
-    [InlineData(CollectiveObj.YellowName, true, 0, 1, 0)]
-    [InlineData(CollectiveObj.GreenName, true, 0, 0, 1)]
+    [InlineData(Collectible.RedName, true, 1, 0, 0)]
+    [InlineData(Collectible.YellowName, true, 0, 1, 0)]
+    [InlineData(Collectible.GreenName, true, 0, 0, 1)]
     [InlineData("Stone", false, 0, 0, 0)]
     [InlineData("Blue CryStal", true, 0, 0, 0)]
     public void PieceHandedToTheFactory_FliesIn_Queues_FliesOut_AndOnlyAGemWithAColourNameCounts(string name, bool gem, int red, int yellow, int green)
     {
         var world = GameWorld.AtBase();
         world.Run(1);
-        var piece = Pieces.Loose(world, gem, Hub.truckController!.Transform.Position + new System.Numerics.Vector3(0f, 1.5f, 0f), name);
+        var piece = Pieces.Loose(world, gem, Hub.Truck!.Transform.Position + new System.Numerics.Vector3(0f, 1.5f, 0f), name);
         world.Run(1);
-        var factory = Hub.factoryController!;
-        var queue = gem ? factory.GemsLsit : factory.stoneList;
-        int red0 = Hub.crtRedGems;
+        var factory = Hub.Factory!;
+        var queue = gem ? factory.QueuedGems : factory.QueuedStones;
+        int redBefore = Hub.RedGems;
 
-        factory.AddStoneTofatory(piece.Object);
+        factory.TakeFromTruck(piece.Object);
         double start = world.Engine.Clock.GameSeconds;
         double queued = -1, popped = -1;
         for (int i = 0; i < 120 && queued < 0; i++)
         {
             world.Run(1);
             double t = world.Engine.Clock.GameSeconds - start;
-            if (popped < 0 && piece.audioSource!.IsPlaying)
+            if (popped < 0 && piece.PopSound!.IsPlaying)
             {
                 popped = t;
             }
@@ -85,13 +85,13 @@ public sealed class DeliveryTests
             }
         }
         Assert.InRange(counted - released, 3.41 - 1.0 / 60, 3.41 + 4.0 / 60);
-        var end = (gem ? factory.stoneTranform : factory.GemsTranform)[2];
+        var end = (gem ? factory.GemStorePath : factory.StoneStorePath)[2];
         Assert.True(System.Numerics.Vector3.Distance(end.LocalPosition, piece.Transform.LocalPosition) < 1e-4f);
 
-        Assert.Equal((red0 + red, yellow, green), (Hub.crtRedGems, Hub.crtYellowGems, Hub.crtGreenGems));
-        Assert.Equal(red == 1, world.Save.HasKey(SaveKeys.CrtRedGems));
-        Assert.Equal(yellow == 1, world.Save.HasKey(SaveKeys.CrtYellowGems));
-        Assert.Equal(green == 1, world.Save.HasKey(SaveKeys.CrtGreenGems));
+        Assert.Equal((redBefore + red, yellow, green), (Hub.RedGems, Hub.YellowGems, Hub.GreenGems));
+        Assert.Equal(red == 1, world.Save.HasKey(SaveKeys.RedGems));
+        Assert.Equal(yellow == 1, world.Save.HasKey(SaveKeys.YellowGems));
+        Assert.Equal(green == 1, world.Save.HasKey(SaveKeys.GreenGems));
         world.RunSeconds(1.05);
         Assert.False(piece.IsAlive());
     }
@@ -101,26 +101,26 @@ public sealed class DeliveryTests
     {
         var world = GameWorld.AtBase();
         world.Run(1);
-        var piece = Pieces.Loose(world, gem: true, Hub.Transform.Position + new System.Numerics.Vector3(0f, 0.2f, 1f), CollectiveObj.RedName);
+        var piece = Pieces.Loose(world, gem: true, Hub.Transform.Position + new System.Numerics.Vector3(0f, 0.2f, 1f), Collectible.RedName);
         world.Run(1);
-        Pieces.PullUntil(piece, Hub.hitPoint!, pulled: true);
-        var truck = Hub.truckController!;
-        while (!truck.stoneList.Contains(piece.Object))
+        Pieces.PullUntil(piece, Hub.PullPoint!, pulled: true);
+        var truck = Hub.Truck!;
+        while (!truck.Load.Contains(piece.Object))
         {
             world.Run(1);
         }
         world.Run(2);
-        Assert.False(piece.isOnTruck);
-        int red = Hub.crtRedGems;
+        Assert.False(piece.IsOnTruck);
+        int red = Hub.RedGems;
 
-        truck.removeStoneFromTruck();
+        truck.UnloadNewest();
         world.RunSeconds(1.5);
-        Assert.False(piece.isOnTruck);
-        Assert.Contains(piece.Object, Hub.factoryController!.GemsLsit);
+        Assert.False(piece.IsOnTruck);
+        Assert.Contains(piece.Object, Hub.Factory!.QueuedGems);
 
         world.RunSeconds(1 + 3.5);
-        var end = Hub.factoryController.stoneTranform[2];
+        var end = Hub.Factory.GemStorePath[2];
         Assert.True(System.Numerics.Vector3.Distance(end.LocalPosition, piece.Transform.LocalPosition) < 1e-3f);
-        Assert.Equal(red + 1, Hub.crtRedGems);
+        Assert.Equal(red + 1, Hub.RedGems);
     }
 }

@@ -9,13 +9,13 @@ namespace RoverRocket.Game.Tests.Base;
 /// <summary>The hub's reactions to the launch buttons, pads and pump sites, called as the rover's trigger contacts call them.</summary>
 public sealed class EconomyZoneTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
     /// <summary>The base after its first frames, without the tutorial guide, whose own stage writes would blur the zones'.</summary>
     private static GameWorld Started(params (string Key, int Value)[] saved)
     {
         var world = GameWorld.AtBase(saved);
-        world.Scene.FindFirst<PathIndBurger>()?.Object.Destroy();
+        world.Scene.FindFirst<TutorialGuide>()?.Object.Destroy();
         world.Run(2);
         return world;
     }
@@ -24,8 +24,8 @@ public sealed class EconomyZoneTests
 
     private static void HoverOn()
     {
-        Hub.isHover = true;
-        Hub.HoverFx!.SetActive(true);
+        Hub.IsHovering = true;
+        Hub.HoverEffect!.SetActive(true);
     }
 
     /// <summary>Stays in a zone for a number of frames, one call per frame as the physics steps come.</summary>
@@ -43,29 +43,29 @@ public sealed class EconomyZoneTests
     {
         var world = Started(("rcktUnlockLvlRocketPad1", 1));
         world.RunSeconds(1.1);
-        var pad = world.Find("Base/RocketPad1").GetComponent<RocketLuncher>()!;
+        var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
         var button = pad.Rocket!.FindChild("LaunchBtn")!;
-        var rocket = pad.Rocket.Children[0].GetComponent<RocketController>()!;
+        var rocket = pad.Rocket.Children[0].GetComponent<RocketLaunch>()!;
 
         HoverOn();
         Hub.LaunchZoneEnter(ZoneOf(button));
         world.Run(1);
-        Assert.False(Hub.isHover);
-        Assert.False(Hub.HoverFx!.ActiveSelf);
-        Assert.True(Hub.isMove);
-        Assert.False(rocket.fireFx!.ActiveSelf);
+        Assert.False(Hub.IsHovering);
+        Assert.False(Hub.HoverEffect!.ActiveSelf);
+        Assert.True(Hub.CanMove);
+        Assert.False(rocket.IgnitionFire!.ActiveSelf);
 
         Hub.LaunchZoneEnter(ZoneOf(button));
         world.RunSeconds(0.25);
-        Assert.False(Hub.isMove);
-        Assert.True(rocket.fireFx.ActiveSelf);
+        Assert.False(Hub.CanMove);
+        Assert.True(rocket.IgnitionFire.ActiveSelf);
         Assert.Equal(1, world.Save.GetInt(SaveKeys.PlayState));
-        Assert.Equal(1, Hub.playState);
-        Assert.Equal(PlayerController.LaunchButtonDownY, button.Transform.LocalPosition.Y, 4);
+        Assert.Equal(1, Hub.PlayState);
+        Assert.Equal(BaseHub.LaunchButtonDownY, button.Transform.LocalPosition.Y, 4);
 
         Hub.LaunchZoneExit(ZoneOf(button));
         world.RunSeconds(0.25);
-        Assert.Equal(PlayerController.LaunchButtonUpY, button.Transform.LocalPosition.Y, 4);
+        Assert.Equal(BaseHub.LaunchButtonUpY, button.Transform.LocalPosition.Y, 4);
     }
 
     [Theory]
@@ -75,32 +75,32 @@ public sealed class EconomyZoneTests
     public void Pad_TakesEveryShownColourThePlayerHolds_UpToItsRequirement(bool yellowShown, int yellowHeld, int yellowPaid)
     {
         var world = Started(("RocketPad1crtRedGems", 28));
-        var pad = world.Find("Base/RocketPad1").GetComponent<RocketLuncher>()!;
-        pad.yellowPanel!.SetActive(yellowShown);
-        pad.maxYellowGems = 5;
-        Hub.crtYellowGems = yellowHeld;
+        var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
+        pad.YellowPanel!.SetActive(yellowShown);
+        pad.YellowRequired = 5;
+        Hub.YellowGems = yellowHeld;
 
         Stay(world, () => Hub.PadZoneStay(ZoneOf(pad.Object)), 40);
 
-        Assert.Equal(30, pad.crtRedGems);
-        Assert.Equal(PlayerController.StartingRedGems - 2, Hub.crtRedGems);
-        Assert.Equal(yellowPaid, pad.crtYellowGems);
-        Assert.Equal(yellowHeld - yellowPaid, Hub.crtYellowGems);
-        Assert.Equal(0, pad.crtGreenGems);
+        Assert.Equal(30, pad.RedPaid);
+        Assert.Equal(BaseHub.StartingRedGems - 2, Hub.RedGems);
+        Assert.Equal(yellowPaid, pad.YellowPaid);
+        Assert.Equal(yellowHeld - yellowPaid, Hub.YellowGems);
+        Assert.Equal(0, pad.GreenPaid);
     }
 
     [Fact]
     public void Pad_WhileHovering_SwitchesHoverOffAndTakesNothing()
     {
         var world = Started();
-        var pad = world.Find("Base/RocketPad1").GetComponent<RocketLuncher>()!;
+        var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
         HoverOn();
 
         Hub.PadZoneStay(ZoneOf(pad.Object));
         world.Run(2);
 
-        Assert.False(Hub.isHover);
-        Assert.Equal(0, pad.crtRedGems);
+        Assert.False(Hub.IsHovering);
+        Assert.Equal(0, pad.RedPaid);
     }
 
     [Theory]
@@ -110,16 +110,16 @@ public sealed class EconomyZoneTests
     [InlineData(5, false, 20, false)]
     public void PumpSite_AsksForAGemWhileLockedAndUnpaid_ElseSendsTheTutorialToTheFactory(int yellow, bool unlocked, int paid, bool pays)
     {
-        var world = Started((SaveKeys.TutorialState, 1));
+        var world = Started((SaveKeys.TutorialStage, 1));
         var site = world.Find("Base/OilPump1").GetComponent<OilPumpController>()!;
-        site.Unlock = unlocked ? 1 : 0;
-        site.crtprice = paid;
-        Hub.crtYellowGems = yellow;
+        site.Unlocked = unlocked ? 1 : 0;
+        site.Paid = paid;
+        Hub.YellowGems = yellow;
 
         Hub.PumpZoneStay(ZoneOf(site.Object));
         world.Run(2);
 
-        Assert.Equal(pays ? paid + 1 : paid, site.crtprice);
-        Assert.Equal(pays ? 1 : 3, world.Save.GetInt(SaveKeys.TutorialState));
+        Assert.Equal(pays ? paid + 1 : paid, site.Paid);
+        Assert.Equal(pays ? 1 : 3, world.Save.GetInt(SaveKeys.TutorialStage));
     }
 }

@@ -8,9 +8,9 @@ namespace RoverRocket.Game.Tests.Base;
 
 public sealed class FactoryControllerTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
-    private static FactoryController Factory => Hub.factoryController!;
+    private static FactoryController Factory => Hub.Factory!;
 
     private static SceneObject Queued(GameWorld world, string name)
     {
@@ -23,16 +23,16 @@ public sealed class FactoryControllerTests
     private static Dictionary<SceneObject, double> Releases(GameWorld world, IEnumerable<SceneObject> pieces, double seconds)
     {
         var waiting = pieces.ToList();
-        var out_ = new Dictionary<SceneObject, double>();
+        var released = new Dictionary<SceneObject, double>();
         for (int i = 0; i < seconds * 60; i++)
         {
             world.Run(1);
-            foreach (var p in waiting.Where(p => p.Parent == Factory.Object && !out_.ContainsKey(p)))
+            foreach (var p in waiting.Where(p => p.Parent == Factory.Object && !released.ContainsKey(p)))
             {
-                out_[p] = world.Engine.Clock.GameSeconds;
+                released[p] = world.Engine.Clock.GameSeconds;
             }
         }
-        return out_;
+        return released;
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class FactoryControllerTests
         var world = GameWorld.AtBase();
         world.Run(1);
         var stones = Enumerable.Range(0, 10).Select(i => Queued(world, $"Stone{i}")).ToList();
-        Factory.stoneList.AddRange(stones);
+        Factory.QueuedStones.AddRange(stones);
 
         var times = Releases(world, stones, 4);
 
@@ -60,8 +60,8 @@ public sealed class FactoryControllerTests
         world.Run(1);
         var stone = Queued(world, "Stone");
         var gem = Queued(world, "Gem");
-        Factory.stoneList.Add(stone);
-        Factory.GemsLsit.Add(gem);
+        Factory.QueuedStones.Add(stone);
+        Factory.QueuedGems.Add(gem);
         double start = world.Engine.Clock.GameSeconds;
 
         var times = Releases(world, [stone, gem], 1.5);
@@ -75,14 +75,14 @@ public sealed class FactoryControllerTests
     {
         var world = GameWorld.AtBase();
         world.Run(30);
-        Assert.False(Factory.IsScheduled(nameof(FactoryController.startSortingStone)));
-        Assert.False(Factory.IsScheduled(nameof(FactoryController.startSortingGems)));
+        Assert.False(Factory.IsScheduled(nameof(FactoryController.ReleaseStone)));
+        Assert.False(Factory.IsScheduled(nameof(FactoryController.ReleaseGem)));
 
-        Factory.Schedule(nameof(FactoryController.startSortingGems), 5f);
-        Factory.startSortingGems();
+        Factory.Schedule(nameof(FactoryController.ReleaseGem), 5f);
+        Factory.ReleaseGem();
 
-        Assert.False(Factory.IsScheduled(nameof(FactoryController.startSortingGems)));
-        Assert.Empty(Factory.GemsLsit);
+        Assert.False(Factory.IsScheduled(nameof(FactoryController.ReleaseGem)));
+        Assert.Empty(Factory.QueuedGems);
     }
 
     [Fact]
@@ -90,26 +90,26 @@ public sealed class FactoryControllerTests
     {
         var world = GameWorld.AtBase();
         world.Run(1);
-        var truck = Hub.truckController!;
+        var truck = Hub.Truck!;
         for (int i = 0; i < 6; i++)
         {
-            truck.stoneList.Add(Pieces.Loose(world, gem: i % 2 == 0, truck.Transform.Position + new Vector3(0f, 1.5f, 0f)).Object);
+            truck.Load.Add(Pieces.Loose(world, gem: i % 2 == 0, truck.Transform.Position + new Vector3(0f, 1.5f, 0f)).Object);
         }
         world.Run(1);
-        Assert.False(Factory._hoverFx!.ActiveSelf);
+        Assert.False(Factory.WorkingEffect!.ActiveSelf);
 
         Hub.Transform.Position = BaseScene.FactoryAt + new Vector3(2.6f, 0f, -1.5f);
         world.Run(6);
-        Assert.True(Factory._hoverFx.ActiveSelf);
-        Assert.InRange(truck.stoneList.Count, 1, 5);
+        Assert.True(Factory.WorkingEffect.ActiveSelf);
+        Assert.InRange(truck.Load.Count, 1, 5);
 
         Hub.Transform.Position = BaseScene.RoverStart;
         world.Run(2);
-        int left = truck.stoneList.Count;
+        int left = truck.Load.Count;
         world.Run(10);
 
-        Assert.False(Factory._hoverFx.ActiveSelf);
-        Assert.Equal(left, truck.stoneList.Count);
-        Assert.Contains(Factory.stoneTargetPose!.Object.Children, p => p.ActiveSelf);
+        Assert.False(Factory.WorkingEffect.ActiveSelf);
+        Assert.Equal(left, truck.Load.Count);
+        Assert.Contains(Factory.Intake!.Object.Children, p => p.ActiveSelf);
     }
 }

@@ -15,8 +15,8 @@ public sealed class FirstLaunchTests
         var world = GameWorld.AtBase();
         world.Run(2);
         RoverZones.Attach();
-        var pad = world.Find("Base/RocketPad1").GetComponent<RocketLuncher>()!;
-        int price = pad.maxRedGems;
+        var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
+        int price = pad.RedRequired;
 
         RoverZones.Teleport(pad.Transform.Position + new Vector3(0f, 0f, -1.5f));
         for (int i = 0; i < 60 * 5 && !pad.Rocket!.ActiveSelf; i++)
@@ -24,18 +24,18 @@ public sealed class FirstLaunchTests
             world.Run(1);
         }
         Assert.True(pad.Rocket!.ActiveSelf, "the pad should unlock once paid");
-        Assert.Equal(PlayerController.StartingRedGems - price, PlayerController.Init!.crtRedGems);
+        Assert.Equal(BaseHub.StartingRedGems - price, BaseHub.Current!.RedGems);
         world.RunSeconds(0.5);
 
         var button = pad.Rocket.FindChild("LaunchBtn")!;
         RoverZones.Teleport(button.Transform.Position with { Y = 0f });
         world.RunSeconds(7.4);
         Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
-        Assert.False(world.Save.HasKey(SaveKeys.CrtRocketHealthNumber));
+        Assert.False(world.Save.HasKey(SaveKeys.RocketStrength));
 
         world.RunSeconds(0.2);
-        Assert.Equal(1, world.Save.GetInt(SaveKeys.PadLevel(pad.crtName)));
-        Assert.Equal(2, world.Save.GetInt(SaveKeys.CrtRocketHealthNumber));
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.PadLevel(pad.PadName)));
+        Assert.Equal(2, world.Save.GetInt(SaveKeys.RocketStrength));
         for (int i = 0; i < 60 * 3 && world.Scene.BuildIndex != GameScenes.RocketRun; i++)
         {
             world.Run(1);
@@ -48,7 +48,7 @@ public sealed class FirstLaunchTests
         Assert.Equal(0, world.Save.GetInt("RocketPad1crtRedGems"));
         Assert.Equal(0, world.Save.GetInt("RocketPad1crtYellowGems"));
         Assert.Equal(0, world.Save.GetInt("RocketPad1crtGreenGems"));
-        Assert.Equal(PlayerController.StartingRedGems - price, world.Save.GetInt("crtRedGems"));
+        Assert.Equal(BaseHub.StartingRedGems - price, world.Save.GetInt("crtRedGems"));
         Assert.Equal(1, world.Save.GetInt("playState"));
     }
 }

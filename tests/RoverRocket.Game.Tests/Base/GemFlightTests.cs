@@ -20,8 +20,8 @@ public sealed class GemFlightTests
         return (world, receiver);
     }
 
-    private static DaimondView Gem(GameWorld world, SceneObject template) =>
-        world.Scene.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponent<DaimondView>()!;
+    private static GemFlight Gem(GameWorld world, SceneObject template) =>
+        world.Scene.Spawn(template, Vector3.Zero, Quaternion.Identity).GetComponent<GemFlight>()!;
 
     [Theory]
     [InlineData(false)]
@@ -31,14 +31,14 @@ public sealed class GemFlightTests
         var (world, receiver) = World();
         for (int n = 0; n < 12; n++)
         {
-            var gem = Gem(world, GameManager.Instance!.redGemsPrf!);
+            var gem = Gem(world, GameManager.Current!.RedFlight!);
             if (pump)
             {
-                gem.AddDaimond1(receiver, 0.3f);
+                gem.FlyIntoPump(receiver, 0.3f);
             }
             else
             {
-                gem.AddDaimond(receiver, 0.3f);
+                gem.FlyIntoPad(receiver, 0.3f);
             }
 
             // The highest point of the flight is the pop-up point, where the gem hovers.
@@ -78,7 +78,7 @@ public sealed class GemFlightTests
 
         for (int n = 0; n < 8; n++)
         {
-            Gem(world, GameManager.Instance!.yellowGemsPrf!).AddDaimond1(receiver, 0.3f);
+            Gem(world, GameManager.Current!.YellowFlight!).FlyIntoPump(receiver, 0.3f);
             world.Run(5);
         }
         int most = 0;
@@ -103,15 +103,15 @@ public sealed class GemFlightTests
     public void AboutHalfTheGemsGlow_EachInItsOwnColour()
     {
         var (world, receiver) = World();
-        var registry = GameManager.Instance!;
+        var registry = GameManager.Current!;
         var glows = new Dictionary<string, int>();
-        foreach (var (template, glow) in new[] { (registry.redGemsPrf!, registry.redGlowFx!), (registry.yellowGemsPrf!, registry.yellowGlowFx!), (registry.greenGemsPrf!, registry.GreenGlowFx!) })
+        foreach (var (template, glow) in new[] { (registry.RedFlight!, registry.RedGlow!), (registry.YellowFlight!, registry.YellowGlow!), (registry.GreenFlight!, registry.GreenGlow!) })
         {
             int glowing = 0;
             for (int n = 0; n < 40; n++)
             {
                 var gem = Gem(world, template);
-                gem.AddDaimond1(receiver, 0.3f);
+                gem.FlyIntoPump(receiver, 0.3f);
                 world.Run(1);
                 var children = gem.Object.Children.Where(c => c.Name != "Mesh").ToList();
                 Assert.True(children.Count <= 1);

@@ -13,7 +13,7 @@ namespace RoverRocket.Game.Tests.Base;
 /// </summary>
 public sealed class GemLedgerTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
     // Checks the ledger at every commit the world's save makes; returns how many it saw.
     private static Func<int> CheckEveryCommit(GameWorld world)
@@ -42,29 +42,29 @@ public sealed class GemLedgerTests
     {
         // Pad 1 at level 3 asks for red and yellow; the wallet pays for it, a pump site and a truck upgrade.
         var world = GameWorld.AtBase(GemBalance.Balanced(
-            ("RocketPad1", 3), (SaveKeys.CurrentLevelNumber, 2),
-            (SaveKeys.CrtRedGems, 300), (SaveKeys.CrtYellowGems, 120), (SaveKeys.CrtGreenGems, 60)));
+            ("RocketPad1", 3), (SaveKeys.Level, 2),
+            (SaveKeys.RedGems, 300), (SaveKeys.YellowGems, 120), (SaveKeys.GreenGems, 60)));
         var commits = CheckEveryCommit(world);
         world.Run(2);
-        var pad = world.Find("Base/RocketPad1").GetComponent<RocketLuncher>()!;
+        var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
         var pump = world.Find("Base/" + BaseScene.PumpSites[0].Name).GetComponent<OilPumpController>()!;
 
-        StandAt(world, pad.Transform.Position, () => pad.crtUnlockLvl == 1);
-        StandAt(world, pump.Transform.Position, () => pump.Unlock == 1);
+        StandAt(world, pad.Transform.Position, () => pad.Unlocked == 1);
+        StandAt(world, pump.Transform.Position, () => pump.Unlocked == 1);
         RoverZones.Teleport(BaseScene.UpgradeCenterAt);
         world.Run(2);
-        Hub.UpgradeBtn!.SetActive(true);
+        Hub.UpgradePanel!.SetActive(true);
         world.Run(1);
         world.Find("Hud/UpgradePanel/RedUpgrade").GetComponent<UiButton>()!.Tap();
         world.RunSeconds(0.3);
 
-        Assert.Equal(1, Hub.crtTruckLevel);
+        Assert.Equal(1, Hub.TruckLevel);
         int payments = commits();
         Assert.True(payments > 75 + 32 + 20, $"only {payments} commits: each payment should commit on its own");
         var save = world.Save.Snapshot();
         // The pad's and the pump's gems, and the upgrade's red, count as spent once the purchase completes.
         Assert.Equal((75 + 100, 32 + 20), (save[SaveKeys.SpentRedGems], save[SaveKeys.SpentYellowGems]));
-        Assert.Equal((300 - 175, 120 - 52), (save[SaveKeys.CrtRedGems], save[SaveKeys.CrtYellowGems]));
+        Assert.Equal((300 - 175, 120 - 52), (save[SaveKeys.RedGems], save[SaveKeys.YellowGems]));
     }
 
     [Theory]
@@ -73,16 +73,16 @@ public sealed class GemLedgerTests
     [InlineData(2, 2)]
     public void GemsInsideTheFactory_WhenTheBaseUnloads_AreCreditedOnce(int red, int green)
     {
-        var world = GameWorld.AtBase(GemBalance.Balanced((SaveKeys.CrtRedGems, 10), (SaveKeys.CurrentLevelNumber, 1)));
+        var world = GameWorld.AtBase(GemBalance.Balanced((SaveKeys.RedGems, 10), (SaveKeys.Level, 1)));
         CheckEveryCommit(world);
         world.Run(1);
-        var factory = Hub.factoryController!;
-        var above = Hub.truckController!.Transform.Position + new Vector3(0f, 1.5f, 0f);
+        var factory = Hub.Factory!;
+        var above = Hub.Truck!.Transform.Position + new Vector3(0f, 1.5f, 0f);
         for (int i = 0; i < red + green; i++)
         {
-            factory.AddStoneTofatory(Pieces.Loose(world, gem: true, above, i < red ? CollectiveObj.RedName : CollectiveObj.GreenName).Object);
+            factory.TakeFromTruck(Pieces.Loose(world, gem: true, above, i < red ? Collectible.RedName : Collectible.GreenName).Object);
         }
-        factory.AddStoneTofatory(Pieces.Loose(world, gem: false, above).Object);
+        factory.TakeFromTruck(Pieces.Loose(world, gem: false, above).Object);
         // Some are still flying in, some queued: none has reached its store.
         world.RunSeconds(1.0);
 
@@ -90,22 +90,22 @@ public sealed class GemLedgerTests
         world.Run(2);
         world.RunSeconds(8);
 
-        Assert.Equal((10 + red, green), (Hub.crtRedGems, Hub.crtGreenGems));
-        Assert.Equal((10 + red, green), (world.Save.GetInt(SaveKeys.CrtRedGems), world.Save.GetInt(SaveKeys.CrtGreenGems)));
+        Assert.Equal((10 + red, green), (Hub.RedGems, Hub.GreenGems));
+        Assert.Equal((10 + red, green), (world.Save.GetInt(SaveKeys.RedGems), world.Save.GetInt(SaveKeys.GreenGems)));
         Assert.Equal((0, 0, 0), GemBalance.Of(world.Save.Snapshot()));
     }
 
     [Fact]
     public void StartingRed_OfABrokePlayer_CountsAsGained_WithTheFirstRedItSaves()
     {
-        var world = GameWorld.AtBase((SaveKeys.CurrentLevelNumber, 1));
+        var world = GameWorld.AtBase((SaveKeys.Level, 1));
         CheckEveryCommit(world);
         world.Run(2);
         Assert.Equal(0, world.Save.GetInt(SaveKeys.GainedRedGems));
 
-        var pad = world.Find("Base/RocketPad1").GetComponent<RocketLuncher>()!;
-        StandAt(world, pad.Transform.Position, () => pad.crtRedGems >= 1);
+        var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
+        StandAt(world, pad.Transform.Position, () => pad.RedPaid >= 1);
 
-        Assert.Equal(PlayerController.StartingRedGems, world.Save.GetInt(SaveKeys.GainedRedGems));
+        Assert.Equal(BaseHub.StartingRedGems, world.Save.GetInt(SaveKeys.GainedRedGems));
     }
 }

@@ -59,7 +59,7 @@ public sealed class LastRunCardTests
     {
         var (world, card) = BaseAfterARun();
         world.RunSeconds(1);
-        var rover = PlayerController.Init!.Transform;
+        var rover = BaseHub.Current!.Transform;
         var before = rover.Position;
         string at = GameWorld.At(world.ViewportOf(CardRect(world)));
 
@@ -101,7 +101,7 @@ public sealed class LastRunCardTests
     {
         var (world, card) = BaseAfterARun();
         world.RunSeconds(0.5);
-        var rover = PlayerController.Init!.Transform;
+        var rover = BaseHub.Current!.Transform;
 
         var start = rover.Position;
         world.ScriptFromNow("0 key down W\n60 key up W");

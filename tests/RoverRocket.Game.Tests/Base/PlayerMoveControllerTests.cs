@@ -9,16 +9,16 @@ namespace RoverRocket.Game.Tests.Base;
 
 public sealed class PlayerMoveControllerTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
-    private static PlayerMoveController Move => Hub.playerMove!;
+    private static PlayerMoveController Move => Hub.Movement!;
 
     /// <summary>A base world whose rover has come to rest on the ground.</summary>
     private static GameWorld Resting()
     {
         var world = GameWorld.AtBase();
         world.RunSeconds(0.5);
-        Assert.True(Move.m_isGrounded);
+        Assert.True(Move.IsGrounded);
         return world;
     }
 
@@ -28,7 +28,7 @@ public sealed class PlayerMoveControllerTests
     public void DuringTheArrivalShow_TheStickMovesNothing_UntilTheMainCameraIsBack()
     {
         // The show hides the main camera for 7.7 s while the follow camera watches the asteroid fall.
-        var world = GameWorld.AtBase((SaveKeys.AsteroidLvl1, 1));
+        var world = GameWorld.AtBase((SaveKeys.CaughtRed, 1));
         world.ScriptFromNow("0 joy 0 1");
         world.Run(1);
         var start = Hub.Transform.Position;
@@ -68,18 +68,18 @@ public sealed class PlayerMoveControllerTests
             }
         }
         Run(16);
-        Move.m_jumpForce = 0f;
+        Move.JumpForce = 0f;
         long first = Frame(world);
         world.Script($"{first} key down Space\n{first + 1} key up Space\n{first + gapFrames} key down Space\n{first + gapFrames + 1} key up Space");
         Run(2);
-        float stamp = Move.m_jumpTimeStamp;
+        float stamp = Move.LastJumpSeconds;
         // Seen by the frame callback of frame `first`, taken by the physics step of the frame after.
         Assert.Equal((float)((first + 2) * frame), stamp);
 
         Run(gapFrames + 8);
 
         float expected = honoured ? stamp + 0.25f : stamp;
-        Assert.Equal(expected, Move.m_jumpTimeStamp);
+        Assert.Equal(expected, Move.LastJumpSeconds);
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public sealed class PlayerMoveControllerTests
         world.Script($"{now} key down {key}\n{now + 1} key up {key}");
         world.Run(3);
 
-        Assert.Equal(jumps, !Move.m_isGrounded);
+        Assert.Equal(jumps, !Move.IsGrounded);
     }
 
     [Fact]
@@ -103,13 +103,13 @@ public sealed class PlayerMoveControllerTests
         long now = Frame(world);
         world.Script($"{now} key down Space\n{now + 1} key up Space\n{now + 20} key down Space\n{now + 21} key up Space");
         world.Run(3);
-        float stamp = Move.m_jumpTimeStamp;
-        Assert.False(Move.m_isGrounded);
+        float stamp = Move.LastJumpSeconds;
+        Assert.False(Move.IsGrounded);
 
         world.Run(22);
-        Assert.Equal(stamp, Move.m_jumpTimeStamp);
+        Assert.Equal(stamp, Move.LastJumpSeconds);
         world.RunSeconds(1.5);
-        Assert.True(Move.m_isGrounded);
+        Assert.True(Move.IsGrounded);
     }
 
     [Fact]
@@ -123,13 +123,13 @@ public sealed class PlayerMoveControllerTests
         // A nudge wakes the resting rover so it meets the new slab.
         Hub.Transform.Position += new Vector3(0f, 0.002f, 0f);
         world.Run(3);
-        Assert.Equal(2, Move.m_collisions.Count);
+        Assert.Equal(2, Move.GroundContacts.Count);
 
         slab.Destroy();
         world.Run(3);
 
-        Assert.True(Move.m_isGrounded);
-        Assert.Equal("Ground", Assert.Single(Move.m_collisions).Object.Name);
+        Assert.True(Move.IsGrounded);
+        Assert.Equal("Ground", Assert.Single(Move.GroundContacts).Object.Name);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public sealed class PlayerMoveControllerTests
         {
             // One frame of exactly one physics step.
             world.Engine.RunFrame(0.02);
-            speeds.Add(Move.m_currentV);
+            speeds.Add(Move.SmoothedVertical);
             positions.Add(Hub.Transform.Position);
         }
 
@@ -157,23 +157,23 @@ public sealed class PlayerMoveControllerTests
     public void InputAlongTheViewOfACameraLookingStraightDown_StandsTheRover_StopsItsSound_AndSilencesTheHover()
     {
         var world = Resting();
-        var hoverSound = Hub.HoverFx!.GetComponent<AudioSource>()!;
+        var hoverSound = Hub.HoverEffect!.GetComponent<AudioSource>()!;
         world.Script($"{Frame(world)} joy 0.6 0.8");
         world.RunSeconds(0.5);
         Assert.True(hoverSound.volume > 0.5f);
-        Move.audioSource!.Play();
+        Move.DriveSound!.Play();
 
-        GameManager.Instance!._camera_Follow_2D!.Offset_Rot = new Vector3(90f, 0f, 0f);
+        GameManager.Current!.CameraFollow!.Angles = new Vector3(90f, 0f, 0f);
         world.Script($"{Frame(world)} joy 0 1");
         world.Run(2);
-        Move.m_currentV = 1f;
-        Move.m_currentH = 0f;
-        Move.m_currentDirection = Vector3.Zero;
+        Move.SmoothedVertical = 1f;
+        Move.SmoothedHorizontal = 0f;
+        Move.SmoothedDirection = Vector3.Zero;
         var at = Hub.Transform.Position;
         world.RunSeconds(0.5);
 
         Assert.True(Vector3.Distance(at, Hub.Transform.Position) < 0.01f);
-        Assert.False(Move.audioSource.IsPlaying);
+        Assert.False(Move.DriveSound.IsPlaying);
         Assert.Equal(0f, hoverSound.volume);
     }
 
@@ -186,37 +186,37 @@ public sealed class PlayerMoveControllerTests
     {
         var world = Resting();
         // The truck parks out of the way of a rover backing up.
-        Hub.truckController!.minDistanceSqr = float.MaxValue;
-        Hub.truckController.Transform.Position = new Vector3(8f, 0f, 0f);
-        Move.m_controlMode = PlayerMoveController.ControlMode.Tank;
+        Hub.Truck!.StopDistanceSqr = float.MaxValue;
+        Hub.Truck.Transform.Position = new Vector3(8f, 0f, 0f);
+        Move.Mode = PlayerMoveController.ControlMode.Tank;
         long now = Frame(world);
         world.Script($"{now} joy 0 {stick}" + (walk ? $"\n{now} key down LeftShift" : ""));
         world.RunSeconds(2);
         var from = Hub.Transform.Position;
         world.RunSeconds(1);
 
-        Assert.Equal(stick * share, Move.m_currentV, 3);
+        Assert.Equal(stick * share, Move.SmoothedVertical, 3);
         float travelled = Vector3.Dot(Hub.Transform.Position - from, Hub.Transform.Forward);
-        Assert.Equal(stick * share * Move.m_moveSpeed, travelled, 1);
+        Assert.Equal(stick * share * Move.MoveSpeed, travelled, 1);
     }
 
     [Fact]
     public void Hover_SwitchesOnOnce_AndOffAgain()
     {
         var world = Resting();
-        var animator = Move.m_animator!;
+        var animator = Move.Animator!;
 
-        Move.ActiveHover();
-        Assert.True(Hub.isHover && Hub.HoverFx!.ActiveSelf && animator.GetBool("isHover"));
+        Move.StartHover();
+        Assert.True(Hub.IsHovering && Hub.HoverEffect!.ActiveSelf && animator.GetBool("isHover"));
 
         // Already on: a second call changes nothing, not even an effect hidden meanwhile.
-        Hub.HoverFx.SetActive(false);
-        Move.ActiveHover();
-        Assert.False(Hub.HoverFx.ActiveSelf);
+        Hub.HoverEffect.SetActive(false);
+        Move.StartHover();
+        Assert.False(Hub.HoverEffect.ActiveSelf);
 
-        Move.ActiveHover();
-        Move.stopHover();
-        Assert.False(Hub.isHover || Hub.HoverFx.ActiveSelf);
+        Move.StartHover();
+        Move.StopHover();
+        Assert.False(Hub.IsHovering || Hub.HoverEffect.ActiveSelf);
         Assert.True(animator.GetBool("isHover"));
         world.Run(2);
         Assert.False(animator.GetBool("isHover"));
@@ -226,7 +226,7 @@ public sealed class PlayerMoveControllerTests
     public void Driving_LeavesDustAndAStepSoundAtEachFootstep_AndTheDustGoesAfterSevenTenths()
     {
         var world = Resting();
-        var steps = new[] { Move.rightStepPose!, Move.leftStepPose! }.Select(s => s.Object.GetComponent<AudioSource>()!).ToList();
+        var steps = new[] { Move.RightStep!, Move.LeftStep! }.Select(s => s.Object.GetComponent<AudioSource>()!).ToList();
         world.Script($"{Frame(world)} joy 0 1");
         int most = 0;
         var heard = new bool[2];
@@ -251,17 +251,17 @@ public sealed class PlayerMoveControllerTests
     public void UnsupportedMode_LogsAndMovesNothing_AndALaunchedRoverNoLongerSteers()
     {
         var world = Resting();
-        Move.m_controlMode = (PlayerMoveController.ControlMode)7;
+        Move.Mode = (PlayerMoveController.ControlMode)7;
         world.Script($"{Frame(world)} joy 0 1");
         var at = Hub.Transform.Position;
         world.RunSeconds(0.5);
         Assert.True(Vector3.Distance(at, Hub.Transform.Position) < 0.01f);
         Assert.Contains(world.LogLines.Entries, e => e.Message == "Unsupported state");
 
-        Move.m_controlMode = PlayerMoveController.ControlMode.Direct;
-        Hub.isMove = false;
+        Move.Mode = PlayerMoveController.ControlMode.Direct;
+        Hub.CanMove = false;
         world.RunSeconds(0.5);
         Assert.True(Vector3.Distance(at, Hub.Transform.Position) < 0.01f);
-        Assert.Equal(0f, Move.m_animator!.GetFloat("MoveSpeed"));
+        Assert.Equal(0f, Move.Animator!.GetFloat("MoveSpeed"));
     }
 }

@@ -8,12 +8,12 @@ namespace RoverRocket.Game.Tests.Base;
 public sealed class RocketLaunchTests
 {
     /// <summary>A base scene whose first pad holds an unlocked rocket at <paramref name="level"/>, grown in and ready.</summary>
-    private static (GameWorld World, RocketController Rocket, RocketLuncher Pad) Ready(int level = 0)
+    private static (GameWorld World, RocketLaunch Rocket, LaunchPad Pad) Ready(int level = 0)
     {
         var world = GameWorld.AtBase(("RocketPad1", level), ("rcktUnlockLvlRocketPad1", 1));
         world.RunSeconds(1.2);
-        var pad = world.Find("Base/RocketPad1").GetComponent<RocketLuncher>()!;
-        return (world, pad.Rocket!.Children[0].GetComponent<RocketController>()!, pad);
+        var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
+        return (world, pad.Rocket!.Children[0].GetComponent<RocketLaunch>()!, pad);
     }
 
     [Theory]
@@ -26,13 +26,13 @@ public sealed class RocketLaunchTests
         var (world, rocket, _) = Ready();
         var clock = world.Engine.Clock;
         double started = clock.GameSeconds;
-        rocket.StartRocket();
+        rocket.Launch();
 
         double? handOff = null;
         while (handOff is null && clock.GameSeconds - started < 9)
         {
             world.Engine.RunFrame(frameSeconds);
-            if (world.Save.HasKey(SaveKeys.CrtRocketHealthNumber))
+            if (world.Save.HasKey(SaveKeys.RocketStrength))
             {
                 handOff = clock.GameSeconds - started;
             }
@@ -47,29 +47,29 @@ public sealed class RocketLaunchTests
     public void Stages_IgniteThenLiftOffWithTheCameraTiltingAfter_ThenFadeOut()
     {
         var (world, rocket, _) = Ready();
-        var registry = GameManager.Instance!;
-        var follow = registry._camera_Follow_2D!;
+        var registry = GameManager.Current!;
+        var follow = registry.CameraFollow!;
 
-        rocket.StartRocket();
+        rocket.Launch();
         world.RunSeconds(0.15);
-        Assert.True(rocket.fireFx!.ActiveSelf);
-        Assert.False(rocket.RocketFx!.ActiveSelf);
-        Assert.False(registry.mainPanel!.ActiveSelf);
-        Assert.Equal(0f, rocket.IteamHud!.Transform.LocalScale.X, 4);
+        Assert.True(rocket.IgnitionFire!.ActiveSelf);
+        Assert.False(rocket.Flame!.ActiveSelf);
+        Assert.False(registry.MainPanel!.ActiveSelf);
+        Assert.Equal(0f, rocket.Marker!.Transform.LocalScale.X, 4);
 
         world.RunSeconds(2.95);
-        Assert.True(rocket.RocketFx.ActiveSelf);
-        Assert.InRange(follow.Offset_Rot.X, RocketController.TiltTo, RocketController.TiltFrom - 1f);
-        Assert.Equal(RocketController.CameraHeading, follow.Offset_Rot.Y);
+        Assert.True(rocket.Flame.ActiveSelf);
+        Assert.InRange(follow.Angles.X, RocketLaunch.TiltTo, RocketLaunch.TiltFrom - 1f);
+        Assert.Equal(RocketLaunch.CameraHeading, follow.Angles.Y);
 
         world.RunSeconds(3);
-        Assert.InRange(rocket.Transform.Position.Y, RocketController.LiftOffHeight, RocketController.ClimbHeight);
-        Assert.True(follow.Offset_Rot.X > RocketController.TiltTo, "the tilt goes on half a second into the climb out");
+        Assert.InRange(rocket.Transform.Position.Y, RocketLaunch.LiftOffHeight, RocketLaunch.ClimbHeight);
+        Assert.True(follow.Angles.X > RocketLaunch.TiltTo, "the tilt goes on half a second into the climb out");
         world.RunSeconds(0.6);
-        Assert.Equal(RocketController.TiltTo, follow.Offset_Rot.X, 3);
+        Assert.Equal(RocketLaunch.TiltTo, follow.Angles.X, 3);
 
         world.RunSeconds(1);
-        Assert.Equal(1f, registry.fadeInImg!.color.W, 3);
+        Assert.Equal(1f, registry.FadeCover!.color.W, 3);
     }
 
     [Theory]
@@ -79,13 +79,13 @@ public sealed class RocketLaunchTests
     {
         var (world, rocket, pad) = Ready(level);
 
-        rocket.StartRocket();
+        rocket.Launch();
         world.RunSeconds(7.6);
 
         Assert.Equal(nextLevel, world.Save.GetInt("RocketPad1"));
         Assert.Equal(0, world.Save.GetInt("rcktUnlockLvlRocketPad1"));
-        Assert.Equal((nextLevel, 0), (pad.crtRocketLvl, pad.crtUnlockLvl));
-        Assert.Equal(strength, world.Save.GetInt(SaveKeys.CrtRocketHealthNumber));
+        Assert.Equal((nextLevel, 0), (pad.Level, pad.Unlocked));
+        Assert.Equal(strength, world.Save.GetInt(SaveKeys.RocketStrength));
         world.RunSeconds(1.2);
         Assert.Equal(GameScenes.RocketRun, world.Scene.BuildIndex);
     }

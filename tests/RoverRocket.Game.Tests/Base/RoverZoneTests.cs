@@ -10,7 +10,7 @@ namespace RoverRocket.Game.Tests.Base;
 
 public sealed class RoverZoneTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
     private static ITriggerReceiver Zones => Hub;
 
@@ -25,13 +25,13 @@ public sealed class RoverZoneTests
         return world;
     }
 
-    private static Collider ColliderOf(CollectiveObj piece) => piece.GetComponent<SphereCollider>()!;
+    private static Collider ColliderOf(Collectible piece) => piece.GetComponent<SphereCollider>()!;
 
     private static void FillTruck(GameWorld world, int count)
     {
         for (int i = 0; i < count; i++)
         {
-            Hub.truckController!.stoneList.Add(world.Scene.CreateObject($"Load{i}"));
+            Hub.Truck!.Load.Add(world.Scene.CreateObject($"Load{i}"));
         }
     }
 
@@ -44,12 +44,12 @@ public sealed class RoverZoneTests
         world.Run(1);
 
         Zones.OnOverlapBegin(ColliderOf(first));
-        Assert.True(Hub.isHover && Hub.HoverFx!.ActiveSelf);
-        Assert.Equal(0, first.rndNumber);
+        Assert.True(Hub.IsHovering && Hub.HoverEffect!.ActiveSelf);
+        Assert.Equal(0, first.PullMark);
 
         Zones.OnOverlapBegin(ColliderOf(second));
         Zones.OnOverlapBegin(ColliderOf(first));
-        Assert.Equal((2, 2), (first.rndNumber, second.rndNumber));
+        Assert.Equal((2, 2), (first.PullMark, second.PullMark));
     }
 
     [Fact]
@@ -58,13 +58,13 @@ public sealed class RoverZoneTests
         var world = Base();
         var piece = Pieces.Loose(world, gem: true, new Vector3(3f, 0.1f, -6f));
         world.Run(1);
-        Hub.playerMove!.ActiveHover();
-        FillTruck(world, Hub.truckLimite);
+        Hub.Movement!.StartHover();
+        FillTruck(world, Hub.TruckLimit);
 
         Zones.OnOverlapBegin(ColliderOf(piece));
 
-        Assert.False(Hub.isHover || Hub.HoverFx!.ActiveSelf);
-        Assert.Equal(0, piece.rndNumber);
+        Assert.False(Hub.IsHovering || Hub.HoverEffect!.ActiveSelf);
+        Assert.Equal(0, piece.PullMark);
     }
 
     [Fact]
@@ -75,13 +75,13 @@ public sealed class RoverZoneTests
         Hub.Object.Components.OfType<SphereCollider>().Single(c => c.isTrigger).Enabled = false;
         var piece = Pieces.Loose(world, gem: true, Hub.Transform.Position + new Vector3(0f, 0.14f, 0.4f));
         world.Run(3);
-        Assert.True(Hub.isHover);
+        Assert.True(Hub.IsHovering);
 
-        Hub.playerMove!.stopHover();
-        FillTruck(world, Hub.truckLimite);
+        Hub.Movement!.StopHover();
+        FillTruck(world, Hub.TruckLimit);
         piece.Transform.Position = Hub.Transform.Position + new Vector3(0.4f, 0.14f, 0f);
         world.Run(3);
-        Assert.False(Hub.isHover);
+        Assert.False(Hub.IsHovering);
     }
 
     [Fact]
@@ -89,16 +89,16 @@ public sealed class RoverZoneTests
     {
         var world = Base();
         FillTruck(world, 40);
-        Hub.playerMove!.ActiveHover();
+        Hub.Movement!.StartHover();
         Hub.Transform.Position = FactoryStand;
         var counts = new List<int>();
         for (int i = 0; i < 30; i++)
         {
             world.Run(1);
-            counts.Add(Hub.truckController!.stoneList.Count);
+            counts.Add(Hub.Truck!.Load.Count);
         }
 
-        Assert.False(Hub.isHover);
+        Assert.False(Hub.IsHovering);
         Assert.All(counts.Zip(counts.Skip(1)), c => Assert.InRange(c.First - c.Second, 0, 1));
         // A hand-over also cancels the one asked for in its own frame, so at 60 frames a second it is every other frame.
         Assert.InRange(40 - counts[^1], 12, 30);
@@ -117,13 +117,13 @@ public sealed class RoverZoneTests
     [InlineData(6, 100, 5)]
     public void StandingAtTheFactoryWithAnEmptyTruck_MovesTheTutorialOn_ByWhetherAnUpgradeIsAffordable(int stage, int red, int expected)
     {
-        var world = Base((SaveKeys.TutorialState, stage), (SaveKeys.CrtRedGems, red));
-        Hub.factoryController!._hoverFx!.SetActive(true);
+        var world = Base((SaveKeys.TutorialStage, stage), (SaveKeys.RedGems, red));
+        Hub.Factory!.WorkingEffect!.SetActive(true);
         Hub.Transform.Position = FactoryStand;
         world.Run(3);
 
-        Assert.Equal(expected, world.Save.GetInt(SaveKeys.TutorialState));
-        Assert.False(Hub.factoryController._hoverFx.ActiveSelf);
+        Assert.Equal(expected, world.Save.GetInt(SaveKeys.TutorialStage));
+        Assert.False(Hub.Factory.WorkingEffect.ActiveSelf);
     }
 
     [Theory]
@@ -133,19 +133,19 @@ public sealed class RoverZoneTests
     [InlineData(0, 0, 32, 4)]
     public void UpgradeAffordability_CountsHalfThePriceInYellowAndAThirdInGreen(int redAboveZero, int yellow, int green, int expected)
     {
-        var world = Base((SaveKeys.TutorialState, 3), (SaveKeys.CrtYellowGems, yellow), (SaveKeys.CrtGreenGems, green));
-        Hub.crtRedGems = redAboveZero;
+        var world = Base((SaveKeys.TutorialStage, 3), (SaveKeys.YellowGems, yellow), (SaveKeys.GreenGems, green));
+        Hub.RedGems = redAboveZero;
         Hub.Transform.Position = FactoryStand;
         world.Run(3);
 
-        Assert.Equal(expected, world.Save.GetInt(SaveKeys.TutorialState));
+        Assert.Equal(expected, world.Save.GetInt(SaveKeys.TutorialStage));
     }
 
     [Fact]
     public void UpgradeCentre_PopsThePanelIn_IgnoresASecondEntry_AndShrinksItAwayOnLeaving()
     {
         var world = Base();
-        var panel = Hub.UpgradeBtn!;
+        var panel = Hub.UpgradePanel!;
         Hub.Transform.Position = UpgradeStand;
         world.Run(2);
         Assert.True(panel.ActiveSelf);
@@ -169,12 +169,12 @@ public sealed class RoverZoneTests
     public void UpgradeCentre_EnteredWhileHovering_OnlySwitchesHoverOff()
     {
         var world = Base();
-        Hub.playerMove!.ActiveHover();
+        Hub.Movement!.StartHover();
         var centre = world.Scene.Roots[0].FindChild("UpgradeCenter")!.GetComponent<SphereCollider>()!;
 
         Zones.OnOverlapBegin(centre);
 
-        Assert.False(Hub.isHover);
-        Assert.False(Hub.UpgradeBtn!.ActiveSelf);
+        Assert.False(Hub.IsHovering);
+        Assert.False(Hub.UpgradePanel!.ActiveSelf);
     }
 }

@@ -23,10 +23,10 @@ public sealed class TruckClearanceTests
     [InlineData(14)]
     public void Truck_NeverOverlapsTheRover_OverADriveThatTurnsBackTwentyTimes(int truckLevel)
     {
-        var world = GameWorld.AtBase((SaveKeys.CrtTruckLevel, truckLevel));
+        var world = GameWorld.AtBase((SaveKeys.TruckLevel, truckLevel));
         world.Run(2);
-        var hub = PlayerController.Init!;
-        var truck = hub.truckController!;
+        var hub = BaseHub.Current!;
+        var truck = hub.Truck!;
         var rover = Footprint.Of(hub.Object, hub.Object.FindChild("Body")!);
         var body = Footprint.Of(truck.Object, truck.Object.FindChild("Body")!);
         var driver = new RoverDriver(world);

@@ -9,9 +9,9 @@ namespace RoverRocket.Game.Tests.Base;
 
 public sealed class TruckControllerTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
-    private static TruckController Truck => Hub.truckController!;
+    private static TruckController Truck => Hub.Truck!;
 
     [Theory]
     [InlineData(60)]
@@ -21,21 +21,21 @@ public sealed class TruckControllerTests
         var world = GameWorld.AtBase();
         world.Run(1);
         // Never close enough to stop: the truck keeps chasing.
-        Truck.minDistanceSqr = -1f;
-        Truck.t_speed = TruckController.BaseSpeed;
+        Truck.StopDistanceSqr = -1f;
+        Truck.Speed = TruckController.BaseSpeed;
         for (int i = 0; i < 10 * fps; i++)
         {
             world.Engine.RunFrame(1.0 / fps);
         }
 
-        Assert.Equal(21.5f, Truck.t_speed, 3);
-        Assert.Equal(21.5f, Truck._truckAgent!.Speed, 3);
-        Assert.False(Truck.isStop);
+        Assert.Equal(21.5f, Truck.Speed, 3);
+        Assert.Equal(21.5f, Truck.Agent!.Speed, 3);
+        Assert.False(Truck.IsStopped);
 
-        Truck.minDistanceSqr = float.MaxValue;
+        Truck.StopDistanceSqr = float.MaxValue;
         world.Run(1);
-        Assert.Equal((TruckController.BaseSpeed, true), (Truck.t_speed, Truck.isStop));
-        Assert.True(Truck._truckAgent.IsStopped);
+        Assert.Equal((TruckController.BaseSpeed, true), (Truck.Speed, Truck.IsStopped));
+        Assert.True(Truck.Agent.IsStopped);
     }
 
     [Fact]
@@ -45,12 +45,12 @@ public sealed class TruckControllerTests
         world.Run(1);
         var post = world.Scene.CreateObject("Post");
         post.Transform.Position = Truck.Transform.Position + new Vector3(0f, 0f, -9f);
-        Truck.target = post.Transform;
-        Truck.minDistanceSqr = 16f;
+        Truck.Target = post.Transform;
+        Truck.StopDistanceSqr = 16f;
 
         world.RunSeconds(8);
 
-        Assert.True(Truck.isStop);
+        Assert.True(Truck.IsStopped);
         Assert.InRange(Vector3.Distance(Truck.Transform.Position, post.Transform.Position), 3.6f, 4.05f);
     }
 
@@ -60,7 +60,7 @@ public sealed class TruckControllerTests
         var world = GameWorld.AtBase();
         world.Run(1);
 
-        Assert.Same(Hub.Transform, Truck.target);
+        Assert.Same(Hub.Transform, Truck.Target);
     }
 
     [Theory]
@@ -73,31 +73,31 @@ public sealed class TruckControllerTests
     [InlineData(6, 6)]
     public void FullLoad_PopsTheMarkerInOnce_MovesTheTutorialFrom2Or4To3_AndOneUnloadHidesIt(int stage, int after)
     {
-        var world = GameWorld.AtBase((SaveKeys.TutorialState, stage)).WithoutGuide();
+        var world = GameWorld.AtBase((SaveKeys.TutorialStage, stage)).WithoutGuide();
         world.Run(1);
-        var marker = Truck.fullIcone!;
-        for (int i = 0; i < Hub.truckLimite - 1; i++)
+        var marker = Truck.FullMarker!;
+        for (int i = 0; i < Hub.TruckLimit - 1; i++)
         {
-            Truck.addStoneToTruck(world.Scene.CreateObject($"Load{i}"));
+            Truck.AddToLoad(world.Scene.CreateObject($"Load{i}"));
         }
         world.Run(2);
         Assert.False(marker.ActiveSelf);
 
-        Truck.addStoneToTruck(world.Scene.CreateObject("Last"));
+        Truck.AddToLoad(world.Scene.CreateObject("Last"));
         world.Run(1);
         Assert.True(marker.ActiveSelf);
-        Assert.Equal(after, world.Save.GetInt(SaveKeys.TutorialState));
+        Assert.Equal(after, world.Save.GetInt(SaveKeys.TutorialStage));
         world.RunSeconds(0.35);
         float halfway = marker.Transform.LocalScale.X;
         Assert.InRange(halfway, 0.3f, 0.99f);
 
         // Staying full does not pop it again.
-        world.Save.SetInt(SaveKeys.TutorialState, 2);
+        world.Save.SetInt(SaveKeys.TutorialStage, 2);
         world.RunSeconds(0.5);
         Assert.Equal(1f, marker.Transform.LocalScale.X, 3);
-        Assert.Equal(2, world.Save.GetInt(SaveKeys.TutorialState));
+        Assert.Equal(2, world.Save.GetInt(SaveKeys.TutorialStage));
 
-        Truck.removeStoneFromTruck();
+        Truck.UnloadNewest();
         world.Run(1);
         Assert.False(marker.ActiveSelf);
     }
@@ -108,13 +108,13 @@ public sealed class TruckControllerTests
         var world = GameWorld.AtBase();
         world.Run(1);
         var loads = Enumerable.Range(0, 3).Select(i => world.Scene.CreateObject($"Load{i}")).ToList();
-        loads.ForEach(Truck.addStoneToTruck);
+        loads.ForEach(Truck.AddToLoad);
 
-        Truck.removeStoneFromTruck();
-        Truck.removeStoneFromTruck();
+        Truck.UnloadNewest();
+        Truck.UnloadNewest();
 
-        Assert.Equal([loads[0]], Truck.stoneList);
-        var intake = Hub.factoryController!.stoneTargetPose!.Object;
+        Assert.Equal([loads[0]], Truck.Load);
+        var intake = Hub.Factory!.Intake!.Object;
         Assert.Equal([loads[2], loads[1]], intake.Children.Where(c => c.Name.StartsWith("Load")));
     }
 
@@ -123,16 +123,16 @@ public sealed class TruckControllerTests
     {
         var world = GameWorld.AtBase();
         world.Run(1);
-        var wheel = Truck.Object.GetComponentInChildren<WhileScript>()!;
-        Truck.minDistanceSqr = -1f;
+        var wheel = Truck.Object.GetComponentInChildren<WheelSpinner>()!;
+        Truck.StopDistanceSqr = -1f;
         world.Run(1);
         var before = wheel.Transform.Rotation;
-        float speed = Truck.t_speed;
+        float speed = Truck.Speed;
         world.Run(1);
         float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, wheel.Transform.Rotation)), 0f, 1f)) * EulerMath.Rad2Deg;
         Assert.InRange(turned, speed - 0.5f, speed + 0.6f);
 
-        Truck.minDistanceSqr = float.MaxValue;
+        Truck.StopDistanceSqr = float.MaxValue;
         world.Run(1);
         before = wheel.Transform.Rotation;
         world.Run(5);

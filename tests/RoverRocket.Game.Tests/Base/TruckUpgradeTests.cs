@@ -8,17 +8,17 @@ namespace RoverRocket.Game.Tests.Base;
 
 public sealed class TruckUpgradeTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
-    private static truckUpgradeBtn Button(GameWorld world, string colour) =>
-        world.Find("Hud/UpgradePanel/" + colour + "Upgrade").GetComponent<truckUpgradeBtn>()!;
+    private static TruckUpgradeButton Button(GameWorld world, string colour) =>
+        world.Find("Hud/UpgradePanel/" + colour + "Upgrade").GetComponent<TruckUpgradeButton>()!;
 
     /// <summary>A base scene with the upgrade panel open, as standing in the upgrade centre leaves it.</summary>
     private static GameWorld AtTheUpgradeCentre(params (string Key, int Value)[] saved)
     {
         var world = GameWorld.AtBase(saved);
         world.Run(2);
-        Hub.UpgradeBtn!.SetActive(true);
+        Hub.UpgradePanel!.SetActive(true);
         world.Run(1);
         return world;
     }
@@ -27,17 +27,17 @@ public sealed class TruckUpgradeTests
     {
         switch (colour)
         {
-            case "Red": Hub.crtRedGems = count; break;
-            case "Yellow": Hub.crtYellowGems = count; break;
-            default: Hub.crtGreenGems = count; break;
+            case "Red": Hub.RedGems = count; break;
+            case "Yellow": Hub.YellowGems = count; break;
+            default: Hub.GreenGems = count; break;
         }
     }
 
     private static int Owned(string colour) => colour switch
     {
-        "Red" => Hub.crtRedGems,
-        "Yellow" => Hub.crtYellowGems,
-        _ => Hub.crtGreenGems,
+        "Red" => Hub.RedGems,
+        "Yellow" => Hub.YellowGems,
+        _ => Hub.GreenGems,
     };
 
     [Theory]
@@ -51,18 +51,18 @@ public sealed class TruckUpgradeTests
     public void Button_ShowsItsColoursPrice_AndUpgradesOnATapExactlyWhenAffordable(int truckPrice, string colour, int owned, int price, bool upgrades)
     {
         var world = AtTheUpgradeCentre();
-        Hub.crtTruckPrice = truckPrice;
+        Hub.TruckPrice = truckPrice;
         SetOwned(colour, owned);
         world.Run(1);
         var button = Button(world, colour);
 
-        Assert.Equal(price.ToString(), button.priceText!.text);
+        Assert.Equal(price.ToString(), button.PriceText!.text);
         Assert.Equal(upgrades, button.GetComponent<UiButton>()!.interactable);
 
         button.GetComponent<UiButton>()!.Tap();
         world.RunSeconds(0.3);
 
-        Assert.Equal(upgrades ? 1 : 0, Hub.crtTruckLevel);
+        Assert.Equal(upgrades ? 1 : 0, Hub.TruckLevel);
         Assert.Equal(upgrades ? owned - price : owned, Owned(colour));
     }
 
@@ -71,8 +71,8 @@ public sealed class TruckUpgradeTests
     [InlineData(int.MaxValue)]
     public void TruckAtTheHighestLevel_OffersNoUpgrade_HoweverManyGemsThePlayerHolds(int saved)
     {
-        var world = AtTheUpgradeCentre((SaveKeys.CrtTruckLevel, saved));
-        Hub.crtRedGems = int.MaxValue;
+        var world = AtTheUpgradeCentre((SaveKeys.TruckLevel, saved));
+        Hub.RedGems = int.MaxValue;
         world.Run(1);
         var button = Button(world, "Red");
 
@@ -81,36 +81,36 @@ public sealed class TruckUpgradeTests
         button.GetComponent<UiButton>()!.Tap();
         world.RunSeconds(0.3);
 
-        Assert.Equal(SaveBounds.MaxTruckLevel, Hub.crtTruckLevel);
-        Assert.Equal(int.MaxValue, Hub.crtRedGems);
-        Assert.Equal(saved, world.Save.GetInt(SaveKeys.CrtTruckLevel));
+        Assert.Equal(SaveBounds.MaxTruckLevel, Hub.TruckLevel);
+        Assert.Equal(int.MaxValue, Hub.RedGems);
+        Assert.Equal(saved, world.Save.GetInt(SaveKeys.TruckLevel));
     }
 
     [Fact]
     public void Tap_PaysAfterThePress_PopsTheTruck_AndSavesThePriceWithTheLevel()
     {
         var world = AtTheUpgradeCentre();
-        Hub.crtYellowGems = 50;
+        Hub.YellowGems = 50;
         world.Run(1);
-        var truck = Hub.truckController!;
+        var truck = Hub.Truck!;
         var button = Button(world, "Yellow");
 
         button.GetComponent<UiButton>()!.Tap();
         world.Run(3);
-        Assert.Equal(50, Hub.crtYellowGems);
+        Assert.Equal(50, Hub.YellowGems);
         world.RunSeconds(0.1);
 
-        Assert.Equal(0, Hub.crtYellowGems);
-        Assert.Equal((1, 120), (Hub.crtTruckLevel, Hub.crtTruckPrice));
+        Assert.Equal(0, Hub.YellowGems);
+        Assert.Equal((1, 120), (Hub.TruckLevel, Hub.TruckPrice));
         // The price leaves the save's wallet in the commit that raises the level, so a kill cannot keep both.
-        Assert.Equal(1, world.Save.GetInt(SaveKeys.CrtTruckLevel));
-        Assert.Equal((0, 50), (world.Save.GetInt(SaveKeys.CrtYellowGems, -1), world.Save.GetInt(SaveKeys.SpentYellowGems)));
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.TruckLevel));
+        Assert.Equal((0, 50), (world.Save.GetInt(SaveKeys.YellowGems, -1), world.Save.GetInt(SaveKeys.SpentYellowGems)));
         Assert.True(truck.Transform.LocalScale.X < 0.65f, "the truck shrinks before it pops to its new size");
 
         world.RunSeconds(0.2);
         Assert.Equal(0.68f, truck.Transform.LocalScale.X, 4);
-        Assert.Equal(200, Hub.truckLimite);
-        Assert.All(["Red", "Yellow", "Green"], c => Assert.Equal("LEVEL 1", Button(world, c).levelTxt!.text));
+        Assert.Equal(200, Hub.TruckLimit);
+        Assert.All(["Red", "Yellow", "Green"], c => Assert.Equal("LEVEL 1", Button(world, c).LevelText!.text));
     }
 
     [Theory]
@@ -130,9 +130,9 @@ public sealed class TruckUpgradeTests
         world.ScriptFromNow($"0 key down {key}\n1 key up {key}");
         world.RunSeconds(0.4);
 
-        Assert.Equal(upgrades ? 1 : 0, Hub.crtTruckLevel);
+        Assert.Equal(upgrades ? 1 : 0, Hub.TruckLevel);
         Assert.Equal(upgrades ? 0 : owned, Owned(colour));
-        Assert.Equal(upgrades ? 1 : 0, world.Save.GetInt(SaveKeys.CrtTruckLevel));
+        Assert.Equal(upgrades ? 1 : 0, world.Save.GetInt(SaveKeys.TruckLevel));
         Assert.Equal(upgrades ? 1 : 0, Button(world, colour).GetComponent<UiButton>()!.TapCount);
     }
 
@@ -141,11 +141,11 @@ public sealed class TruckUpgradeTests
     {
         var world = GameWorld.AtBase();
         world.Run(2);
-        Hub.crtRedGems = 500;
+        Hub.RedGems = 500;
         world.ScriptFromNow("0 key down One\n1 key up One\n3 key down PadX\n4 key up PadX");
         world.RunSeconds(0.5);
 
-        Assert.Equal((0, 500), (Hub.crtTruckLevel, Hub.crtRedGems));
+        Assert.Equal((0, 500), (Hub.TruckLevel, Hub.RedGems));
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class TruckUpgradeTests
     public void DoubleTap_UpgradesOnlyAsOftenAsTheGemsAllow_EachAtThePriceShownWhenTapped(int red, int level, int left)
     {
         var world = AtTheUpgradeCentre();
-        Hub.crtRedGems = red;
+        Hub.RedGems = red;
         world.Run(1);
         var button = Button(world, "Red").GetComponent<UiButton>()!;
 
@@ -181,8 +181,8 @@ public sealed class TruckUpgradeTests
         button.Tap();
         world.RunSeconds(0.4);
 
-        Assert.Equal(level, Hub.crtTruckLevel);
-        Assert.Equal(left, Hub.crtRedGems);
+        Assert.Equal(level, Hub.TruckLevel);
+        Assert.Equal(left, Hub.RedGems);
     }
 
     [Theory]
@@ -197,16 +197,16 @@ public sealed class TruckUpgradeTests
             Hub.UpgradeTruck();
             world.RunSeconds(0.2);
         }
-        Assert.Equal(price, Hub.crtTruckPrice);
-        Assert.Equal(scale, Hub.truckController!.Transform.LocalScale.X, 4);
-        Assert.Equal(200, Hub.truckLimite);
+        Assert.Equal(price, Hub.TruckPrice);
+        Assert.Equal(scale, Hub.Truck!.Transform.LocalScale.X, 4);
+        Assert.Equal(200, Hub.TruckLimit);
 
         world.Engine.Scenes.Load(world.Scene.BuildIndex);
         world.RunSeconds(0.3);
 
-        Assert.Equal(reloadedPrice, Hub.crtTruckPrice);
-        Assert.Equal(reloadedScale, Hub.truckController!.Transform.LocalScale.X, 4);
-        Assert.Equal(200 + 25 * upgrades, Hub.truckLimite);
+        Assert.Equal(reloadedPrice, Hub.TruckPrice);
+        Assert.Equal(reloadedScale, Hub.Truck!.Transform.LocalScale.X, 4);
+        Assert.Equal(200 + 25 * upgrades, Hub.TruckLimit);
     }
 
     [Theory]
@@ -217,31 +217,31 @@ public sealed class TruckUpgradeTests
         var world = AtTheUpgradeCentre();
         for (int i = 0; i < load; i++)
         {
-            Hub.truckController!.stoneList.Add(world.Scene.CreateObject("Stone"));
+            Hub.Truck!.Load.Add(world.Scene.CreateObject("Stone"));
         }
 
         Hub.UpgradeTruck();
 
-        Assert.Equal(stage, world.Save.GetInt(SaveKeys.TutorialState));
+        Assert.Equal(stage, world.Save.GetInt(SaveKeys.TutorialStage));
     }
 
     [Fact]
     public void Upgrade_HidesTheBedAnchorAndEffect_UntilTheTruckHasPoppedToItsNewSize()
     {
         var world = AtTheUpgradeCentre();
-        var truck = Hub.truckController!;
-        truck.s_targetPoint = truck.Object.FindChild("BedAnchor")!.Transform;
-        truck.truckFx = truck.Object.FindChild("TruckFx")!;
-        truck.truckFx.SetActive(true);
+        var truck = Hub.Truck!;
+        truck.BedAnchor = truck.Object.FindChild("BedAnchor")!.Transform;
+        truck.HaloEffect = truck.Object.FindChild("TruckFx")!;
+        truck.HaloEffect.SetActive(true);
 
         Hub.UpgradeTruck();
         world.RunSeconds(0.05);
-        Assert.False(truck.s_targetPoint.Object.ActiveSelf);
-        Assert.False(truck.truckFx.ActiveSelf);
+        Assert.False(truck.BedAnchor.Object.ActiveSelf);
+        Assert.False(truck.HaloEffect.ActiveSelf);
 
         world.RunSeconds(0.1);
-        Assert.True(truck.s_targetPoint.Object.ActiveSelf);
-        Assert.True(truck.truckFx.ActiveSelf);
+        Assert.True(truck.BedAnchor.Object.ActiveSelf);
+        Assert.True(truck.HaloEffect.ActiveSelf);
         Assert.Equal(0.68f, truck.Transform.LocalScale.X, 4);
     }
 }

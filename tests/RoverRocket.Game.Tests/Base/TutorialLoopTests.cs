@@ -16,7 +16,7 @@ namespace RoverRocket.Game.Tests.Base;
 /// </summary>
 public sealed class TutorialLoopTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
     [Fact]
     public void FreshSave_FirstLoopPlayedByInput_MovesTheGuideThroughEachStageInTurn()
@@ -34,9 +34,9 @@ public sealed class TutorialLoopTests
             }
         };
 
-        var guide = world.Scene.FindFirst<PathIndBurger>()!;
-        var pad = world.Find("Base/RocketPad1").GetComponent<RocketLuncher>()!;
-        ExpectGuide("new game", world, guide, 0, PathIndBurger.UnlockRocket, pad.Transform);
+        var guide = world.Scene.FindFirst<TutorialGuide>()!;
+        var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
+        ExpectGuide("new game", world, guide, 0, TutorialGuide.UnlockRocket, pad.Transform);
 
         // Into the pad's zone, short of where its launch button will grow in.
         Assert.True(driver.DriveTo(pad.Transform.Position + new Vector3(0f, 0f, -1.5f), 0.4f, 15), "paying the pad: the rover should reach it");
@@ -44,52 +44,52 @@ public sealed class TutorialLoopTests
         RunUntil(driver, () => pad.Rocket!.ActiveSelf, 5, "paying the pad: it should unlock once the rover has stood in it");
         driver.Run(30);
         var button = pad.Rocket!.FindChild("LaunchBtn")!;
-        ExpectGuide("pad unlocked", world, guide, 1, PathIndBurger.LaunchRocket, button.Transform);
+        ExpectGuide("pad unlocked", world, guide, 1, TutorialGuide.LaunchRocket, button.Transform);
 
-        for (int i = 0; i < 10 * 20 && Hub.isMove; i++)
+        for (int i = 0; i < 10 * 20 && Hub.CanMove; i++)
         {
             driver.DriveTo(button.Transform.Position, 0.1f, 0.05);
         }
-        Assert.False(Hub.isMove, "launching: the rover should stop on the launch button");
+        Assert.False(Hub.CanMove, "launching: the rover should stop on the launch button");
         driver.Stop();
         RunUntil(driver, () => world.Scene.BuildIndex == GameScenes.RocketRun, 15, "launching: the rocket run should load");
 
         LoseTheRunAfterACatch(world, driver);
         Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
-        Assert.True(world.Save.GetInt(SaveKeys.AsteroidLvl1) > 0, "the run: the rocket should drill a meteor open, counted for the base");
-        Assert.Equal(1, world.Save.GetInt(SaveKeys.CurrentLevelNumber));
+        Assert.True(world.Save.GetInt(SaveKeys.CaughtRed) > 0, "the run: the rocket should drill a meteor open, counted for the base");
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.Level));
 
-        guide = world.Scene.FindFirst<PathIndBurger>()!;
+        guide = world.Scene.FindFirst<TutorialGuide>()!;
         RunUntil(driver, () => guide.State == ComponentState.Started, 1, "back at the base: the guide should start");
-        var asteroid = guide.adteriodPose;
-        Assert.True(asteroid?.Object.GetComponent<AsteriodTransform>() is not null && asteroid.Position.Y > 5f, "back at the base: the guide should point at an asteroid still falling");
-        ExpectGuide("back at the base", world, guide, 2, PathIndBurger.CollectGems, asteroid!);
+        var asteroid = guide.Asteroid;
+        Assert.True(asteroid?.Object.GetComponent<ArrivingAsteroid>() is not null && asteroid.Position.Y > 5f, "back at the base: the guide should point at an asteroid still falling");
+        ExpectGuide("back at the base", world, guide, 2, TutorialGuide.CollectGems, asteroid!);
         // A lost first run brings a handful of asteroids of 24 pieces, short of the 200 a level-0 truck holds: a smaller limit fills.
-        Hub.truckLimite = 30;
-        RunUntil(driver, () => GameManager.Instance!.mainCamera!.ActiveSelf, 10, "back at the base: the arrival show should end");
+        Hub.TruckLimit = 30;
+        RunUntil(driver, () => GameManager.Current!.MainCamera!.ActiveSelf, 10, "back at the base: the arrival show should end");
 
         FillTheTruck(world, driver);
         driver.Stop();
         driver.Run(1);
-        ExpectGuide("truck full", world, guide, 3, PathIndBurger.AddGemsToFactory, guide.factoryPose!);
+        ExpectGuide("truck full", world, guide, 3, TutorialGuide.AddGemsToFactory, guide.Factory!);
 
         Assert.True(driver.DriveTo(BaseLoopAcceptanceTests.FactoryStand, 0.5f, 20), "unloading: the rover should reach the factory");
         driver.Stop();
-        RunUntil(driver, () => Hub.truckController!.stoneList.Count == 0 && Stage(world) != 3, 20, "unloading: the truck should empty and the stage move on");
+        RunUntil(driver, () => Hub.Truck!.Load.Count == 0 && Stage(world) != 3, 20, "unloading: the truck should empty and the stage move on");
         // Fifteen red gems left after the pad and a truck's worth of red crystals do not reach the upgrade's price.
-        Assert.True(Hub.crtRedGems < Hub.crtTruckPrice, $"unloading: {Hub.crtRedGems} red gems would already pay for the upgrade");
+        Assert.True(Hub.RedGems < Hub.TruckPrice, $"unloading: {Hub.RedGems} red gems would already pay for the upgrade");
         Assert.True(Stage(world) == 4, $"unloading: stage {Stage(world)}, expected 4");
 
         Assert.Equal([0, 1, 2, 3, 4], stages);
     }
 
-    private static int Stage(GameWorld world) => world.Save.GetInt(SaveKeys.TutorialState);
+    private static int Stage(GameWorld world) => world.Save.GetInt(SaveKeys.TutorialStage);
 
-    private static void ExpectGuide(string step, GameWorld world, PathIndBurger guide, int stage, string text, Transform goal)
+    private static void ExpectGuide(string step, GameWorld world, TutorialGuide guide, int stage, string text, Transform goal)
     {
         Assert.True(Stage(world) == stage, $"{step}: stage {Stage(world)}, expected {stage}");
-        Assert.True(guide.collectObject!.text == text, $"{step}: the guide says '{guide.collectObject.text}', expected '{text}'");
-        var end = guide.lineRenderer!.points[1];
+        Assert.True(guide.Label!.text == text, $"{step}: the guide says '{guide.Label.text}', expected '{text}'");
+        var end = guide.Line!.points[1];
         Assert.True(Vector3.Distance(end, goal.Position) < 1e-3f, $"{step}: the line ends at {end}, expected {goal.Object.Name} at {goal.Position}");
     }
 
@@ -110,13 +110,13 @@ public sealed class TutorialLoopTests
     {
         var start = world.Scene.Find("RunHud")!.FindChild("StartPanel/StartButton")!.GetComponent<UiRect>()!;
         RunDriver.Tap(world, start);
-        RunUntil(driver, () => RunDriver.Controller.isGameStart, 2, "the run: the start control should start play");
+        RunUntil(driver, () => RunDriver.Controller.IsPlaying, 2, "the run: the start control should start play");
 
-        asteroidExplosion? target = null;
+        Meteor? target = null;
         for (int i = 0; i < 150 * 60 && world.Scene.BuildIndex == GameScenes.RocketRun; i++)
         {
             var run = RunDriver.Controller;
-            if (run.isGameStart && run.CurrentHealth > 0f)
+            if (run.IsPlaying && run.CurrentHealth > 0f)
             {
                 var next = RunDriver.Meteors(world).FirstOrDefault(m => !m.IsSpent && m.Transform.Position.Y > run.Transform.Position.Y);
                 if (next is not null && next != target)
@@ -139,23 +139,23 @@ public sealed class TutorialLoopTests
     /// <summary>Drives through the nearest loose piece on the floor, again and again, until the truck is at its limit.</summary>
     internal static void FillTheTruck(GameWorld world, RoverDriver driver)
     {
-        var truck = Hub.truckController!;
-        var pieces = new List<CollectiveObj>();
+        var truck = Hub.Truck!;
+        var pieces = new List<Collectible>();
         // A piece the rover drove at and still missed (one lying against a building) is not tried again.
-        var missed = new HashSet<CollectiveObj>();
-        for (int pass = 0; pass < 200 && truck.stoneList.Count < Hub.truckLimite; pass++)
+        var missed = new HashSet<Collectible>();
+        for (int pass = 0; pass < 200 && truck.Load.Count < Hub.TruckLimit; pass++)
         {
             pieces.Clear();
             world.Scene.FindAll(pieces);
             var loose = pieces
-                .Where(p => !p.isOnTruck && !missed.Contains(p) && p.Object.Parent?.GetComponent<Explosion>() is not null && p.Transform.Position.Y < 1.2f)
+                .Where(p => !p.IsOnTruck && !missed.Contains(p) && p.Object.Parent?.GetComponent<Explosion>() is not null && p.Transform.Position.Y < 1.2f)
                 .OrderBy(p => RoverDriver.FlatDistance(p.Transform.Position, driver.Position))
                 .ToList();
-            Assert.True(loose.Count > 0, $"collecting: no loose piece left with {truck.stoneList.Count} of {Hub.truckLimite} on the truck");
+            Assert.True(loose.Count > 0, $"collecting: no loose piece left with {truck.Load.Count} of {Hub.TruckLimit} on the truck");
             missed.Add(loose[0]);
             var piece = loose[0].Transform.Position;
             var through = piece + Vector3.Normalize((piece - driver.Position) with { Y = 0f }) * 1.6f;
-            for (int step = 0; step < 40 && truck.stoneList.Count < Hub.truckLimite; step++)
+            for (int step = 0; step < 40 && truck.Load.Count < Hub.TruckLimit; step++)
             {
                 if (driver.DriveTo(through, 0.4f, 0.05))
                 {
@@ -163,6 +163,6 @@ public sealed class TutorialLoopTests
                 }
             }
         }
-        Assert.True(truck.stoneList.Count >= Hub.truckLimite, $"collecting: the truck holds {truck.stoneList.Count} of {Hub.truckLimite}");
+        Assert.True(truck.Load.Count >= Hub.TruckLimit, $"collecting: the truck holds {truck.Load.Count} of {Hub.TruckLimit}");
     }
 }

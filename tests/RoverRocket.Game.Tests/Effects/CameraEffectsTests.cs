@@ -21,17 +21,17 @@ public sealed class CameraEffectsTests
     {
         var (engine, scene) = Empty();
         var target = scene.CreateObject("Target");
-        var follow = scene.CreateObject("Camera").AddComponent<Camera_Follow_2D>(f =>
+        var follow = scene.CreateObject("Camera").AddComponent<CameraFollow>(f =>
         {
             f.Target = target.Transform;
-            f.Offset_Rot = new Vector3(45f, 15f, 0f);
+            f.Angles = new Vector3(45f, 15f, 0f);
         });
         target.Transform.Position = new Vector3(1f, 2f, 3f);
         engine.RunFrame(1.0 / 60);
         Assert.Equal(target.Transform.Position, follow.Transform.Position);
-        Assert.Equal(new Vector3(45f, 15f, 0f), follow.Transform.EulerAngles, new Vec3Near(1e-3f));
+        Assert.Equal(new Vector3(45f, 15f, 0f), follow.Transform.EulerAngles, new VectorsWithin(1e-3f));
 
-        follow.Offset_Pos = new Vector3(0f, 5f, -5f);
+        follow.Offset = new Vector3(0f, 5f, -5f);
         follow.Enabled = false;
         target.Transform.Position = new Vector3(9f, 0f, 0f);
         engine.RunFrame(1.0 / 60);
@@ -73,7 +73,7 @@ public sealed class CameraEffectsTests
         Assert.Equal(40f, board.Transform.EulerAngles.Y, 2);
     }
 
-    private sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
+    private sealed class VectorsWithin(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
 

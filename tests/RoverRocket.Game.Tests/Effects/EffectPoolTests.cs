@@ -26,8 +26,8 @@ public sealed class EffectPoolTests
 
     private static SceneObject Sparks()
     {
-        var fx = SceneObject.CreateTemplate("Sparks");
-        var particles = SceneObject.CreateTemplate("Particles", fx);
+        var effect = SceneObject.CreateTemplate("Sparks");
+        var particles = SceneObject.CreateTemplate("Particles", effect);
         particles.AddComponent<ParticleEmitter>(e =>
         {
             e.playOnStart = false;
@@ -40,8 +40,8 @@ public sealed class EffectPoolTests
             e.startSize = 2f;
             e.velocitySpread = 10f;
         });
-        fx.AddComponent<BurstEffect>();
-        return fx;
+        effect.AddComponent<BurstEffect>();
+        return effect;
     }
 
     [Fact]
@@ -76,21 +76,21 @@ public sealed class EffectPoolTests
         var holder = scene.CreateObject("Tip");
         holder.Transform.Position = new Vector3(0f, 5f, 0f);
 
-        var fx = EffectPool.Play(scene, Sparks(), holder.Transform, 1f, 1.3f);
+        var effect = EffectPool.Play(scene, Sparks(), holder.Transform, 1f, 1.3f);
         holder.Transform.Position = new Vector3(0f, 9f, 0f);
-        Assert.Equal(new Vector3(0f, 9f, 0f), fx.Transform.Position);
+        Assert.Equal(new Vector3(0f, 9f, 0f), effect.Transform.Position);
 
         for (int i = 0; i < 70; i++)
         {
             engine.RunFrame(1.0 / 60);
         }
-        Assert.True(fx.ActiveSelf);
+        Assert.True(effect.ActiveSelf);
         for (int i = 0; i < 12; i++)
         {
             engine.RunFrame(1.0 / 60);
         }
-        Assert.False(fx.ActiveSelf);
-        Assert.NotSame(holder, fx.Parent);
+        Assert.False(effect.ActiveSelf);
+        Assert.NotSame(holder, effect.Parent);
     }
 
     [Fact]
@@ -98,13 +98,13 @@ public sealed class EffectPoolTests
     {
         var (engine, scene) = Scene(withPool: false);
 
-        var fx = EffectPool.Play(scene, Sparks(), Vector3.Zero, 1f, 0.2f);
-        Assert.True(fx.ActiveSelf);
+        var effect = EffectPool.Play(scene, Sparks(), Vector3.Zero, 1f, 0.2f);
+        Assert.True(effect.ActiveSelf);
         for (int i = 0; i < 15; i++)
         {
             engine.RunFrame(1.0 / 60);
         }
 
-        Assert.False(fx.IsAlive());
+        Assert.False(effect.IsAlive());
     }
 }

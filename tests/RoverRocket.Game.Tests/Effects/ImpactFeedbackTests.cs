@@ -18,13 +18,13 @@ public sealed class ImpactFeedbackTests
     [Fact]
     public void DrillHit_ShakesTheView_AndItsDamageFlashesRed()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2));
         StartPlay(world);
         var effects = ViewEffects.Of(world.Engine);
         Assert.Equal((Vector2.Zero, 0f), (effects.ShakeNow, effects.FlashNow.W));
 
-        var piece = Meteors(world)[0].Object.Children[0].GetComponent<Stone>()!;
-        piece.HitCount(Controller.impactLvl);
+        var piece = Meteors(world)[0].Object.Children[0].GetComponent<MeteorPiece>()!;
+        piece.TakeHit(Controller.Impact);
         world.Run(1);
 
         Assert.InRange(Size(effects.ShakeNow), 1e-5f, Impacts.DrillHitShake);
@@ -37,14 +37,14 @@ public sealed class ImpactFeedbackTests
     [Fact]
     public void AsteroidLanding_ShakesTheBase_HarderThanADrillHit()
     {
-        var world = GameWorld.AtBase((SaveKeys.AsteroidLvl1, 1));
+        var world = GameWorld.AtBase((SaveKeys.CaughtRed, 1));
         var effects = ViewEffects.Of(world.Engine);
-        AsteriodTransform? asteroid = null;
+        ArrivingAsteroid? asteroid = null;
         float largest = 0f;
         for (int i = 0; i < 8 * 60; i++)
         {
             world.Run(1);
-            asteroid ??= world.Scene.FindFirst<AsteriodTransform>();
+            asteroid ??= world.Scene.FindFirst<ArrivingAsteroid>();
             if (asteroid?.LandedAtSeconds >= 0)
             {
                 break;
@@ -66,7 +66,7 @@ public sealed class ImpactFeedbackTests
     /// <summary>A stretch of play with impacts in it: the run drilling its first meteor, or the base under a falling asteroid.</summary>
     private static (string Dump, bool Shook) Play(int scene, bool reduceMotion)
     {
-        var world = scene == GameScenes.RocketRun ? GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2)) : GameWorld.AtBase((SaveKeys.AsteroidLvl1, 2));
+        var world = scene == GameScenes.RocketRun ? GameWorld.AtRun((SaveKeys.RocketStrength, 2)) : GameWorld.AtBase((SaveKeys.CaughtRed, 2));
         var effects = ViewEffects.Of(world.Engine);
         effects.ReduceMotion = reduceMotion;
         if (scene == GameScenes.RocketRun)

@@ -33,7 +33,7 @@ public sealed class LandingSquashTests
         Assert.InRange(low, 0.72f, 0.85f);
         Assert.InRange(high, 1.03f, 1.12f);
         Assert.Equal(1f, world.Find("Base/Rover/Body").Transform.LocalScale.Y, 3);
-        Assert.True(PlayerController.Init!.playerMove!.m_isGrounded);
+        Assert.True(BaseHub.Current!.Movement!.IsGrounded);
     }
 
     [Fact]
@@ -41,10 +41,10 @@ public sealed class LandingSquashTests
     {
         var world = GameWorld.AtBase();
         world.RunSeconds(0.5);
-        var rover = PlayerController.Init!;
+        var rover = BaseHub.Current!;
         var p = rover.Transform.Position;
         rover.Transform.Position = p with { Y = p.Y + 0.12f };
-        rover.playerMove!.m_rigidBody!.WakeUp();
+        rover.Movement!.Body!.WakeUp();
 
         var (low, _) = BodyScale(world, 60);
         Assert.InRange(low, 0.9f, 0.99f);

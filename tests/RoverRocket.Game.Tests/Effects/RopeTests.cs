@@ -8,7 +8,7 @@ namespace RoverRocket.Game.Tests.Effects;
 
 public sealed class RopeTests
 {
-    private static (Engine Engine, Rope Rope) Hanging(bool autoStatic = true, int nodes = 15)
+    private static (Engine Engine, Rope Rope) Hanging(bool stopWhenSettled = true, int nodes = 15)
     {
         Rope? rope = null;
         var registry = new SceneRegistry();
@@ -22,10 +22,10 @@ public sealed class RopeTests
             obj.AddComponent<LineRenderer>();
             rope = obj.AddComponent<Rope>(r =>
             {
-                r.anchor1 = a.Transform;
-                r.anchor2 = b.Transform;
-                r.nodeCount = nodes;
-                r.autoStatic = autoStatic;
+                r.StartAnchor = a.Transform;
+                r.EndAnchor = b.Transform;
+                r.NodeCount = nodes;
+                r.StopWhenSettled = stopWhenSettled;
             });
         });
         var engine = new Engine(registry, new EngineOptions { ThrowOnError = true });
@@ -48,27 +48,27 @@ public sealed class RopeTests
 
         Run(engine, 5000);
 
-        Assert.False(rope.update, "a settled rope should stop updating");
-        Assert.Equal(2f - 0.0049f, rope.nodes[7].Y, 4);
-        Assert.Equal(2f - 0.0013f, rope.nodes[1].Y, 4);
-        Assert.Equal(rope.nodes, rope.lineRenderer!.points);
+        Assert.False(rope.Updating, "a settled rope should stop updating");
+        Assert.Equal(2f - 0.0049f, rope.Nodes[7].Y, 4);
+        Assert.Equal(2f - 0.0013f, rope.Nodes[1].Y, 4);
+        Assert.Equal(rope.Nodes, rope.Line!.points);
     }
 
     [Fact]
-    public void SettledRope_IgnoresAMovedAnchor_UnlessAutoStaticIsOff()
+    public void SettledRope_IgnoresAMovedAnchor_UnlessStopWhenSettledIsOff()
     {
         var (engine, rope) = Hanging();
         Run(engine, 5000);
-        var settled = rope.nodes.ToArray();
-        rope.anchor2!.Position += new Vector3(0f, 3f, 0f);
+        var settled = rope.Nodes.ToArray();
+        rope.EndAnchor!.Position += new Vector3(0f, 3f, 0f);
         Run(engine, 60);
-        Assert.Equal(settled, rope.nodes);
+        Assert.Equal(settled, rope.Nodes);
 
-        var (engine2, loose) = Hanging(autoStatic: false);
-        Run(engine2, 10);
-        loose.anchor2!.Position += new Vector3(0f, 3f, 0f);
-        Run(engine2, 60);
-        Assert.True(loose.nodes[13].Y > 3f, $"the free rope should bend towards the raised anchor, node 13 at {loose.nodes[13].Y}");
+        var (looseEngine, loose) = Hanging(stopWhenSettled: false);
+        Run(looseEngine, 10);
+        loose.EndAnchor!.Position += new Vector3(0f, 3f, 0f);
+        Run(looseEngine, 60);
+        Assert.True(loose.Nodes[13].Y > 3f, $"the free rope should bend towards the raised anchor, node 13 at {loose.Nodes[13].Y}");
     }
 
     [Fact]
@@ -79,8 +79,8 @@ public sealed class RopeTests
 
         rope.ResetRope();
 
-        Assert.True(rope.initialized);
+        Assert.True(rope.Initialized);
         Assert.Equal(["Anchor 1", "Anchor 2"], rope.Object.Children.Select(c => c.Name));
-        Assert.Equal([new Vector3(-1f, 0f, 0f), new Vector3(1f, 0f, 0f)], rope.lineRenderer!.points);
+        Assert.Equal([new Vector3(-1f, 0f, 0f), new Vector3(1f, 0f, 0f)], rope.Line!.points);
     }
 }

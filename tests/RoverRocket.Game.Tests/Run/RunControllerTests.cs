@@ -15,12 +15,12 @@ public sealed class RunControllerTests
     [InlineData(2, 115f, 0.7f, 2f, 6.9f)]
     public void LaunchedStrength_SetsHealthImpactPowerAndSpeed(int n, float health, float impact, float power, float speed)
     {
-        GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, n));
+        GameWorld.AtRun((SaveKeys.RocketStrength, n));
 
         Assert.Equal(health, Controller.CurrentHealth, 4);
-        Assert.Equal(impact, Controller.impactLvl, 4);
-        Assert.Equal(power, Controller.powerLevel, 4);
-        Assert.Equal(speed, Controller.moveSpeed, 4);
+        Assert.Equal(impact, Controller.Impact, 4);
+        Assert.Equal(power, Controller.Power, 4);
+        Assert.Equal(speed, Controller.ClimbSpeed, 4);
     }
 
     [Theory]
@@ -29,7 +29,7 @@ public sealed class RunControllerTests
     [InlineData(4, 3)]
     public void Level_PicksItsOwnSky(int level, int sky)
     {
-        var world = GameWorld.AtRun((SaveKeys.CurrentLevelNumber, level));
+        var world = GameWorld.AtRun((SaveKeys.Level, level));
 
         Assert.Same(RocketRunScene.Skies[sky], world.Scene.FindFirst<SkySphere>()!.material);
     }
@@ -40,7 +40,7 @@ public sealed class RunControllerTests
         var picked = new HashSet<SkyMaterial>();
         for (ulong seed = 1; seed <= 8; seed++)
         {
-            var world = new GameWorld([new(SaveKeys.CurrentLevelNumber, 9)], seed);
+            var world = new GameWorld([new(SaveKeys.Level, 9)], seed);
             world.Engine.Scenes.Load(GameScenes.RocketRun);
             picked.Add(world.Scene.FindFirst<SkySphere>()!.material);
         }
@@ -52,16 +52,16 @@ public sealed class RunControllerTests
     [Fact]
     public void WhileWaiting_DragsMoveNothing_AndHealthHolds()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2));
         var before = Controller.Transform.Position;
         world.ScriptFromNow("0 pointer down 0.1 0.5\n20 pointer move 0.9 0.7");
 
         world.RunSeconds(2);
 
-        Assert.True(Controller.isDrag);
+        Assert.True(Controller.IsDragging);
         Assert.Equal(before, Controller.Transform.Position);
         Assert.Equal(115f, Controller.CurrentHealth);
-        Assert.Equal("Distance 1050m", Controller.meterText!.text);
+        Assert.Equal("Distance 1050m", Controller.MeterText!.text);
     }
 
     [Fact]
@@ -78,14 +78,14 @@ public sealed class RunControllerTests
             largest = MathF.Max(largest, prompt.LocalScale.X);
         }
 
-        Assert.InRange(smallest, tapToStart.SmallestScale - 0.001f, tapToStart.SmallestScale + 0.01f);
-        Assert.InRange(largest, tapToStart.LargestScale - 0.01f, tapToStart.LargestScale + 0.001f);
+        Assert.InRange(smallest, StartPrompt.SmallestScale - 0.001f, StartPrompt.SmallestScale + 0.01f);
+        Assert.InRange(largest, StartPrompt.LargestScale - 0.01f, StartPrompt.LargestScale + 0.001f);
     }
 
     [Fact]
     public void Flying_ClimbsAndDrains_Drilling_HoldsBoth()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2));
         StartPlay(world);
         float y = Controller.Transform.Position.Y;
         float health = Controller.CurrentHealth;
@@ -94,7 +94,7 @@ public sealed class RunControllerTests
         Assert.Equal(y + 6.9f, Controller.Transform.Position.Y, 1);
         Assert.Equal(health - 1f, Controller.CurrentHealth, 2);
 
-        Controller.currentMode = GRocketController.ControlMode.IDL;
+        Controller.Mode = RunController.ControlMode.Drilling;
         y = Controller.Transform.Position.Y;
         health = Controller.CurrentHealth;
         world.RunSeconds(5);
@@ -105,40 +105,40 @@ public sealed class RunControllerTests
     [Fact]
     public void HealthRunningOutInFlight_ClimbsOneMoreFrame_ThenFlingsTheWreckAndReturnsWithTheLevelUnchanged()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CurrentLevelNumber, 2));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2), (SaveKeys.Level, 2));
         StartPlay(world);
         Controller.CurrentHealth = 0.01f;
         float y = Controller.Transform.Position.Y;
 
         world.Run(1);
         Assert.True(Controller.CurrentHealth < 0f);
-        Assert.True(Controller.isGameStart);
+        Assert.True(Controller.IsPlaying);
         Assert.True(Controller.Transform.Position.Y > y);
 
         world.Run(1);
-        Assert.False(Controller.isGameStart);
-        Assert.False(Controller.camera_Follow_2D!.Enabled);
-        y = Controller.rocketObj!.Position.Y;
+        Assert.False(Controller.IsPlaying);
+        Assert.False(Controller.CameraFollow!.Enabled);
+        y = Controller.Rig!.Position.Y;
         world.RunSeconds(0.4);
-        Assert.InRange(Controller.rocketObj.Position.Y - y, 30f, 70f);
+        Assert.InRange(Controller.Rig.Position.Y - y, 30f, 70f);
 
         world.RunSeconds(5);
         Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
-        Assert.Equal(2, world.Save.GetInt(SaveKeys.CurrentLevelNumber));
+        Assert.Equal(2, world.Save.GetInt(SaveKeys.Level));
     }
 
     [Fact]
     public void StartControl_ClosesThePanel_CountsTheRun_AndShowsTheFirstBanner()
     {
-        var world = GameWorld.AtRun((SaveKeys.RocketLevelName, 40));
+        var world = GameWorld.AtRun((SaveKeys.RunCounter, 40));
 
         StartPlay(world);
 
-        Assert.False(Controller.bottomPanel!.ActiveSelf);
-        Assert.True(Controller.rocketFx!.ActiveSelf);
-        Assert.Equal(1, world.Save.GetInt(SaveKeys.RocketLevelName));
-        Assert.Equal("Destroy Meteors", Controller.rocketLevelTxt!.text);
-        Assert.Equal(Vector3.One, Controller.rocketLevelTxt.Transform.LocalScale);
+        Assert.False(Controller.StartPanel!.ActiveSelf);
+        Assert.True(Controller.Exhaust!.ActiveSelf);
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.RunCounter));
+        Assert.Equal("Destroy Meteors", Controller.BannerText!.text);
+        Assert.Equal(Vector3.One, Controller.BannerText.Transform.LocalScale);
     }
 
     [Theory]
@@ -148,18 +148,18 @@ public sealed class RunControllerTests
     [InlineData(0f, "Distance m")]
     public void Meter_ShowsAtMostOneDecimalWithoutPaddingZeros(float distance, string expected)
     {
-        Assert.Equal(expected, GRocketController.MeterLabel(distance));
+        Assert.Equal(expected, RunController.MeterLabel(distance));
 
         var world = GameWorld.AtRun();
-        Controller.RocketDistance = distance;
+        Controller.DistanceLeft = distance;
         world.Run(1);
-        Assert.Equal(expected, Controller.meterText!.text);
+        Assert.Equal(expected, Controller.MeterText!.text);
     }
 
     [Fact]
     public void WaitingFrames_AllocateNothing()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CrtYellowGems, 50));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2), (SaveKeys.YellowGems, 50));
         // Between two steps of the start prompt's pulse, so no tween is being made.
         world.RunSeconds(1.5);
 

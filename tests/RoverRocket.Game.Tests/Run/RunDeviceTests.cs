@@ -16,11 +16,11 @@ public sealed class RunDeviceTests
     /// <summary>A run started and held at its height (drilling mode climbs nothing), so steering alone moves the rocket.</summary>
     private static GameWorld HeldRun(int width = 576, int height = 1024)
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 20));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 20));
         world.Engine.Screen.Resize(width, height);
         world.Run(1);
         StartPlay(world);
-        Controller.currentMode = GRocketController.ControlMode.IDL;
+        Controller.Mode = RunController.ControlMode.Drilling;
         return world;
     }
 
@@ -119,20 +119,20 @@ public sealed class RunDeviceTests
 
         float x = RocketOnScreen(world).X;
         Assert.True(x > width * 0.55f, $"the rocket went right, to {x}");
-        Assert.Equal(column.X - GRocketController.SteerMargin * height, x, 1f);
+        Assert.Equal(column.X - RunController.SteerMargin * height, x, 1f);
     }
 
     [Fact]
     public void WhileWaiting_KeysAndStickMoveNothing()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2));
         var before = Controller.Transform.Position;
         world.ScriptFromNow("0 key down D\n0 key down W\n30 joy -1 1");
 
         world.RunSeconds(2);
 
         Assert.Equal(before, Controller.Transform.Position);
-        Assert.False(Controller.isGameStart);
+        Assert.False(Controller.IsPlaying);
     }
 
     [Theory]
@@ -141,34 +141,34 @@ public sealed class RunDeviceTests
     [InlineData("PadA")]
     public void StartKey_StartsTheRunAsATapOnTheStartControlDoes(string key)
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2));
         world.ScriptFromNow($"0 key down {key}\n1 key up {key}");
 
         world.Run(30);
 
-        Assert.True(Controller.isGameStart);
-        Assert.Equal(1, world.Save.GetInt(SaveKeys.RocketLevelName));
-        Assert.Equal("Destroy Meteors", Controller.rocketLevelTxt!.text);
+        Assert.True(Controller.IsPlaying);
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.RunCounter));
+        Assert.Equal("Destroy Meteors", Controller.BannerText!.text);
         Assert.False(world.Find("RunHud/StartPanel").ActiveSelf);
     }
 
     [Fact]
     public void StartKey_PressedAgainWhileThePanelShrinks_CountsTheRunOnce()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2));
         world.ScriptFromNow("0 key down Enter\n1 key up Enter\n5 key down Space\n6 key up Space\n8 key down PadA\n9 key up PadA");
 
         world.Run(30);
 
-        Assert.True(Controller.isGameStart);
-        Assert.Equal(1, world.Save.GetInt(SaveKeys.RocketLevelName));
+        Assert.True(Controller.IsPlaying);
+        Assert.Equal(1, world.Save.GetInt(SaveKeys.RunCounter));
     }
 
     /// <summary>What buying health, power and impact once each left behind, however it was pressed.</summary>
     private static string Bought(string how, string[] presses, bool canPay = true)
     {
         var device = new RecordingAudioDevice();
-        var world = new GameWorld([new(SaveKeys.CrtRocketHealthNumber, 2), new(SaveKeys.CrtFuel, canPay ? 30 : 24), new(SaveKeys.CrtYellowGems, canPay ? 50 : 44)]);
+        var world = new GameWorld([new(SaveKeys.RocketStrength, 2), new(SaveKeys.Fuel, canPay ? 30 : 24), new(SaveKeys.YellowGems, canPay ? 50 : 44)]);
         world.Engine.SetService<IAudioDevice>(device);
         world.Engine.Scenes.Load(GameScenes.RocketRun);
         world.Run(1);
@@ -195,8 +195,8 @@ public sealed class RunDeviceTests
         }
         var c = Controller;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"fuel {world.Save.GetInt(SaveKeys.CrtFuel)} yellow {world.Save.GetInt(SaveKeys.CrtYellowGems)} spent {world.Save.GetInt(SaveKeys.SpentYellowGems)}; "
-            + $"health {c.CurrentHealth} level {c.healthLvl1}; power {c.powerLevel} impact {c.impactLvl:0.00} speed {c.moveSpeed:0.00}; "
+            $"fuel {world.Save.GetInt(SaveKeys.Fuel)} yellow {world.Save.GetInt(SaveKeys.YellowGems)} spent {world.Save.GetInt(SaveKeys.SpentYellowGems)}; "
+            + $"health {c.CurrentHealth} level {c.HealthLevel}; power {c.Power} impact {c.Impact:0.00} speed {c.ClimbSpeed:0.00}; "
             + $"popups {string.Join(", ", popups)}; sounds {device.CountOf("button press")} {device.CountOf("upgrade health")} {device.CountOf("upgrade power")} {device.CountOf("upgrade impact")}");
     }
 
@@ -224,7 +224,7 @@ public sealed class RunDeviceTests
     [Fact]
     public void Prompts_FollowTheDeviceUsedLast_OnEveryButtonOfTheRun()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2));
         string Shown()
         {
             var prompts = new List<string>();

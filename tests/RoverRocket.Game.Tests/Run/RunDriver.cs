@@ -10,12 +10,12 @@ namespace RoverRocket.Game.Tests.Run;
 /// <summary>Drives a rocket run through the real input path: taps on its buttons and drags that steer the rocket.</summary>
 internal static class RunDriver
 {
-    public static GRocketController Controller => GRocketController.gController!;
+    public static RunController Controller => RunController.Current!;
 
     /// <summary>The field's meteors from the lowest up.</summary>
-    public static List<asteroidExplosion> Meteors(GameWorld world)
+    public static List<Meteor> Meteors(GameWorld world)
     {
-        var found = new List<asteroidExplosion>();
+        var found = new List<Meteor>();
         world.Scene.FindAll(found);
         return found.Where(m => m.IsAlive()).OrderBy(m => m.Transform.Position.Y).ToList();
     }
@@ -26,7 +26,7 @@ internal static class RunDriver
         var button = world.Scene.Find("RunHud")!.FindChild("StartPanel/StartButton")!.GetComponent<UiRect>()!;
         Tap(world, button);
         world.Run(30);
-        Assert.True(Controller.isGameStart);
+        Assert.True(Controller.IsPlaying);
     }
 
     public static void Tap(GameWorld world, UiRect widget)

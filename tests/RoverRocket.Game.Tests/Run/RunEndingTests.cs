@@ -12,7 +12,7 @@ public sealed class RunEndingTests
     [Fact]
     public void ClearedRun_RaisesTheLevelByOne_AndStoresTheCatchForTheBase()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CurrentLevelNumber, 1), (SaveKeys.AsteroidLvl1, 5));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2), (SaveKeys.Level, 1), (SaveKeys.CaughtRed, 5));
         var first = Meteors(world)[0];
         StartPlay(world);
         HoldOver(world, first.Transform.Position.X, first.Transform.Position.Z);
@@ -21,19 +21,19 @@ public sealed class RunEndingTests
         for (int i = 0; i < 120 * 60 && world.Scene.BuildIndex == GameScenes.RocketRun; i++)
         {
             world.Run(1);
-            drilled |= GRocketController.gController?.currentMode == GRocketController.ControlMode.IDL;
+            drilled |= RunController.Current?.Mode == RunController.ControlMode.Drilling;
         }
 
         Assert.True(drilled);
         Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
-        Assert.Equal(2, world.Save.GetInt(SaveKeys.CurrentLevelNumber));
-        Assert.Equal(2, world.Save.GetInt(SaveKeys.AsteroidLvl1));
+        Assert.Equal(2, world.Save.GetInt(SaveKeys.Level));
+        Assert.Equal(2, world.Save.GetInt(SaveKeys.CaughtRed));
     }
 
     [Fact]
     public void DestroyedRun_ReturnsToTheBase_WithTheLevelUnchanged()
     {
-        var world = GameWorld.AtRun((SaveKeys.CurrentLevelNumber, 3));
+        var world = GameWorld.AtRun((SaveKeys.Level, 3));
         StartPlay(world);
 
         for (int i = 0; i < 140 * 60 && world.Scene.BuildIndex == GameScenes.RocketRun; i++)
@@ -42,6 +42,6 @@ public sealed class RunEndingTests
         }
 
         Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
-        Assert.Equal(3, world.Save.GetInt(SaveKeys.CurrentLevelNumber));
+        Assert.Equal(3, world.Save.GetInt(SaveKeys.Level));
     }
 }

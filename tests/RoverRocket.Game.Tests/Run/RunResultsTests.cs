@@ -7,7 +7,7 @@ using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 using static RoverRocket.Game.Tests.Run.RunDriver;
-using Class = RoverRocket.Game.Run.asteroidExplosion.astroidLvl;
+using Class = RoverRocket.Game.Run.Meteor.MeteorClass;
 
 namespace RoverRocket.Game.Tests.Run;
 
@@ -27,11 +27,11 @@ public sealed class RunResultsTests
         /// Steers over the next meteor above the rocket that <paramref name="wanted"/> accepts, counting every meteor
         /// as it is emptied, until an ending starts or time runs out.
         /// </summary>
-        public void Fly(GameWorld world, Func<asteroidExplosion, int, bool> wanted, double maxSeconds = 150)
+        public void Fly(GameWorld world, Func<Meteor, int, bool> wanted, double maxSeconds = 150)
         {
             var field = Meteors(world);
-            var spent = new HashSet<asteroidExplosion>();
-            asteroidExplosion? target = null;
+            var spent = new HashSet<Meteor>();
+            Meteor? target = null;
             for (int i = 0; i < maxSeconds * 60 && Controller.Ending is null; i++)
             {
                 float y = Controller.Transform.Position.Y;
@@ -46,7 +46,7 @@ public sealed class RunResultsTests
                 {
                     if (m.IsAlive() && m.IsSpent && spent.Add(m))
                     {
-                        Caught[(int)m.astroidtMode]++;
+                        Caught[(int)m.Class]++;
                     }
                 }
             }
@@ -55,7 +55,7 @@ public sealed class RunResultsTests
     }
 
     private static int[] Stored(GameWorld world) =>
-        [world.Save.GetInt(SaveKeys.AsteroidLvl1), world.Save.GetInt(SaveKeys.AsteroidLvl2), world.Save.GetInt(SaveKeys.AsteroidLvl3)];
+        [world.Save.GetInt(SaveKeys.CaughtRed), world.Save.GetInt(SaveKeys.CaughtYellow), world.Save.GetInt(SaveKeys.CaughtGreen)];
 
     private static string Text(SceneObject card, string path) => card.FindChild(path)!.GetComponent<UiText>()!.text;
 
@@ -69,11 +69,11 @@ public sealed class RunResultsTests
     [InlineData(RunOutcome.Destroyed, 2)]
     public void Ending_RaisesAPanelWithWhatWasDrilled_AndTheBaseShowsTheSameOnce(RunOutcome outcome, int rocket)
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, rocket), (SaveKeys.CurrentLevelNumber, 1), (SaveKeys.AsteroidLvl2, 3));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, rocket), (SaveKeys.Level, 1), (SaveKeys.CaughtYellow, 3));
         Assert.Null(world.Scene.Find("RunHud/RunResults"));
         StartPlay(world);
         var flight = new Flight();
-        flight.Fly(world, outcome == RunOutcome.Cleared ? (m, caught) => m.astroidtMode != Class.greenGmes && caught < 3 : (_, _) => true);
+        flight.Fly(world, outcome == RunOutcome.Cleared ? (m, caught) => m.Class != Class.Green && caught < 3 : (_, _) => true);
 
         var summary = Controller.Ending!;
         Assert.Equal(outcome, summary.Outcome);
@@ -99,7 +99,7 @@ public sealed class RunResultsTests
             world.Run(1);
         }
         Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
-        Assert.Equal(outcome == RunOutcome.Cleared ? 2 : 1, world.Save.GetInt(SaveKeys.CurrentLevelNumber));
+        Assert.Equal(outcome == RunOutcome.Cleared ? 2 : 1, world.Save.GetInt(SaveKeys.Level));
         var lastRun = world.Find("Hud/LastRunCard");
         Assert.Equal(RunSummaryPanel.LastRunHeader, Text(lastRun, "Card/Header"));
         Assert.Equal(outcome == RunOutcome.Cleared ? "Level Clear" : RunSummaryPanel.LostTitle, Text(lastRun, "Card/Title"));
@@ -112,10 +112,10 @@ public sealed class RunResultsTests
     [Fact]
     public void Wreck_ShowsHowFarTheRocketGot_AndACatchDuringTheFadeJoinsThePanel()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.AsteroidLvl2, 4));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2), (SaveKeys.CaughtYellow, 4));
         StartPlay(world);
         world.RunSeconds(3);
-        float climbed = RocketRunScene.ClimbHeight - Controller.RocketDistance;
+        float climbed = RocketRunScene.ClimbHeight - Controller.DistanceLeft;
         Controller.CurrentHealth = 0f;
         Controller.AddDamage(9f);
 
@@ -124,10 +124,10 @@ public sealed class RunResultsTests
         Assert.Equal([0, 0, 0], Counts(panel, "Card/Drilled"));
 
         // Play goes on during the fling and the fade: a meteor emptied now still counts, and the panel says so.
-        Controller.chnageMode(2);
+        Controller.CatchMeteor(2);
         world.Run(1);
         Assert.Equal([0, 1, 0], Counts(panel, "Card/Drilled"));
-        Assert.Equal([world.Save.GetInt(SaveKeys.AsteroidLvl1), 5, 0], Counts(panel, "Card/Heading"));
+        Assert.Equal([world.Save.GetInt(SaveKeys.CaughtRed), 5, 0], Counts(panel, "Card/Heading"));
         Assert.Equal($"Reached {MathF.Floor(climbed):0}m of 1050m", Text(panel, "Card/Distance"));
         Assert.Equal(1, Controller.Ending!.Drilled[1]);
         Assert.Same(Controller.Ending, LastRun.Of(world.Engine).Pending);
@@ -151,13 +151,13 @@ public sealed class RunResultsTests
     [Fact]
     public void HealthBar_PulsesInColourBelowAFifth_ItsFillStillTrue_AndCalmsWhenHealthIsBought()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 0), (SaveKeys.CrtFuel, 100));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 0), (SaveKeys.Fuel, 100));
         StartPlay(world);
-        var bar = Controller.healthBar!;
+        var bar = Controller.HealthBar!;
         var track = bar.Object.Parent!.GetComponent<UiImage>()!;
         var (calmBar, calmTrack) = (bar.color, track.color);
 
-        Controller.CurrentHealth = 0.21f * Controller.maxHealth;
+        Controller.CurrentHealth = 0.21f * Controller.MaxHealth;
         var seen = new HashSet<Vector4>();
         for (int i = 0; i < 30; i++)
         {
@@ -167,7 +167,7 @@ public sealed class RunResultsTests
         Assert.Equal([calmBar], seen);
 
         // Health drains with time, so the bar crosses a fifth on its own and starts pulsing.
-        Controller.CurrentHealth = 0.2f * Controller.maxHealth + 0.05f;
+        Controller.CurrentHealth = 0.2f * Controller.MaxHealth + 0.05f;
         seen.Clear();
         var trackSeen = new HashSet<Vector4>();
         for (int i = 0; i < 30; i++)
@@ -175,7 +175,7 @@ public sealed class RunResultsTests
             world.Run(1);
             seen.Add(bar.color);
             trackSeen.Add(track.color);
-            Assert.Equal(Controller.CurrentHealth / Controller.maxHealth, bar.fillAmount, 5);
+            Assert.Equal(Controller.CurrentHealth / Controller.MaxHealth, bar.fillAmount, 5);
         }
         Assert.True(seen.Count > 10 && trackSeen.Count > 10, "bar and track pulse");
         Assert.Equal(Vector3.One, bar.Transform.LocalScale);

@@ -51,7 +51,7 @@ public sealed class RunSoundTests
     public void ClearedRun_PlaysTheClipOfEveryEvent_AndTheEngineRisesWithTheSpeed()
     {
         var device = new RecordingAudioDevice();
-        var world = Run(device, (SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CurrentLevelNumber, 1), (SaveKeys.CrtYellowGems, 200), (SaveKeys.CrtFuel, 200));
+        var world = Run(device, (SaveKeys.RocketStrength, 2), (SaveKeys.Level, 1), (SaveKeys.YellowGems, 200), (SaveKeys.Fuel, 200));
         var first = Meteors(world)[0];
         Tap(world, Button(world, "HealthBtn"));
         Tap(world, Button(world, "PowerBtn"));
@@ -66,13 +66,13 @@ public sealed class RunSoundTests
         for (int i = 0; i < 150 * 60 && world.Scene.BuildIndex == GameScenes.RocketRun; i++)
         {
             world.Run(1);
-            var rocket = GRocketController.gController;
-            if (rocket is not { isGameStart: true } || device.LoopOf("run engine") is not { } engine)
+            var rocket = RunController.Current;
+            if (rocket is not { IsPlaying: true } || device.LoopOf("run engine") is not { } engine)
             {
                 continue;
             }
             // The heard speed lags each change of state a little; the medians below see past that.
-            string state = rocket.currentMode == GRocketController.ControlMode.IDL ? "drilling" : rocket.moveSpeed >= bigAsteroid.DashSpeed ? "dashing" : "climbing";
+            string state = rocket.Mode == RunController.ControlMode.Drilling ? "drilling" : rocket.ClimbSpeed >= BigMeteor.DashSpeed ? "dashing" : "climbing";
             pitches[state].Add(engine.Pitch);
             grindWhileDrilling |= state == "drilling" && device.LoopOf("drill grind") is not null;
         }
@@ -101,7 +101,7 @@ public sealed class RunSoundTests
     public void LostRun_WarnsEveryLittleWhileBelowAFifthOfHealth_ThenWrecks()
     {
         var device = new RecordingAudioDevice();
-        var world = Run(device, (SaveKeys.CurrentLevelNumber, 3));
+        var world = Run(device, (SaveKeys.Level, 3));
         StartPlay(world);
 
         // The health at each warning, and the frame it sounded.
@@ -111,7 +111,7 @@ public sealed class RunSoundTests
         for (int i = 0; i < 140 * 60 && world.Scene.BuildIndex == GameScenes.RocketRun; i++)
         {
             world.Run(1);
-            if (GRocketController.gController is not { } rocket)
+            if (RunController.Current is not { } rocket)
             {
                 continue;
             }
@@ -120,7 +120,7 @@ public sealed class RunSoundTests
                 heard = device.CountOf("low health");
                 warnings.Add((rocket.CurrentHealth, world.Engine.Clock.FrameCount));
             }
-            engineAfterTheEnd |= !rocket.isGameStart && device.LoopOf("run engine") is not null;
+            engineAfterTheEnd |= !rocket.IsPlaying && device.LoopOf("run engine") is not null;
         }
 
         Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);

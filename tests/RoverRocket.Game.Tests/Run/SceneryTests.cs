@@ -26,7 +26,7 @@ public sealed class SceneryTests
     [Fact]
     public void Scenery_StaysRoundTheClimb_AndFarLayersDriftDownTheScreenSlowerThanNearOnes()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2));
         StartPlay(world);
         world.RunSeconds(2);
         var camera = Camera.MainOf(world.Scene)!;
@@ -44,7 +44,7 @@ public sealed class SceneryTests
 
         // Long into the climb every piece of every layer is still within its band round the rocket.
         world.RunSeconds(20);
-        float rocketY = Controller.rocketObj!.Position.Y;
+        float rocketY = Controller.Rig!.Position.Y;
         Assert.True(rocketY > 100f);
         foreach (var layer in RocketRunScene.SceneryLayers)
         {
@@ -55,7 +55,7 @@ public sealed class SceneryTests
     [Fact]
     public void AWideWindow_ShowsMoreMeteorsOfScenery_AtTheSidesThanATallOne()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2));
         StartPlay(world);
         var meteors = Layer(world, "SideMeteors");
         int tall = 0, wide = 0;
@@ -76,11 +76,11 @@ public sealed class SceneryTests
 
     private static (string Dump, int Next) PlayedRun(bool extraScenery)
     {
-        var world = new GameWorld([new(SaveKeys.CrtRocketHealthNumber, 3)], seed: 11);
+        var world = new GameWorld([new(SaveKeys.RocketStrength, 3)], seed: 11);
         world.Engine.Scenes.Load(GameScenes.RocketRun);
         if (extraScenery)
         {
-            RocketRunScene.AddScenery(world.Find("RocketRun"), Controller.rocketObj!);
+            RocketRunScene.AddScenery(world.Find("RocketRun"), Controller.Rig!);
         }
         world.Run(1);
         StartPlay(world);

@@ -20,7 +20,7 @@ public sealed class UpgradeTests
     [InlineData("ImpactBtn", false)]
     public void HeldPress_ShrinksTheButton_ExceptImpactWhichHasNoTapAnimation(string name, bool shrinks)
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CrtYellowGems, 100));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2), (SaveKeys.YellowGems, 100));
         var button = Button(world, name);
         float width = button.ScreenRect.Width;
 
@@ -33,7 +33,7 @@ public sealed class UpgradeTests
     [Fact]
     public void PowerPrices_Run45_62_79_SpendingAndSavingYellowGemsAtOnce()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CrtYellowGems, 45 + 62 + 79));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2), (SaveKeys.YellowGems, 45 + 62 + 79));
         var shown = new List<string>();
 
         for (int i = 0; i < 3; i++)
@@ -47,16 +47,16 @@ public sealed class UpgradeTests
         Assert.Equal(["45", "62", "79"], shown);
         Assert.Equal("96", Text(world, "PowerBtn", "Price"));
         Assert.Equal("LVL 5", Text(world, "PowerBtn", "Level"));
-        Assert.Equal(0, Controller.crtYellowGems);
-        Assert.Equal(0, world.Save.GetInt(SaveKeys.CrtYellowGems));
-        Assert.Equal("0", Controller.yellowGemsPanel!.Children[0].GetComponent<UiText>()!.text);
+        Assert.Equal(0, Controller.YellowGems);
+        Assert.Equal(0, world.Save.GetInt(SaveKeys.YellowGems));
+        Assert.Equal("0", Controller.YellowPanel!.Children[0].GetComponent<UiText>()!.text);
         Assert.False(Button(world, "PowerBtn").Object.GetComponent<UiButton>()!.interactable);
     }
 
     [Fact]
     public void HealthPrices_Run25_47_69_SpendingAndSavingFuelAtOnce()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CrtFuel, 25 + 47 + 69));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2), (SaveKeys.Fuel, 25 + 47 + 69));
         var shown = new List<string>();
 
         for (int i = 0; i < 3; i++)
@@ -70,33 +70,33 @@ public sealed class UpgradeTests
         Assert.Equal(["25", "47", "69"], shown);
         Assert.Equal("LVL 4", Text(world, "HealthBtn", "Level"));
         Assert.Equal(115f + 3 * 15.5f, Controller.CurrentHealth, 3);
-        Assert.Equal(0, world.Save.GetInt(SaveKeys.CrtFuel));
+        Assert.Equal(0, world.Save.GetInt(SaveKeys.Fuel));
     }
 
     [Fact]
     public void PowerUpgrade_RaisesImpactBy07_AndSpeedBySevenTimesTheNewImpact_ImpactTapsIncluded()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CrtYellowGems, 45));
-        float speed = Controller.moveSpeed;
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2), (SaveKeys.YellowGems, 45));
+        float speed = Controller.ClimbSpeed;
 
         Tap(world, Button(world, "ImpactBtn"));
         Tap(world, Button(world, "PowerBtn"));
 
-        Assert.Equal(0.7f + 0.3f + 0.7f, Controller.impactLvl, 4);
-        Assert.Equal(speed + 7f * 1.7f, Controller.moveSpeed, 3);
+        Assert.Equal(0.7f + 0.3f + 0.7f, Controller.Impact, 4);
+        Assert.Equal(speed + 7f * 1.7f, Controller.ClimbSpeed, 3);
     }
 
     [Fact]
     public void ShortOfThePrice_TheButtonIsClosed_AndATapNeitherChargesNorSqueezes()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtYellowGems, 44), (SaveKeys.CrtFuel, 24));
+        var world = GameWorld.AtRun((SaveKeys.YellowGems, 44), (SaveKeys.Fuel, 24));
 
         Tap(world, Button(world, "PowerBtn"));
         Tap(world, Button(world, "HealthBtn"));
 
-        Assert.Equal(44, Controller.crtYellowGems);
-        Assert.Equal(24, Controller.crtFuel);
-        Assert.Equal((44, 24), (world.Save.GetInt(SaveKeys.CrtYellowGems), world.Save.GetInt(SaveKeys.CrtFuel)));
+        Assert.Equal(44, Controller.YellowGems);
+        Assert.Equal(24, Controller.Fuel);
+        Assert.Equal((44, 24), (world.Save.GetInt(SaveKeys.YellowGems), world.Save.GetInt(SaveKeys.Fuel)));
         Assert.Equal(1f, Button(world, "PowerBtn").Transform.LocalScale.X);
         Assert.Equal(1f, Button(world, "HealthBtn").Transform.LocalScale.X);
     }
@@ -107,7 +107,7 @@ public sealed class UpgradeTests
     [InlineData(10, "650")]
     public void ImpactTaps_RaiseImpactAndTheShownPrice_ForFree(int taps, string price)
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.CrtYellowGems, 3));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2), (SaveKeys.YellowGems, 3));
         Assert.Equal("25", Text(world, "ImpactBtn", "Price"));
 
         for (int i = 0; i < taps; i++)
@@ -116,8 +116,8 @@ public sealed class UpgradeTests
         }
 
         Assert.Equal(price, Text(world, "ImpactBtn", "Price"));
-        Assert.Equal(0.7f + 0.3f * taps, Controller.impactLvl, 4);
-        Assert.Equal(3, Controller.crtYellowGems);
+        Assert.Equal(0.7f + 0.3f * taps, Controller.Impact, 4);
+        Assert.Equal(3, Controller.YellowGems);
     }
 
     [Theory]

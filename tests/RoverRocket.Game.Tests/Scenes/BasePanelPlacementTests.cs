@@ -35,10 +35,10 @@ public sealed class BasePanelPlacementTests
         world.Engine.Screen.Resize(width, height);
         world.Run(2);
         // The follow camera looks at the rover: bring it among the pads, where their panels crowd.
-        var pads = new List<RoverRocket.Game.Base.RocketLuncher>();
+        var pads = new List<RoverRocket.Game.Base.LaunchPad>();
         world.Scene.FindAll(pads);
         var middle = pads.Aggregate(System.Numerics.Vector3.Zero, (sum, p) => sum + p.Transform.Position) / pads.Count;
-        world.Scene.FindFirst<RoverRocket.Game.Base.PlayerController>()!.Transform.Position = middle + new System.Numerics.Vector3(0f, 0.5f, 2f);
+        world.Scene.FindFirst<RoverRocket.Game.Base.BaseHub>()!.Transform.Position = middle + new System.Numerics.Vector3(0f, 0.5f, 2f);
         world.Run(30);
 
         var rects = new List<UiRect>();
@@ -86,7 +86,7 @@ public sealed class BasePanelPlacementTests
         var world = GameWorld.AtBase(("crtYellowGems", 30));
         world.Engine.Screen.Resize(width, height);
         world.Run(70);
-        var rover = world.Scene.FindFirst<RoverRocket.Game.Base.PlayerController>()!;
+        var rover = world.Scene.FindFirst<RoverRocket.Game.Base.BaseHub>()!;
         var panels = new List<WorldPanel>();
         world.Scene.FindAll(panels);
         int shownAtAll = 0;
@@ -118,7 +118,7 @@ public sealed class BasePanelPlacementTests
         var world = GameWorld.AtBase();
         world.Run(2);
         var pump = world.Find("Base/OilPump1").GetComponent<RoverRocket.Game.Base.OilPumpController>()!;
-        var price = pump.redPanel!;
+        var price = pump.PricePanel!;
 
         var title = price.FindChild("Title")!.GetComponent<UiText>()!;
 

@@ -29,13 +29,13 @@ public sealed class GemLooksTests
     {
         var world = GameWorld.AtBase();
         world.Run(1);
-        var registry = GameManager.Instance!;
+        var registry = GameManager.Current!;
         var seen = new Dictionary<GemColour, int>();
 
         // Asteroid pieces keep their names and tags; the name says the colour.
-        foreach (var asteroid in new[] { registry.asteriodLvl1Obj!, registry.asteriodLvl2Obj!, registry.asteriodLvl3Obj! })
+        foreach (var asteroid in new[] { registry.RedAsteroid!, registry.YellowAsteroid!, registry.GreenAsteroid! })
         {
-            var pieces = new List<CollectiveObj>();
+            var pieces = new List<Collectible>();
             asteroid.GetComponentsInChildren(pieces, includeInactive: true);
             foreach (var piece in pieces.Where(p => p.IsGem))
             {
@@ -47,11 +47,11 @@ public sealed class GemLooksTests
         }
         Assert.All(Colours, c => Assert.True(seen.GetValueOrDefault(c) > 0, $"no {c} crystal in any asteroid"));
 
-        Assert.Equal(GemLooks.Red.Mesh, MeshOf(registry.redGemsPrf!));
-        Assert.Equal(GemLooks.Yellow.Mesh, MeshOf(registry.yellowGemsPrf!));
-        Assert.Equal(GemLooks.Green.Mesh, MeshOf(registry.greenGemsPrf!));
+        Assert.Equal(GemLooks.Red.Mesh, MeshOf(registry.RedFlight!));
+        Assert.Equal(GemLooks.Yellow.Mesh, MeshOf(registry.YellowFlight!));
+        Assert.Equal(GemLooks.Green.Mesh, MeshOf(registry.GreenFlight!));
         // Flying copies keep their names and tags.
-        Assert.Equal((Tags.Red, Tags.Red), (registry.redGemsPrf!.Name, registry.redGemsPrf.Tag));
+        Assert.Equal((Tags.Red, Tags.Red), (registry.RedFlight!.Name, registry.RedFlight.Tag));
 
         var bin = world.Find("Base/Factory/CrystalBin");
         Assert.Equal(GemLooks.Red.Mesh, MeshOf(bin.FindChild(Tags.Red)!));
@@ -63,12 +63,12 @@ public sealed class GemLooksTests
     public void EveryMeteorCrystal_HasItsClassColoursShape()
     {
         var world = GameWorld.AtRun();
-        var meteors = world.Scene.FindFirst<astroidGenerator>()!.asteroidPrefabs;
+        var meteors = world.Scene.FindFirst<MeteorField>()!.Templates;
 
         Assert.Equal(3, meteors.Count);
         foreach (var meteor in meteors)
         {
-            var look = GemLooks.All[(int)meteor.GetComponent<asteroidExplosion>()!.astroidtMode];
+            var look = GemLooks.All[(int)meteor.GetComponent<Meteor>()!.Class];
             var crystals = meteor.Children.Where(c => c.Name == "Crystal").ToList();
             Assert.NotEmpty(crystals);
             Assert.All(crystals, c => Assert.Equal(look.Mesh, c.GetComponent<MeshRenderer>()!.mesh));

@@ -65,12 +65,12 @@ public sealed class HudLayoutTests
     [MemberData(nameof(WindowsAndOutcomes))]
     public void RunResults_FitTheWindow_ClearOfLevelClearAndEveryHudPart(int width, int height, RunOutcome outcome)
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 2), (SaveKeys.AsteroidLvl1, 12), (SaveKeys.AsteroidLvl2, 10));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 2), (SaveKeys.CaughtRed, 12), (SaveKeys.CaughtYellow, 10));
         StartPlay(world);
         if (outcome == RunOutcome.Cleared)
         {
-            var big = world.Scene.FindFirst<bigAsteroid>()!;
-            Controller.rocketObj!.Position = big.Transform.Position - new Vector3(0f, 600f, 0f);
+            var big = world.Scene.FindFirst<BigMeteor>()!;
+            Controller.Rig!.Position = big.Transform.Position - new Vector3(0f, 600f, 0f);
             for (int i = 0; i < 300 && Controller.Ending is null; i++)
             {
                 world.Run(1);
@@ -84,10 +84,10 @@ public sealed class HudLayoutTests
         Assert.Equal(outcome, Controller.Ending?.Outcome);
         world.RunSeconds(CardMotion.RiseSeconds + 0.1);
         // Everything that may show with it: "Level Clear", a banner, the bar, the meter and the upgrade buttons.
-        Controller.gameOverText!.text = "Level Clear";
-        Controller.gameOverText.Transform.LocalScale = Vector3.One;
-        Controller.rocketLevelTxt!.text = "Nice Drill!";
-        Controller.rocketLevelTxt.Transform.LocalScale = Vector3.One;
+        Controller.GameOverText!.text = "Level Clear";
+        Controller.GameOverText.Transform.LocalScale = Vector3.One;
+        Controller.BannerText!.text = "Nice Drill!";
+        Controller.BannerText.Transform.LocalScale = Vector3.One;
 
         Check(world, width, height);
         CheckCard(world, "RunHud/RunResults", width, height);
@@ -149,7 +149,7 @@ public sealed class HudLayoutTests
     [InlineData(1024, 768)]
     public void RunInALandscapeWindow_SteeringIntoTheUpgradeColumn_StopsTheRocketShortOfIt(int width, int height)
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, 20));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, 20));
         world.Engine.Screen.Resize(width, height);
         world.Run(1);
         RoverRocket.Game.Tests.Run.RunDriver.StartPlay(world);

@@ -53,7 +53,7 @@ public sealed class GameEventsTests
     [Fact]
     public void EveryEntryIntoTheBase_SendsTheStartPairAgain()
     {
-        var world = Recorded((SaveKeys.CurrentLevelNumber, 3));
+        var world = Recorded((SaveKeys.Level, 3));
         world.Engine.Scenes.Load(GameScenes.Base);
         world.Run(1);
         world.Engine.Scenes.Load(GameScenes.Base);
@@ -65,7 +65,7 @@ public sealed class GameEventsTests
     [Fact]
     public void PadUnlockedWhenTheBaseLoads_SendsItsUnlockAfterTheStartPair()
     {
-        var world = Recorded((SaveKeys.CurrentLevelNumber, 2), (SaveKeys.PadUnlock("RocketPad1"), 1));
+        var world = Recorded((SaveKeys.Level, 2), (SaveKeys.PadUnlock("RocketPad1"), 1));
         world.Engine.Scenes.Load(GameScenes.Base);
         world.Run(2);
 

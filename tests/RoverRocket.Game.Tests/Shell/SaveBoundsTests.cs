@@ -11,11 +11,11 @@ namespace RoverRocket.Game.Tests.Shell;
 /// <summary>Saves holding extreme values, as a hand-edited file can: the game plays inside its range and the save keeps what it holds.</summary>
 public sealed class SaveBoundsTests
 {
-    private static PlayerController Hub => PlayerController.Init!;
+    private static BaseHub Hub => BaseHub.Current!;
 
-    private static RocketLuncher Pad(GameWorld world, string name)
+    private static LaunchPad Pad(GameWorld world, string name)
     {
-        var pads = new List<RocketLuncher>();
+        var pads = new List<LaunchPad>();
         world.Scene.FindAll(pads);
         return pads.Single(p => p.Object.Name == name);
     }
@@ -43,12 +43,12 @@ public sealed class SaveBoundsTests
     [Fact]
     public void AMillionCaughtMeteors_DropOnlyTheVisitsShare_AndStayCountedForTheNextVisit()
     {
-        var world = GameWorld.AtBase((SaveKeys.AsteroidLvl1, 1_000_000), (SaveKeys.AsteroidLvl3, 3));
+        var world = GameWorld.AtBase((SaveKeys.CaughtRed, 1_000_000), (SaveKeys.CaughtGreen, 3));
         world.Run(1);
 
         Assert.Equal(SaveBounds.ArrivalAsteroidsPerVisit - 3, world.CountRoots("Asteroid1"));
         Assert.Equal(3, world.CountRoots("Asteroid3"));
-        Assert.Equal(1_000_000, Hub.asteroidLvl1);
+        Assert.Equal(1_000_000, Hub.CaughtRed);
 
         world.RunSeconds(8);
         world.Engine.Scenes.Load(GameScenes.Base);
@@ -56,20 +56,20 @@ public sealed class SaveBoundsTests
 
         // Nothing was mined: the same share falls again and the count is untouched.
         Assert.Equal(SaveBounds.ArrivalAsteroidsPerVisit - 3, world.CountRoots("Asteroid1"));
-        Assert.Equal(1_000_000, world.Save.GetInt(SaveKeys.AsteroidLvl1));
-        Assert.Equal(3, world.Save.GetInt(SaveKeys.AsteroidLvl3));
+        Assert.Equal(1_000_000, world.Save.GetInt(SaveKeys.CaughtRed));
+        Assert.Equal(3, world.Save.GetInt(SaveKeys.CaughtGreen));
     }
 
     [Theory]
-    [InlineData(SaveKeys.CrtTruckLevel, int.MaxValue, "truck level", SaveBounds.MaxTruckLevel)]
-    [InlineData(SaveKeys.CrtTruckLevel, int.MinValue, "truck level", 0)]
-    [InlineData(SaveKeys.CrtTruckLevel, int.MaxValue, "load limit", 200 + 25 * SaveBounds.MaxTruckLevel)]
-    [InlineData(SaveKeys.CurrentLevelNumber, int.MinValue, "player level", SaveBounds.MinLevel)]
+    [InlineData(SaveKeys.TruckLevel, int.MaxValue, "truck level", SaveBounds.MaxTruckLevel)]
+    [InlineData(SaveKeys.TruckLevel, int.MinValue, "truck level", 0)]
+    [InlineData(SaveKeys.TruckLevel, int.MaxValue, "load limit", 200 + 25 * SaveBounds.MaxTruckLevel)]
+    [InlineData(SaveKeys.Level, int.MinValue, "player level", SaveBounds.MinLevel)]
     [InlineData("RocketPad1", int.MaxValue, "pad level", SaveBounds.MaxPadLevel)]
     [InlineData("RocketPad1", -7, "pad level", 0)]
-    [InlineData(SaveKeys.CrtRocketHealthNumber, int.MaxValue, "rocket strength", SaveBounds.MaxRocketStrength)]
-    [InlineData(SaveKeys.CrtRocketHealthNumber, -1, "rocket strength", 0)]
-    [InlineData(SaveKeys.CurrentLevelNumber, int.MinValue, "run's sky", 0)]
+    [InlineData(SaveKeys.RocketStrength, int.MaxValue, "rocket strength", SaveBounds.MaxRocketStrength)]
+    [InlineData(SaveKeys.RocketStrength, -1, "rocket strength", 0)]
+    [InlineData(SaveKeys.Level, int.MinValue, "run's sky", 0)]
     public void ExtremeSavedValue_PlaysInsideItsRange_TheSaveKeepsIt_AndOneWarningSaysSo(string key, int saved, string played, int expected)
     {
         bool inRun = played is "rocket strength" or "run's sky";
@@ -81,12 +81,12 @@ public sealed class SaveBoundsTests
 
         int actual = played switch
         {
-            "truck level" => Hub.crtTruckLevel,
-            "load limit" => Hub.truckLimite,
-            "player level" => Hub.currentLevelNumber,
-            "pad level" => Pad(world, key).crtRocketLvl,
-            "rocket strength" => (int)Controller.powerLevel,
-            _ => Controller.skyMates.IndexOf(Controller.skySphare!.GetComponent<RoverRocket.Platform.Rendering.SkySphere>()!.material!),
+            "truck level" => Hub.TruckLevel,
+            "load limit" => Hub.TruckLimit,
+            "player level" => Hub.Level,
+            "pad level" => Pad(world, key).Level,
+            "rocket strength" => (int)Controller.Power,
+            _ => Controller.Skies.IndexOf(Controller.Sky!.GetComponent<RoverRocket.Platform.Rendering.SkySphere>()!.material!),
         };
         Assert.Equal(expected, actual);
         Assert.Equal(saved, world.Save.GetInt(key));
@@ -98,7 +98,7 @@ public sealed class SaveBoundsTests
     [InlineData(1000, int.MaxValue, int.MaxValue)]
     public void StrongestRocket_StillReachesTheBigMeteor_AndTheLevelNeverWraps(int strength, int level, int levelAfter)
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtRocketHealthNumber, strength), (SaveKeys.CurrentLevelNumber, level));
+        var world = GameWorld.AtRun((SaveKeys.RocketStrength, strength), (SaveKeys.Level, level));
         StartPlay(world);
 
         for (int i = 0; i < 30 * 60 && world.Scene.BuildIndex == GameScenes.RocketRun; i++)
@@ -107,52 +107,52 @@ public sealed class SaveBoundsTests
         }
 
         Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
-        Assert.Equal(levelAfter, world.Save.GetInt(SaveKeys.CurrentLevelNumber));
+        Assert.Equal(levelAfter, world.Save.GetInt(SaveKeys.Level));
     }
 
     [Fact]
     public void PowerBoughtWithAHoardOfYellow_ClimbsNoFasterThanTheCap_SoTheRunStillEnds()
     {
-        var world = GameWorld.AtRun((SaveKeys.CrtYellowGems, int.MaxValue), (SaveKeys.CurrentLevelNumber, 1));
+        var world = GameWorld.AtRun((SaveKeys.YellowGems, int.MaxValue), (SaveKeys.Level, 1));
         StartPlay(world);
         for (int i = 0; i < 400; i++)
         {
             Controller.UpgradePower();
         }
-        Assert.True(Controller.moveSpeed > SaveBounds.MaxClimbSpeed * 10, "the upgrades should ask for far more speed than the cap");
+        Assert.True(Controller.ClimbSpeed > SaveBounds.MaxClimbSpeed * 10, "the upgrades should ask for far more speed than the cap");
 
-        float before = Controller.rocketObj!.Position.Y;
+        float before = Controller.Rig!.Position.Y;
         world.Run(1);
-        Assert.InRange(Controller.rocketObj!.Position.Y - before, 0f, SaveBounds.MaxClimbSpeed / 60f + 0.01f);
+        Assert.InRange(Controller.Rig!.Position.Y - before, 0f, SaveBounds.MaxClimbSpeed / 60f + 0.01f);
 
         for (int i = 0; i < 30 * 60 && world.Scene.BuildIndex == GameScenes.RocketRun; i++)
         {
             world.Run(1);
         }
         Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
-        Assert.Equal(2, world.Save.GetInt(SaveKeys.CurrentLevelNumber));
+        Assert.Equal(2, world.Save.GetInt(SaveKeys.Level));
     }
 
     [Fact]
     public void CountersAtTheTopOfTheRange_StayThere_InsteadOfWrappingNegative()
     {
-        var world = GameWorld.AtBase((SaveKeys.CrtRedGems, int.MaxValue), (SaveKeys.GainedRedGems, int.MaxValue), (SaveKeys.CrtFuel, int.MaxValue));
+        var world = GameWorld.AtBase((SaveKeys.RedGems, int.MaxValue), (SaveKeys.GainedRedGems, int.MaxValue), (SaveKeys.Fuel, int.MaxValue));
         world.Run(2);
 
-        Hub.AddRedDaimond();
+        Hub.AddRedGem();
         Hub.CreditGems(5, 0, 0);
         Hub.AddFuel(Hub.Transform);
 
-        Assert.Equal(int.MaxValue, world.Save.GetInt(SaveKeys.CrtRedGems));
+        Assert.Equal(int.MaxValue, world.Save.GetInt(SaveKeys.RedGems));
         Assert.Equal(int.MaxValue, world.Save.GetInt(SaveKeys.GainedRedGems));
-        Assert.Equal(int.MaxValue, world.Save.GetInt(SaveKeys.CrtFuel));
+        Assert.Equal(int.MaxValue, world.Save.GetInt(SaveKeys.Fuel));
 
         world.Engine.Scenes.Load(GameScenes.RocketRun);
         world.Run(2);
-        Controller.asteroidLvl2 = int.MaxValue;
-        Controller.chnageMode(2);
+        Controller.CaughtYellow = int.MaxValue;
+        Controller.CatchMeteor(2);
 
-        Assert.Equal(int.MaxValue, world.Save.GetInt(SaveKeys.AsteroidLvl2));
+        Assert.Equal(int.MaxValue, world.Save.GetInt(SaveKeys.CaughtYellow));
     }
 
     [Fact]
@@ -161,9 +161,9 @@ public sealed class SaveBoundsTests
         var world = GameWorld.AtBase(("RocketPad1", int.MaxValue), ("rcktUnlockLvlRocketPad1", 1));
         world.Run(2);
         var pad = Pad(world, "RocketPad1");
-        var rocket = pad.Rocket!.Children[0].GetComponent<RocketController>()!;
+        var rocket = pad.Rocket!.Children[0].GetComponent<RocketLaunch>()!;
 
-        rocket.StartRocket();
+        rocket.Launch();
         for (int i = 0; i < 20 * 60 && world.Scene.BuildIndex == GameScenes.Base; i++)
         {
             world.Run(1);
@@ -171,6 +171,6 @@ public sealed class SaveBoundsTests
 
         Assert.Equal(GameScenes.RocketRun, world.Scene.BuildIndex);
         Assert.Equal(SaveBounds.MaxPadLevel, world.Save.GetInt("RocketPad1"));
-        Assert.Equal(SaveBounds.MaxRocketStrength, world.Save.GetInt(SaveKeys.CrtRocketHealthNumber));
+        Assert.Equal(SaveBounds.MaxRocketStrength, world.Save.GetInt(SaveKeys.RocketStrength));
     }
 }

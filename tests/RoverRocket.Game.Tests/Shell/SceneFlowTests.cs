@@ -21,22 +21,22 @@ public sealed class SceneFlowTests
     [InlineData(-0.1f, "Loading 0%")]
     [InlineData(float.NaN, "Loading 0%")]
     public void LoadingLabel_PrintsTheFillAsAWholePercent(float fill, string expected) =>
-        Assert.Equal(expected, LoadLevel.LoadingLabel(fill));
+        Assert.Equal(expected, BootLoader.LoadingLabel(fill));
 
     [Fact]
     public void Boot_ShowsEmptyBarFirst_FillsWithinASecond_ThenOpensTheBase()
     {
         var world = new GameWorld();
         world.Engine.Scenes.Load(GameScenes.Boot);
-        var loader = world.Scene.FindFirst<LoadLevel>()!;
+        var loader = world.Scene.FindFirst<BootLoader>()!;
 
         world.Run(1);
-        Assert.Equal(0f, loader.loadingScreen!.fillAmount);
-        Assert.Equal("Loading 0%", loader.loadText!.text);
+        Assert.Equal(0f, loader.Bar!.fillAmount);
+        Assert.Equal("Loading 0%", loader.Label!.text);
 
         world.Run(59);
         Assert.Equal(GameScenes.Boot, world.Scene.BuildIndex);
-        Assert.InRange(loader.loadingScreen.fillAmount, 0.95f, 1f);
+        Assert.InRange(loader.Bar.fillAmount, 0.95f, 1f);
 
         world.Run(4);
         Assert.Equal(GameScenes.Base, world.Scene.BuildIndex);
@@ -44,40 +44,40 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
-    public void LaodMainGamePlay_LoadsOncePerScene_WhileLoadGamePlayStartsALoadEachCall()
+    public void LoadBase_LoadsOncePerScene_WhileLoadRunStartsALoadEachCall()
     {
         var world = GameWorld.AtBase();
         world.Run(1);
-        var registry = GameManager.Instance!;
+        var registry = GameManager.Current!;
 
-        registry.LaodMainGamePlay();
-        registry.LaodMainGamePlay();
+        registry.LoadBase();
+        registry.LoadBase();
         // Each load is a loading routine driving its own bar routine.
-        Assert.True(registry.isLoad);
+        Assert.True(registry.BaseLoadStarted);
         Assert.Equal(2, world.Engine.Routines.RunningCount);
 
-        registry.LoadGamePlay();
-        registry.LoadGamePlay();
+        registry.LoadRun();
+        registry.LoadRun();
         Assert.Equal(6, world.Engine.Routines.RunningCount);
     }
 
     [Fact]
-    public void LoadGamePlay_WipesTheCoverOverASecond_ThenOpensTheRun()
+    public void LoadRun_WipesTheCoverOverASecond_ThenOpensTheRun()
     {
         var world = GameWorld.AtBase();
         world.Run(70);
-        var registry = GameManager.Instance!;
-        var cover = registry.fadeInImg!;
+        var registry = GameManager.Current!;
+        var cover = registry.FadeCover!;
 
-        registry.LoadGamePlay();
+        registry.LoadRun();
         Assert.Equal(0f, cover.fillAmount);
         world.Run(30);
         Assert.InRange(cover.fillAmount, 0.45f, 0.55f);
         world.Run(33);
 
         Assert.Equal(GameScenes.RocketRun, world.Scene.BuildIndex);
-        Assert.NotSame(registry, GameManager.Instance);
-        Assert.True(GameManager.Instance.IsAlive());
+        Assert.NotSame(registry, GameManager.Current);
+        Assert.True(GameManager.Current.IsAlive());
     }
 
     [Fact]
@@ -85,21 +85,21 @@ public sealed class SceneFlowTests
     {
         var world = GameWorld.AtBase();
         world.Run(1);
-        var registry = GameManager.Instance!;
-        registry.fadeInImg!.fillAmount = 0.3f;
+        var registry = GameManager.Current!;
+        registry.FadeCover!.fillAmount = 0.3f;
         var bar = world.Scene.CreateObject("Bar");
-        var loader = bar.AddComponent<LoadLevel>(l =>
+        var loader = bar.AddComponent<BootLoader>(l =>
         {
-            l.loadingScreen = bar.AddComponent<UiImage>();
-            l.loadText = bar.AddComponent<UiText>();
+            l.Bar = bar.AddComponent<UiImage>();
+            l.Label = bar.AddComponent<UiText>();
         });
 
-        Drain(registry.FadeLoadingScreen(1f, 0f));
-        Drain(loader.FadeLoadingScreen(0.7f, 0f));
+        Drain(registry.WipeCover(1f, 0f));
+        Drain(loader.FillBar(0.7f, 0f));
 
-        Assert.Equal(0.3f, registry.fadeInImg.fillAmount);
-        Assert.Equal(0.7f, loader.loadingScreen!.fillAmount);
-        Assert.Equal("Loading 70%", loader.loadText!.text);
+        Assert.Equal(0.3f, registry.FadeCover.fillAmount);
+        Assert.Equal(0.7f, loader.Bar!.fillAmount);
+        Assert.Equal("Loading 70%", loader.Label!.text);
     }
 
     private static void Drain(IEnumerator steps)

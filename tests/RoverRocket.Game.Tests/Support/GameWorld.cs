@@ -69,7 +69,7 @@ public sealed class GameWorld
     /// <summary>Takes the tutorial guide out of the base, for tests of other parts' own writes of the stage key.</summary>
     public GameWorld WithoutGuide()
     {
-        Scene.FindFirst<RoverRocket.Game.Base.PathIndBurger>()?.Object.Destroy();
+        Scene.FindFirst<RoverRocket.Game.Base.TutorialGuide>()?.Object.Destroy();
         return this;
     }
 

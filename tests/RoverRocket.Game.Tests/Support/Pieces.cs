@@ -11,12 +11,12 @@ public static class Pieces
 {
     public static SceneObject Template(bool gem)
     {
-        var cluster = GameManager.Instance!.asteriodLvl1Obj!.Children[0];
-        return cluster.Children.First(p => p.Tag == (gem ? CollectiveObj.GemTag : CollectiveObj.StoneTag));
+        var cluster = GameManager.Current!.RedAsteroid!.Children[0];
+        return cluster.Children.First(p => p.Tag == (gem ? Collectible.GemTag : Collectible.StoneTag));
     }
 
     /// <summary>A loose piece lying at <paramref name="at"/>, renamed when <paramref name="name"/> is given.</summary>
-    public static CollectiveObj Loose(GameWorld world, bool gem, Vector3 at, string? name = null)
+    public static Collectible Loose(GameWorld world, bool gem, Vector3 at, string? name = null)
     {
         var piece = world.Scene.Spawn(Template(gem), at, Quaternion.Identity);
         if (name is not null)
@@ -25,16 +25,16 @@ public static class Pieces
         }
         piece.AddComponent<SphereCollider>(c => c.radius = Explosion.PieceRadius);
         piece.AddComponent<RigidBody>(b => b.freezeRotation = AxisLock.All);
-        return piece.GetComponent<CollectiveObj>()!;
+        return piece.GetComponent<Collectible>()!;
     }
 
     /// <summary>Pulls until the draw goes the way asked; returns the draws it took (the random stream decides).</summary>
-    public static int PullUntil(CollectiveObj piece, Transform target, bool pulled, int tries = 40)
+    public static int PullUntil(Collectible piece, Transform target, bool pulled, int tries = 40)
     {
         for (int i = 1; i <= tries; i++)
         {
             var parent = piece.Object.Parent;
-            piece.PullStone(target, 0.2f);
+            piece.Pull(target, 0.2f);
             bool went = piece.Object.Parent != parent;
             if (went == pulled)
             {

@@ -15,7 +15,7 @@ public sealed class RoverDriver(GameWorld world)
     private const int FramesPerDecision = 3;
     private readonly StringBuilder sent = new();
 
-    public Vector3 Position => PlayerController.Init!.Transform.Position;
+    public Vector3 Position => BaseHub.Current!.Transform.Position;
 
     /// <summary>Called after every frame the driver runs, for checks that must see each frame.</summary>
     public Action? EveryFrame { get; set; }

@@ -8,9 +8,9 @@ public static class RoverZones
 {
     public static void Attach()
     {
-        _ = PlayerController.Init ?? throw new InvalidOperationException("No hub: load the base scene first.");
+        _ = BaseHub.Current ?? throw new InvalidOperationException("No hub: load the base scene first.");
     }
 
     /// <summary>Puts the rover at a ground point; writing the transform teleports its body.</summary>
-    public static void Teleport(Vector3 at) => PlayerController.Init!.Transform.Position = at;
+    public static void Teleport(Vector3 at) => BaseHub.Current!.Transform.Position = at;
 }

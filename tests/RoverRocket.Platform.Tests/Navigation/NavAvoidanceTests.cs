@@ -44,7 +44,7 @@ public sealed class NavAvoidanceTests
         var agent = new NavSteering { Position = Vector3.Zero, FootprintHalfSize = TruckHalf, Clearance = 0.2f, Speed = 1.5f };
         agent.Destination = new Vector3(0f, 0f, 6f);
         agent.IsStopped = true;
-        var rover = new NavMovingBody(new Vector2(0.1f, 7f), new Vector2(0f, -1f), RoverHalf, 0f, new Vector2(0f, -2f));
+        var rover = new NavMovingBody(new Vector2(0.1f, 7f), -Vector2.UnitY, RoverHalf, 0f, new Vector2(0f, -2f));
         float worst = float.MaxValue;
 
         // Eight seconds at 2 units a second: from 7 units ahead of the agent to 9 behind it.
@@ -131,7 +131,7 @@ public sealed class NavAvoidanceTests
     {
         var agent = new NavSteering { Position = new Vector3(0f, 0f, -4f), Speed = 2f, StoppingDistance = 0f };
         agent.Destination = new Vector3(0f, 0f, 4f);
-        var rover = new NavMovingBody(Vector2.Zero, new Vector2(0f, 1f), RoverHalf, 0f, Vector2.Zero);
+        var rover = new NavMovingBody(Vector2.Zero, Vector2.UnitY, RoverHalf, 0f, Vector2.Zero);
 
         for (int i = 0; i < 10 * 60 && !agent.HasArrived; i++)
         {

@@ -85,7 +85,7 @@ public sealed class CrystalMeshTests(ITestOutputHelper output)
     /// <summary>The crystal's outline seen along <paramref name="view"/>, as placed, on a small square grid.</summary>
     private static bool[] Shadow(Vector3[] tris, Vector3 view)
     {
-        var u = Vector3.Normalize(Vector3.Cross(view, MathF.Abs(view.Y) < 0.9f ? new Vector3(0f, 1f, 0f) : Vector3.UnitX));
+        var u = Vector3.Normalize(Vector3.Cross(view, MathF.Abs(view.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
         var v = Vector3.Cross(view, u);
         var mask = new bool[Raster * Raster];
         for (int i = 0; i < tris.Length; i += 3)

@@ -127,9 +127,9 @@ public sealed class SceneChangeTests
 
     private sealed class Singleton : Behaviour
     {
-        public static Singleton? Instance;
+        public static Singleton? Current;
 
-        protected internal override void OnCreate() => Instance = this;
+        protected internal override void OnCreate() => Current = this;
     }
 
     [Fact]
@@ -139,19 +139,19 @@ public sealed class SceneChangeTests
         world.Add(0, scene => scene.CreateObject("Keeper").AddComponent<Singleton>());
         world.Add(1, _ => { });
         world.Load();
-        var first = Singleton.Instance;
+        var first = Singleton.Current;
         Assert.True(first.IsAlive());
 
         world.Load(1);
 
-        Assert.Same(first, Singleton.Instance);
-        Assert.False(Singleton.Instance.IsAlive());
-        Assert.False(Singleton.Instance!.Object.IsAlive());
-        Assert.False(Singleton.Instance.Transform.IsAlive());
+        Assert.Same(first, Singleton.Current);
+        Assert.False(Singleton.Current.IsAlive());
+        Assert.False(Singleton.Current!.Object.IsAlive());
+        Assert.False(Singleton.Current.Transform.IsAlive());
 
         world.Engine.Scenes.Load(0);
-        Assert.NotSame(first, Singleton.Instance);
-        Assert.True(Singleton.Instance.IsAlive());
+        Assert.NotSame(first, Singleton.Current);
+        Assert.True(Singleton.Current.IsAlive());
     }
 
     [Fact]

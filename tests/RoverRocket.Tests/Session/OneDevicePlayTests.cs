@@ -52,22 +52,22 @@ public sealed class OneDevicePlayTests(Xunit.Abstractions.ITestOutputHelper outp
             {
                 Devices.Add(InputState.Of(engine).LastDevice);
             }
-            if (scene.BuildIndex == GameScenes.RocketRun && GRocketController.gController is { } run && run.IsAlive())
+            if (scene.BuildIndex == GameScenes.RocketRun && RunController.Current is { } run && run.IsAlive())
             {
-                HealthLevel = Math.Max(HealthLevel, run.healthLvl1);
-                LevelClearShown |= run.gameOverText?.text == "Level Clear";
-                if (run.isGameStart && run.camera_Follow_2D is { Enabled: true })
+                HealthLevel = Math.Max(HealthLevel, run.HealthLevel);
+                LevelClearShown |= run.GameOverText?.text == "Level Clear";
+                if (run.IsPlaying && run.CameraFollow is { Enabled: true })
                 {
                     Steered(run, Camera.MainOf(scene)!);
                 }
             }
-            if (scene.BuildIndex == GameScenes.Base && PlayerController.Init is { } hub && hub.IsAlive() && hub.crtTruckLevel == 0)
+            if (scene.BuildIndex == GameScenes.Base && BaseHub.Current is { } hub && hub.IsAlive() && hub.TruckLevel == 0)
             {
-                PanelOpenAtTheBuy = hub.UpgradeBtn is { ActiveInHierarchy: true };
+                PanelOpenAtTheBuy = hub.UpgradePanel is { ActiveInHierarchy: true };
             }
         }
 
-        private void Steered(GRocketController run, Camera camera)
+        private void Steered(RunController run, Camera camera)
         {
             float x = run.Transform.Position.X;
             if (float.IsNaN(StartX))
@@ -134,12 +134,12 @@ public sealed class OneDevicePlayTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.True(watch.PanelOpenAtTheBuy, "the truck upgrade panel was not open for the upgrade");
 
         // The save: a level more, the run's prices spent, the pad launched, the truck a level up, paid in red.
-        Assert.Equal(Saved(SaveKeys.CurrentLevelNumber) + 1, Key(SaveKeys.CurrentLevelNumber));
-        Assert.Equal(Saved(SaveKeys.CrtFuel) - HealthPrice, Key(SaveKeys.CrtFuel));
-        Assert.Equal(Saved(SaveKeys.CrtYellowGems) - PowerPrice, Key(SaveKeys.CrtYellowGems));
+        Assert.Equal(Saved(SaveKeys.Level) + 1, Key(SaveKeys.Level));
+        Assert.Equal(Saved(SaveKeys.Fuel) - HealthPrice, Key(SaveKeys.Fuel));
+        Assert.Equal(Saved(SaveKeys.YellowGems) - PowerPrice, Key(SaveKeys.YellowGems));
         Assert.Equal(PowerPrice, Key(SaveKeys.SpentYellowGems));
         Assert.Equal(Saved(SaveKeys.PadLevel("RocketPad1")) + 1, Key(SaveKeys.PadLevel("RocketPad1")));
-        Assert.Equal(1, Key(SaveKeys.CrtTruckLevel));
-        Assert.Equal(Saved(SaveKeys.CrtRedGems) - TruckPrice, Key(SaveKeys.CrtRedGems));
+        Assert.Equal(1, Key(SaveKeys.TruckLevel));
+        Assert.Equal(Saved(SaveKeys.RedGems) - TruckPrice, Key(SaveKeys.RedGems));
     }
 }

@@ -26,8 +26,8 @@ internal static class OneDevicePlay
     /// <summary>What the save holds before: enough fuel, yellow and red, and the first pad's rocket paid and ready.</summary>
     public static readonly (string Key, int Value)[] Save =
     [
-        (SaveKeys.CurrentLevelNumber, 3), (SaveKeys.TutorialState, 6), (SaveKeys.PlayState, 1),
-        (SaveKeys.CrtRedGems, 500), (SaveKeys.CrtYellowGems, 100), (SaveKeys.CrtFuel, 100),
+        (SaveKeys.Level, 3), (SaveKeys.TutorialStage, 6), (SaveKeys.PlayState, 1),
+        (SaveKeys.RedGems, 500), (SaveKeys.YellowGems, 100), (SaveKeys.Fuel, 100),
         (SaveKeys.PadLevel("RocketPad1"), 10), (SaveKeys.PadUnlock("RocketPad1"), 1),
     ];
 

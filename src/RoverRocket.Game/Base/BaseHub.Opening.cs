@@ -1,0 +1,75 @@
+using System.Numerics;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.SceneGraph;
+using RoverRocket.Platform.UI;
+
+namespace RoverRocket.Game.Base;
+
+public sealed partial class BaseHub
+{
+    /// <summary>Seconds the follow camera watches the asteroids fall before the cover closes.</summary>
+    public const float ArrivalWatchSeconds = 7f;
+
+    /// <summary>Seconds the cover takes to close at the end of the arrival show.</summary>
+    public const float ArrivalCoverSeconds = 0.7f;
+
+    /// <summary>The caught asteroids fall while the follow camera watches; then the cover closes and the main camera returns.</summary>
+    private void ArrivalShow()
+    {
+        var registry = GameManager.Current;
+        if (registry is not null)
+        {
+            // A visit drops a bounded share; the counts stay as saved, so the rest fall on later visits.
+            Span<int> drops = stackalloc int[3];
+            SaveBounds.ArrivalShare([CaughtRed, CaughtYellow, CaughtGreen], drops, MaxArrivingAsteroids);
+            Drop(registry.RedAsteroid, drops[0], registry);
+            Drop(registry.YellowAsteroid, drops[1], registry);
+            Drop(registry.GreenAsteroid, drops[2], registry);
+            registry.MainCamera?.SetActive(false);
+            registry.ArrivalCamera?.SetActive(true);
+        }
+        SetCoverOpacity(0f);
+        Engine.Tweens.ValueTo(0f, 1f, ArrivalWatchSeconds, null, Object).Then(() =>
+            Engine.Tweens.ValueTo(0f, 1f, ArrivalCoverSeconds, SetCoverOpacity, Object).Then(EndArrivalShow));
+    }
+
+    private void EndArrivalShow()
+    {
+        var registry = GameManager.Current;
+        registry?.MainCamera?.SetActive(true);
+        registry?.ArrivalCamera?.SetActive(false);
+        SetCoverOpacity(0f);
+        Engine.Preferences.SetInt(SaveKeys.ArrivalMarker, 0);
+    }
+
+    /// <summary>No asteroids: the main camera, and the cover fading from opaque to clear over a second.</summary>
+    private void PlainStart()
+    {
+        var registry = GameManager.Current;
+        registry?.MainCamera?.SetActive(true);
+        registry?.ArrivalCamera?.SetActive(false);
+        SetCoverOpacity(1f);
+        Engine.Tweens.ValueTo(0f, 1f, 1f, v => SetCoverOpacity(1f - v), Object);
+    }
+
+    private void Drop(SceneObject? template, int count, GameManager registry)
+    {
+        if (template is null || registry.AsteroidStarts.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var start = registry.AsteroidStarts[Random.Range(0, registry.AsteroidStarts.Count)];
+            Spawn(template, start.Position, Quaternion.Identity);
+        }
+    }
+
+    private static void SetCoverOpacity(float alpha)
+    {
+        if (GameManager.Current?.FadeCover is { } cover)
+        {
+            cover.color = cover.color.WithAlpha(alpha);
+        }
+    }
+}
