@@ -69,30 +69,42 @@ internal sealed class MusicScore
     /// <summary>
     /// Sums the loop: the echo (repeats every <paramref name="echoSteps"/> steps, each quieter by
     /// <paramref name="echoFeedback"/>, half of it fed on to the reverb) and the reverb at <paramref name="reverbLevel"/>.
+    /// The sends and the dry mix are worked in place (the loops are megabytes each), so the score is spent once mixed:
+    /// the dry buffer it hands back is the mix.
     /// </summary>
     public float[] Mix(int echoSteps, float echoFeedback, float echoLevel, float reverbLevel)
     {
-        var echoed = Circular(echoSend, (input, output) => Echo(input, output, echoSteps * StepSamples, echoFeedback));
+        if (mixed)
+        {
+            throw new InvalidOperationException("This score was already mixed.");
+        }
+        mixed = true;
+        int delay = echoSteps * StepSamples;
+        Circular(echoSend, (input, output) => Echo(input, output, delay, echoFeedback));
+        var echoed = echoSend;
         for (int i = 0; i < echoed.Length; i++)
         {
             reverbSend[i] += echoed[i] * 0.5f;
         }
-        var reverb = Circular(reverbSend, Reverb);
-        var mix = new float[dry.Length];
-        for (int i = 0; i < mix.Length; i++)
+        Circular(reverbSend, Reverb);
+        var reverb = reverbSend;
+        for (int i = 0; i < dry.Length; i++)
         {
-            mix[i] = dry[i] + echoed[i] * echoLevel + reverb[i] * reverbLevel;
+            dry[i] = dry[i] + echoed[i] * echoLevel + reverb[i] * reverbLevel;
         }
-        return mix;
+        return dry;
     }
 
-    /// <summary>Runs an effect round a loop twice and keeps the second time, when its state is the one the end leaves.</summary>
-    private static float[] Circular(float[] input, Action<float[], float[]> effect)
+    private bool mixed;
+
+    /// <summary>
+    /// Runs an effect round a loop twice, the first time only to reach the state the end leaves, and the second time
+    /// writes its output over the input (each effect reads a sample before it writes the sample at that index).
+    /// </summary>
+    private static void Circular(float[] samples, Action<float[], float[]?> effect)
     {
-        var output = new float[input.Length];
-        effect(input, output);
-        effect(input, output);
-        return output;
+        effect(samples, null);
+        effect(samples, samples);
     }
 
     // Each effect keeps its state between the two runs round the loop in these.
@@ -100,16 +112,20 @@ internal sealed class MusicScore
     private int echoAt;
     private float echoTone;
 
-    private void Echo(float[] input, float[] output, int delay, float feedback)
+    private void Echo(float[] input, float[]? output, int delay, float feedback)
     {
         echoLine ??= new float[delay];
         for (int i = 0; i < input.Length; i++)
         {
+            float x = input[i];
             float delayed = echoLine[echoAt];
             // Each repeat a little darker, as echoes off rock are.
             echoTone += 0.45f * (delayed - echoTone);
-            output[i] = delayed;
-            echoLine[echoAt] = input[i] + echoTone * feedback;
+            if (output is not null)
+            {
+                output[i] = delayed;
+            }
+            echoLine[echoAt] = x + echoTone * feedback;
             echoAt = (echoAt + 1) % delay;
         }
     }
@@ -123,7 +139,7 @@ internal sealed class MusicScore
     private int[]? allpassAt;
 
     /// <summary>A small room: six damped comb filters in parallel into four all-passes in a row.</summary>
-    private void Reverb(float[] input, float[] output)
+    private void Reverb(float[] input, float[]? output)
     {
         const float feedback = 0.8f;
         const float damping = 0.3f;
@@ -154,7 +170,10 @@ internal sealed class MusicScore
                 allpassAt[a] = (allpassAt[a] + 1) % line.Length;
                 sum = y;
             }
-            output[i] = sum;
+            if (output is not null)
+            {
+                output[i] = sum;
+            }
         }
     }
 

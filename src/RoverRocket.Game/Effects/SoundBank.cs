@@ -27,6 +27,12 @@ public sealed class SoundBank
     {
         baseMusic = Task.Run(MusicRecipes.Base);
         runMusic = Task.Run(MusicRecipes.Run);
+        // Making the loops leaves tens of MiB of send tracks dead on the large-object heap, where nothing else
+        // allocates: no collection would come for them, and they would stay resident all session. One background
+        // collection, once both are made, hands them back.
+        _ = Task.WhenAll(baseMusic, runMusic).ContinueWith(
+            static _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
         Pop = SoundRecipes.Pop();
         RocketIgnition = SoundRecipes.RocketIgnition();
