@@ -97,4 +97,23 @@ public sealed class SoundBankTests
     {
         Assert.Equal(SoundRecipes.RocketFlight().Samples, SoundRecipes.RocketFlight().Samples);
     }
+
+    [Fact]
+    public void Score_Mix_EchoesRoundTheLoop_AndIsSpentOnce()
+    {
+        // Eight bars of 100-sample steps; a note on the last step echoes three steps on, past the end into the start.
+        var score = new MusicScore(100, 8);
+        int last = (score.Steps - 1) * 100;
+        score.Put(score.Steps - 1, [1f], 0.5f, MusicScore.Send.Echo, wet: 0.8f);
+
+        var mix = score.Mix(echoSteps: 3, echoFeedback: 0.3f, echoLevel: 0.25f, reverbLevel: 0f);
+
+        Assert.Equal(score.Length, mix.Length);
+        Assert.Equal(0.5f, mix[last]);
+        Assert.Equal(0.5f * 0.8f * 0.25f, mix[2 * 100], 6);
+        // The second repeat is darker and quieter; before the first one the loop is silent.
+        Assert.InRange(MathF.Abs(mix[5 * 100]), 1e-6f, mix[2 * 100] * 0.3f);
+        Assert.All(mix[..(2 * 100)], v => Assert.Equal(0f, v));
+        Assert.Throws<InvalidOperationException>(() => score.Mix(3, 0.3f, 0.25f, 0f));
+    }
 }
