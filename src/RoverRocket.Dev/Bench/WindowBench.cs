@@ -19,9 +19,11 @@ namespace RoverRocket.Dev.Bench;
 /// <param name="FloorMs">Median frame of the bare loop at the same size and level, drawn between the game's frames (0: not measured).</param>
 /// <param name="FloorP99Ms">Its 99th percentile, in milliseconds.</param>
 /// <param name="AllocatedPerFrame">Managed bytes the game's frames (and the floor's between them) allocated, a frame.</param>
+/// <param name="LoadBefore">The machine's one-minute load average as the measured frames began (NaN where the system does not say).</param>
+/// <param name="LoadAfter">The same as they ended.</param>
 public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, double LogicMs, double DrawMs, int DrawCalls, int MeshesDrawn, int CoarseMeshes,
     double P99Ms, int Over16, int Over33, int Halos = 0, double FloorMs = 0, double FloorP99Ms = 0, long Triangles = 0, long ShadowTriangles = 0,
-    int ShadowCasters = 0, long AllocatedPerFrame = 0)
+    int ShadowCasters = 0, long AllocatedPerFrame = 0, double LoadBefore = double.NaN, double LoadAfter = double.NaN)
 {
     /// <summary>The game's median frame over the floor's.</summary>
     public double FloorRatio => FloorMs > 0 ? FrameMs / FloorMs : double.NaN;
@@ -42,6 +44,11 @@ public sealed record FrameFigures(int Frames, double FrameMs, double MeanMs, dou
         {
             stdout.WriteLine(string.Create(c, $"floor:     median {FloorMs:F2} ms, 99th percentile {FloorP99Ms:F2} ms (clear, one quad over the view and the same picture pass, interleaved)"));
             stdout.WriteLine(string.Create(c, $"ratio:     {FloorRatio:F2} (game median / floor median)"));
+        }
+        // On a shared machine the frames follow its load: the figures are only worth quoting with it.
+        if (!double.IsNaN(LoadBefore) && !double.IsNaN(LoadAfter))
+        {
+            stdout.WriteLine(string.Create(c, $"load:      {LoadBefore:F2} as the frames began, {LoadAfter:F2} as they ended (one-minute load average; {Environment.ProcessorCount} cores)"));
         }
     }
 }
@@ -138,9 +145,11 @@ public static class WindowBench
         }
         window.FrameDone += OnFrameDone;
         window.BetweenFrames = FloorFrame;
+        double loadBefore = LoadAverage();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         window.Run(engine, frames);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        double loadAfter = LoadAverage();
         window.BetweenFrames = null;
         window.FrameDone -= OnFrameDone;
         var r = window.Renderer;
@@ -155,7 +164,26 @@ public static class WindowBench
         int over33 = frame.Take(n).Count(f => f > 2 * FrameFigures.Budget);
         return new FrameFigures(n, Median(frame, n), mean, Median(logic, n), Median(draw, n), calls.DrawCalls, calls.MeshesDrawn, calls.CoarseMeshesDrawn,
             Percentile(frame, n, 0.99), over16, over33, calls.HalosDrawn, Median(floor, floors), Percentile(floor, floors, 0.99), r.TrianglesDrawn,
-            r.ShadowTriangles, r.ShadowCasters, n > 0 ? allocated / n : 0);
+            r.ShadowTriangles, r.ShadowCasters, n > 0 ? allocated / n : 0, loadBefore, loadAfter);
+    }
+
+    /// <summary>The one-minute load average from /proc/loadavg, or NaN where there is none (Windows, macOS).</summary>
+    public static double LoadAverage()
+    {
+        try
+        {
+            string text = File.ReadAllText("/proc/loadavg");
+            int end = text.IndexOf(' ', StringComparison.Ordinal);
+            return end > 0 && double.TryParse(text.AsSpan(0, end), NumberStyles.Float, CultureInfo.InvariantCulture, out double load) ? load : double.NaN;
+        }
+        catch (IOException)
+        {
+            return double.NaN;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return double.NaN;
+        }
     }
 
     /// <summary>The value below which <paramref name="share"/> of the first <paramref name="count"/> lie (nearest rank).</summary>

@@ -35,5 +35,9 @@ public sealed class WindowBenchTests
         var ratio = System.Text.RegularExpressions.Regex.Match(text, @"ratio:     (\d+\.\d\d) \(game median / floor median\)");
         Assert.True(floor.Success && ratio.Success, text);
         Assert.True(double.Parse(floor.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, text);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Matches(@"load:      \d+\.\d\d as the frames began, \d+\.\d\d as they ended", text);
+        }
     }
 }
