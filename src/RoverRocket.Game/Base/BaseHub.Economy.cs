@@ -60,7 +60,7 @@ public sealed partial class BaseHub
                 }));
         }
 
-        SaveUpgrade(level, (truck?.Load.Count ?? 0) >= 1 ? 3 : 4);
+        SaveUpgrade(level, (truck?.Load.Count ?? 0) >= 1 ? TutorialStage.UnloadAtFactory : TutorialStage.CollectMore);
         TruckLevel = SaveBounds.TruckLevel(Engine, Engine.Preferences.GetInt(SaveKeys.TruckLevel));
         TruckPrice += (int)MathF.Floor(level * 20.5f);
     }
@@ -131,7 +131,7 @@ public sealed partial class BaseHub
             site.RequestGem();
             return;
         }
-        Engine.Preferences.SetInt(SaveKeys.TutorialStage, 3);
+        Engine.Preferences.SetTutorialStage(TutorialStage.UnloadAtFactory);
     }
 
     // The zones switch hover off through the movement; without one (a bare test rig) the same by hand.

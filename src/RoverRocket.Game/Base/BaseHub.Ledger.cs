@@ -116,14 +116,14 @@ public sealed partial class BaseHub
     }
 
     // The truck upgrade's level and stage, committed with the price its button took.
-    private void SaveUpgrade(int level, int stage)
+    private void SaveUpgrade(int level, TutorialStage stage)
     {
         if (upgradePrice > 0)
         {
             QueueWallet(upgradeColour, gained: 0, spent: upgradePrice);
         }
         Queue(SaveKeys.TruckLevel, level);
-        Queue(SaveKeys.TutorialStage, stage);
+        Queue(SaveKeys.TutorialStage, (int)stage);
         CommitQueued();
         upgradePrice = 0;
     }

@@ -140,14 +140,14 @@ public sealed partial class BaseHub : ICollisionReceiver, ITriggerReceiver
 
         Factory?.WorkingEffect?.SetActive(false);
         var prefs = Engine.Preferences;
-        int stage = prefs.GetInt(SaveKeys.TutorialStage);
-        if (stage >= 3 && CanAffordTruckUpgrade)
+        var stage = prefs.GetTutorialStage();
+        if (stage >= TutorialStage.UnloadAtFactory && CanAffordTruckUpgrade)
         {
-            prefs.SetInt(SaveKeys.TutorialStage, 5);
+            prefs.SetTutorialStage(TutorialStage.UpgradeTruck);
         }
-        else if (stage == 3 || stage >= 6)
+        else if (stage == TutorialStage.UnloadAtFactory || stage >= TutorialStage.UnlockOilPump)
         {
-            prefs.SetInt(SaveKeys.TutorialStage, 4);
+            prefs.SetTutorialStage(TutorialStage.CollectMore);
         }
     }
 

@@ -110,7 +110,7 @@ public sealed class EconomyZoneTests
     [InlineData(5, false, 20, false)]
     public void PumpSite_AsksForAGemWhileLockedAndUnpaid_ElseSendsTheTutorialToTheFactory(int yellow, bool unlocked, int paid, bool pays)
     {
-        var world = Started((SaveKeys.TutorialStage, 1));
+        var world = Started(TutorialStageStore.Write(TutorialStage.LaunchRocket));
         var site = world.Find("Base/OilPump1").GetComponent<OilPumpController>()!;
         site.Unlocked = unlocked ? 1 : 0;
         site.Paid = paid;
@@ -120,6 +120,6 @@ public sealed class EconomyZoneTests
         world.Run(2);
 
         Assert.Equal(pays ? paid + 1 : paid, site.Paid);
-        Assert.Equal(pays ? 1 : 3, world.Save.GetInt(SaveKeys.TutorialStage));
+        Assert.Equal(pays ? TutorialStage.LaunchRocket : TutorialStage.UnloadAtFactory, world.Save.GetTutorialStage());
     }
 }
