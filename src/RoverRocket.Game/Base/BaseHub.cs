@@ -63,6 +63,7 @@ public sealed partial class BaseHub : Behaviour
     protected override void OnCreate()
     {
         var prefs = Engine.Preferences;
+        ledger = new GemLedger(prefs, colour => Held(colour));
         CanMove = true;
         if (!Current.IsAlive())
         {
@@ -194,7 +195,7 @@ public sealed partial class BaseHub : Behaviour
 
     protected override void OnDisabled()
     {
-        SaveWallet();
+        ledger.SaveWallet(Fuel);
     }
 
     protected override void OnDestroyed()
