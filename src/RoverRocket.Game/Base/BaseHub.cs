@@ -64,6 +64,7 @@ public sealed partial class BaseHub : Behaviour
     {
         var prefs = Engine.Preferences;
         ledger = new GemLedger(prefs, colour => Held(colour));
+        DeadEnds = new DeadEndWatch(this);
         CanMove = true;
         if (!Current.IsAlive())
         {
