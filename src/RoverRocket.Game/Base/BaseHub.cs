@@ -65,6 +65,7 @@ public sealed partial class BaseHub : Behaviour
         var prefs = Engine.Preferences;
         ledger = new GemLedger(prefs, colour => Held(colour));
         DeadEnds = new DeadEndWatch(this);
+        Zones = new RoverZoneRules(this);
         CanMove = true;
         if (!Current.IsAlive())
         {
@@ -146,14 +147,7 @@ public sealed partial class BaseHub : Behaviour
         PanelText(FuelPanel)?.SetCount(Fuel);
         PanelText(LoadPanel)?.SetText(TruckLimit + "/" + LoadAtStart);
 
-        if (CaughtRed > 0 || CaughtYellow > 0 || CaughtGreen > 0)
-        {
-            ArrivalShow();
-        }
-        else
-        {
-            PlainStart();
-        }
+        new BaseOpening(this).Play();
     }
 
     protected override void OnFrame()
@@ -302,6 +296,7 @@ public sealed partial class BaseHub : Behaviour
         GroundMaterial.color = colours[Math.Max(0, index)];
     }
 
-    private static UiText? PanelText(SceneObject? panel) =>
+    /// <summary>A HUD panel's count text, its first child's.</summary>
+    internal static UiText? PanelText(SceneObject? panel) =>
         panel is { Children.Count: > 0 } ? panel.Children[0].GetComponent<UiText>() : null;
 }

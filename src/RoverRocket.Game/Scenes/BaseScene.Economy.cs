@@ -58,7 +58,7 @@ public static partial class BaseScene
     public static readonly Vector3 RocketBodyAt = new(0f, 1.3f, 0f);
 
     /// <summary>The launch button in its group, raised.</summary>
-    public static readonly Vector3 LaunchButtonAt = new(0f, BaseHub.LaunchButtonUpY, 0f);
+    public static readonly Vector3 LaunchButtonAt = new(0f, RoverZoneRules.LaunchButtonUpY, 0f);
 
     /// <summary>Size of the volume the rover pays a pad from, and of a pump site's, in units.</summary>
     public static readonly Vector3 PadVolume = new(4.4f, 2f, 4.4f), PumpVolume = new(3.4f, 2f, 3.4f);
