@@ -111,19 +111,24 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
     public bool IsDragging;
     public bool IsPlaying;
 
-    // Where the keys or the stick hold the steering target, in screen pixels; taken from the rocket at each hand-over
-    // from the pointer, so the rocket never jumps.
-    private Vector2 heldTarget;
-    private bool holdingTarget;
 
-    // The meter is rebuilt only when its shown digits change.
-    private readonly char[] shownMeter = new char[24];
-    private int shownMeterLength = -1;
+
+    private readonly RocketSteering steering;
+    private readonly DrillLoop drill;
+    private readonly RunUpgrades upgrades;
+    private readonly DistanceMeter meter = new();
 
     private Action? startPanelClosed;
 
     // Set by the first start press: the panel takes 0.3 s to shrink away and must not start (and count) the run twice.
     private bool startPressed;
+
+    public RunController()
+    {
+        steering = new RocketSteering(this);
+        drill = new DrillLoop(this);
+        upgrades = new RunUpgrades(this);
+    }
 
     protected override void OnCreate()
     {
@@ -132,7 +137,7 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
             Current = this;
         }
         DistanceLeft = DistanceToFinish();
-        climbUnits = DistanceLeft;
+        results.ClimbUnits = DistanceLeft;
 
         var prefs = Engine.Preferences;
         int n = SaveBounds.RocketStrength(Engine, prefs.GetInt(SaveKeys.RocketStrength));
@@ -204,11 +209,11 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
             // camera has stopped (the final dash, the wreck) the mapping would drag the rocket along the camera's line of sight.
             if (CameraFollow is not { Enabled: false })
             {
-                Steer(dt);
+                steering.Steer(dt);
             }
             DistanceLeft = DistanceToFinish();
         }
-        ShowMeter();
+        meter.Show(MeterText, DistanceLeft);
         ShowHealth();
         ShowLowHealth();
     }
@@ -283,9 +288,6 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
         Engine.Tweens.ValueTo(0f, 1f, 3f, SetCoverAlpha, Object).Then(LevelCleared);
     }
 
-    /// <summary>"Distance " and the height left with at most one decimal and no padding zeros, then "m": 0 shows no number.</summary>
-    public static string MeterLabel(float distance) =>
-        "Distance " + distance.ToString("##.#", CultureInfo.InvariantCulture) + "m";
 
     private void LevelCleared()
     {
@@ -304,68 +306,16 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
         Wind?.SetActive(true);
     }
 
+
+
     /// <summary>
     /// The screen rectangle, in pixels, that every device's steering target stays in: the window, and in a landscape
     /// window only the part left of the upgrade column, short of it by <see cref="SteerMargin"/>.
     /// </summary>
-    public Rect SteeringArea()
-    {
-        var screen = Engine.Screen;
-        float right = screen.Width;
-        if (SteerClearOf is { IsLive: true } column && column.Object.ActiveInHierarchy && Canvas.IsLandscape(screen.Width, screen.Height))
-        {
-            right = MathF.Min(right, column.ScreenRect.X - SteerMargin * screen.Height);
-        }
-        return new Rect(0f, 0f, MathF.Max(0f, right), screen.Height);
-    }
+    public Rect SteeringArea() => steering.Area();
 
-    /// <summary>
-    /// Eases the rocket towards this frame's target: the pointer while it is held, when the pointer was used last; else
-    /// the held target, which the keys or the stick (whichever was used last) move across the screen.
-    /// </summary>
-    private void Steer(float dt)
-    {
-        var camera = Camera.MainOf(Object.Scene);
-        if (camera is null)
-        {
-            return;
-        }
-        var input = InputState.Of(Engine);
-        var area = SteeringArea();
-        var position = Transform.Position;
-        var onScreen = camera.WorldToScreenPoint(position);
-        Vector2 target;
-        if (input.LastDevice == InputDevice.Pointer)
-        {
-            holdingTarget = false;
-            if (!IsDragging)
-            {
-                return;
-            }
-            target = input.PointerPosition;
-        }
-        else
-        {
-            if (!holdingTarget)
-            {
-                heldTarget = new Vector2(onScreen.X, onScreen.Y);
-                holdingTarget = true;
-            }
-            var axes = input.LastDevice == InputDevice.Keyboard ? input.KeyboardAxes : input.StickAxes;
-            float pixelsPerSecond = area.Width / MathF.Max(SteerCrossSeconds, 1e-3f);
-            // Screen y grows downwards; the axes' y is up.
-            heldTarget += new Vector2(axes.X, -axes.Y) * (pixelsPerSecond * dt);
-            heldTarget = Clamp(heldTarget, area);
-            target = heldTarget;
-        }
-        target = Clamp(target, area);
-        SteerTarget = camera.ScreenToWorldPoint(new Vector3(target.X, target.Y, onScreen.Z));
-        float t = Math.Clamp(dt * SteerRate, 0f, 1f);
-        Transform.Position = position + t * (SteerTarget - position);
-    }
-
-    private static Vector2 Clamp(Vector2 point, in Rect area) =>
-        new(Math.Clamp(point.X, area.X, area.Right), Math.Clamp(point.Y, area.Y, area.Bottom));
+    /// <summary>"Distance " and the height left with at most one decimal and no padding zeros, then "m": 0 shows no number.</summary>
+    public static string MeterLabel(float distance) => DistanceMeter.Label(distance);
 
     private float DistanceToFinish() => Finish is null ? 0f : MathF.Abs(Transform.Position.Y - Finish.Position.Y);
 
@@ -407,29 +357,8 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
         }
     }
 
-    private void ShowMeter()
-    {
-        if (MeterText is null)
-        {
-            return;
-        }
-        Span<char> digits = stackalloc char[24];
-        if (!DistanceLeft.TryFormat(digits, out int length, "##.#", CultureInfo.InvariantCulture))
-        {
-            MeterText.SetText(MeterLabel(DistanceLeft));
-            shownMeterLength = -1;
-            return;
-        }
-        var shown = digits[..length];
-        if (length == shownMeterLength && shown.SequenceEqual(shownMeter.AsSpan(0, length)))
-        {
-            return;
-        }
-        shown.CopyTo(shownMeter);
-        shownMeterLength = length;
-        MeterText.SetText(string.Concat("Distance ", shown, "m"));
-    }
 
-    private static UiText? PanelText(SceneObject? panel) =>
+    /// <summary>A HUD panel's count text, its first child's.</summary>
+    internal static UiText? PanelText(SceneObject? panel) =>
         panel is { Children.Count: > 0 } ? panel.Children[0].GetComponent<UiText>() : null;
 }
