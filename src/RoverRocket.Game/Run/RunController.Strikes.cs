@@ -107,28 +107,8 @@ public sealed partial class RunController
         }
 
         BeginEnding(RunOutcome.Destroyed);
-        if (CameraFollow is not null)
-        {
-            CameraFollow.Enabled = false;
-        }
-        if (Rig is null)
-        {
-            return;
-        }
-        Rig.MoveYTo(Rig.Position.Y + Random.Range(30f, 70f), 0.3f).Then(Explode);
+        endings.Wreck();
     }
-
-    private void Explode()
-    {
-        GameSounds.Play(Engine, SoundCue.Wreck);
-        if (BigExplosion is not null)
-        {
-            EffectPool.Play(Object.Scene!, BigExplosion, Transform, 10.3f, EffectPool.OwnLifetime);
-        }
-        Engine.Tweens.ValueTo(0f, 1f, 3f, SetCoverAlpha, Object).Then(ReturnToBase);
-    }
-
-    private static void ReturnToBase() => GameManager.Current?.LoadBase();
 
     private int Count(string key, int counter)
     {

@@ -111,11 +111,10 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
     public bool IsDragging;
     public bool IsPlaying;
 
-
-
     private readonly RocketSteering steering;
     private readonly DrillLoop drill;
     private readonly RunUpgrades upgrades;
+    private readonly EndingSequences endings;
     private readonly DistanceMeter meter = new();
 
     private Action? startPanelClosed;
@@ -128,6 +127,7 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
         steering = new RocketSteering(this);
         drill = new DrillLoop(this);
         upgrades = new RunUpgrades(this);
+        endings = new EndingSequences(this);
     }
 
     protected override void OnCreate()
@@ -155,7 +155,7 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
         CaughtYellow = prefs.GetInt(SaveKeys.CaughtYellow);
         CaughtGreen = prefs.GetInt(SaveKeys.CaughtGreen);
 
-        FadeIn();
+        endings.FadeIn();
 
         Exhaust?.SetActive(false);
         Wind?.SetActive(false);
@@ -279,23 +279,7 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
     public void ShowLevelClear()
     {
         CancelScheduled(nameof(ShowLevelClear));
-        GameSounds.Play(Engine, SoundCue.LevelClear);
-        if (GameOverText is not null)
-        {
-            GameOverText.SetText("Level Clear");
-            GameOverText.Transform.ScaleTo(1f, 1f).Eased(Ease.InOutBounce);
-        }
-        Engine.Tweens.ValueTo(0f, 1f, 3f, SetCoverAlpha, Object).Then(LevelCleared);
-    }
-
-
-    private void LevelCleared()
-    {
-        GameManager.Current?.LoadBase();
-        var prefs = Engine.Preferences;
-        int level = SaveBounds.Add(SaveBounds.Level(Engine, prefs.GetInt(SaveKeys.Level)), 1);
-        prefs.SetInt(SaveKeys.Level, level);
-        GameEvents.LevelComplete(Engine, level);
+        endings.LevelClear();
     }
 
     private void StartPanelClosed()
@@ -305,8 +289,6 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
         Exhaust?.SetActive(true);
         Wind?.SetActive(true);
     }
-
-
 
     /// <summary>
     /// The screen rectangle, in pixels, that every device's steering target stays in: the window, and in a landscape
@@ -330,25 +312,6 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
         sky.material = Skies[Math.Max(0, index)];
     }
 
-    private void FadeIn()
-    {
-        var cover = GameManager.Current?.FadeCover;
-        if (cover is null)
-        {
-            return;
-        }
-        cover.color = cover.color with { W = 1f };
-        Engine.Tweens.ValueTo(0f, 1f, 1f, v => cover.color = cover.color with { W = 1f - v }, Object);
-    }
-
-    private void SetCoverAlpha(float alpha)
-    {
-        if (GameManager.Current?.FadeCover is { } cover)
-        {
-            cover.color = cover.color with { W = alpha };
-        }
-    }
-
     private void ShowHealth()
     {
         if (HealthBar is not null)
@@ -356,7 +319,6 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
             HealthBar.fillAmount = 1f / MaxHealth * CurrentHealth;
         }
     }
-
 
     /// <summary>A HUD panel's count text, its first child's.</summary>
     internal static UiText? PanelText(SceneObject? panel) =>
