@@ -15,8 +15,10 @@ namespace RoverRocket.Game.Run;
 /// The rocket run's hub, on the rocket's rig: turns the launched rocket's strength into health, impact, power and speed,
 /// picks the sky for the level, waits on the start panel, then climbs, drains health, steers after the pointer (or a
 /// target point the keys or the stick move) and shows the distance left. Other behaviours of the run reach it through
-/// <see cref="Current"/>. The strikes and endings are in RunController.Strikes.cs, the purchases in
-/// RunController.Upgrades.cs, what the player is shown of the run's results in RunController.Results.cs.
+/// <see cref="Current"/>. What the rocket meets is in RunController.Strikes.cs, the purchases in RunController.Upgrades.cs,
+/// the health bar's warning and the damage feedback in RunController.Results.cs. Its separate rules are classes of their
+/// own: <see cref="RocketSteering"/>, <see cref="DistanceMeter"/>, <see cref="DrillLoop"/>, <see cref="RunUpgrades"/>,
+/// <see cref="RunResults"/> and <see cref="EndingSequences"/>.
 /// </summary>
 public sealed partial class RunController : Behaviour, ITriggerReceiver
 {
