@@ -1,8 +1,8 @@
+using RoverRocket.Dev.Soak;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Storage;
-using RoverRocket.Dev.Soak;
 
 namespace RoverRocket.Dev.Tests.Soak;
 

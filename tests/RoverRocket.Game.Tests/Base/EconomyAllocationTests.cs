@@ -1,6 +1,6 @@
+using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Tests.Support;
-using System.Numerics;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.SceneGraph;
 
