@@ -9,13 +9,6 @@ public sealed class DeadEndWatchTests
 {
     private static BaseHub Hub => BaseHub.Current!;
 
-    // Every visible pad's red paid and a few red left: only yellow moves the pads on.
-    private static readonly (string, int)[] StarvedOfYellow =
-    [
-        ("RocketPad1", 3), ("RocketPad2", 3), ("RocketPad1crtRedGems", 75), ("RocketPad2crtRedGems", 85),
-        (SaveKeys.RedGems, 4), (SaveKeys.Level, 4),
-    ];
-
     [Theory]
     // Arms once per dead end, disarms once per way out; a look that changes nothing asks nothing.
     [InlineData("SSNNS", "A-D-A")]
@@ -49,7 +42,7 @@ public sealed class DeadEndWatchTests
     [Fact]
     public void Look_AtADeadEnd_LooksTwiceASecond_AndArmsOnce()
     {
-        var world = GameWorld.AtBase(StarvedOfYellow);
+        var world = GameWorld.AtBase(SpareAsteroidTests.StarvedOfYellow);
         world.Run(2);
         var watch = new DeadEndWatch(Hub);
 

@@ -11,7 +11,7 @@ public sealed class SpareAsteroidTests
     private static BaseHub Hub => BaseHub.Current!;
 
     // Every visible pad's red paid and a few red left: only yellow moves the pads on.
-    private static readonly (string, int)[] StarvedOfYellow =
+    internal static readonly (string, int)[] StarvedOfYellow =
     [
         ("RocketPad1", 3), ("RocketPad2", 3), ("RocketPad1crtRedGems", 75), ("RocketPad2crtRedGems", 85),
         (SaveKeys.RedGems, 4), (SaveKeys.Level, 4),
