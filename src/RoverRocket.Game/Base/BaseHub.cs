@@ -9,8 +9,9 @@ namespace RoverRocket.Game.Base;
 
 /// <summary>
 /// The base scene's economy, on the rover: gems, fuel, truck figures, level, the HUD panels, which pads and pump sites are
-/// visible, and the scene's opening. Other behaviours reach it through <see cref="Current"/>. Gains are saved at once;
-/// spending reaches the store with the next gain or when the hub is disabled.
+/// visible. Other behaviours reach it through <see cref="Current"/>. Gains are saved at once; spending reaches the store
+/// with the next gain or when the hub is disabled. Its own rules are classes of their own: the <see cref="GemLedger"/>,
+/// the <see cref="DeadEndWatch"/>, the <see cref="RoverZoneRules"/> and the scene's <see cref="BaseOpening"/>.
 /// </summary>
 public sealed partial class BaseHub : Behaviour
 {

@@ -20,7 +20,7 @@ public sealed class RoverZoneRules(BaseHub hub)
     /// <summary>Seconds the launch button takes to sink or rise.</summary>
     public const float LaunchButtonSeconds = 0.2f;
 
-    /// <summary>Seconds ahead the factory zone schedules <see cref="UnloadOne"/>, from every physics step.</summary>
+    /// <summary>Seconds ahead the factory zone schedules <see cref="BaseHub.UnloadOne"/>, from every physics step.</summary>
     public const float UnloadDelaySeconds = 0.001f;
 
     /// <summary>Seconds the upgrade panel takes to pop in or shrink away.</summary>
