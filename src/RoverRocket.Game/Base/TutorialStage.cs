@@ -22,7 +22,7 @@ public enum TutorialStage
     /// <summary>The truck holds a load: drive it to the factory ("Add GEms To Factory").</summary>
     UnloadAtFactory = 3,
 
-    /// <summary>The truck was emptied: collect more gems, else pay for another rocket; a load of 2 sends it back to stage 3.</summary>
+    /// <summary>The truck was emptied: collect more gems, else pay for another rocket; a load of 2 sends it back to <see cref="UnloadAtFactory"/>.</summary>
     CollectMore = 4,
 
     /// <summary>A truck upgrade is affordable: drive to the upgrade centre ("Upgrade Mars Rover").</summary>
