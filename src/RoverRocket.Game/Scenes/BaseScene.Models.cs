@@ -26,9 +26,9 @@ public static partial class BaseScene
         var rover = Parts.Empty(root, "Rover", RoverStart);
         rover.Tag = Tags.Player;
         // The jump is an impulse, so the mass sets its height: 1 gives the jump force of 4 a hop of about 0.8 units.
-        rover.AddComponent<RigidBody>(b => { b.mass = RoverMass; b.freezeRotation = AxisLock.All; });
+        rover.AddComponent<RigidBody>(b => { b.Mass = RoverMass; b.FreezeRotation = AxisLock.All; });
         rover.AddComponent<SphereCollider>(c => { c.radius = RoverRadius; c.center = new Vector3(0f, RoverRadius, 0f); });
-        rover.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
+        rover.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.radius = RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
         rover.AddComponent<AudioSource>(a => { a.clip = sounds.HoverHum; a.loop = true; a.playOnStart = true; a.volume = 0.25f; });
         // What the truck keeps clear of: the ground under the body and wheels.
         rover.AddComponent<NavMovingObstacle>(o => o.size = RoverFootprint);
@@ -128,7 +128,7 @@ public static partial class BaseScene
         Parts.Shape(bed, "Headboard", MeshKind.Cube, Parts.Hull, new Vector3(0f, wallY, zMax + wall * 0.5f), new Vector3(width, top - floor, wall))
             .AddComponent<BoxCollider>();
         // The nav agent moves the truck; as a kinematic body it carries its bed and shoves what it drives into.
-        truck.AddComponent<RigidBody>(b => b.isKinematic = true);
+        truck.AddComponent<RigidBody>(b => b.IsKinematic = true);
 
         var truckController = truck.AddComponent<TruckController>(t => t.StopDistanceSqr = TruckStopDistanceSqr);
         for (int i = 0; i < 6; i++)
@@ -155,7 +155,7 @@ public static partial class BaseScene
         // and backs out of its way when the rover turns round and comes at it.
         truck.AddComponent<NavAgent>(a =>
         {
-            a.speed = 1.5f;
+            a.Speed = 1.5f;
             a.acceleration = 12f;
             a.angularSpeed = 300f;
             a.stoppingDistance = 0.3f;
@@ -179,7 +179,7 @@ public static partial class BaseScene
     {
         var factory = Parts.Empty(root, "Factory", FactoryAt);
         factory.Tag = Tags.Factory;
-        factory.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(6f, 3f, 5.4f); b.center = new Vector3(0f, 1.5f, 0f); });
+        factory.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.size = new Vector3(6f, 3f, 5.4f); b.center = new Vector3(0f, 1.5f, 0f); });
         var hall = Parts.Shape(factory, "Hall", MeshKind.Cube, Parts.Hull, new Vector3(0f, 1.1f, 0f), new Vector3(3.4f, 2.2f, 2.8f));
         hall.AddComponent<BoxCollider>();
         Parts.Shape(factory, "Stripe", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, 2.25f, 0f), new Vector3(3.5f, 0.3f, 2.9f));
@@ -231,7 +231,7 @@ public static partial class BaseScene
     {
         var centre = Parts.Empty(root, "UpgradeCenter", UpgradeCenterAt);
         centre.Tag = Tags.UpgradeCenter;
-        centre.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 2.6f; c.center = new Vector3(0f, 0.5f, 0f); });
+        centre.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.radius = 2.6f; c.center = new Vector3(0f, 0.5f, 0f); });
         Parts.Shape(centre, "Dome", MeshKind.Sphere, Parts.Hull, new Vector3(0f, 0.3f, 0f), new Vector3(2.8f, 2.4f, 2.8f));
         Parts.Empty(centre, "DomeBody", new Vector3(0f, 0.3f, 0f)).AddComponent<SphereCollider>(c => c.radius = 1.35f);
         var ring = Parts.Shape(centre, "Ring", MeshKind.Torus, Parts.UpgradeBlue, new Vector3(0f, 0.7f, 0f), new Vector3(3.3f, 2.4f, 3.3f));

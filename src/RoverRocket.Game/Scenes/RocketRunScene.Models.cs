@@ -75,7 +75,7 @@ public static partial class RocketRunScene
         var meteor = SceneObject.CreateTemplate(name);
         meteor.Tag = Tags.Asteroid;
         meteor.AddComponent<Meteor>(a => a.Class = meteorClass);
-        meteor.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
+        meteor.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         meteor.AddComponent<SphereCollider>(s => s.radius = MeteorRadius);
 
         var (rockColour, gemLook) = MeteorColours[(int)meteorClass];
@@ -106,7 +106,7 @@ public static partial class RocketRunScene
     {
         var big = Parts.Empty(root, "BigAsteroid", at);
         big.Tag = Tags.BigAsteroid;
-        big.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = BigMeteorCatchRadius; });
+        big.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.radius = BigMeteorCatchRadius; });
         big.AddComponent<BigMeteor>(b => { b.BurstRadius = BigBurstRadius; b.BurstForce = BigBurstForce; });
         Parts.Shape(big, "Core", MeshKind.Sphere, BigCore, Vector3.Zero, new Vector3(BigMeteorRadius * 1.5f));
         const int lumps = 22;
