@@ -80,7 +80,7 @@ public static class BaseEconomy
             throw new InvalidOperationException(
                 $"Launch pad '{pad.Name}' has no design: add an entry for it to {nameof(BaseEconomy)}.{nameof(PadDesigns)}.");
         }
-        pad.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = BaseScene.PadVolume; b.center = new Vector3(0f, BaseScene.PadVolume.Y * 0.5f, 0f); });
+        pad.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.size = BaseScene.PadVolume; b.center = new Vector3(0f, BaseScene.PadVolume.Y * 0.5f, 0f); });
 
         var canvas = Parts.Empty(pad, "Panels", new Vector3(0f, PadPanelHeight, 0f));
         canvas.AddComponent<Canvas>(c => c.sortOrder = -1);
@@ -123,8 +123,8 @@ public static class BaseEconomy
         Parts.Shape(button, "Cap", MeshKind.Cylinder, ButtonRed, Vector3.Zero, new Vector3(1.1f, 0.16f, 1.1f));
         button.AddComponent<AudioSource>(a => a.clip = sounds.ButtonPress);
         // A kinematic body lets the trigger sink and rise with the button without restarting the rover's contact.
-        button.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
-        button.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(1.2f, 1f, 1.2f); });
+        button.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        button.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.size = new Vector3(1.2f, 1f, 1.2f); });
         Parts.Shape(rocket, "ButtonBase", MeshKind.Cylinder, Parts.Dark, LaunchButtonAt + new Vector3(0f, -0.06f, 0f), new Vector3(1.5f, 0.08f, 1.5f));
 
         var launcher = pad.AddComponent<LaunchPad>(l =>
@@ -159,7 +159,7 @@ public static class BaseEconomy
     /// </summary>
     internal static SceneObject PumpPricePanel(SceneObject site)
     {
-        site.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = BaseScene.PumpVolume; b.center = new Vector3(0f, BaseScene.PumpVolume.Y * 0.5f, 0f); });
+        site.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.size = BaseScene.PumpVolume; b.center = new Vector3(0f, BaseScene.PumpVolume.Y * 0.5f, 0f); });
         var canvas = Parts.Empty(site, "PricePanel", new Vector3(0f, PumpPanelHeight, 0f));
         canvas.AddComponent<Canvas>(c => c.sortOrder = -1);
         var panel = Ui.Panel(canvas, "Price", Anchor.TopLeft, Vector2.Zero, new Vector2(170f, 44f), BaseScene.PanelColour, 14f).Object;

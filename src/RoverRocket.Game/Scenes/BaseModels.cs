@@ -30,9 +30,9 @@ public static partial class BaseModels
         var rover = Parts.Empty(root, "Rover", BaseScene.RoverStart);
         rover.Tag = Tags.Player;
         // The jump is an impulse, so the mass sets its height: 1 gives the jump force of 4 a hop of about 0.8 units.
-        rover.AddComponent<RigidBody>(b => { b.mass = BaseScene.RoverMass; b.freezeRotation = AxisLock.All; });
+        rover.AddComponent<RigidBody>(b => { b.Mass = BaseScene.RoverMass; b.FreezeRotation = AxisLock.All; });
         rover.AddComponent<SphereCollider>(c => { c.radius = BaseScene.RoverRadius; c.center = new Vector3(0f, BaseScene.RoverRadius, 0f); });
-        rover.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = BaseScene.RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
+        rover.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.radius = BaseScene.RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
         rover.AddComponent<AudioSource>(a => { a.clip = sounds.HoverHum; a.loop = true; a.playOnStart = true; a.volume = 0.25f; });
         // What the truck keeps clear of: the ground under the body and wheels.
         rover.AddComponent<NavMovingObstacle>(o => o.size = BaseScene.RoverFootprint);
@@ -132,7 +132,7 @@ public static partial class BaseModels
         Parts.Shape(bed, "Headboard", MeshKind.Cube, Parts.Hull, new Vector3(0f, wallY, zMax + wall * 0.5f), new Vector3(width, top - floor, wall))
             .AddComponent<BoxCollider>();
         // The nav agent moves the truck; as a kinematic body it carries its bed and shoves what it drives into.
-        truck.AddComponent<RigidBody>(b => b.isKinematic = true);
+        truck.AddComponent<RigidBody>(b => b.IsKinematic = true);
 
         var truckController = truck.AddComponent<TruckController>(t => t.StopDistanceSqr = BaseScene.TruckStopDistanceSqr);
         for (int i = 0; i < 6; i++)
@@ -159,7 +159,7 @@ public static partial class BaseModels
         // and backs out of its way when the rover turns round and comes at it.
         truck.AddComponent<NavAgent>(a =>
         {
-            a.speed = 1.5f;
+            a.Speed = 1.5f;
             a.acceleration = 12f;
             a.angularSpeed = 300f;
             a.stoppingDistance = 0.3f;
@@ -183,7 +183,7 @@ public static partial class BaseModels
     {
         var factory = Parts.Empty(root, "Factory", BaseScene.FactoryAt);
         factory.Tag = Tags.Factory;
-        factory.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(6f, 3f, 5.4f); b.center = new Vector3(0f, 1.5f, 0f); });
+        factory.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.size = new Vector3(6f, 3f, 5.4f); b.center = new Vector3(0f, 1.5f, 0f); });
         var hall = Parts.Shape(factory, "Hall", MeshKind.Cube, Parts.Hull, new Vector3(0f, 1.1f, 0f), new Vector3(3.4f, 2.2f, 2.8f));
         hall.AddComponent<BoxCollider>();
         Parts.Shape(factory, "Stripe", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, 2.25f, 0f), new Vector3(3.5f, 0.3f, 2.9f));
@@ -235,7 +235,7 @@ public static partial class BaseModels
     {
         var centre = Parts.Empty(root, "UpgradeCenter", BaseScene.UpgradeCenterAt);
         centre.Tag = Tags.UpgradeCenter;
-        centre.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 2.6f; c.center = new Vector3(0f, 0.5f, 0f); });
+        centre.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.radius = 2.6f; c.center = new Vector3(0f, 0.5f, 0f); });
         Parts.Shape(centre, "Dome", MeshKind.Sphere, Parts.Hull, new Vector3(0f, 0.3f, 0f), new Vector3(2.8f, 2.4f, 2.8f));
         Parts.Empty(centre, "DomeBody", new Vector3(0f, 0.3f, 0f)).AddComponent<SphereCollider>(c => c.radius = 1.35f);
         var ring = Parts.Shape(centre, "Ring", MeshKind.Torus, Parts.UpgradeBlue, new Vector3(0f, 0.7f, 0f), new Vector3(3.3f, 2.4f, 3.3f));

@@ -194,14 +194,14 @@ public static partial class RocketRunScene
     {
         var rig = Parts.Empty(root, "RocketRig", Vector3.Zero);
         var controller = Parts.Empty(rig, "RocketController", Vector3.Zero);
-        controller.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
-        controller.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.center = NoseSensorCentre; s.radius = NoseSensorRadius; });
+        controller.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        controller.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.center = NoseSensorCentre; s.radius = NoseSensorRadius; });
 
         rocket = RunModels.RocketModel(controller, "Rocket", out exhaust);
         var tip = Parts.Empty(rocket, "HitPoint", DrillTip);
         // The tip moves with the jolting body, so its sensor has a body of its own that follows it.
-        tip.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
-        tip.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = DrillSensorRadius; });
+        tip.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        tip.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.radius = DrillSensorRadius; });
         tip.AddComponent<DrillTipSensor>();
         hitPoint = tip.Transform;
 

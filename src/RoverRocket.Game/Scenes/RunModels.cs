@@ -76,7 +76,7 @@ public static class RunModels
         var meteor = SceneObject.CreateTemplate(name);
         meteor.Tag = Tags.Asteroid;
         meteor.AddComponent<Meteor>(a => a.Class = meteorClass);
-        meteor.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
+        meteor.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         meteor.AddComponent<SphereCollider>(s => s.radius = RocketRunScene.MeteorRadius);
 
         var (rockColour, gemLook) = MeteorColours[(int)meteorClass];
@@ -107,7 +107,7 @@ public static class RunModels
     {
         var big = Parts.Empty(root, "BigAsteroid", at);
         big.Tag = Tags.BigAsteroid;
-        big.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = RocketRunScene.BigMeteorCatchRadius; });
+        big.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.radius = RocketRunScene.BigMeteorCatchRadius; });
         big.AddComponent<BigMeteor>(b => { b.BurstRadius = RocketRunScene.BigBurstRadius; b.BurstForce = RocketRunScene.BigBurstForce; });
         Parts.Shape(big, "Core", MeshKind.Sphere, BigCore, Vector3.Zero, new Vector3(RocketRunScene.BigMeteorRadius * 1.5f));
         const int lumps = 22;

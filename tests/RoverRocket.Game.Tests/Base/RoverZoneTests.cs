@@ -72,7 +72,7 @@ public sealed class RoverZoneTests
     {
         var world = Base();
         // Only the rover's solid body may meet the piece here, not its reach.
-        Hub.Object.Components.OfType<SphereCollider>().Single(c => c.isTrigger).Enabled = false;
+        Hub.Object.Components.OfType<SphereCollider>().Single(c => c.IsTrigger).Enabled = false;
         var piece = Pieces.Loose(world, gem: true, Hub.Transform.Position + new Vector3(0f, 0.14f, 0.4f));
         world.Run(3);
         Assert.True(Hub.IsHovering);
