@@ -5,6 +5,7 @@ using System.Globalization;
 using System.Text.Json;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Game.Scenes;
+using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket;
@@ -12,8 +13,8 @@ namespace RoverRocket;
 /// <summary>A window size in pixels.</summary>
 public readonly record struct WindowSize(int Width, int Height)
 {
-    public const int Min = PlayerSettings.WindowSideMin;
-    public const int Max = PlayerSettings.WindowSideMax;
+    public const int Min = WindowSides.Min;
+    public const int Max = WindowSides.Max;
 }
 
 /// <summary>The game's command line: options of a play session plus the save subcommands. Bad input is one clear line and exit code 2.</summary>

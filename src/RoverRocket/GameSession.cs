@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using RoverRocket.Autoplay;
 using RoverRocket.Desktop;
 using RoverRocket.Game.Effects;
+using RoverRocket.Game.Shell;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
@@ -88,7 +89,7 @@ public static class GameSession
             settings.Watch?.OnOpen(engine, store, log);
             using var sdkCalls = new SdkCallLog(settings.DataFolder, log);
             engine.SetService(GameSdks.Local(sdkCalls));
-            var playerSettings = PlayerSettingsStore.Open(settings.DataFolder, log);
+            var playerSettings = PlayerSettingsFile.Open(settings.DataFolder, log);
             using var host = OpenHost(settings, playerSettings.Current, stderr);
             if (host is null)
             {
@@ -116,11 +117,11 @@ public static class GameSession
             engine.Input = input;
             // Synthesised once, in the background while the boot scene shows; the base waits for them if need be.
             SoundBank.Prepare();
-            var fullscreen = new FullscreenSetting(playerSettings, devices.Display);
+            var fullscreen = new FullscreenSetting(playerSettings, playerSettings.Current, devices.Display);
             fullscreen.Apply();
             engine.SetService(fullscreen);
             host.UseFullscreen(fullscreen);
-            var graphics = new GraphicsSetting(playerSettings);
+            var graphics = new GraphicsSetting(playerSettings, playerSettings.Current);
             (host as WindowHost)?.UseGraphics(graphics, log);
             var actions = new PauseMenuActions
             {
@@ -128,7 +129,7 @@ public static class GameSession
                 Quit = host.RequestQuit,
                 ToggleFullscreen = fullscreen.Toggle,
             };
-            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, actions, graphics) { Footer = BuildVersion.Line });
+            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, playerSettings.Current, actions, graphics) { Footer = BuildVersion.Line });
             if (report is not null)
             {
                 host.FrameDone += _ => report.Observe(engine);
@@ -252,17 +253,15 @@ public static class GameSession
         settings.Headless ? new HeadlessHost() : OpenWindow(settings, stderr, remembered: player);
 
     /// <summary>Keeps the window's size and place for the next start; a fullscreen window keeps the ones from before.</summary>
-    private static void RememberWindow(IGameHost host, PlayerSettingsStore playerSettings)
+    private static void RememberWindow(IGameHost host, SettingsFile<PlayerSettings> playerSettings)
     {
-        if (host is WindowHost window && window.Placement is { } at && FitsTheRange(at.Width) && FitsTheRange(at.Height))
+        if (host is WindowHost window && window.Placement is { } at && WindowSides.Fits(at.Width) && WindowSides.Fits(at.Height))
         {
             var current = playerSettings.Current;
             (current.WindowWidth, current.WindowHeight, current.WindowX, current.WindowY) = (at.Width, at.Height, at.X, at.Y);
             playerSettings.Save();
         }
     }
-
-    private static bool FitsTheRange(int side) => side is >= PlayerSettings.WindowSideMin and <= PlayerSettings.WindowSideMax;
 
     /// <summary>Opens the window at <c>--window</c>'s size, else at the size and place <paramref name="remembered"/> keeps, else the default.</summary>
     internal static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true, PlayerSettings? remembered = null)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using RoverRocket.Desktop;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
@@ -82,7 +83,8 @@ public static class WindowBench
     /// </summary>
     public static GraphicsSetting UseGraphics(WindowHost window, Engine engine, GraphicsLevel choice)
     {
-        var graphics = new GraphicsSetting(PlayerSettingsStore.Open(null));
+        var settings = PlayerSettingsFile.Open(null);
+        var graphics = new GraphicsSetting(settings, settings.Current);
         graphics.Use(choice);
         window.UseGraphics(graphics);
         for (int i = 0; i < MaxProbeFrames && graphics.Probing; i++)

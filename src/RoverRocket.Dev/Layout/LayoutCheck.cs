@@ -2,6 +2,7 @@ using System.Globalization;
 using RoverRocket.Desktop;
 using RoverRocket.Desktop.Rendering;
 using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
@@ -79,7 +80,8 @@ public static class LayoutCheck
                     window.OpenDevices(engine);
                     devicesOpen = true;
                 }
-                var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } }) { Footer = BuildVersion.Line };
+                var menuSettings = PlayerSettingsFile.Open(null);
+                var menu = new PauseMenu(engine, menuSettings, menuSettings.Current, new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } }) { Footer = BuildVersion.Line };
                 window.ShowPauseMenu(menu);
                 var play = new LayoutPlay(engine, menu);
                 try

@@ -25,14 +25,14 @@ public sealed partial class PauseMenu
 
     private float VolumeOf(Choice choice) => choice switch
     {
-        Choice.Music => settings.Current.Music,
-        Choice.Effects => settings.Current.Effects,
-        _ => settings.Current.Volume,
+        Choice.Music => settings.Music,
+        Choice.Effects => settings.Effects,
+        _ => settings.Volume,
     };
 
     private void SetVolume(Engine engine, Choice choice, float value)
     {
-        var current = settings.Current;
+        var current = settings;
         switch (choice)
         {
             case Choice.Music:
@@ -46,7 +46,7 @@ public sealed partial class PauseMenu
                 break;
         }
         ApplyVolume(engine);
-        settings.Save();
+        file.Save();
         Click(engine);
     }
 
@@ -62,7 +62,7 @@ public sealed partial class PauseMenu
     private void ApplyVolume(Engine engine)
     {
         // Built when a volume changes, not every frame the menu is drawn.
-        var current = settings.Current;
+        var current = settings;
         volumeText = $"Volume {MathF.Round(current.Volume * 100f)}%";
         musicText = $"Music {MathF.Round(current.Music * 100f)}%";
         effectsText = $"Effects {MathF.Round(current.Effects * 100f)}%";

@@ -123,7 +123,8 @@ public sealed partial class PauseMenu : IPointerRouter
     ];
 
     private readonly IPointerRouter? gameRouter;
-    private readonly PlayerSettingsStore settings;
+    private readonly ISettingsFile file;
+    private readonly IPauseMenuSettings settings;
     private readonly GraphicsSetting graphics;
     private readonly PauseMenuActions actions;
     private float timeScaleBefore = 1f;
@@ -148,15 +149,16 @@ public sealed partial class PauseMenu : IPointerRouter
     /// reduced motion on the view effects and their colour-blind shapes on that user interface. <paramref name="graphics"/>
     /// owns the graphics level; without one the menu keeps the choice in the settings alone.
     /// </summary>
-    public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions, GraphicsSetting? graphics = null)
+    public PauseMenu(Engine engine, ISettingsFile file, IPauseMenuSettings settings, PauseMenuActions actions, GraphicsSetting? graphics = null)
     {
+        this.file = file;
         this.settings = settings;
-        this.graphics = graphics ?? new GraphicsSetting(settings);
+        this.graphics = graphics ?? new GraphicsSetting(file, settings);
         this.actions = actions;
         gameRouter = engine.GetService<IPointerRouter>();
         engine.SetService<IPointerRouter>(this);
         ApplyVolume(engine);
-        ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
+        ViewEffects.Of(engine).ReduceMotion = settings.ReduceMotion;
         ApplyShapes(engine);
     }
 
@@ -398,14 +400,14 @@ public sealed partial class PauseMenu : IPointerRouter
                 actions.ToggleFullscreen();
                 break;
             case Choice.ReduceMotion:
-                settings.Current.ReduceMotion = !settings.Current.ReduceMotion;
-                ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
-                settings.Save();
+                settings.ReduceMotion = !settings.ReduceMotion;
+                ViewEffects.Of(engine).ReduceMotion = settings.ReduceMotion;
+                file.Save();
                 break;
             case Choice.Shapes:
-                settings.Current.ColourBlindShapes = !settings.Current.ColourBlindShapes;
+                settings.ColourBlindShapes = !settings.ColourBlindShapes;
                 ApplyShapes(engine);
-                settings.Save();
+                file.Save();
                 break;
             case Choice.Graphics:
                 graphics.Cycle();
@@ -437,9 +439,9 @@ public sealed partial class PauseMenu : IPointerRouter
         Choice.Effects => effectsText,
         Choice.SoundDone or Choice.OptionsDone => "Done",
         Choice.Options => "Options",
-        Choice.Fullscreen => settings.Current.Fullscreen ? "Windowed" : "Fullscreen",
-        Choice.ReduceMotion => settings.Current.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off",
-        Choice.Shapes => settings.Current.ColourBlindShapes ? "Colour-blind shapes: on" : "Colour-blind shapes: off",
+        Choice.Fullscreen => settings.Fullscreen ? "Windowed" : "Fullscreen",
+        Choice.ReduceMotion => settings.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off",
+        Choice.Shapes => settings.ColourBlindShapes ? "Colour-blind shapes: on" : "Colour-blind shapes: off",
         Choice.Graphics => GraphicsText(),
         Choice.Reset => "Reset progress",
         Choice.Quit => "Quit",
@@ -478,9 +480,27 @@ public sealed partial class PauseMenu : IPointerRouter
     {
         if (engine.GetService<UiSystem>() is { } ui)
         {
-            ui.ShowMarks = settings.Current.ColourBlindShapes;
+            ui.ShowMarks = settings.ColourBlindShapes;
         }
     }
 
     private static Vector4 Rgb(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f, 1f);
+}
+
+/// <summary>The settings the pause menu shows and changes.</summary>
+public interface IPauseMenuSettings : IScreenSettings
+{
+    float Volume { get; set; }
+
+    float? MusicVolume { get; set; }
+
+    float? EffectsVolume { get; set; }
+
+    float Music { get; }
+
+    float Effects { get; }
+
+    bool ReduceMotion { get; set; }
+
+    bool ColourBlindShapes { get; set; }
 }

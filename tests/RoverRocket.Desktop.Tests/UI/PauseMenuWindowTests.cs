@@ -39,7 +39,7 @@ public sealed class PauseMenuWindowTests
             engine.Screen.Resize(576, 1024);
             UiSystem.Of(engine);
             bool quit = false;
-            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => quit = true, ToggleFullscreen = () => { } });
+            var menu = GameMenu.InMemory(engine, new PauseMenuActions { ResetProgress = () => { }, Quit = () => quit = true, ToggleFullscreen = () => { } });
             var resume = menu.Button(0, engine.Screen).Screen;
             registry.Register(0, "Game", scene =>
             {
@@ -83,7 +83,7 @@ public sealed class PauseMenuWindowTests
             var engine = new Engine(registry, new EngineOptions { ThrowOnError = true });
             engine.Input = new ScriptedInput(InputScript.Parse("2 key down Escape\n3 key up Escape\n6 key down Down\n7 key up Down\n"));
             UiSystem.Of(engine);
-            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
+            var menu = GameMenu.InMemory(engine, new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
             var host = new MenuHost(menu);
             engine.HostStep = host;
             engine.Drawer = host;
@@ -123,7 +123,7 @@ public sealed class PauseMenuWindowTests
             engine.Input = new ScriptedInput(InputScript.Parse(
                 "2 key down Escape\n3 key up Escape\n6 key down Down\n7 key up Down\n10 key down Down\n11 key up Down\n14 key down Enter\n15 key up Enter\n"));
             UiSystem.Of(engine);
-            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
+            var menu = GameMenu.InMemory(engine, new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
             var host = new MenuHost(menu);
             engine.HostStep = host;
             engine.Drawer = host;

@@ -1,15 +1,17 @@
 using System.Numerics;
+using RoverRocket.Game.Shell;
+using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
+using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
-using RoverRocket.Platform.Tests.Storage;
 using RoverRocket.Platform.UI;
 
-namespace RoverRocket.Platform.Tests.UI;
+namespace RoverRocket.Game.Tests.Shell;
 
-public sealed class PauseMenuTests
+public sealed class PauseMenuPagesTests
 {
     /// <summary>How a sequence moves the focus and chooses, and which key opens the menu and goes back.</summary>
     public enum Route
@@ -51,23 +53,48 @@ public sealed class PauseMenuTests
         }
     }
 
+    /// <summary>An engine with one scene of the test's and a window size; the test runs its frames.</summary>
+    private sealed class UiWorld
+    {
+        public UiWorld(Action<Scene> build, int width, int height)
+        {
+            var registry = new SceneRegistry();
+            registry.Register(0, "Scene0", scene => build(scene));
+            Engine = new Engine(registry, new EngineOptions { ThrowOnError = true });
+            Engine.Screen.Resize(width, height);
+            Engine.Scenes.Load(0);
+        }
+
+        public Engine Engine { get; }
+
+        public InputState Input => InputState.Of(Engine);
+
+        public void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Engine.RunFrame(1.0 / 60);
+            }
+        }
+    }
+
     /// <summary>A game with the menu, driven one press at a time.</summary>
     private sealed class Rig
     {
         private readonly LiveInput input = new();
         private readonly MenuStep step;
 
-        public Rig(string folder, int width = 576, int height = 1024, Action<RoverRocket.Platform.SceneGraph.Scene>? build = null)
+        public Rig(string folder, int width = 576, int height = 1024, Action<Scene>? build = null)
         {
-            World = new UiWorld(build ?? (_ => { }), "", width, height);
+            World = new UiWorld(build ?? (_ => { }), width, height);
             World.Engine.Input = input;
             World.Engine.SetService<IAudioDevice>(Audio);
             World.Engine.Clock.TimeScale = 0.5f;
             UiSystem.Of(World.Engine);
-            Settings = PlayerSettingsStore.Open(folder);
+            Settings = PlayerSettingsFile.Open(folder);
             // The menu only asks; the fullscreen setting owns the flag and its file.
-            var fullscreen = new FullscreenSetting(Settings, new HeadlessHost());
-            Menu = new PauseMenu(World.Engine, Settings, new PauseMenuActions
+            var fullscreen = new FullscreenSetting(Settings, Settings.Current, new HeadlessHost());
+            Menu = new PauseMenu(World.Engine, Settings, Settings.Current, new PauseMenuActions
             {
                 ResetProgress = () => Resets++,
                 Quit = () => Quits++,
@@ -89,7 +116,7 @@ public sealed class PauseMenuTests
 
         public PauseMenu Menu { get; }
 
-        public PlayerSettingsStore Settings { get; }
+        public SettingsFile<PlayerSettings> Settings { get; }
 
         public SilentAudioDevice Audio { get; } = new();
 
@@ -244,7 +271,7 @@ public sealed class PauseMenuTests
         Assert.Equal((rig.Settings.Current.Volume, rig.Settings.Current.Music, rig.Settings.Current.Effects), (rig.Audio.MasterVolume, rig.Audio.MusicVolume, rig.Audio.EffectsVolume));
         Assert.Equal(rig.Settings.Current.ReduceMotion, ViewEffects.Of(rig.World.Engine).ReduceMotion);
         Assert.Equal(rig.Settings.Current.ColourBlindShapes, UiSystem.Of(rig.World.Engine).ShowMarks);
-        var file = folder[PlayerSettingsStore.FileName];
+        var file = folder[PlayerSettingsFile.FileName];
         Assert.Equal(o.SettingsFile, File.Exists(file) ? File.ReadAllText(file) : null);
     }
 
@@ -336,7 +363,7 @@ public sealed class PauseMenuTests
         {
             rig.Tap(rig.Menu.Button(graphics, rig.Screen).Screen.Center);
             Assert.Equal(label, rig.Menu.Button(graphics, rig.Screen).Label.Text);
-            Assert.Equal(saved, PlayerSettingsStore.Open(folder.Path).Current.Graphics);
+            Assert.Equal(saved, PlayerSettingsFile.Open(folder.Path).Current.Graphics);
         }
         Assert.True(rig.Menu.ShowingOptions);
     }
@@ -554,7 +581,7 @@ public sealed class PauseMenuTests
 
         Assert.True(MathF.Abs(after - rig.Settings.Current.Volume) < 1e-4f, $"{name}: volume {rig.Settings.Current.Volume}, expected {after}");
         Assert.Equal(rig.Settings.Current.Volume, rig.Audio.MasterVolume);
-        Assert.Equal(after, PlayerSettingsStore.Open(folder.Path).Current.Volume, 4);
+        Assert.Equal(after, PlayerSettingsFile.Open(folder.Path).Current.Volume, 4);
         Assert.Equal($"Volume {MathF.Round(after * 100f)}%", rig.Menu.Button(0, rig.Screen).Label.Text);
         Assert.Equal(0, rig.Menu.FocusIndex);
     }
@@ -591,7 +618,7 @@ public sealed class PauseMenuTests
         rig.HoldFor(InputKey.Right, 90);
         rig.HoldFor(InputKey.Left, 90);
         Assert.Equal(0, rig.Menu.FocusIndex);
-        Assert.False(File.Exists(folder[PlayerSettingsStore.FileName]));
+        Assert.False(File.Exists(folder[PlayerSettingsFile.FileName]));
 
         // Held for half a second: a move at the press, one at 0.4 s and one at 0.48 s.
         rig.HoldFor(InputKey.Down, 30);
@@ -619,7 +646,7 @@ public sealed class PauseMenuTests
         // A new session reads the file and sets the device before anything plays.
         var next = new Rig(folder.Path);
         Assert.Equal((0.8f, 0f, 0.5f), (next.Audio.MasterVolume, next.Audio.MusicVolume, MathF.Round(next.Audio.EffectsVolume, 4)));
-        Assert.Equal("""{"Volume":0.8,"MusicVolume":0,"EffectsVolume":0.5,"Fullscreen":false}""", File.ReadAllText(folder[PlayerSettingsStore.FileName]));
+        Assert.Equal("""{"Volume":0.8,"MusicVolume":0,"EffectsVolume":0.5,"Fullscreen":false}""", File.ReadAllText(folder[PlayerSettingsFile.FileName]));
     }
 
     private static InputKey Opener(Route route) => route switch
