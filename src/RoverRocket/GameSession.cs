@@ -129,7 +129,9 @@ public static class GameSession
                 Quit = host.RequestQuit,
                 ToggleFullscreen = fullscreen.Toggle,
             };
-            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, playerSettings.Current, actions, graphics) { Footer = BuildVersion.Line });
+            var menu = new PauseMenuPages(engine, playerSettings, actions, graphics).Menu;
+            menu.Footer = BuildVersion.Line;
+            host.ShowPauseMenu(menu);
             if (report is not null)
             {
                 host.FrameDone += _ => report.Observe(engine);

@@ -80,8 +80,8 @@ public static class LayoutCheck
                     window.OpenDevices(engine);
                     devicesOpen = true;
                 }
-                var menuSettings = PlayerSettingsFile.Open(null);
-                var menu = new PauseMenu(engine, menuSettings, menuSettings.Current, new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } }) { Footer = BuildVersion.Line };
+                var menu = new PauseMenuPages(engine, PlayerSettingsFile.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } }).Menu;
+                menu.Footer = BuildVersion.Line;
                 window.ShowPauseMenu(menu);
                 var play = new LayoutPlay(engine, menu);
                 try

@@ -3,7 +3,6 @@ using System.Text.Json.Serialization;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
-using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Shell;
 
@@ -13,7 +12,7 @@ namespace RoverRocket.Game.Shell;
 /// switches are left out until set, and the window's fields until known, so older files read (and are written back) the
 /// same.
 /// </summary>
-public sealed class PlayerSettings : IPauseMenuSettings
+public sealed class PlayerSettings : IScreenSettings
 {
     public const float DefaultVolume = 0.8f;
 

@@ -42,7 +42,7 @@ public sealed class FullscreenWindowTests : IDisposable
             var fullscreen = new FullscreenSetting(settings, settings.Current, devices.Display);
             fullscreen.Apply();
             host.UseFullscreen(fullscreen);
-            menu = new PauseMenu(engine, settings, settings.Current, new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = fullscreen.Toggle });
+            menu = new PauseMenuPages(engine, settings, new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = fullscreen.Toggle }).Menu;
             host.ShowPauseMenu(menu);
             engine.Scenes.Load(0);
             host.Run(engine, 2);

@@ -94,7 +94,7 @@ public sealed class PauseMenuPagesTests
             Settings = PlayerSettingsFile.Open(folder);
             // The menu only asks; the fullscreen setting owns the flag and its file.
             var fullscreen = new FullscreenSetting(Settings, Settings.Current, new HeadlessHost());
-            Menu = new PauseMenu(World.Engine, Settings, Settings.Current, new PauseMenuActions
+            Pages = new PauseMenuPages(World.Engine, Settings, new PauseMenuActions
             {
                 ResetProgress = () => Resets++,
                 Quit = () => Quits++,
@@ -103,10 +103,8 @@ public sealed class PauseMenuPagesTests
                     Toggles++;
                     fullscreen.Toggle();
                 },
-            })
-            {
-                Footer = "RoverRocket 9.8.7 (abcdef0)",
-            };
+            });
+            Menu.Footer = "RoverRocket 9.8.7 (abcdef0)";
             step = new MenuStep(Menu);
             World.Engine.HostStep = step;
             World.Run(2);
@@ -114,7 +112,15 @@ public sealed class PauseMenuPagesTests
 
         public UiWorld World { get; }
 
-        public PauseMenu Menu { get; }
+        public PauseMenuPages Pages { get; }
+
+        public PauseMenu Menu => Pages.Menu;
+
+        public bool ConfirmingReset => Menu.Page == Pages.ConfirmReset;
+
+        public bool ShowingSound => Menu.Page == Pages.Sound;
+
+        public bool ShowingOptions => Menu.Page == Pages.Options;
 
         public SettingsFile<PlayerSettings> Settings { get; }
 
@@ -285,12 +291,12 @@ public sealed class PauseMenuPagesTests
         var rig = new Rig(folder.Path);
         rig.Press(Opener(route));
         Do(rig, route, "Reset");
-        Assert.True(rig.Menu.ConfirmingReset);
+        Assert.True(rig.ConfirmingReset);
         Assert.Equal(Array.IndexOf(ConfirmPage, "No"), rig.Menu.FocusIndex);
 
         // Choosing twice by mistake keeps the progress.
         rig.Press(Chooser(route));
-        Assert.False(rig.Menu.ConfirmingReset);
+        Assert.False(rig.ConfirmingReset);
         Assert.True(rig.Menu.IsOpen);
         Assert.Equal(Array.IndexOf(MainPage, "Reset"), rig.Menu.FocusIndex);
         Assert.Equal(0, rig.Resets);
@@ -365,7 +371,7 @@ public sealed class PauseMenuPagesTests
             Assert.Equal(label, rig.Menu.Button(graphics, rig.Screen).Label.Text);
             Assert.Equal(saved, PlayerSettingsFile.Open(folder.Path).Current.Graphics);
         }
-        Assert.True(rig.Menu.ShowingOptions);
+        Assert.True(rig.ShowingOptions);
     }
 
     [Fact]
@@ -385,7 +391,7 @@ public sealed class PauseMenuPagesTests
         rig.World.Run(3);
         Assert.Equal(Array.IndexOf(MainPage, "Reset"), rig.Menu.FocusIndex);
         rig.Press(InputKey.Enter);
-        Assert.True(rig.Menu.ConfirmingReset);
+        Assert.True(rig.ConfirmingReset);
         Assert.Equal(0, rig.Quits);
     }
 
@@ -500,7 +506,7 @@ public sealed class PauseMenuPagesTests
                 Do(rig, Route.ArrowsDown, "Back");
                 Do(rig, Route.ArrowsDown, "Reset");
             }
-            Assert.Equal((shown == "sound", shown == "options", shown == "reset"), (rig.Menu.ShowingSound, rig.Menu.ShowingOptions, rig.Menu.ConfirmingReset));
+            Assert.Equal((shown == "sound", shown == "options", shown == "reset"), (rig.ShowingSound, rig.ShowingOptions, rig.ConfirmingReset));
             string page = $"{width}x{height}, {shown} page";
             var panel = rig.Menu.Panel(screen);
             float margin = 0.05f * shortSide;
@@ -682,7 +688,7 @@ public sealed class PauseMenuPagesTests
             rig.Tap(new Vector2(rig.Screen.Width * 0.5f, rig.Screen.Height * 0.99f));
             return;
         }
-        int target = Array.IndexOf(menu.ConfirmingReset ? ConfirmPage : menu.ShowingSound ? SoundPage : menu.ShowingOptions ? OptionsPage : MainPage, step);
+        int target = Array.IndexOf(rig.ConfirmingReset ? ConfirmPage : rig.ShowingSound ? SoundPage : rig.ShowingOptions ? OptionsPage : MainPage, step);
         Assert.True(target >= 0, $"{step} is not on the page showing");
         if (route == Route.Pointer)
         {
