@@ -130,7 +130,10 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         Raylib.SetWindowMinSize(WindowSides.Min, WindowSides.Min);
-        WindowIcon.Apply();
+        if (options.Icon is { } icon)
+        {
+            WindowIcon.Apply(icon);
+        }
         if (options.FitToMonitor)
         {
             FitToMonitor();

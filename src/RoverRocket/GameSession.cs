@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 using RoverRocket.Autoplay;
 using RoverRocket.Desktop;
 using RoverRocket.Game.Effects;
-using RoverRocket.Game.Shell;
 using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
@@ -283,6 +283,7 @@ public static class GameSession
             Resizable = resizable,
             ScreenshotFolder = string.IsNullOrEmpty(settings.DataFolder) ? null : settings.DataFolder,
             LastFrameScreenshot = settings.ScreenshotFile,
+            Icon = GameIcon.Rgba,
         };
         var window = WindowHost.TryOpen(options, out var error);
         if (window is null)

@@ -68,6 +68,7 @@ public static class WindowBench
             Height = size.Height,
             TargetFps = 0,
             Resizable = false,
+            Icon = GameIcon.Rgba,
         };
         var window = WindowHost.TryOpen(options, out var error);
         if (window is null)

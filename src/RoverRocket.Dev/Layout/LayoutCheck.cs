@@ -43,7 +43,7 @@ public static class LayoutCheck
             stderr.WriteLine($"roverrocket: cannot write the layout check's screenshots into {outDir}: {e.Message}");
             return CommandLine.ExitFailure;
         }
-        var options = new WindowOptions { Width = sizes[0].Width, Height = sizes[0].Height, TargetFps = 0, Resizable = true, FixedStep = true };
+        var options = new WindowOptions { Width = sizes[0].Width, Height = sizes[0].Height, TargetFps = 0, Resizable = true, FixedStep = true, Icon = GameIcon.Rgba };
         using var window = WindowHost.TryOpen(options, out var error);
         if (window is null)
         {

@@ -1,8 +1,8 @@
-using RoverRocket.Game.Shell;
 using System.Numerics;
 using Raylib_cs;
 using RoverRocket.Desktop.Tests.Support;
 using RoverRocket.Desktop.UI;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;

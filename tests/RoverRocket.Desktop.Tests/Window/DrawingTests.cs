@@ -1,6 +1,6 @@
 using System.Numerics;
-using RoverRocket.Desktop.Demo;
 using RoverRocket.Desktop.Tests.Support;
+using RoverRocket.Dev.Demo;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 

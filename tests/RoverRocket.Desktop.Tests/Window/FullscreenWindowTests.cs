@@ -1,7 +1,7 @@
-using RoverRocket.Game.Shell;
 using System.Globalization;
 using System.Text.Json;
 using RoverRocket.Desktop.Tests.Support;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;

@@ -1,5 +1,5 @@
-using RoverRocket.Game.Shell;
 using RoverRocket.Desktop.Tests.Support;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using RoverRocket.Game.Shell;
-using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
+using RoverRocket.Platform.Tests.Storage;
 using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Tests.Shell;

@@ -1,8 +1,8 @@
 using RoverRocket.Game.Shell;
-using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
+using RoverRocket.Platform.Tests.Storage;
 
 namespace RoverRocket.Game.Tests.Shell;
 

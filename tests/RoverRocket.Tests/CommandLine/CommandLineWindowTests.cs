@@ -1,6 +1,6 @@
-using RoverRocket.Game.Shell;
 using System.Buffers.Binary;
 using RoverRocket.Desktop.Tests.Support;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
 
