@@ -210,9 +210,9 @@ public sealed class TruckUpgradeTests
     }
 
     [Theory]
-    [InlineData(0, 4)]
-    [InlineData(1, 3)]
-    public void Upgrade_MovesTheTutorialByTheTrucksLoad(int load, int stage)
+    [InlineData(0, TutorialStage.CollectMore)]
+    [InlineData(1, TutorialStage.UnloadAtFactory)]
+    public void Upgrade_MovesTheTutorialByTheTrucksLoad(int load, TutorialStage stage)
     {
         var world = AtTheUpgradeCentre();
         for (int i = 0; i < load; i++)
@@ -222,7 +222,7 @@ public sealed class TruckUpgradeTests
 
         Hub.UpgradeTruck();
 
-        Assert.Equal(stage, world.Save.GetInt(SaveKeys.TutorialStage));
+        Assert.Equal(stage, world.Save.GetTutorialStage());
     }
 
     [Fact]

@@ -6,9 +6,11 @@ using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Scenes;
 
-// The run's scenery: depth round the climb, for the eye only. Nothing here has a collider or a behaviour of the run, and
-// its layout comes from a generator of its own, so the field, its meteors and the run's rules are as they were.
-public static partial class RocketRunScene
+/// <summary>
+/// The run's scenery: depth round the climb, for the eye only. Nothing here has a collider or a behaviour of the run, and
+/// its layout comes from a generator of its own, so the field, its meteors and the run's rules are as they were.
+/// </summary>
+public static class RunScenery
 {
     /// <summary>
     /// One layer of scenery: <paramref name="Count"/> shapes of <paramref name="Size"/> units (smallest, largest),
