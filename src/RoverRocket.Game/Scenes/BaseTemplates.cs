@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;

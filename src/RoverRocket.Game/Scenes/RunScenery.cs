@@ -38,8 +38,8 @@ public static class RunScenery
     /// <summary>Seed of the scenery's own generator.</summary>
     private const ulong ScenerySeed = 0x5CE7E;
 
-    private static readonly Material FarDust = Material.Unlit(Rgba.Hex("#C9D6FF"), "far dust");
-    private static readonly Material NearDust = Material.Unlit(Rgba.Hex("#FFE6C2"), "near dust");
+    private static readonly Material FarDust = Material.Shadeless(Rgba.Hex("#C9D6FF"), "far dust");
+    private static readonly Material NearDust = Material.Shadeless(Rgba.Hex("#FFE6C2"), "near dust");
     private static readonly Material SceneryRock = Material.Lit(Rgba.Hex("#4A4157"), "scenery rock");
 
     // Meteors of scenery in their class's colours (red, yellow, green), dimmed as by distance and without the field's

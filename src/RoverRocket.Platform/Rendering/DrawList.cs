@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Platform.Rendering;
@@ -17,7 +16,7 @@ public struct MeshDraw
     /// <summary>Radius of a sphere round the mesh at its largest scale, in world units.</summary>
     public float Radius;
 
-    /// <summary>A number fixed for the renderer's lifetime, for choices that must not change from frame to frame.</summary>
+    /// <summary>A number fixed for the renderer's lifetime and the same in every run, for choices that must not change from frame to frame.</summary>
     public int Key;
 }
 
@@ -101,7 +100,7 @@ public sealed class DrawList
                 CulledCount++;
                 continue;
             }
-            var draw = new MeshDraw { Mesh = r.mesh, Material = r.material, World = t.WorldMatrix, Depth = local.Z, Radius = radius, Key = RuntimeHelpers.GetHashCode(r) };
+            var draw = new MeshDraw { Mesh = r.mesh, Material = r.material, World = t.WorldMatrix, Depth = local.Z, Radius = radius, Key = r.DrawKey };
             if (r.material.transparent)
             {
                 AddTransparent(new TransparentDraw { Kind = TransparentKind.Mesh, Mesh = draw, Depth = local.Z });

@@ -11,7 +11,15 @@ public sealed class MeshRenderer : Component, IRenderSlot
     /// <summary>The material; may be shared with other renderers. Swap it freely (a flash, a locked look).</summary>
     public Material material = new();
 
+    private static int made;
+
     private Material? unique;
+
+    /// <summary>
+    /// The renderer's number in the order renderers were made: the same in every run of the same game, where an object's
+    /// hash code is not, so a choice drawn from it (which halos show at Low) does not change from one start to the next.
+    /// </summary>
+    internal int DrawKey { get; } = Interlocked.Increment(ref made);
 
     int IRenderSlot.Slot { get; set; } = -1;
 

@@ -100,7 +100,7 @@ public static class SceneDump
                 WriteReal(w, name, d);
                 break;
             case int or long or short or byte or uint or ulong or ushort or sbyte:
-                w.WriteNumber(name, Convert.ToInt64(value));
+                w.WriteNumber(name, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
                 break;
             case ICollection list when type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)):
                 w.WriteNumber(name, list.Count);

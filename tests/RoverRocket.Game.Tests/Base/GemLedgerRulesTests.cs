@@ -5,7 +5,7 @@ using RoverRocket.Platform.Storage;
 namespace RoverRocket.Game.Tests.Base;
 
 /// <summary>The gem ledger on its own: a wallet of three counts over an in-memory store, no scene.</summary>
-public sealed class GemLedgerRulesTests
+public sealed class GemLedgerRulesTests : IDisposable
 {
     private static readonly string[] Pads = ["RocketPad1"];
     private static readonly string[] Pumps = ["OilPump1"];
@@ -20,6 +20,8 @@ public sealed class GemLedgerRulesTests
         ledger = new GemLedger(save, colour => wallet[(int)colour]);
         save.Committed += () => commits.Add(save.Snapshot());
     }
+
+    public void Dispose() => save.Dispose();
 
     private static int Imbalance(IReadOnlyDictionary<string, int> saved, GemColour colour) =>
         GemLedger.Imbalance(k => saved.TryGetValue(k, out int v) ? v : 0, colour, Pads, Pumps);

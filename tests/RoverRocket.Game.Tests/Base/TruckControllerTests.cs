@@ -115,7 +115,7 @@ public sealed class TruckControllerTests
 
         Assert.Equal([loads[0]], Truck.Load);
         var intake = Hub.Factory!.Intake!.Object;
-        Assert.Equal([loads[2], loads[1]], intake.Children.Where(c => c.Name.StartsWith("Load")));
+        Assert.Equal([loads[2], loads[1]], intake.Children.Where(c => c.Name.StartsWith("Load", StringComparison.Ordinal)));
     }
 
     [Fact]

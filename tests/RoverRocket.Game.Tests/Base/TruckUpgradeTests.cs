@@ -1,3 +1,4 @@
+using System.Globalization;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
@@ -56,7 +57,7 @@ public sealed class TruckUpgradeTests
         world.Run(1);
         var button = Button(world, colour);
 
-        Assert.Equal(price.ToString(), button.PriceText!.text);
+        Assert.Equal(price.ToString(CultureInfo.InvariantCulture), button.PriceText!.text);
         Assert.Equal(upgrades, button.GetComponent<UiButton>()!.interactable);
 
         button.GetComponent<UiButton>()!.Tap();
