@@ -22,6 +22,9 @@ public sealed partial class AutoplayInput
     /// <summary>Seconds of waiting with nothing arriving before the player lets go of the gems it keeps back.</summary>
     public const double LetGoSeconds = 45.0;
 
+    /// <summary>Yellow the first POWER of a run costs, as its button shows it.</summary>
+    public const int FirstPowerPrice = 45;
+
     /// <summary>Seconds at a goal whose zone acts on entry before the rover backs off and drives in again.</summary>
     private const double ZoneRetrySeconds = 8.0;
 
@@ -49,7 +52,17 @@ public sealed partial class AutoplayInput
 
     // Remembered into the run: the yellow the next visit means to spend, and the meteor colour the base is short of.
     private int yellowKeptForBase;
+
+    // Yellow the pumps beyond the goal may not take: the truck's share once it is due, and a POWER's price for the run.
+    private int yellowReserve;
     private bool wantYellowMeteors;
+
+    // Green held at a base start above GreenShownAbove shows the pads' green panels, where it is spent: short of that,
+    // the run steers for green.
+    private bool wantGreenMeteors;
+
+    /// <summary>Green held at a base start above which the pads ask for green.</summary>
+    private const int GreenShownAbove = 14;
 
     /// <summary>Decides what gems the player keeps back this frame, and which pay zones the rover must not touch.</summary>
     private void PlanKeeping(Scene scene, BaseHub hub)
@@ -77,7 +90,9 @@ public sealed partial class AutoplayInput
         yellowKeptForBase = keepYellowForPumps && nextPump is not null ? nextPump.Price - nextPump.Paid
             : truckInYellow ? hub.TruckPrice / 2
             : 0;
-        wantYellowMeteors = keepYellowForPumps || truckInYellow;
+        wantYellowMeteors = keepYellowForPumps || truckInYellow || runsWithoutPower >= PowerEveryRuns - 1;
+        wantGreenMeteors = hub.GreenGems <= GreenShownAbove;
+        yellowReserve = (truckInYellow ? hub.TruckPrice / 2 : 0) + FirstPowerPrice;
 
         // Zones pay whatever the rover carries the moment it touches them, so pieces lying next to one that would take
         // kept gems are left alone.
@@ -200,8 +215,8 @@ public sealed partial class AutoplayInput
             DriveNear(scene, rover, partial.Transform.Position, 0.6f, ref frame);
             return true;
         }
-        // Yellow no pad takes builds the base.
-        if (hub.YellowGems > 0 && NextPump() is { } spare)
+        // Yellow no pad takes and no plan keeps builds the base.
+        if (hub.YellowGems > yellowReserve && NextPump() is { } spare)
         {
             Goal = "paying a pump";
             DriveNear(scene, rover, spare.Transform.Position, 0.6f, ref frame);

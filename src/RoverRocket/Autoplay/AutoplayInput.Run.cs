@@ -37,6 +37,13 @@ public sealed partial class AutoplayInput
     private double nextRunTap;
     private bool impactTapped;
     private bool powerBought;
+
+    // Runs started since the last POWER: every few runs yellow that covers one buys it, whatever the base meant it for.
+    private int runsWithoutPower;
+
+    /// <summary>Runs after which a POWER is bought with any yellow that pays for it.</summary>
+    public const int PowerEveryRuns = 4;
+
     private bool steeringOff;
     private float steerOffSide;
     private bool traceDash;
@@ -89,6 +96,7 @@ public sealed partial class AutoplayInput
             {
                 button = FindButton(scene, "PowerBtn");
                 powerBought = true;
+                runsWithoutPower = 0;
             }
             else if (HealthWanted(scene, run, run.Transform.Position))
             {
@@ -104,6 +112,10 @@ public sealed partial class AutoplayInput
             }
             else if (Tap(engine, FindButton(scene, "StartButton"), ref frame))
             {
+                if (!powerBought)
+                {
+                    runsWithoutPower++;
+                }
                 if (TraceGoals)
                 {
                     Console.Error.WriteLine($"autoplay run start: yellow {run.YellowGems} kept {yellowKeptForBase} fuel {run.Fuel} power {run.Power} speed {run.ClimbSpeed:0.0} health {run.CurrentHealth:0} want yellow {wantYellowMeteors}");
@@ -242,7 +254,8 @@ public sealed partial class AutoplayInput
     /// Yellow is spare for POWER beyond what the base is saving it for: the player remembers what it left the base
     /// meaning to buy there.
     /// </summary>
-    private bool PowerWanted(RunController run) => run.YellowGems - yellowKeptForBase >= run.PowerPrice;
+    private bool PowerWanted(RunController run) =>
+        run.YellowGems - yellowKeptForBase >= run.PowerPrice || (runsWithoutPower >= PowerEveryRuns && run.YellowGems >= run.PowerPrice);
 
     /// <summary>
     /// HEALTH is worth its fuel when the rocket would not reach the big meteor, or when the meteor it means to drill
@@ -377,7 +390,7 @@ public sealed partial class AutoplayInput
     {
         const float crystals = 13f, yellowInRed = 3f;
         float yellow = wantYellowMeteors ? 3f : 1.3f;
-        float green = keepGreenForTruck ? 6f : 1.5f;
+        float green = keepGreenForTruck || wantGreenMeteors ? 6f : 1.5f;
         return meteorClass switch
         {
             Meteor.MeteorClass.Yellow => crystals * yellow,
