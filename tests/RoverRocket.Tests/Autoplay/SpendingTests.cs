@@ -21,7 +21,7 @@ public sealed class SpendingTests
     [InlineData(10, 10, 10, 0, true, null)]
     public void UpgradeColour_PaysInTheCheapestColourTheGemsCover(int red, int yellow, int green, int price, bool yellowForTruck, string? colour)
     {
-        Assert.Equal(colour, AutoplayInput.UpgradeColour(red, yellow, green, price, yellowForTruck));
+        Assert.Equal(colour, BaseSpending.UpgradeColour(red, yellow, green, price, yellowForTruck));
     }
 
     [Theory]
@@ -34,6 +34,6 @@ public sealed class SpendingTests
     [InlineData(1000, 750)]
     public void HealthBudget_FiveOrThreeQuartersOfTheStock(int fuel, int budget)
     {
-        Assert.Equal(budget, AutoplayInput.HealthBudget(fuel));
+        Assert.Equal(budget, RunPilot.HealthBudget(fuel));
     }
 }
