@@ -134,7 +134,17 @@ public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, Rou
     /// <summary>Spends gems: buys a truck upgrade, launches a paid rocket, pays pads and pumps. False when nothing is worth doing.</summary>
     public bool PlayEconomy(Engine engine, Scene scene, BaseHub hub, Vector3 rover, ref InputFrame frame)
     {
+        if (!Spend(engine, scene, hub, rover, ref frame))
+        {
+            return false;
+        }
+        // Only a frame with nothing to do counts towards letting go of what is kept back.
         waitingSince = -1;
+        return true;
+    }
+
+    private bool Spend(Engine engine, Scene scene, BaseHub hub, Vector3 rover, ref InputFrame frame)
+    {
         // Spending starts once nothing is left to collect; the gathered savings are in once the truck is empty and the
         // factory has counted them out.
         if (savings.Gathering && hub.Truck is not { Load.Count: > 0 } && hub.Factory is not { UncountedGems: > 0 })
