@@ -251,7 +251,14 @@ public sealed class RunPilot(AutoplayContext context, PlayerHands hands, ScreenL
     /// meaning to buy there.
     /// </summary>
     private bool PowerWanted(RunController run) =>
-        run.YellowGems - context.Memory.YellowKeptForBase >= run.PowerPrice || (context.Memory.RunsWithoutPower >= PowerEveryRuns && run.YellowGems >= run.PowerPrice);
+        PowerWanted(run.YellowGems, context.Memory.YellowKeptForBase, run.PowerPrice, context.Memory.RunsWithoutPower);
+
+    /// <summary>
+    /// Whether <paramref name="yellow"/> buys a POWER at <paramref name="price"/>: beyond what the base keeps, or after
+    /// <see cref="PowerEveryRuns"/> runs without one whenever it covers the price.
+    /// </summary>
+    public static bool PowerWanted(int yellow, int keptForBase, int price, int runsWithoutPower) =>
+        yellow - keptForBase >= price || (runsWithoutPower >= PowerEveryRuns && yellow >= price);
 
     /// <summary>
     /// HEALTH is worth its fuel when the rocket would not reach the big meteor, or when the meteor it means to drill
