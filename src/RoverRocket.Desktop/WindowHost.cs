@@ -129,8 +129,11 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-        Raylib.SetWindowMinSize(PlayerSettings.WindowSideMin, PlayerSettings.WindowSideMin);
-        WindowIcon.Apply();
+        Raylib.SetWindowMinSize(WindowSides.Min, WindowSides.Min);
+        if (options.Icon is { } icon)
+        {
+            WindowIcon.Apply(icon);
+        }
         if (options.FitToMonitor)
         {
             FitToMonitor();
@@ -469,8 +472,8 @@ public sealed unsafe partial class WindowHost : IGameHost, IDisplay, IHostStep, 
             return;
         }
         Raylib.SetWindowSize(
-            Math.Max(PlayerSettings.WindowSideMin, Math.Min(Raylib.GetScreenWidth(), width)),
-            Math.Max(PlayerSettings.WindowSideMin, Math.Min(Raylib.GetScreenHeight(), height)));
+            Math.Max(WindowSides.Min, Math.Min(Raylib.GetScreenWidth(), width)),
+            Math.Max(WindowSides.Min, Math.Min(Raylib.GetScreenHeight(), height)));
     }
 
     // A saved corner from another monitor layout could put the window out of sight; keep it only on a monitor.

@@ -6,16 +6,19 @@ using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Desktop;
 
-/// <summary>The game's icon as a raylib image: set on the window at start, and written as PNG for the published builds.</summary>
+/// <summary>
+/// An icon picture (RGBA8 pixels of a square of the size asked, see <see cref="WindowOptions.Icon"/>) as a raylib image: set
+/// on the window at start, and written as PNG or a Windows icon file for the published builds.
+/// </summary>
 public static unsafe class WindowIcon
 {
     /// <summary>Size of the window's icon; window managers scale it down.</summary>
     public const int WindowSize = 128;
 
-    /// <summary>Sets the icon of the open window.</summary>
-    public static void Apply()
+    /// <summary>Sets <paramref name="picture"/> as the icon of the open window.</summary>
+    public static void Apply(Func<int, byte[]> picture)
     {
-        var image = Make(WindowSize);
+        var image = Make(picture, WindowSize);
         try
         {
             Raylib.SetWindowIcon(image);
@@ -27,10 +30,10 @@ public static unsafe class WindowIcon
     }
 
     /// <summary>
-    /// Writes the icon at <paramref name="size"/> pixels as PNG (no window needed); throws <see cref="IOException"/> or
-    /// <see cref="UnauthorizedAccessException"/> when it cannot, leaving no empty or half file.
+    /// Writes <paramref name="picture"/> at <paramref name="size"/> pixels as PNG (no window needed); throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot, leaving no empty or half file.
     /// </summary>
-    public static void Export(string path, int size)
+    public static void Export(string path, Func<int, byte[]> picture, int size)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
@@ -38,7 +41,7 @@ public static unsafe class WindowIcon
             Directory.CreateDirectory(dir);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var image = Make(size);
+        var image = Make(picture, size);
         try
         {
             PngFile.Write(image, path);
@@ -50,11 +53,11 @@ public static unsafe class WindowIcon
     }
 
     /// <summary>
-    /// Writes the icon at every size of <see cref="IconFile.StandardSizes"/> as a Windows icon file, the one the release
+    /// Writes <paramref name="picture"/> at every size of <see cref="IconFile.StandardSizes"/> as a Windows icon file, the one the release
     /// build embeds in its executable; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
     /// when it cannot, leaving no empty or half file.
     /// </summary>
-    public static void ExportIco(string path)
+    public static void ExportIco(string path, Func<int, byte[]> picture)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
@@ -65,15 +68,15 @@ public static unsafe class WindowIcon
         var images = new List<(int, byte[])>();
         foreach (int size in IconFile.StandardSizes)
         {
-            images.Add((size, Png(size) ?? throw new IOException($"the {size} px icon could not be encoded as PNG")));
+            images.Add((size, Png(picture, size) ?? throw new IOException($"the {size} px icon could not be encoded as PNG")));
         }
         WholeFile.Write(path, IconFile.Pack(images));
     }
 
-    /// <summary>The icon at <paramref name="size"/> pixels as PNG bytes, or null when the encoder fails.</summary>
-    public static byte[]? Png(int size)
+    /// <summary><paramref name="picture"/> at <paramref name="size"/> pixels as PNG bytes, or null when the encoder fails.</summary>
+    public static byte[]? Png(Func<int, byte[]> picture, int size)
     {
-        var image = Make(size);
+        var image = Make(picture, size);
         try
         {
             return PngFile.Encode(image);
@@ -84,9 +87,13 @@ public static unsafe class WindowIcon
         }
     }
 
-    private static Image Make(int size)
+    private static Image Make(Func<int, byte[]> picture, int size)
     {
-        var pixels = IconImage.Rgba(size);
+        var pixels = picture(size);
+        if (pixels.Length != size * size * 4)
+        {
+            throw new ArgumentException($"The icon picture gave {pixels.Length} bytes for {size}x{size} pixels; it must give {size * size * 4} (RGBA8, rows from the top).", nameof(picture));
+        }
         var image = Raylib.GenImageColor(size, size, Color.Blank);
         Marshal.Copy(pixels, 0, (nint)image.Data, pixels.Length);
         return image;

@@ -8,6 +8,9 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "RoverRocket";
 
+    /// <summary>The window's icon: RGBA8 pixels of a square of the size asked, rows from the top; null for the system's own.</summary>
+    public Func<int, byte[]>? Icon { get; init; }
+
     /// <summary>Window size in pixels; portrait by default, like a phone.</summary>
     public int Width { get; init; } = DefaultWidth;
 

@@ -5,6 +5,7 @@ using RoverRocket.Dev.Balance;
 using RoverRocket.Dev.Bench;
 using RoverRocket.Dev.Layout;
 using RoverRocket.Dev.Soak;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
@@ -177,11 +178,11 @@ public static class DevCommandLine
             {
                 if (path.EndsWith(".ico", StringComparison.OrdinalIgnoreCase))
                 {
-                    WindowIcon.ExportIco(path);
+                    WindowIcon.ExportIco(path, GameIcon.Rgba);
                 }
                 else
                 {
-                    WindowIcon.Export(path, r.GetValue(size));
+                    WindowIcon.Export(path, GameIcon.Rgba, r.GetValue(size));
                 }
                 return CommandLine.ExitOk;
             }

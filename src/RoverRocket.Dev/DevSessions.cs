@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using RoverRocket.Desktop.Demo;
 using RoverRocket.Dev.Bench;
+using RoverRocket.Dev.Demo;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;

@@ -3,8 +3,9 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.Json;
-using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Game.Scenes;
+using RoverRocket.Platform.Diagnostics;
+using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket;
@@ -12,8 +13,8 @@ namespace RoverRocket;
 /// <summary>A window size in pixels.</summary>
 public readonly record struct WindowSize(int Width, int Height)
 {
-    public const int Min = PlayerSettings.WindowSideMin;
-    public const int Max = PlayerSettings.WindowSideMax;
+    public const int Min = WindowSides.Min;
+    public const int Max = WindowSides.Max;
 }
 
 /// <summary>The game's command line: options of a play session plus the save subcommands. Bad input is one clear line and exit code 2.</summary>
@@ -74,46 +75,67 @@ public static class CommandLine
         }
         // The version and the commit built from, so a bug report can quote exactly which build it was.
         root.Options.OfType<VersionOption>().Single().Action = new PrintLine(BuildVersion.Line);
-        root.SetAction(r =>
-        {
-            if (FolderOrDefault(r.GetValue(play.DataDir), stderr) is not { } folder)
-            {
-                return ExitFailure;
-            }
-            var settings = play.Settings(r, watch, folder);
-            return Check(settings, stderr) ?? GameSession.Run(settings, stdout, stderr);
-        });
+        root.SetAction(r => Play(r, play, watch, stdout, stderr));
         root.Add(Save(play.DataDir, stdout, stderr));
         return root;
+    }
+
+    /// <summary>The root command's own action: a play session in the data folder the options name, else the default one.</summary>
+    private static int Play(ParseResult r, PlayOptions play, SessionWatch? watch, TextWriter stdout, TextWriter stderr)
+    {
+        if (FolderOrDefault(r.GetValue(play.DataDir), stderr) is not { } folder)
+        {
+            return ExitFailure;
+        }
+        var settings = play.Settings(r, watch, folder);
+        return Check(settings, stderr) ?? GameSession.Run(settings, stdout, stderr);
     }
 
     /// <summary><c>save show|set|reset</c>: the saved progress in the folder of <paramref name="dataDir"/>.</summary>
     private static Command Save(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
     {
         var save = new Command("save", "Inspect or change the saved progress");
+        save.Add(SaveShow(dataDir, stdout, stderr));
+        save.Add(SaveSet(dataDir, stderr));
+        save.Add(SaveReset(dataDir, stdout, stderr));
+        return save;
+    }
+
+    /// <summary><c>save show</c>: every saved key and value as one JSON object, changing no file.</summary>
+    private static Command SaveShow(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
+    {
         var show = new Command("show", "Print every saved key and value as one JSON object, keys sorted");
+        show.SetAction(r => ShowSave(r.GetValue(dataDir), stdout, stderr));
+        return show;
+    }
+
+    /// <summary><c>save set KEY VALUE</c>: one 32-bit integer stored under the folder's lock.</summary>
+    private static Command SaveSet(Option<string?> dataDir, TextWriter stderr)
+    {
         var set = new Command("set", "Store an integer under a key");
         var keyArg = new Argument<string>("KEY") { Description = "The key" };
         var valueArg = new Argument<int>("VALUE") { Description = "A 32-bit integer", CustomParser = r => (int)(Whole(r, "VALUE", int.MinValue, int.MaxValue) ?? 0) };
         set.Add(keyArg);
         set.Add(valueArg);
-        var reset = new Command("reset", "Move the save aside (never deleted) and start fresh");
-        save.Add(show);
-        save.Add(set);
-        save.Add(reset);
-        show.SetAction(r => ShowSave(r.GetValue(dataDir), stdout, stderr));
         set.SetAction(r => WithStore(r.GetValue(dataDir), "save set", stderr, store =>
         {
             store.SetInt(r.GetValue(keyArg)!, r.GetValue(valueArg));
             return ExitOk;
         }));
+        return set;
+    }
+
+    /// <summary><c>save reset</c>: the save moved aside (never deleted) under the folder's lock.</summary>
+    private static Command SaveReset(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        var reset = new Command("reset", "Move the save aside (never deleted) and start fresh");
         reset.SetAction(r => WithStore(r.GetValue(dataDir), "save reset", stderr, store =>
         {
             var moved = store.Reset();
             stdout.WriteLine(string.IsNullOrEmpty(moved) ? "Nothing was saved yet; the save is fresh." : $"The old save was moved to {moved}; progress starts fresh.");
             return ExitOk;
         }));
-        return save;
+        return reset;
     }
 
     /// <summary>Runs what the parsed command line asks: a bad word is one line and exit code 2.</summary>

@@ -4,6 +4,7 @@ using RoverRocket.Autoplay;
 using RoverRocket.Desktop;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
@@ -14,13 +15,14 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket;
 
-/// <summary>One play session: opens the log and the save, runs the loop in the chosen host, and closes everything in order.</summary>
+/// <summary>
+/// One play session: checks what it was asked for, opens its resources (<see cref="SessionResources"/>), plays them in
+/// the chosen host, and closes everything in order.
+/// </summary>
 public static class GameSession
 {
     public static int Run(SessionSettings settings, TextWriter stdout, TextWriter stderr)
     {
-        var registry = GameScenes.CreateRegistry();
-        int startScene = settings.StartScene ?? GameScenes.Boot;
         InputScript? script = null;
         if (settings.InputFile is { } inputFile)
         {
@@ -47,154 +49,115 @@ public static class GameSession
             return CommandLine.ExitFailure;
         }
 
-        // One game per data folder, from before the save opens until after its last write.
-        using var folderLock = LockFolder(settings.DataFolder, stderr);
-        if (folderLock is null)
-        {
-            return CommandLine.ExitFailure;
-        }
-        Log log;
-        SqlitePreferences store;
-        try
-        {
-            // The store checks the folder first: its errors say what to do about an unwritable one.
-            store = SqlitePreferences.Open(settings.DataFolder);
-            log = Log.Open(settings.DataFolder, LogLevel.Warning);
-            // First, so every run's part of the log says which build wrote it.
-            log.Info($"{BuildVersion.Line} starting: seed {settings.Seed}, scene {startScene}, data {settings.DataFolder}.");
-            store.UseLog(log);
-            if (store.Warning is { } warning)
-            {
-                log.Warn(warning);
-            }
-        }
-        catch (Exception e) when (e is StorageException or IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
-            return CommandLine.ExitFailure;
-        }
+        using var session = SessionResources.Open(settings, stdout, stderr);
+        return session is null ? CommandLine.ExitFailure : Play(session, settings, script, stdout, stderr);
+    }
 
-        using (log)
+    /// <summary>Plays the opened session: input, settings, the pause menu, the frames, then the dump and the exit code.</summary>
+    private static int Play(SessionResources session, SessionSettings settings, InputScript? script, TextWriter stdout, TextWriter stderr)
+    {
+        var (engine, save, store, log, host, playerSettings) = (session.Engine, session.Save, session.Store, session.Log, session.Host, session.PlayerSettings);
+        var devices = session.Devices;
+        var report = settings.Autoplay ? new AutoplayReport(save, stdout) : null;
+        InputRecorder? recording = null;
+        if (settings.RecordFile is { } recordTo)
         {
-            // One line at start, so a player knows where the save, the log and the screenshots go.
-            var dataFolder = Path.GetFullPath(settings.DataFolder);
-            stdout.WriteLine(Printable.Of($"RoverRocket: data in {dataFolder} (log: {Path.Combine(dataFolder, Log.FileName)})"));
-            // ROVERROCKET_TRACE_SAVES=1 announces every write on stdout, so a test that kills the process knows what was stored.
-            // The keeper sits outside the trace: a value it holds is announced as saved only once it reaches the file.
-            var save = new SaveKeeper(SaveTrace.Enabled ? new SaveTrace(store, stdout) : store, log, store.FilePath);
-            var engine = new Engine(registry, new EngineOptions { Seed = settings.Seed, Log = log, Preferences = save });
-            // The window draws its notice; tests and the headless host read it here.
-            engine.SetService(save);
-            settings.Watch?.OnOpen(engine, store, log);
-            using var sdkCalls = new SdkCallLog(settings.DataFolder, log);
-            engine.SetService(GameSdks.Local(sdkCalls));
-            var playerSettings = PlayerSettingsStore.Open(settings.DataFolder, log);
-            using var host = OpenHost(settings, playerSettings.Current, stderr);
-            if (host is null)
-            {
-                engine.Shutdown();
-                return CommandLine.ExitFailure;
-            }
-            var devices = host.OpenDevices(engine);
-            var report = settings.Autoplay ? new AutoplayReport(save, stdout) : null;
-            InputRecorder? recording = null;
-            if (settings.RecordFile is { } recordTo)
-            {
-                try
-                {
-                    recording = InputRecorder.ToFile(recordTo);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    stderr.WriteLine($"roverrocket: --record cannot write {Printable.Of(Path.GetFullPath(recordTo))}: {Printable.Of(e.Message)}");
-                    engine.Shutdown();
-                    return CommandLine.ExitFailure;
-                }
-            }
-            var input = PlayerInput(settings, devices, script, report);
-            input.Recorder = recording;
-            engine.Input = input;
-            // Synthesised once, in the background while the boot scene shows; the base waits for them if need be.
-            SoundBank.Prepare();
-            var fullscreen = new FullscreenSetting(playerSettings, devices.Display);
-            fullscreen.Apply();
-            engine.SetService(fullscreen);
-            host.UseFullscreen(fullscreen);
-            var graphics = new GraphicsSetting(playerSettings);
-            (host as WindowHost)?.UseGraphics(graphics, log);
-            var actions = new PauseMenuActions
-            {
-                ResetProgress = () => ResetProgress(engine, save, store, log),
-                Quit = host.RequestQuit,
-                ToggleFullscreen = fullscreen.Toggle,
-            };
-            host.ShowPauseMenu(new PauseMenu(engine, playerSettings, actions, graphics) { Footer = BuildVersion.Line });
-            if (report is not null)
-            {
-                host.FrameDone += _ => report.Observe(engine);
-            }
-            if (settings.Watch is { } watch)
-            {
-                host.FrameDone += _ => watch.OnAfterFrame(engine);
-            }
-            using var stop = new StopSignals(host.RequestQuit, save, stdout, stderr);
-            int exit = CommandLine.ExitOk;
             try
             {
-                engine.Scenes.Load(startScene);
-                long ran = host.Run(engine, settings.Frames);
-                if (host.RunError is { } runError)
-                {
-                    stderr.WriteLine($"roverrocket: {Printable.Of(runError)}");
-                    exit = CommandLine.ExitFailure;
-                }
-                if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active && !WriteDump(active, engine.Clock.FrameCount, dumpFile, stderr))
-                {
-                    exit = CommandLine.ExitFailure;
-                }
-                // A replay's window keeps the headless screen's size, so it is not the player's to remember.
-                if (settings.Window is null && settings.InputFile is null)
-                {
-                    RememberWindow(host, playerSettings);
-                }
-                log.Info($"Stopped after {ran} frames ({engine.Clock.GameSeconds:F1} s of game time).");
-                log.Info(MemoryFigures());
-                if (report is not null)
-                {
-                    stdout.WriteLine(report.Summary());
-                }
-                settings.Watch?.OnBeforeShutdown(engine);
+                recording = InputRecorder.ToFile(recordTo);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
-                exit = CommandLine.ExitFailure;
-            }
-            finally
-            {
+                stderr.WriteLine($"roverrocket: --record cannot write {Printable.Of(Path.GetFullPath(recordTo))}: {Printable.Of(e.Message)}");
                 engine.Shutdown();
-                // The recording's last lines go out here; a full disk must end in one line, not a stack trace.
-                try
-                {
-                    recording?.Dispose();
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // A failed write during the run has said so already.
-                    if (exit == CommandLine.ExitOk)
-                    {
-                        stderr.WriteLine($"roverrocket: --record could not finish {Printable.Of(Path.GetFullPath(settings.RecordFile!))}: {Printable.Of(e.Message)}");
-                        exit = CommandLine.ExitFailure;
-                    }
-                }
+                return CommandLine.ExitFailure;
             }
-            if (save.UnsavedAtClose > 0 || playerSettings.Unsaved)
+        }
+        var input = PlayerInput(settings, devices, script, report);
+        input.Recorder = recording;
+        engine.Input = input;
+        // Synthesised once, in the background while the boot scene shows; the base waits for them if need be.
+        SoundBank.Prepare();
+        var fullscreen = new FullscreenSetting(playerSettings, playerSettings.Current, devices.Display);
+        fullscreen.Apply();
+        engine.SetService(fullscreen);
+        host.UseFullscreen(fullscreen);
+        var graphics = new GraphicsSetting(playerSettings, playerSettings.Current);
+        host.UseGraphics(graphics, log);
+        var actions = new PauseMenuActions
+        {
+            ResetProgress = () => ResetProgress(engine, save, store, log),
+            Quit = host.RequestQuit,
+            ToggleFullscreen = fullscreen.Toggle,
+        };
+        var menu = new PauseMenuPages(engine, playerSettings, actions, graphics).Menu;
+        menu.Footer = BuildVersion.Line;
+        host.ShowPauseMenu(menu);
+        if (report is not null)
+        {
+            host.FrameDone += _ => report.Observe(engine);
+        }
+        if (settings.Watch is { } watch)
+        {
+            host.FrameDone += _ => watch.OnAfterFrame(engine);
+        }
+        using var stop = new StopSignals(host.RequestQuit, save, stdout, stderr);
+        int exit = CommandLine.ExitOk;
+        try
+        {
+            engine.Scenes.Load(session.StartScene);
+            long ran = host.Run(engine, settings.Frames);
+            if (host.RunError is { } runError)
             {
-                // The log said which values and why.
+                stderr.WriteLine($"roverrocket: {Printable.Of(runError)}");
                 exit = CommandLine.ExitFailure;
             }
-            return exit;
+            if (settings.DumpFile is { } dumpFile && engine.Scenes.Active is { } active && !WriteDump(active, engine.Clock.FrameCount, dumpFile, stderr))
+            {
+                exit = CommandLine.ExitFailure;
+            }
+            // A replay's window keeps the headless screen's size, so it is not the player's to remember.
+            if (settings.Window is null && settings.InputFile is null)
+            {
+                RememberWindow(host, playerSettings);
+            }
+            log.Info($"Stopped after {ran} frames ({engine.Clock.GameSeconds:F1} s of game time).");
+            log.Info(MemoryFigures());
+            if (report is not null)
+            {
+                stdout.WriteLine(report.Summary());
+            }
+            settings.Watch?.OnBeforeShutdown(engine);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
+            exit = CommandLine.ExitFailure;
+        }
+        finally
+        {
+            engine.Shutdown();
+            // The recording's last lines go out here; a full disk must end in one line, not a stack trace.
+            try
+            {
+                recording?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A failed write during the run has said so already.
+                if (exit == CommandLine.ExitOk)
+                {
+                    stderr.WriteLine($"roverrocket: --record could not finish {Printable.Of(Path.GetFullPath(settings.RecordFile!))}: {Printable.Of(e.Message)}");
+                    exit = CommandLine.ExitFailure;
+                }
+            }
+        }
+        if (save.UnsavedAtClose > 0 || playerSettings.Unsaved)
+        {
+            // The log said which values and why.
+            exit = CommandLine.ExitFailure;
+        }
+        return exit;
     }
 
     /// <summary>Starts over through the scene loader: the scene's last writes go to the old save, which is moved aside (never deleted), then the boot scene opens.</summary>
@@ -213,24 +176,6 @@ public static class GameSession
             }
         });
 
-    /// <summary>The data folder's lock, or null when another game holds it or it cannot be taken (said on one line).</summary>
-    private static DataFolderLock? LockFolder(string folder, TextWriter stderr)
-    {
-        try
-        {
-            return DataFolderLock.Acquire(folder);
-        }
-        catch (DataFolderInUseException e)
-        {
-            stderr.WriteLine(e.Message);
-        }
-        catch (StorageException e)
-        {
-            stderr.WriteLine($"roverrocket: {Printable.Of(e.Message)}");
-        }
-        return null;
-    }
-
     /// <summary>The automatic player (with its mischief), else the replayed script, else the host's own devices.</summary>
     private static InputSampler PlayerInput(SessionSettings settings, HostDevices devices, InputScript? script, AutoplayReport? report)
     {
@@ -247,22 +192,16 @@ public static class GameSession
         return autoplay;
     }
 
-    /// <summary>The one place a session picks its host: headless, or a window (null, said why, when none opens).</summary>
-    private static IGameHost? OpenHost(SessionSettings settings, PlayerSettings player, TextWriter stderr) =>
-        settings.Headless ? new HeadlessHost() : OpenWindow(settings, stderr, remembered: player);
-
     /// <summary>Keeps the window's size and place for the next start; a fullscreen window keeps the ones from before.</summary>
-    private static void RememberWindow(IGameHost host, PlayerSettingsStore playerSettings)
+    private static void RememberWindow(IGameHost host, SettingsFile<PlayerSettings> playerSettings)
     {
-        if (host is WindowHost window && window.Placement is { } at && FitsTheRange(at.Width) && FitsTheRange(at.Height))
+        if (host.Placement is { } at && WindowSides.Fits(at.Width) && WindowSides.Fits(at.Height))
         {
             var current = playerSettings.Current;
             (current.WindowWidth, current.WindowHeight, current.WindowX, current.WindowY) = (at.Width, at.Height, at.X, at.Y);
             playerSettings.Save();
         }
     }
-
-    private static bool FitsTheRange(int side) => side is >= PlayerSettings.WindowSideMin and <= PlayerSettings.WindowSideMax;
 
     /// <summary>Opens the window at <c>--window</c>'s size, else at the size and place <paramref name="remembered"/> keeps, else the default.</summary>
     internal static WindowHost? OpenWindow(SessionSettings settings, TextWriter stderr, bool resizable = true, PlayerSettings? remembered = null)
@@ -282,6 +221,7 @@ public static class GameSession
             Resizable = resizable,
             ScreenshotFolder = string.IsNullOrEmpty(settings.DataFolder) ? null : settings.DataFolder,
             LastFrameScreenshot = settings.ScreenshotFile,
+            Icon = GameIcon.Rgba,
         };
         var window = WindowHost.TryOpen(options, out var error);
         if (window is null)

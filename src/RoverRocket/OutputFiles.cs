@@ -1,3 +1,4 @@
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Storage;
 
@@ -12,6 +13,9 @@ public static class OutputFiles
 {
     private static readonly StringComparison PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    // The platform's files and the game's own settings.
+    private static readonly string[] KeptNames = [.. DataFolderFiles.Kept, PlayerSettingsFile.FileName];
 
     /// <summary>
     /// Checks every output named in <paramref name="settings"/>: one line on <paramref name="stderr"/> and the exit code
@@ -43,7 +47,7 @@ public static class OutputFiles
     {
         string target = RealPath(path);
         string folder = Path.GetFullPath(dataFolder);
-        foreach (var name in DataFolderFiles.Kept)
+        foreach (var name in KeptNames)
         {
             string kept = Path.Combine(folder, name);
             if (string.Equals(target, kept, PathComparison) || string.Equals(target, RealPath(kept), PathComparison))

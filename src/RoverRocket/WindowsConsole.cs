@@ -16,7 +16,8 @@ public static class WindowsConsole
         // Output sent to a file or a pipe already has somewhere to go.
         if (OperatingSystem.IsWindows() && GetStdHandle(StandardOutput) is 0 or -1)
         {
-            AttachConsole(AttachParentProcess);
+            // Started from a shortcut there is no parent console: the output then goes nowhere, as a window app's does.
+            _ = AttachConsole(AttachParentProcess);
         }
     }
 

@@ -17,7 +17,7 @@ namespace RoverRocket.Benchmarks.Physics;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class StepBenchmark
+public class StepBenchmark : IDisposable
 {
     private const float Dt = PhysicsSpace.FixedDeltaTime;
     private const float Radius = 0.15f;
@@ -114,6 +114,12 @@ public class StepBenchmark
     {
         space?.Dispose();
         bare?.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Cleanup();
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark]

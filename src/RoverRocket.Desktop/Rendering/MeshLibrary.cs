@@ -5,8 +5,9 @@ using RoverRocket.Platform.Rendering;
 namespace RoverRocket.Desktop.Rendering;
 
 /// <summary>
-/// The shared GPU meshes, one per <see cref="MeshKind"/>, made once and sized to the unit box the platform promises.
-/// Segment counts are kept low on purpose: every facet shows, lit flat.
+/// The shared GPU meshes, one per <see cref="MeshKind"/>, made once and sized to the unit box the platform promises;
+/// the shaped kinds from the triangles the game gave <see cref="MeshShapes"/> (a cube until it has), uploaded again
+/// when it gives new ones. Segment counts are kept low on purpose: every facet shows, lit flat.
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
@@ -15,7 +16,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     private readonly Mesh[] meshes = new Mesh[MeshShapes.Count];
     private readonly Mesh[] coarseSpheres = new Mesh[SphereDetails - 1];
-    private readonly Mesh[] coarseGems = new Mesh[SphereDetails - 1];
+    // The coarser forms of the shaped kinds, by kind, then detail - 1.
+    private readonly Mesh[][] coarseShaped = new Mesh[MeshShapes.Count][];
+    private int shapesVersion = -1;
 
     /// <summary>Squares along each side of the plane: fine enough for fog and shadows worked out at its corners.</summary>
     public const int PlaneSquares = 16;
@@ -35,12 +38,37 @@ internal sealed unsafe class MeshLibrary : IDisposable
         // Raylib's torus rings the Z axis with an outer radius of 0.65; ours rings Y, 0.5 out.
         meshes[(int)MeshKind.Torus] = Facet(Raylib.GenMeshTorus(0.3f, 1f, 16, 8),
             Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(0.5f / 0.65f));
-        meshes[(int)MeshKind.Gem] = Crystal(MeshKind.Gem);
-        coarseGems[0] = Upload(CrystalMeshes.CoarseGem(1));
-        coarseGems[1] = Upload(CrystalMeshes.CoarseGem(2));
-        coarseGems[2] = Upload(CrystalMeshes.CoarseGem(2));
-        meshes[(int)MeshKind.StarGem] = Crystal(MeshKind.StarGem);
-        meshes[(int)MeshKind.ColumnGem] = Crystal(MeshKind.ColumnGem);
+        UploadShapes();
+    }
+
+    /// <summary>Uploads the shaped kinds again when the game has defined new ones since the last time; cheap otherwise.</summary>
+    public void UploadShapes()
+    {
+        if (shapesVersion == MeshShapes.Version)
+        {
+            return;
+        }
+        shapesVersion = MeshShapes.Version;
+        for (int kind = 0; kind < MeshShapes.Count; kind++)
+        {
+            if (!MeshShapes.IsShaped((MeshKind)kind))
+            {
+                continue;
+            }
+            Unload(meshes, kind);
+            if (coarseShaped[kind] is { } old)
+            {
+                Unload(old);
+            }
+            var shape = MeshShapes.Triangles((MeshKind)kind);
+            meshes[kind] = shape is null ? Facet(Raylib.GenMeshCube(1f, 1f, 1f)) : Crystal(shape.Triangles);
+            var coarse = new Mesh[shape?.Coarser.Length ?? 0];
+            for (int i = 0; i < coarse.Length; i++)
+            {
+                coarse[i] = Crystal(shape!.Coarser[i]);
+            }
+            coarseShaped[kind] = coarse;
+        }
     }
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];
@@ -49,29 +77,39 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public Mesh this[MeshKind kind, int detail] => detail <= 0 ? meshes[(int)kind] : kind switch
     {
         MeshKind.Sphere => coarseSpheres[detail - 1],
-        MeshKind.Gem => coarseGems[detail - 1],
-        _ => meshes[(int)kind],
+        _ => coarseShaped[(int)kind] is { Length: > 0 } coarse ? coarse[Math.Min(detail, coarse.Length) - 1] : meshes[(int)kind],
     };
 
     /// <summary>Whether a kind has coarser meshes for small ones on screen.</summary>
-    public static bool HasDetails(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Gem;
+    public static bool HasDetails(MeshKind kind) => kind is MeshKind.Sphere || MeshShapes.Triangles(kind) is { Coarser.Length: > 0 };
 
     public void Dispose()
     {
         Unload(meshes);
         Unload(coarseSpheres);
-        Unload(coarseGems);
+        foreach (var coarse in coarseShaped)
+        {
+            if (coarse is not null)
+            {
+                Unload(coarse);
+            }
+        }
     }
 
     private static void Unload(Mesh[] list)
     {
         for (int i = 0; i < list.Length; i++)
         {
-            if (list[i].VaoId != 0)
-            {
-                Raylib.UnloadMesh(list[i]);
-                list[i] = default;
-            }
+            Unload(list, i);
+        }
+    }
+
+    private static void Unload(Mesh[] list, int i)
+    {
+        if (list[i].VaoId != 0)
+        {
+            Raylib.UnloadMesh(list[i]);
+            list[i] = default;
         }
     }
 
@@ -100,10 +138,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
         return Upload(positions, texCoords);
     }
 
-    /// <summary>Uploads a crystal's triangles, each with its own corners and its face's normal, so facets stay crisp.</summary>
-    private static Mesh Crystal(MeshKind kind) => Upload(CrystalMeshes.Triangles(kind));
-
-    private static Mesh Upload(Vector3[] tris)
+    /// <summary>Uploads a shape's triangles, each with its own corners and its face's normal, so facets stay crisp.</summary>
+    private static Mesh Crystal(Vector3[] tris)
     {
         var uv = new Vector2[tris.Length];
         for (int i = 0; i < tris.Length; i++)

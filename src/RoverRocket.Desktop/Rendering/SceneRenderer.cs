@@ -115,7 +115,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public Shader LitShaderHandle => lit.Plain.Shader;
 
     /// <summary>The shared mesh of a kind.</summary>
-    public Mesh MeshOf(MeshKind kind) => meshes[kind];
+    public Mesh MeshOf(MeshKind kind)
+    {
+        meshes.UploadShapes();
+        return meshes[kind];
+    }
 
     /// <summary>Pixels across and down of the last 3D view drawn.</summary>
     public int SceneWidth { get; private set; }
@@ -131,6 +135,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(Scene scene, Camera camera, int width, int height, Vector2 nudgePixels = default)
     {
+        // Shapes the game gave since the last frame (at start, once) reach the GPU before anything draws them.
+        meshes.UploadShapes();
         var (w, h) = detail.SceneSize(width, height);
         float aspect = h <= 0 ? 1f : (float)w / h;
         drawList.Build(scene, camera, aspect);

@@ -1,8 +1,8 @@
+using RoverRocket.Dev.Soak;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
-using RoverRocket.Dev.Soak;
 
 namespace RoverRocket.Dev.Balance;
 

@@ -25,7 +25,7 @@ public static class BusyBase
         {
             var piece = scene.Spawn(i % 2 == 0 ? gem : stone, above, Quaternion.Identity);
             piece.AddComponent<SphereCollider>(c => c.radius = Explosion.PieceRadius);
-            piece.AddComponent<RigidBody>(b => b.freezeRotation = AxisLock.All);
+            piece.AddComponent<RigidBody>(b => b.FreezeRotation = AxisLock.All);
             // As a pull leaves it: shrunk away and hidden, waiting for its landing on the truck.
             piece.Transform.LocalScale = Vector3.Zero;
             piece.SetActive(false);

@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using RoverRocket.Desktop;
 using RoverRocket.Desktop.Rendering;
+using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
@@ -46,6 +47,8 @@ public static unsafe class DrawBenchmark
 
     public static DrawBenchResult Run(WindowHost window, int count, int frames, bool instancing = true)
     {
+        // A share of the bench's meshes are the game's cut gems.
+        GemMeshes.Define();
         window.Renderer.InstancingMinRun = instancing ? SceneRenderer.DefaultInstancingMinRun : int.MaxValue;
         var registry = new SceneRegistry();
         registry.Register(0, "DrawBench", scene => Build(scene, count));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using RoverRocket.Desktop;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
@@ -67,6 +68,7 @@ public static class WindowBench
             Height = size.Height,
             TargetFps = 0,
             Resizable = false,
+            Icon = GameIcon.Rgba,
         };
         var window = WindowHost.TryOpen(options, out var error);
         if (window is null)
@@ -82,7 +84,8 @@ public static class WindowBench
     /// </summary>
     public static GraphicsSetting UseGraphics(WindowHost window, Engine engine, GraphicsLevel choice)
     {
-        var graphics = new GraphicsSetting(PlayerSettingsStore.Open(null));
+        var settings = PlayerSettingsFile.Open(null);
+        var graphics = new GraphicsSetting(settings, settings.Current);
         graphics.Use(choice);
         window.UseGraphics(graphics);
         for (int i = 0; i < MaxProbeFrames && graphics.Probing; i++)

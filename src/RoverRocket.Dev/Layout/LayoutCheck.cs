@@ -2,6 +2,7 @@ using System.Globalization;
 using RoverRocket.Desktop;
 using RoverRocket.Desktop.Rendering;
 using RoverRocket.Game.Scenes;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
@@ -42,7 +43,7 @@ public static class LayoutCheck
             stderr.WriteLine($"roverrocket: cannot write the layout check's screenshots into {outDir}: {e.Message}");
             return CommandLine.ExitFailure;
         }
-        var options = new WindowOptions { Width = sizes[0].Width, Height = sizes[0].Height, TargetFps = 0, Resizable = true, FixedStep = true };
+        var options = new WindowOptions { Width = sizes[0].Width, Height = sizes[0].Height, TargetFps = 0, Resizable = true, FixedStep = true, Icon = GameIcon.Rgba };
         using var window = WindowHost.TryOpen(options, out var error);
         if (window is null)
         {
@@ -79,7 +80,8 @@ public static class LayoutCheck
                     window.OpenDevices(engine);
                     devicesOpen = true;
                 }
-                var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } }) { Footer = BuildVersion.Line };
+                var menu = new PauseMenuPages(engine, PlayerSettingsFile.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } }).Menu;
+                menu.Footer = BuildVersion.Line;
                 window.ShowPauseMenu(menu);
                 var play = new LayoutPlay(engine, menu);
                 try

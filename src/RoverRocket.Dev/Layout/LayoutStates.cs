@@ -54,17 +54,17 @@ public static class LayoutStates
             new("base fresh", p => p.Frames >= 150 && Settled(p), 600, Play: Rover),
             new("pause menu", p => p.Menu.IsOpen && p.Frames >= 20, 60, Enter: PressEscape, Play: Rover),
         ]),
-        new("arrival show", [(SaveKeys.Level, 2), (SaveKeys.CaughtRed, 2), (SaveKeys.CaughtYellow, 1), (SaveKeys.TutorialStage, 1), (SaveKeys.PlayState, 1)], GameScenes.Base,
+        new("arrival show", [(SaveKeys.Level, 2), (SaveKeys.CaughtRed, 2), (SaveKeys.CaughtYellow, 1), TutorialStageStore.Write(TutorialStage.LaunchRocket), (SaveKeys.PlayState, 1)], GameScenes.Base,
         [
             // Halfway through the show: the view zoomed out over the base, the asteroids falling, the guide pointing at one.
             new("base arrival show", p => p.Frames >= 200, 200, Play: Rover),
         ]),
-        new("pad payment", [(SaveKeys.Level, 2), (SaveKeys.RedGems, 160), (SaveKeys.YellowGems, 40), (SaveKeys.TutorialStage, 5), (SaveKeys.PlayState, 1)], GameScenes.Base,
+        new("pad payment", [(SaveKeys.Level, 2), (SaveKeys.RedGems, 160), (SaveKeys.YellowGems, 40), TutorialStageStore.Write(TutorialStage.UpgradeTruck), (SaveKeys.PlayState, 1)], GameScenes.Base,
         [
             new("base paying a pad", p => p.Frames >= 20 && UiSystem.Of(p.Engine).Popups.ActiveCount >= 3, 600,
                 Enter: p => PutRover(p, BaseScene.Pads[0].At + new Vector3(0f, 0.5f, 0f)), Play: Rover),
         ]),
-        new("upgrade panel", [(SaveKeys.Level, 3), (SaveKeys.RedGems, 400), (SaveKeys.TutorialStage, 5), (SaveKeys.PlayState, 1)], GameScenes.Base,
+        new("upgrade panel", [(SaveKeys.Level, 3), (SaveKeys.RedGems, 400), TutorialStageStore.Write(TutorialStage.UpgradeTruck), (SaveKeys.PlayState, 1)], GameScenes.Base,
         [
             new("upgrade panel open", p => UpgradePanelOpen(p) && ++p.Held >= 60, 600,
                 Enter: p => PutRover(p, BaseScene.UpgradeCenterAt + new Vector3(0f, 0.5f, 0f)), Play: Rover),

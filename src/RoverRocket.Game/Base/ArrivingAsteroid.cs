@@ -39,7 +39,7 @@ public sealed class ArrivingAsteroid : Behaviour
         float seconds = Random.Range(3f, 6f);
         Transform.MoveTo(target.Position, seconds).Eased(Ease.Linear).Then(Land);
         // The rush of air ends as it lands.
-        Schedule(nameof(Whoosh), MathF.Max(0f, seconds - SoundRecipes.WhooshSeconds));
+        Schedule(nameof(Whoosh), MathF.Max(0f, seconds - BaseSoundRecipes.WhooshSeconds));
     }
 
     /// <summary>The sound of the fall, timed by <see cref="FlyTo"/> to end at the landing.</summary>

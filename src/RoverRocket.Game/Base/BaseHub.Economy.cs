@@ -8,15 +8,9 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Base;
 
-// The hub's spending side: fuel from the pumps, the truck upgrade, and the zones where gems are paid and rockets launched.
+// The hub's spending side: fuel from the pumps and the truck upgrade.
 public sealed partial class BaseHub
 {
-    /// <summary>Local height of the launch button when pressed and when up again, in units.</summary>
-    public const float LaunchButtonDownY = -0.92f, LaunchButtonUpY = -0.8099999f;
-
-    /// <summary>Seconds the launch button takes to sink or rise.</summary>
-    public const float LaunchButtonSeconds = 0.2f;
-
     /// <summary>One unit of fuel more, saved at once, with a "+1" at <paramref name="at"/>.</summary>
     public void AddFuel(Transform at)
     {
@@ -60,95 +54,8 @@ public sealed partial class BaseHub
                 }));
         }
 
-        SaveUpgrade(level, (truck?.Load.Count ?? 0) >= 1 ? 3 : 4);
+        SaveUpgrade(level, (truck?.Load.Count ?? 0) >= 1 ? TutorialStage.UnloadAtFactory : TutorialStage.CollectMore);
         TruckLevel = SaveBounds.TruckLevel(Engine, Engine.Preferences.GetInt(SaveKeys.TruckLevel));
         TruckPrice += (int)MathF.Floor(level * 20.5f);
-    }
-
-    /// <summary>The rover drove onto a launch button: unless hovering, it stops and the pad's rocket launches.</summary>
-    internal void LaunchZoneEnter(SceneObject button)
-    {
-        if (IsHovering)
-        {
-            HoverOff();
-            return;
-        }
-        CanMove = false;
-        button.GetComponent<AudioSource>()?.Play();
-        MoveButton(button.Transform, LaunchButtonDownY);
-        if (button.Parent is { Children.Count: > 0 } holder)
-        {
-            holder.Children[0].GetComponent<RocketLaunch>()?.Launch();
-        }
-        var prefs = Engine.Preferences;
-        prefs.SetInt(SaveKeys.PlayState, 1);
-        PlayState = prefs.GetInt(SaveKeys.PlayState);
-    }
-
-    /// <summary>The rover left a launch button: it rises again.</summary>
-    internal void LaunchZoneExit(SceneObject button) => MoveButton(button.Transform, LaunchButtonUpY);
-
-    /// <summary>Every physics step at a launch pad: ask for one gem of each colour the pad still needs and shows.</summary>
-    internal void PadZoneStay(SceneObject zone)
-    {
-        if (IsHovering)
-        {
-            HoverOff();
-            return;
-        }
-        if (zone.GetComponent<LaunchPad>() is { } pad)
-        {
-            if (RedGems >= 1 && pad.RedPaid < pad.RedRequired && pad.RedPanel is { ActiveSelf: true })
-            {
-                pad.RequestRed();
-            }
-            if (YellowGems >= 1 && pad.YellowPanel is { ActiveSelf: true } && pad.YellowPaid < pad.YellowRequired)
-            {
-                pad.RequestYellow();
-            }
-            if (GreenGems >= 1 && pad.GreenPanel is { ActiveSelf: true } && pad.GreenPaid < pad.GreenRequired)
-            {
-                pad.RequestGreen();
-            }
-        }
-        PanelText(RedPanel)?.SetCount(RedGems);
-        PanelText(GreenPanel)?.SetCount(GreenGems);
-        PanelText(YellowPanel)?.SetCount(YellowGems);
-        PanelText(FuelPanel)?.SetCount(Fuel);
-        HoverEffect?.SetActive(false);
-    }
-
-    /// <summary>Every physics step at an oil pump site: ask for one yellow gem while it is locked and unpaid, else point the tutorial at the factory.</summary>
-    internal void PumpZoneStay(SceneObject zone)
-    {
-        if (IsHovering)
-        {
-            HoverOff();
-            return;
-        }
-        if (YellowGems >= 1 && zone.GetComponent<OilPumpController>() is { Unlocked: 0 } site && site.Paid < site.Price)
-        {
-            site.RequestGem();
-            return;
-        }
-        Engine.Preferences.SetInt(SaveKeys.TutorialStage, 3);
-    }
-
-    // The zones switch hover off through the movement; without one (a bare test rig) the same by hand.
-    private void HoverOff()
-    {
-        if (Movement is not null)
-        {
-            Movement.StopHover();
-            return;
-        }
-        IsHovering = false;
-        HoverEffect?.SetActive(false);
-    }
-
-    private static void MoveButton(Transform button, float localY)
-    {
-        var at = button.LocalPosition;
-        button.LocalMoveTo(new Vector3(at.X, localY, at.Z), LaunchButtonSeconds);
     }
 }

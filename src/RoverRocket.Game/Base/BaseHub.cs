@@ -9,8 +9,9 @@ namespace RoverRocket.Game.Base;
 
 /// <summary>
 /// The base scene's economy, on the rover: gems, fuel, truck figures, level, the HUD panels, which pads and pump sites are
-/// visible, and the scene's opening. Other behaviours reach it through <see cref="Current"/>. Gains are saved at once;
-/// spending reaches the store with the next gain or when the hub is disabled.
+/// visible. Other behaviours reach it through <see cref="Current"/>. Gains are saved at once; spending reaches the store
+/// with the next gain or when the hub is disabled. Its own rules are classes of their own: the <see cref="GemLedger"/>,
+/// the <see cref="DeadEndWatch"/>, the <see cref="RoverZoneRules"/> and the scene's <see cref="BaseOpening"/>.
 /// </summary>
 public sealed partial class BaseHub : Behaviour
 {
@@ -63,6 +64,9 @@ public sealed partial class BaseHub : Behaviour
     protected override void OnCreate()
     {
         var prefs = Engine.Preferences;
+        ledger = new GemLedger(prefs, colour => Held(colour));
+        DeadEnds = new DeadEndWatch(this);
+        Zones = new RoverZoneRules(this);
         CanMove = true;
         if (!Current.IsAlive())
         {
@@ -144,14 +148,7 @@ public sealed partial class BaseHub : Behaviour
         PanelText(FuelPanel)?.SetCount(Fuel);
         PanelText(LoadPanel)?.SetText(TruckLimit + "/" + LoadAtStart);
 
-        if (CaughtRed > 0 || CaughtYellow > 0 || CaughtGreen > 0)
-        {
-            ArrivalShow();
-        }
-        else
-        {
-            PlainStart();
-        }
+        new BaseOpening(this).Play();
     }
 
     protected override void OnFrame()
@@ -194,7 +191,7 @@ public sealed partial class BaseHub : Behaviour
 
     protected override void OnDisabled()
     {
-        SaveWallet();
+        ledger.SaveWallet(Fuel);
     }
 
     protected override void OnDestroyed()
@@ -300,6 +297,7 @@ public sealed partial class BaseHub : Behaviour
         GroundMaterial.color = colours[Math.Max(0, index)];
     }
 
-    private static UiText? PanelText(SceneObject? panel) =>
+    /// <summary>A HUD panel's count text, its first child's.</summary>
+    internal static UiText? PanelText(SceneObject? panel) =>
         panel is { Children.Count: > 0 } ? panel.Children[0].GetComponent<UiText>() : null;
 }

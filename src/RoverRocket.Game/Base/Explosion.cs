@@ -74,7 +74,7 @@ public sealed class Explosion : Behaviour
             {
                 piece.AddComponent<SphereCollider>(c => c.radius = PieceRadius);
                 // Frozen rotation: pieces fall under gravity without tumbling.
-                piece.AddComponent<RigidBody>(b => b.freezeRotation = AxisLock.All);
+                piece.AddComponent<RigidBody>(b => b.FreezeRotation = AxisLock.All);
             }
         }
         if (Mode == ControlMode.BurstAtStart)

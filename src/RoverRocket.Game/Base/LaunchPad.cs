@@ -240,7 +240,7 @@ public sealed class LaunchPad : Behaviour
         // between them would leave the paid gems counted both in the pad and in the rocket, or in the pad and the wallet.
         var prefs = Engine.Preferences;
         var hub = BaseHub.Current;
-        int stage = prefs.GetInt(SaveKeys.TutorialStage);
+        var stage = prefs.GetTutorialStage();
         int writes = 0;
         unlockWrites[writes++] = (UnlockKey, 1);
         unlockWrites[writes++] = (SaveKeys.PadPaid(PadName, SaveKeys.RedGems), 0);
@@ -249,7 +249,7 @@ public sealed class LaunchPad : Behaviour
         unlockWrites[writes++] = (SaveKeys.SpentRedGems, SaveBounds.Add(prefs.GetInt(SaveKeys.SpentRedGems), Math.Max(0, RedPaid)));
         ConsumeOrGiveBack(GemColour.Yellow, YellowPanel, ref YellowPaid, hub, ref writes);
         ConsumeOrGiveBack(GemColour.Green, GreenPanel, ref GreenPaid, hub, ref writes);
-        unlockWrites[writes++] = (SaveKeys.TutorialStage, stage == 0 || stage == 4 ? 1 : stage);
+        unlockWrites[writes++] = TutorialStageStore.Write(stage is TutorialStage.UnlockRocket or TutorialStage.CollectMore ? TutorialStage.LaunchRocket : stage);
         prefs.SetInts(unlockWrites.AsSpan(0, writes));
         Array.Clear(unlockWrites);
         Unlocked = prefs.GetInt(UnlockKey);

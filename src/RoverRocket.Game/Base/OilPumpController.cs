@@ -74,10 +74,10 @@ public sealed class OilPumpController : Behaviour
         }
         var hub = BaseHub.Current;
         if (Pump is { ActiveSelf: false } && Unlocked == 0 && hub is not null && hub.YellowGems > Price - Paid
-            && FindFirst<TutorialGuide>() is { } guide && Engine.Preferences.GetInt(SaveKeys.TutorialStage) >= 3)
+            && FindFirst<TutorialGuide>() is { } guide && Engine.Preferences.GetTutorialStage() >= TutorialStage.UnloadAtFactory)
         {
             guide.OilPump = Transform;
-            Engine.Preferences.SetInt(SaveKeys.TutorialStage, 6);
+            Engine.Preferences.SetTutorialStage(TutorialStage.UnlockOilPump);
         }
     }
 

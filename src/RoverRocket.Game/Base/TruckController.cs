@@ -130,10 +130,10 @@ public sealed class TruckController : Behaviour
             FullMarker.Transform.ScaleTo(1f, 0.7f);
             GameSounds.Play(Engine, SoundCue.TruckFull);
             var prefs = Engine.Preferences;
-            int stage = prefs.GetInt(SaveKeys.TutorialStage);
-            if (stage == 4 || stage == 2)
+            var stage = prefs.GetTutorialStage();
+            if (stage is TutorialStage.CollectMore or TutorialStage.CollectGems)
             {
-                prefs.SetInt(SaveKeys.TutorialStage, 3);
+                prefs.SetTutorialStage(TutorialStage.UnloadAtFactory);
             }
         }
         else if (!full && FullMarker.ActiveSelf)

@@ -34,7 +34,7 @@ public sealed class TutorialGuide : Behaviour
     public float Distance;
     public LineRenderer? Line;
     public TextLabel3D? Label;
-    public int Stage;
+    public TutorialStage Stage;
 
     // The launch button of the last ready pad other than the first, found once per pad.
     private SceneObject? buttonPad;
@@ -45,14 +45,14 @@ public sealed class TutorialGuide : Behaviour
         SetText("");
         Line = GetComponent<LineRenderer>();
         var prefs = Engine.Preferences;
-        Stage = prefs.GetInt(SaveKeys.TutorialStage);
+        Stage = prefs.GetTutorialStage();
         var hub = BaseHub.Current;
         // Back from a launch with asteroids arriving, at any level: the goal is now the asteroid, not a pad.
-        bool backWithAsteroids = Stage == 1 && hub is not null && (hub.CaughtRed > 0 || hub.CaughtYellow > 0 || hub.CaughtGreen > 0);
-        if (hub is not null && (backWithAsteroids || (hub.Level <= 1 && (Stage == 1 || hub.CaughtRed > 0))))
+        bool backWithAsteroids = Stage == TutorialStage.LaunchRocket && hub is not null && (hub.CaughtRed > 0 || hub.CaughtYellow > 0 || hub.CaughtGreen > 0);
+        if (hub is not null && (backWithAsteroids || (hub.Level <= 1 && (Stage == TutorialStage.LaunchRocket || hub.CaughtRed > 0))))
         {
-            prefs.SetInt(SaveKeys.TutorialStage, 2);
-            Stage = prefs.GetInt(SaveKeys.TutorialStage);
+            prefs.SetTutorialStage(TutorialStage.CollectGems);
+            Stage = prefs.GetTutorialStage();
         }
     }
 
@@ -74,19 +74,19 @@ public sealed class TutorialGuide : Behaviour
     public void PointAtGoal()
     {
         var prefs = Engine.Preferences;
-        Stage = prefs.GetInt(SaveKeys.TutorialStage);
+        Stage = prefs.GetTutorialStage();
         var hub = BaseHub.Current;
-        if (Stage == 2 && hub is { CaughtRed: > 0 } && !Asteroid.IsAlive() && FindAsteroid() is { } found)
+        if (Stage == TutorialStage.CollectGems && hub is { CaughtRed: > 0 } && !Asteroid.IsAlive() && FindAsteroid() is { } found)
         {
             Asteroid = found;
-            prefs.SetInt(SaveKeys.TutorialStage, 2);
+            prefs.SetTutorialStage(TutorialStage.CollectGems);
         }
         switch (Stage)
         {
-            case 0:
+            case TutorialStage.UnlockRocket:
                 Show(FirstPad, UnlockRocket);
                 break;
-            case 1:
+            case TutorialStage.LaunchRocket:
                 if (ReadyLaunchButton(hub) is { } button)
                 {
                     Show(button, LaunchRocket);
@@ -96,13 +96,13 @@ public sealed class TutorialGuide : Behaviour
                     ShowBetweenLoops(hub);
                 }
                 break;
-            case 2:
+            case TutorialStage.CollectGems:
                 if (Asteroid.IsAlive())
                 {
                     Show(Asteroid, CollectGems);
                 }
                 break;
-            case 3:
+            case TutorialStage.UnloadAtFactory:
                 if (hub?.Truck is { Load.Count: > 0 })
                 {
                     Show(Factory, AddGemsToFactory);
@@ -112,7 +112,7 @@ public sealed class TutorialGuide : Behaviour
                     ShowBetweenLoops(hub);
                 }
                 break;
-            case 4:
+            case TutorialStage.CollectMore:
                 if (Asteroid.IsAlive())
                 {
                     Show(Asteroid, CollectGems);
@@ -123,7 +123,7 @@ public sealed class TutorialGuide : Behaviour
                 }
                 else if (hub?.Truck is { Load.Count: >= 2 })
                 {
-                    prefs.SetInt(SaveKeys.TutorialStage, 3);
+                    prefs.SetTutorialStage(TutorialStage.UnloadAtFactory);
                     SetText(AddGemsToFactory);
                 }
                 else if (ReadyLaunchButton(hub) is { } ready)
@@ -135,7 +135,7 @@ public sealed class TutorialGuide : Behaviour
                     Show(FirstPad, UnlockRocket);
                 }
                 break;
-            case 5:
+            case TutorialStage.UpgradeTruck:
                 if (hub is { CanAffordTruckUpgrade: true })
                 {
                     Show(UpgradeCentre, UpgradeRover);
@@ -145,7 +145,7 @@ public sealed class TutorialGuide : Behaviour
                     ShowBetweenLoops(hub);
                 }
                 break;
-            case 6:
+            case TutorialStage.UnlockOilPump:
                 if (hub is { YellowGems: >= 1 } && OilPump.IsAlive() && OilPump!.Object.GetComponent<OilPumpController>() is { Unlocked: 0 })
                 {
                     Show(OilPump, UnlockOilPump);

@@ -35,29 +35,29 @@ public sealed class SoundBank
         HoverHum = SoundRecipes.HoverHum();
         ButtonPress = SoundRecipes.ButtonPress();
 
-        RunEngine = SoundRecipes.RunEngine();
-        DrillGrind = SoundRecipes.DrillGrind();
-        DrillHit = SoundRecipes.DrillHit();
-        MeteorBurst = SoundRecipes.MeteorBurst();
-        Damage = SoundRecipes.Damage();
-        UpgradeHealth = SoundRecipes.UpgradeHealth();
-        UpgradePower = SoundRecipes.UpgradePower();
-        UpgradeImpact = SoundRecipes.UpgradeImpact();
-        LowHealth = SoundRecipes.LowHealth();
-        LevelClear = SoundRecipes.LevelClear();
-        Wreck = SoundRecipes.Wreck();
-        BigBurst = SoundRecipes.BigBurst();
+        RunEngine = RunSoundRecipes.RunEngine();
+        DrillGrind = RunSoundRecipes.DrillGrind();
+        DrillHit = RunSoundRecipes.DrillHit();
+        MeteorBurst = RunSoundRecipes.MeteorBurst();
+        Damage = RunSoundRecipes.Damage();
+        UpgradeHealth = RunSoundRecipes.UpgradeHealth();
+        UpgradePower = RunSoundRecipes.UpgradePower();
+        UpgradeImpact = RunSoundRecipes.UpgradeImpact();
+        LowHealth = RunSoundRecipes.LowHealth();
+        LevelClear = RunSoundRecipes.LevelClear();
+        Wreck = RunSoundRecipes.Wreck();
+        BigBurst = RunSoundRecipes.BigBurst();
 
-        AsteroidWhoosh = SoundRecipes.AsteroidWhoosh();
-        AsteroidLanding = SoundRecipes.AsteroidLanding();
-        FactoryWorking = SoundRecipes.FactoryWorking();
-        PumpBuilt = SoundRecipes.PumpBuilt();
-        FuelTick = SoundRecipes.FuelTick();
-        PadUnlocked = SoundRecipes.PadUnlocked();
-        TruckFull = SoundRecipes.TruckFull();
-        TruckUpgrade = SoundRecipes.TruckUpgrade();
-        Jump = SoundRecipes.Jump();
-        Land = SoundRecipes.Land();
+        AsteroidWhoosh = BaseSoundRecipes.AsteroidWhoosh();
+        AsteroidLanding = BaseSoundRecipes.AsteroidLanding();
+        FactoryWorking = BaseSoundRecipes.FactoryWorking();
+        PumpBuilt = BaseSoundRecipes.PumpBuilt();
+        FuelTick = BaseSoundRecipes.FuelTick();
+        PadUnlocked = BaseSoundRecipes.PadUnlocked();
+        TruckFull = BaseSoundRecipes.TruckFull();
+        TruckUpgrade = BaseSoundRecipes.TruckUpgrade();
+        Jump = BaseSoundRecipes.Jump();
+        Land = BaseSoundRecipes.Land();
 
         all =
         [

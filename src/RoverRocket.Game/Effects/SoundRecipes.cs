@@ -3,10 +3,11 @@ using RoverRocket.Platform.Audio;
 namespace RoverRocket.Game.Effects;
 
 /// <summary>
-/// The recipes of the game's sounds, made with the platform's synthesiser; the same samples on every run. The rocket run's are
-/// in SoundRecipes.Run.cs, the base's events in SoundRecipes.Base.cs, the music in MusicRecipes.cs.
+/// The recipes of the sounds both scenes share, made with the platform's synthesiser; the same samples on every run. The
+/// rocket run's are in <see cref="RunSoundRecipes"/>, the base's events in <see cref="BaseSoundRecipes"/>, the music in
+/// <see cref="MusicRecipes"/>.
 /// </summary>
-public static partial class SoundRecipes
+public static class SoundRecipes
 {
     /// <summary>A bubbly pop: a sine falling fast in pitch with a short click on top.</summary>
     public static AudioClip Pop()

@@ -66,7 +66,7 @@ public sealed class Meteor : Behaviour
         var children = Object.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].AddComponent<SphereCollider>(c => c.isTrigger = true);
+            children[i].AddComponent<SphereCollider>(c => c.IsTrigger = true);
         }
     }
 

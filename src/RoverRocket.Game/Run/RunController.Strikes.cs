@@ -9,7 +9,7 @@ using RoverRocket.Platform.Tweening;
 
 namespace RoverRocket.Game.Run;
 
-/// <summary>What the rocket meets and what it suffers: opening meteors, the drilling loop, catches, damage and the destroyed-rocket ending.</summary>
+/// <summary>What the rocket meets and what it suffers: opening meteors, catches, damage and the destroyed-rocket ending.</summary>
 public sealed partial class RunController
 {
     /// <summary>Seconds a drill-hit effect stays under the drill tip.</summary>
@@ -21,8 +21,11 @@ public sealed partial class RunController
     // The damage popup shows 1 to 6, whatever the damage; the strings are made once.
     private static readonly string[] DamageTexts = ["-0", "-1", "-2", "-3", "-4", "-5", "-6"];
 
-    private Action? drillDownDone;
-    private Action? drillUpDone;
+    /// <summary>One cycle of the drilling loop: the body jolts down and up, creeping 0.07 units higher; the loop runs while drilling.</summary>
+    public void StartDrill() => drill.Start();
+
+    /// <summary>Ends drilling without a catch: the body stays where it is and the rocket climbs again.</summary>
+    public void StopDrill() => drill.Stop();
 
     void ITriggerReceiver.OnOverlapBegin(Collider other)
     {
@@ -53,28 +56,6 @@ public sealed partial class RunController
                 GameOverText.Transform.LocalScale = Vector3.Zero;
             }
             BeginEnding(RunOutcome.Cleared);
-        }
-    }
-
-    /// <summary>One cycle of the drilling loop: the body jolts down and up, creeping 0.07 units higher; the loop runs while drilling.</summary>
-    public void StartDrill()
-    {
-        if (Mode != ControlMode.Drilling || RocketBody is null)
-        {
-            return;
-        }
-        drillDownDone ??= DrillDownDone;
-        var body = RocketBody.Transform;
-        body.MoveYTo(body.Position.Y - 1f, 0.02f).Then(drillDownDone);
-    }
-
-    /// <summary>Ends drilling without a catch: the body stays where it is and the rocket climbs again.</summary>
-    public void StopDrill()
-    {
-        RocketBody?.Transform.KillTweens();
-        if (Mode == ControlMode.Drilling)
-        {
-            Mode = ControlMode.Flying;
         }
     }
 
@@ -126,53 +107,7 @@ public sealed partial class RunController
         }
 
         BeginEnding(RunOutcome.Destroyed);
-        if (CameraFollow is not null)
-        {
-            CameraFollow.Enabled = false;
-        }
-        if (Rig is null)
-        {
-            return;
-        }
-        Rig.MoveYTo(Rig.Position.Y + Random.Range(30f, 70f), 0.3f).Then(Explode);
-    }
-
-    private void Explode()
-    {
-        GameSounds.Play(Engine, SoundCue.Wreck);
-        if (BigExplosion is not null)
-        {
-            EffectPool.Play(Object.Scene!, BigExplosion, Transform, 10.3f, EffectPool.OwnLifetime);
-        }
-        Engine.Tweens.ValueTo(0f, 1f, 3f, SetCoverAlpha, Object).Then(ReturnToBase);
-    }
-
-    private static void ReturnToBase() => GameManager.Current?.LoadBase();
-
-    private void DrillDownDone()
-    {
-        if (RocketBody is null)
-        {
-            return;
-        }
-        drillUpDone ??= DrillUpDone;
-        var body = RocketBody.Transform;
-        body.MoveYTo(body.Position.Y + 1.07f, 0.04f).Then(drillUpDone);
-    }
-
-    private void DrillUpDone()
-    {
-        var scene = Object.Scene!;
-        if (DebrisEffect is not null && DrillTip is not null)
-        {
-            // The debris of each cycle is left to end with its own effect.
-            EffectPool.Play(scene, DebrisEffect, DrillTip.Position, 0.035f, EffectPool.OwnLifetime);
-        }
-        StartDrill();
-        if (DrillHitEffect is not null && DrillTip is not null)
-        {
-            EffectPool.Play(scene, DrillHitEffect, DrillTip, 1f, HitEffectSeconds);
-        }
+        endings.Wreck();
     }
 
     private int Count(string key, int counter)

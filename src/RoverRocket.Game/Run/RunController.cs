@@ -15,8 +15,10 @@ namespace RoverRocket.Game.Run;
 /// The rocket run's hub, on the rocket's rig: turns the launched rocket's strength into health, impact, power and speed,
 /// picks the sky for the level, waits on the start panel, then climbs, drains health, steers after the pointer (or a
 /// target point the keys or the stick move) and shows the distance left. Other behaviours of the run reach it through
-/// <see cref="Current"/>. The strikes and endings are in RunController.Strikes.cs, the purchases in
-/// RunController.Upgrades.cs, what the player is shown of the run's results in RunController.Results.cs.
+/// <see cref="Current"/>. What the rocket meets is in RunController.Strikes.cs, the purchases in RunController.Upgrades.cs,
+/// the health bar's warning and the damage feedback in RunController.Results.cs. Its separate rules are classes of their
+/// own: <see cref="RocketSteering"/>, <see cref="DistanceMeter"/>, <see cref="DrillLoop"/>, <see cref="RunUpgrades"/>,
+/// <see cref="RunResults"/> and <see cref="EndingSequences"/>.
 /// </summary>
 public sealed partial class RunController : Behaviour, ITriggerReceiver
 {
@@ -111,19 +113,24 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
     public bool IsDragging;
     public bool IsPlaying;
 
-    // Where the keys or the stick hold the steering target, in screen pixels; taken from the rocket at each hand-over
-    // from the pointer, so the rocket never jumps.
-    private Vector2 heldTarget;
-    private bool holdingTarget;
-
-    // The meter is rebuilt only when its shown digits change.
-    private readonly char[] shownMeter = new char[24];
-    private int shownMeterLength = -1;
+    private readonly RocketSteering steering;
+    private readonly DrillLoop drill;
+    private readonly RunUpgrades upgrades;
+    private readonly EndingSequences endings;
+    private readonly DistanceMeter meter = new();
 
     private Action? startPanelClosed;
 
     // Set by the first start press: the panel takes 0.3 s to shrink away and must not start (and count) the run twice.
     private bool startPressed;
+
+    public RunController()
+    {
+        steering = new RocketSteering(this);
+        drill = new DrillLoop(this);
+        upgrades = new RunUpgrades(this);
+        endings = new EndingSequences(this);
+    }
 
     protected override void OnCreate()
     {
@@ -132,7 +139,7 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
             Current = this;
         }
         DistanceLeft = DistanceToFinish();
-        climbUnits = DistanceLeft;
+        results.ClimbUnits = DistanceLeft;
 
         var prefs = Engine.Preferences;
         int n = SaveBounds.RocketStrength(Engine, prefs.GetInt(SaveKeys.RocketStrength));
@@ -150,7 +157,7 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
         CaughtYellow = prefs.GetInt(SaveKeys.CaughtYellow);
         CaughtGreen = prefs.GetInt(SaveKeys.CaughtGreen);
 
-        FadeIn();
+        endings.FadeIn();
 
         Exhaust?.SetActive(false);
         Wind?.SetActive(false);
@@ -204,11 +211,11 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
             // camera has stopped (the final dash, the wreck) the mapping would drag the rocket along the camera's line of sight.
             if (CameraFollow is not { Enabled: false })
             {
-                Steer(dt);
+                steering.Steer(dt);
             }
             DistanceLeft = DistanceToFinish();
         }
-        ShowMeter();
+        meter.Show(MeterText, DistanceLeft);
         ShowHealth();
         ShowLowHealth();
     }
@@ -274,26 +281,7 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
     public void ShowLevelClear()
     {
         CancelScheduled(nameof(ShowLevelClear));
-        GameSounds.Play(Engine, SoundCue.LevelClear);
-        if (GameOverText is not null)
-        {
-            GameOverText.SetText("Level Clear");
-            GameOverText.Transform.ScaleTo(1f, 1f).Eased(Ease.InOutBounce);
-        }
-        Engine.Tweens.ValueTo(0f, 1f, 3f, SetCoverAlpha, Object).Then(LevelCleared);
-    }
-
-    /// <summary>"Distance " and the height left with at most one decimal and no padding zeros, then "m": 0 shows no number.</summary>
-    public static string MeterLabel(float distance) =>
-        "Distance " + distance.ToString("##.#", CultureInfo.InvariantCulture) + "m";
-
-    private void LevelCleared()
-    {
-        GameManager.Current?.LoadBase();
-        var prefs = Engine.Preferences;
-        int level = SaveBounds.Add(SaveBounds.Level(Engine, prefs.GetInt(SaveKeys.Level)), 1);
-        prefs.SetInt(SaveKeys.Level, level);
-        GameEvents.LevelComplete(Engine, level);
+        endings.LevelClear();
     }
 
     private void StartPanelClosed()
@@ -308,64 +296,10 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
     /// The screen rectangle, in pixels, that every device's steering target stays in: the window, and in a landscape
     /// window only the part left of the upgrade column, short of it by <see cref="SteerMargin"/>.
     /// </summary>
-    public Rect SteeringArea()
-    {
-        var screen = Engine.Screen;
-        float right = screen.Width;
-        if (SteerClearOf is { IsLive: true } column && column.Object.ActiveInHierarchy && Canvas.IsLandscape(screen.Width, screen.Height))
-        {
-            right = MathF.Min(right, column.ScreenRect.X - SteerMargin * screen.Height);
-        }
-        return new Rect(0f, 0f, MathF.Max(0f, right), screen.Height);
-    }
+    public Rect SteeringArea() => steering.Area();
 
-    /// <summary>
-    /// Eases the rocket towards this frame's target: the pointer while it is held, when the pointer was used last; else
-    /// the held target, which the keys or the stick (whichever was used last) move across the screen.
-    /// </summary>
-    private void Steer(float dt)
-    {
-        var camera = Camera.MainOf(Object.Scene);
-        if (camera is null)
-        {
-            return;
-        }
-        var input = InputState.Of(Engine);
-        var area = SteeringArea();
-        var position = Transform.Position;
-        var onScreen = camera.WorldToScreenPoint(position);
-        Vector2 target;
-        if (input.LastDevice == InputDevice.Pointer)
-        {
-            holdingTarget = false;
-            if (!IsDragging)
-            {
-                return;
-            }
-            target = input.PointerPosition;
-        }
-        else
-        {
-            if (!holdingTarget)
-            {
-                heldTarget = new Vector2(onScreen.X, onScreen.Y);
-                holdingTarget = true;
-            }
-            var axes = input.LastDevice == InputDevice.Keyboard ? input.KeyboardAxes : input.StickAxes;
-            float pixelsPerSecond = area.Width / MathF.Max(SteerCrossSeconds, 1e-3f);
-            // Screen y grows downwards; the axes' y is up.
-            heldTarget += new Vector2(axes.X, -axes.Y) * (pixelsPerSecond * dt);
-            heldTarget = Clamp(heldTarget, area);
-            target = heldTarget;
-        }
-        target = Clamp(target, area);
-        SteerTarget = camera.ScreenToWorldPoint(new Vector3(target.X, target.Y, onScreen.Z));
-        float t = Math.Clamp(dt * SteerRate, 0f, 1f);
-        Transform.Position = position + t * (SteerTarget - position);
-    }
-
-    private static Vector2 Clamp(Vector2 point, in Rect area) =>
-        new(Math.Clamp(point.X, area.X, area.Right), Math.Clamp(point.Y, area.Y, area.Bottom));
+    /// <summary>"Distance " and the height left with at most one decimal and no padding zeros, then "m": 0 shows no number.</summary>
+    public static string MeterLabel(float distance) => DistanceMeter.Label(distance);
 
     private float DistanceToFinish() => Finish is null ? 0f : MathF.Abs(Transform.Position.Y - Finish.Position.Y);
 
@@ -380,25 +314,6 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
         sky.material = Skies[Math.Max(0, index)];
     }
 
-    private void FadeIn()
-    {
-        var cover = GameManager.Current?.FadeCover;
-        if (cover is null)
-        {
-            return;
-        }
-        cover.color = cover.color with { W = 1f };
-        Engine.Tweens.ValueTo(0f, 1f, 1f, v => cover.color = cover.color with { W = 1f - v }, Object);
-    }
-
-    private void SetCoverAlpha(float alpha)
-    {
-        if (GameManager.Current?.FadeCover is { } cover)
-        {
-            cover.color = cover.color with { W = alpha };
-        }
-    }
-
     private void ShowHealth()
     {
         if (HealthBar is not null)
@@ -407,29 +322,7 @@ public sealed partial class RunController : Behaviour, ITriggerReceiver
         }
     }
 
-    private void ShowMeter()
-    {
-        if (MeterText is null)
-        {
-            return;
-        }
-        Span<char> digits = stackalloc char[24];
-        if (!DistanceLeft.TryFormat(digits, out int length, "##.#", CultureInfo.InvariantCulture))
-        {
-            MeterText.SetText(MeterLabel(DistanceLeft));
-            shownMeterLength = -1;
-            return;
-        }
-        var shown = digits[..length];
-        if (length == shownMeterLength && shown.SequenceEqual(shownMeter.AsSpan(0, length)))
-        {
-            return;
-        }
-        shown.CopyTo(shownMeter);
-        shownMeterLength = length;
-        MeterText.SetText(string.Concat("Distance ", shown, "m"));
-    }
-
-    private static UiText? PanelText(SceneObject? panel) =>
+    /// <summary>A HUD panel's count text, its first child's.</summary>
+    internal static UiText? PanelText(SceneObject? panel) =>
         panel is { Children.Count: > 0 } ? panel.Children[0].GetComponent<UiText>() : null;
 }

@@ -58,7 +58,7 @@ public static partial class BaseScene
 
         var upgrade = Ui.Panel(canvas, "UpgradePanel", Anchor.BottomCenter, new Vector2(0f, -60f), new Vector2(520f, 260f), PanelColour, 32f).Object;
         Ui.Text(upgrade, "Title", "Truck upgrade", Anchor.TopCenter, new Vector2(0f, 18f), new Vector2(480f, 56f), 40f, bold: true);
-        UpgradeButtons(upgrade);
+        BaseEconomy.UpgradeButtons(upgrade);
         layout.Add(RectOf(upgrade), UiPlacement.At(Anchor.BottomRight, new Vector2(-24f, -24f), new Vector2(520f, 260f)));
         if (LastRun.Of(scene.Engine).Take() is { } lastRun)
         {

@@ -13,8 +13,9 @@ namespace RoverRocket.Game.Scenes;
 
 /// <summary>
 /// Scene 1, the base: a walled plain about 30 by 30 units with the rover at its centre facing +Z, the truck behind it,
-/// the factory and the upgrade centre to either side, launch pads ahead and oil pump sites behind. Every designer value
-/// of the scene is in this file and its partial parts.
+/// the factory and the upgrade centre to either side, launch pads ahead and oil pump sites behind. Where everything
+/// stands is in this file; the models are built by <see cref="BaseModels"/>, the economy's designs by
+/// <see cref="BaseEconomy"/> and the templates by <see cref="BaseTemplates"/>.
 /// </summary>
 public static partial class BaseScene
 {
@@ -71,6 +72,9 @@ public static partial class BaseScene
         ("OilPump4", new(10.5f, 0f, -10f)), ("OilPump5", new(0f, 0f, -11.5f)),
     ];
 
+    /// <summary>Size of the volume the rover pays a pad from, and of a pump site's, in units.</summary>
+    public static readonly Vector3 PadVolume = new(4.4f, 2f, 4.4f), PumpVolume = new(3.4f, 2f, 3.4f);
+
     /// <summary>Where asteroids burst: near the rover's paths, high enough that the piece ball rests on the ground.</summary>
     public static readonly Vector3[] LandingPoints =
     [
@@ -115,16 +119,16 @@ public static partial class BaseScene
         var ground = Parts.Shape(root, "Ground", MeshKind.Plane, groundMaterial, Vector3.Zero, new Vector3(HalfSize * 2f + 6f, 1f, HalfSize * 2f + 6f));
         ground.AddComponent<GroundCollider>();
         RockRim(root);
-        Decor(root);
+        BaseModels.Decor(root);
 
-        var templates = Templates();
-        var roverParts = Rover(root, sounds, templates.Dust);
+        var templates = BaseTemplates.Templates();
+        var roverParts = BaseModels.Rover(root, sounds, templates.Dust);
         var rover = roverParts.Rover;
-        var truck = Truck(root).Truck;
-        var factory = Factory(root);
-        var upgradeCentre = UpgradeCenter(root);
-        var pads = Pads.Select(p => Pad(root, p.Name, p.At)).ToList();
-        var pumps = PumpSites.Select(p => PumpSite(root, p.Name, p.At)).ToList();
+        var truck = BaseModels.Truck(root).Truck;
+        var factory = BaseModels.Factory(root);
+        var upgradeCentre = BaseModels.UpgradeCenter(root);
+        var pads = Pads.Select(p => BaseModels.Pad(root, p.Name, p.At)).ToList();
+        var pumps = PumpSites.Select(p => BaseModels.PumpSite(root, p.Name, p.At)).ToList();
         Guide(root, rover, pads[0], factory.Transform, upgradeCentre.Transform);
         CablesOnPoles(root);
 

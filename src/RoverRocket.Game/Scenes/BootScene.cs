@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;

@@ -9,8 +9,10 @@ public static class GameScenes
     public const int Base = Shell.GameSceneIndex.Base;
     public const int RocketRun = Shell.GameSceneIndex.RocketRun;
 
+    /// <summary>The scenes, and the gem shapes they show given to the renderer.</summary>
     public static SceneRegistry CreateRegistry()
     {
+        GemMeshes.Define();
         var registry = new SceneRegistry();
         registry.Register(Boot, "Boot", BootScene.Build);
         registry.Register(Base, "Base", BaseScene.Build);

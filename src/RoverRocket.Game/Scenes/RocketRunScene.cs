@@ -13,7 +13,8 @@ namespace RoverRocket.Game.Scenes;
 /// <summary>
 /// Scene 2, the rocket run: the rocket's rig climbs world +Y from the origin through a meteor field towards the big
 /// meteor, seen by a camera below and behind it that looks up the climb, so dragging moves the rocket across the field's
-/// width (x) and depth (z). Every designer value of the scene is in this file; the parts are built in its partial files.
+/// width (x) and depth (z). Where everything stands is in this file and its HUD in the partial file; the models are built
+/// by <see cref="RunModels"/> and the scenery by <see cref="RunScenery"/>.
 /// </summary>
 public static partial class RocketRunScene
 {
@@ -109,9 +110,9 @@ public static partial class RocketRunScene
         var root = scene.CreateObject("RocketRun");
         Light(scene, root);
         var sky = Parts.Empty(root, "Sky", Vector3.Zero);
-        sky.AddComponent<SkySphere>(s => s.material = Skies[0]);
+        sky.AddComponent<SkySphere>(s => s.material = RunModels.Skies[0]);
 
-        var templates = Templates();
+        var templates = RunModels.Templates();
         var rig = Rig(root, out var rocket, out var hitPoint, out var exhaust, out var wind);
         var camera = MainCamera(root, rig.Root.Transform);
 
@@ -121,11 +122,11 @@ public static partial class RocketRunScene
             g.Templates = [.. templates.Meteors];
             g.FieldSize = fieldSize;
         });
-        BigMeteor(root, new Vector3(0f, ClimbHeight, 0f));
+        RunModels.BigMeteor(root, new Vector3(0f, ClimbHeight, 0f));
         var finish = Parts.Empty(root, "Finish", new Vector3(0f, ClimbHeight, 0f));
 
         Parts.Empty(root, "Effects", Vector3.Zero).AddComponent<EffectPool>();
-        AddScenery(root, rig.Root.Transform);
+        RunScenery.AddScenery(root, rig.Root.Transform);
 
         var hud = Hud(scene, LevelOf(scene));
         Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g => g.FadeCover = hud.Fade);
@@ -133,7 +134,7 @@ public static partial class RocketRunScene
         var controller = rig.Controller.AddComponent<RunController>(c =>
         {
             c.Mode = RunController.ControlMode.Flying;
-            c.Skies = [.. Skies];
+            c.Skies = [.. RunModels.Skies];
             c.Sky = sky;
             c.ComicWords = [.. ComicWords];
             c.MaxHealth = MaxHealth;
@@ -193,18 +194,18 @@ public static partial class RocketRunScene
     {
         var rig = Parts.Empty(root, "RocketRig", Vector3.Zero);
         var controller = Parts.Empty(rig, "RocketController", Vector3.Zero);
-        controller.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
-        controller.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.center = NoseSensorCentre; s.radius = NoseSensorRadius; });
+        controller.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        controller.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.center = NoseSensorCentre; s.radius = NoseSensorRadius; });
 
-        rocket = RocketModel(controller, "Rocket", out exhaust);
+        rocket = RunModels.RocketModel(controller, "Rocket", out exhaust);
         var tip = Parts.Empty(rocket, "HitPoint", DrillTip);
         // The tip moves with the jolting body, so its sensor has a body of its own that follows it.
-        tip.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
-        tip.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = DrillSensorRadius; });
+        tip.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        tip.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.radius = DrillSensorRadius; });
         tip.AddComponent<DrillTipSensor>();
         hitPoint = tip.Transform;
 
-        wind = Parts.Effect(rig, "WindFx", new Vector3(0f, 14f, 0f), Wind);
+        wind = Parts.Effect(rig, "WindFx", new Vector3(0f, 14f, 0f), RunModels.Wind);
         return new RigParts(rig, controller);
     }
 

@@ -26,7 +26,7 @@ public static class SaveKeys
     /// <summary>Strength of the rocket launched last: its pad's new rocket level + 1.</summary>
     public const string RocketStrength = "crtRocketHealthNumber";
 
-    /// <summary>Tutorial stage, 0 to 6.</summary>
+    /// <summary>Tutorial stage: the values of <see cref="Base.TutorialStage"/>.</summary>
     public const string TutorialStage = "tutorialState";
 
     /// <summary>1 once the rover stepped on a launch button; nothing depends on it.</summary>

@@ -1,4 +1,5 @@
 using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.UI;
@@ -65,6 +66,14 @@ public sealed class HeadlessHost : IGameHost, IDisplay
     public void UseFullscreen(FullscreenSetting fullscreen)
     {
     }
+
+    /// <summary>Nothing is drawn headless, so the level is never used and Auto never measures.</summary>
+    public void UseGraphics(GraphicsSetting graphics, Log? log)
+    {
+    }
+
+    /// <summary>Always null: headless there is no window to remember.</summary>
+    public (int Width, int Height, int X, int Y)? Placement => null;
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using RoverRocket.Platform.Audio;
+using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Platform.UI;
@@ -32,6 +33,18 @@ public interface IGameHost : IDisposable
 
     /// <summary>Gives the host the fullscreen state its own key (F11 in the window) switches; headless there is no key.</summary>
     void UseFullscreen(FullscreenSetting fullscreen);
+
+    /// <summary>
+    /// Gives the host the graphics level to draw at, telling it the renderer so Auto starts (said on <paramref name="log"/>);
+    /// headless nothing is drawn and the setting is left alone.
+    /// </summary>
+    void UseGraphics(GraphicsSetting graphics, Log? log);
+
+    /// <summary>
+    /// The window's size and top-left corner on the desktop, for the next start to open there; null headless and while
+    /// fullscreen (the monitor's size is no window's).
+    /// </summary>
+    (int Width, int Height, int X, int Y)? Placement { get; }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run, or when null until a quit is asked for (or the window closes). Returns the frames run.</summary>
     long Run(Engine engine, long? frames);

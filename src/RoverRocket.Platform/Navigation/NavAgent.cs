@@ -9,9 +9,6 @@ namespace RoverRocket.Platform.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    /// <summary>Top speed, in units per second.</summary>
-    public float speed = 3.5f;
-
     /// <summary>Speed gained per second while accelerating, in units per second squared.</summary>
     public float acceleration = 8f;
 
@@ -49,12 +46,9 @@ public sealed class NavAgent : Component
         set => steering.IsStopped = value;
     }
 
-    /// <summary>Top speed in units per second (the same as <see cref="speed"/>).</summary>
-    public float Speed
-    {
-        get => speed;
-        set => speed = value;
-    }
+    /// <summary>Top speed, in units per second.</summary>
+    [DesignerValue]
+    public float Speed { get; set; } = 3.5f;
 
     public Vector3 Velocity => steering.Velocity;
 
@@ -84,7 +78,7 @@ public sealed class NavAgent : Component
             }
             return;
         }
-        steering.Speed = speed;
+        steering.Speed = Speed;
         steering.Acceleration = acceleration;
         steering.AngularSpeed = angularSpeed;
         steering.StoppingDistance = stoppingDistance;

@@ -9,9 +9,6 @@ namespace RoverRocket.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>Reports overlaps but never pushes anything.</summary>
-    public bool isTrigger;
-
     /// <summary>Shape centre in the object's local space, in units before scaling.</summary>
     public Vector3 center;
 
@@ -21,7 +18,22 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with, or null while static.</summary>
     public RigidBody? AttachedRigidBody { get; internal set; }
 
-    public bool IsTrigger => isTrigger;
+    /// <summary>Reports overlaps but never pushes anything.</summary>
+    [DesignerValue]
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            if (Shape is not null)
+            {
+                Shape.IsTrigger = value;
+            }
+        }
+    }
+
+    private bool isTrigger;
 
     /// <summary>Centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(center);
@@ -57,10 +69,10 @@ public sealed class SphereCollider : Collider
     }
 
     internal override PhysicsCollider AddTo(PhysicsBody body, Vector3 localCenter) =>
-        body.AddSphere(localCenter, MathF.Max(WorldRadius, 1e-4f), isTrigger, this);
+        body.AddSphere(localCenter, MathF.Max(WorldRadius, 1e-4f), IsTrigger, this);
 
     internal override PhysicsCollider AddStatic(PhysicsSpace space) =>
-        space.AddStaticSphere(WorldCenter, MathF.Max(WorldRadius, 1e-4f), isTrigger, this);
+        space.AddStaticSphere(WorldCenter, MathF.Max(WorldRadius, 1e-4f), IsTrigger, this);
 }
 
 /// <summary>A box aligned with its object; its size scales with the object's world scale.</summary>
@@ -78,9 +90,9 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override PhysicsCollider AddTo(PhysicsBody body, Vector3 localCenter) => body.AddBox(localCenter, WorldSize, isTrigger, this);
+    internal override PhysicsCollider AddTo(PhysicsBody body, Vector3 localCenter) => body.AddBox(localCenter, WorldSize, IsTrigger, this);
 
-    internal override PhysicsCollider AddStatic(PhysicsSpace space) => space.AddStaticBox(WorldCenter, WorldSize, Transform.Rotation, isTrigger, this);
+    internal override PhysicsCollider AddStatic(PhysicsSpace space) => space.AddStaticBox(WorldCenter, WorldSize, Transform.Rotation, IsTrigger, this);
 }
 
 /// <summary>A large flat static ground whose top is at the object's world height.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JitterBody = Jitter2.Dynamics.RigidBody;
 using RoverRocket.Platform.SceneGraph;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace RoverRocket.Platform.Physics;
 

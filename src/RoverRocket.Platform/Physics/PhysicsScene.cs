@@ -44,7 +44,7 @@ public sealed class PhysicsScene : IFixedStepSystem, IDisposable
             return;
         }
         var t = rb.Transform;
-        var body = Space.CreateBody(t.Position, t.Rotation, MathF.Max(rb.mass, 1e-4f), rb.isKinematic);
+        var body = Space.CreateBody(t.Position, t.Rotation, MathF.Max(rb.Mass, 1e-4f), rb.IsKinematic);
         body.Owner = rb;
         rb.Body = body;
         rb.ApplySettings(body);
@@ -173,7 +173,7 @@ public sealed class PhysicsScene : IFixedStepSystem, IDisposable
             {
                 continue;
             }
-            if (rb.isKinematic)
+            if (rb.IsKinematic)
             {
                 rb.Body!.MoveKinematic(t.Position, t.Rotation);
             }
@@ -201,7 +201,7 @@ public sealed class PhysicsScene : IFixedStepSystem, IDisposable
         {
             var rb = bodies[i];
             var body = rb.Body!;
-            if (rb.isKinematic || body.IsSleeping)
+            if (rb.IsKinematic || body.IsSleeping)
             {
                 continue;
             }

@@ -10,24 +10,14 @@ namespace RoverRocket.Platform.Physics;
 /// </summary>
 public sealed class RigidBody : Component
 {
-    /// <summary>Mass in kilograms.</summary>
-    public float mass = 1f;
-
-    public bool isKinematic;
-
-    /// <summary>Off: no contacts, no trigger reports and no collision response.</summary>
-    public bool detectCollisions = true;
-
-    public bool useGravity = true;
-
-    /// <summary>Axes about which the body may not turn.</summary>
-    public AxisLock freezeRotation;
-
-    /// <summary>Linear damping per second.</summary>
-    public float drag;
-
-    /// <summary>Angular damping per second.</summary>
-    public float angularDrag = 0.05f;
+    // Settings live in properties, not fields: a field written after the body exists would be silently ignored.
+    private float mass = 1f;
+    private bool isKinematic;
+    private bool detectCollisions = true;
+    private bool useGravity = true;
+    private AxisLock freezeRotation;
+    private float drag;
+    private float angularDrag = 0.05f;
 
     internal PhysicsBody? Body;
     internal int SyncedVersion = -1;
@@ -35,6 +25,23 @@ public sealed class RigidBody : Component
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
 
+    /// <summary>Mass in kilograms.</summary>
+    [DesignerValue]
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = value;
+            if (Body is not null)
+            {
+                Body.Mass = value;
+            }
+        }
+    }
+
+    /// <summary>Follows its transform and pushes dynamic bodies; forces do not move it.</summary>
+    [DesignerValue]
     public bool IsKinematic
     {
         get => isKinematic;
@@ -48,6 +55,8 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Off: no contacts, no trigger reports and no collision response.</summary>
+    [DesignerValue]
     public bool DetectCollisions
     {
         get => detectCollisions;
@@ -61,6 +70,7 @@ public sealed class RigidBody : Component
         }
     }
 
+    [DesignerValue]
     public bool UseGravity
     {
         get => useGravity;
@@ -74,6 +84,8 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Axes about which the body may not turn.</summary>
+    [DesignerValue]
     public AxisLock FreezeRotation
     {
         get => freezeRotation;
@@ -87,15 +99,32 @@ public sealed class RigidBody : Component
         }
     }
 
-    public float Mass
+    /// <summary>Fraction of linear velocity lost per physics step, 0..1.</summary>
+    [DesignerValue]
+    public float Drag
     {
-        get => mass;
+        get => drag;
         set
         {
-            mass = value;
+            drag = value;
             if (Body is not null)
             {
-                Body.Mass = value;
+                Body.LinearDamping = value;
+            }
+        }
+    }
+
+    /// <summary>Fraction of angular velocity lost per physics step, 0..1.</summary>
+    [DesignerValue]
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = value;
+            if (Body is not null)
+            {
+                Body.AngularDamping = value;
             }
         }
     }

@@ -57,7 +57,8 @@ public sealed class Material
 
     public static Material Lit(Vector4 color, string name = "") => new() { color = color, name = name };
 
-    public static Material Unlit(Vector4 color, string name = "") => new() { color = color, unlit = true, name = name };
+    /// <summary>A colour shown as is, ignoring the lights (see <see cref="unlit"/>).</summary>
+    public static Material Shadeless(Vector4 color, string name = "") => new() { color = color, unlit = true, name = name };
 
     /// <summary>A soft additive glow in a colour (halos, flames).</summary>
     public static Material Glow(Vector4 color, string name = "") =>

@@ -25,8 +25,17 @@ public sealed class ObjectRemap
 }
 
 /// <summary>
-/// Copies the public fields of a component (its designer values) onto a fresh instance. Lists and arrays are copied,
-/// never shared, and references to objects of the copied tree are remapped; private state stays fresh.
+/// Marks a public property of a component as a designer value, like a public field: a template copy gets it copied and
+/// scene dumps write it. For settings that must act at once on a live component (a body's mass), where a field would be
+/// read only when the component starts.
+/// </summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class DesignerValueAttribute : Attribute;
+
+/// <summary>
+/// Copies the public fields of a component (its designer values) and its <see cref="DesignerValueAttribute"/> properties
+/// onto a fresh instance. Lists and arrays are copied, never shared, and references to objects of the copied tree are
+/// remapped; private state stays fresh.
 /// </summary>
 public static class DesignerValues
 {
@@ -35,6 +44,8 @@ public static class DesignerValues
     private sealed record FieldPlan(FieldInfo Field, FieldKind Kind);
 
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
+
+    private static readonly ConcurrentDictionary<Type, PropertyInfo[]> PropertyPlans = new();
 
     public static void Copy(Component source, Component target, ObjectRemap remap)
     {
@@ -49,6 +60,26 @@ public static class DesignerValues
                 _ => value,
             });
         }
+        foreach (var property in PropertiesOf(source.GetType()))
+        {
+            property.SetValue(target, property.GetValue(source));
+        }
+    }
+
+    /// <summary>Public properties marked as designer values, base classes first, in declared order.</summary>
+    public static IReadOnlyList<PropertyInfo> Properties([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type type) => PropertiesOf(type);
+
+    private static PropertyInfo[] PropertiesOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type type)
+    {
+        if (!PropertyPlans.TryGetValue(type, out var plan))
+        {
+            var marked = type.GetProperties(BindingFlags.Instance | BindingFlags.Public)
+                .Where(p => p.CanRead && p.CanWrite && p.GetCustomAttribute<DesignerValueAttribute>() is not null);
+            plan = [.. marked.Select((p, order) => (Property: p, Depth: Depth(p.DeclaringType), Order: order))
+                .OrderBy(x => x.Depth).ThenBy(x => x.Order).Select(x => x.Property)];
+            PropertyPlans.TryAdd(type, plan);
+        }
+        return plan;
     }
 
     /// <summary>Public instance fields of a type, base classes included, in declared order (base first).</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 
@@ -7,7 +6,7 @@ namespace RoverRocket.Platform.SceneGraph;
 
 /// <summary>
 /// Writes a scene tree as JSON for tools and tests: every object in hierarchy order with its placement and, per component,
-/// its public number, bool, string and enum fields (enums by name) and its lists as counts. A second component of one type
+/// its designer values: public number, bool, string and enum fields and marked properties (enums by name) and its lists as counts. A second component of one type
 /// on an object is keyed "Type#2".
 /// </summary>
 public static class SceneDump
@@ -62,7 +61,7 @@ public static class SceneDump
             {
                 WriteField(w, field, field.GetValue(c));
             }
-            foreach (var prop in DumpedProperties(c.GetType()))
+            foreach (var prop in DesignerValues.Properties(c.GetType()))
             {
                 WriteField(w, prop.Name, prop.PropertyType, prop.GetValue(c));
             }
@@ -101,7 +100,7 @@ public static class SceneDump
                 WriteReal(w, name, d);
                 break;
             case int or long or short or byte or uint or ulong or ushort or sbyte:
-                w.WriteNumber(name, Convert.ToInt64(value));
+                w.WriteNumber(name, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
                 break;
             case ICollection list when type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)):
                 w.WriteNumber(name, list.Count);
@@ -135,12 +134,4 @@ public static class SceneDump
 
     // Six decimals keep dumps comparable without float noise in the last digits.
     private static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 6) : 0;
-
-    /// <summary>Properties a component marks with <see cref="DumpedAttribute"/> (UI texts' text, for example).</summary>
-    private static PropertyInfo[] DumpedProperties([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type type) =>
-        type.GetProperties(BindingFlags.Instance | BindingFlags.Public).Where(p => p.GetCustomAttribute<DumpedAttribute>() is not null).ToArray();
 }
-
-/// <summary>Marks a public property of a component to appear in scene dumps alongside its public fields.</summary>
-[AttributeUsage(AttributeTargets.Property)]
-public sealed class DumpedAttribute : Attribute;

@@ -2,12 +2,12 @@ using RoverRocket.Platform.Diagnostics;
 
 namespace RoverRocket.Platform.Storage;
 
-/// <summary>The files the game keeps in its data folder, which a file the player asks for (a dump, a recording) must never replace.</summary>
+/// <summary>The files the platform keeps in a game's data folder (the game adds its own, such as its settings), which a file the player asks for (a dump, a recording) must never replace.</summary>
 public static class DataFolderFiles
 {
     /// <summary>
     /// File names of the save and the journal files SQLite keeps beside it (in either journal mode), the log and its
-    /// old files, the player's settings and the lock that keeps one game to a folder.
+    /// old files and the lock that keeps one game to a folder.
     /// </summary>
     public static IReadOnlyList<string> Kept { get; } = Names();
 
@@ -23,7 +23,6 @@ public static class DataFolderFiles
         {
             names.Add($"{Log.FileName}.{i}");
         }
-        names.Add(PlayerSettingsStore.FileName);
         names.Add(DataFolderLock.FileName);
         return [.. names];
     }

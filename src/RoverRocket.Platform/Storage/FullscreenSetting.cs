@@ -4,12 +4,12 @@ namespace RoverRocket.Platform.Storage;
 
 /// <summary>
 /// The one owner of fullscreen: the player's settings hold the state, and every switch (a key, the pause menu, the
-/// start) goes through here, so the display, the menu's label and settings.json never disagree.
+/// start) goes through here, so the display, the menu's label and the settings file never disagree.
 /// </summary>
-public sealed class FullscreenSetting(PlayerSettingsStore settings, IDisplay display)
+public sealed class FullscreenSetting(ISettingsFile file, IScreenSettings settings, IDisplay display)
 {
     /// <summary>What the player chose; the display follows it.</summary>
-    public bool IsOn => settings.Current.Fullscreen;
+    public bool IsOn => settings.Fullscreen;
 
     /// <summary>What the display reports, for checking it follows the setting.</summary>
     public bool DisplayIsFullscreen => display.IsFullscreen;
@@ -20,8 +20,8 @@ public sealed class FullscreenSetting(PlayerSettingsStore settings, IDisplay dis
     /// <summary>Switches, shows it and saves it.</summary>
     public void Toggle()
     {
-        settings.Current.Fullscreen = !settings.Current.Fullscreen;
-        display.SetFullscreen(settings.Current.Fullscreen);
-        settings.Save();
+        settings.Fullscreen = !settings.Fullscreen;
+        display.SetFullscreen(settings.Fullscreen);
+        file.Save();
     }
 }

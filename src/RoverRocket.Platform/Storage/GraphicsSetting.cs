@@ -3,23 +3,25 @@ using RoverRocket.Platform.Rendering;
 namespace RoverRocket.Platform.Storage;
 
 /// <summary>
-/// The one owner of the graphics level: the player's choice in settings.json, the level drawn now (Auto's pick while
+/// The one owner of the graphics level: the player's choice in the settings file, the level drawn now (Auto's pick while
 /// the choice is Auto) and whether the window has the smooth edges that level wants. Smooth edges are set when the window
 /// opens, so a change of them waits for the next start; everything else changes at once.
 /// </summary>
 public sealed class GraphicsSetting
 {
-    private readonly PlayerSettingsStore settings;
+    private readonly ISettingsFile file;
+    private readonly IScreenSettings settings;
     private AutoGraphics? auto;
 
-    public GraphicsSetting(PlayerSettingsStore settings)
+    public GraphicsSetting(ISettingsFile file, IScreenSettings settings)
     {
+        this.file = file;
         this.settings = settings;
         Renderer = "";
     }
 
     /// <summary>What the player chose.</summary>
-    public GraphicsLevel Choice => GraphicsLevels.Parse(settings.Current.Graphics);
+    public GraphicsLevel Choice => GraphicsLevels.Parse(settings.Graphics);
 
     /// <summary>The level drawn now; never Auto (before the renderer is known, Auto reads as the level it held last, else Low).</summary>
     public GraphicsLevel Level => Choice != GraphicsLevel.Auto ? Choice : auto?.Level ?? Remembered ?? GraphicsLevel.Low;
@@ -44,21 +46,21 @@ public sealed class GraphicsSetting
     {
         if (Choice == GraphicsLevel.Auto && auto is not null && auto.AddFrame(seconds))
         {
-            settings.Current.AutoGraphics = auto.Level.ToString();
-            settings.Save();
+            settings.AutoGraphics = auto.Level.ToString();
+            file.Save();
         }
     }
 
     /// <summary>The menu's choice: Auto, Low, Medium, High and round again; saved at once.</summary>
     public void Cycle()
     {
-        settings.Current.Graphics = GraphicsLevels.Next(Choice).ToString();
-        settings.Save();
+        settings.Graphics = GraphicsLevels.Next(Choice).ToString();
+        file.Save();
     }
 
     /// <summary>Sets the choice (the benchmarks' --graphics) without saving it.</summary>
-    public void Use(GraphicsLevel choice) => settings.Current.Graphics = choice.ToString();
+    public void Use(GraphicsLevel choice) => settings.Graphics = choice.ToString();
 
-    private GraphicsLevel? Remembered => settings.Current.AutoGraphics is { } name && GraphicsLevels.Parse(name, GraphicsLevel.Auto) is var level
+    private GraphicsLevel? Remembered => settings.AutoGraphics is { } name && GraphicsLevels.Parse(name, GraphicsLevel.Auto) is var level
         && level != GraphicsLevel.Auto ? level : null;
 }

@@ -43,18 +43,13 @@ public sealed partial class PauseMenu
     public PauseMenuText Title(ScreenInfo screen)
     {
         var f = Layout(screen);
-        return Text(page switch { Page.ConfirmReset => "Reset all progress?", Page.Sound => "Sound", Page.Options => "Options", _ => "Paused" }, f, 0f, TitlePixels);
+        return Text(Page.Title, f, 0f, TitlePixels);
     }
 
     /// <summary>The line under the title, or null when the page has none.</summary>
     public PauseMenuText? Note(ScreenInfo screen)
     {
-        return page switch
-        {
-            Page.ConfirmReset => Text("Gems, rockets, pumps and level start over.", Layout(screen), TitlePixels + NoteGap, NotePixels),
-            Page.Sound => Text("Tap a volume to raise it, or use Left and Right.", Layout(screen), TitlePixels + NoteGap, NotePixels),
-            _ => null,
-        };
+        return Page.Note is { } note ? Text(note, Layout(screen), TitlePixels + NoteGap, NotePixels) : null;
     }
 
     /// <summary>The footer line, centred in the margin under the card, or null when the menu has none.</summary>
@@ -72,19 +67,19 @@ public sealed partial class PauseMenu
     /// <summary>Button <paramref name="index"/> of the page showing, top to bottom.</summary>
     public PauseMenuButton Button(int index, ScreenInfo screen)
     {
-        var item = Items[index];
+        var item = Page.Items[index];
         var f = Layout(screen);
         float top = ButtonsTop() + index * (ButtonHeight + ButtonGap);
         var centre = f.Origin + new Vector2(ColumnWidth * 0.5f, top + ButtonHeight * 0.5f) * f.Scale;
         var size = new Vector2(ButtonWidth, ButtonHeight) * f.Scale;
         var rect = new Rect(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y);
-        float? level = item.Choice is Choice.Volume or Choice.Music or Choice.Effects ? VolumeOf(item.Choice) : null;
-        return new PauseMenuButton(new PauseMenuText(Text(item.Choice), centre, LabelPixels * f.Scale), rect, item.Color, index == FocusIndex, level);
+        float? level = item.Kind == MenuItemKind.Slider ? item.Level!() : null;
+        return new PauseMenuButton(new PauseMenuText(item.Label, centre, LabelPixels * f.Scale), rect, item.Color, index == FocusIndex, level);
     }
 
     private int ButtonAt(Vector2 p, ScreenInfo screen)
     {
-        for (int i = 0; i < Items.Length; i++)
+        for (int i = 0; i < ButtonCount; i++)
         {
             if (Button(i, screen).Screen.Contains(p))
             {
@@ -105,22 +100,33 @@ public sealed partial class PauseMenu
         float margin = MarginShare * shortSide;
         float cardWidth = ColumnWidth + 2f * Padding;
         // Fitted for the tallest page, so buttons keep their size from page to page.
-        float cardHeight = MathF.Max(MathF.Max(ColumnHeight(Page.Main), ColumnHeight(Page.Options)), MathF.Max(ColumnHeight(Page.Sound), ColumnHeight(Page.ConfirmReset))) + 2f * Padding;
+        float cardHeight = TallestColumn() + 2f * Padding;
         float scale = MathF.Min(shortSide / ReferenceShortSide, MathF.Min((w - 2f * margin) / cardWidth, (h - 2f * margin) / cardHeight));
         scale = MathF.Max(scale, 0.01f);
         var origin = new Vector2(w - ColumnWidth * scale, h - ColumnHeight() * scale) * 0.5f;
         return new Placement(scale, origin);
     }
 
-    private float ButtonsTop() => ButtonsTop(page);
+    private float ButtonsTop() => ButtonsTop(Page);
 
-    private float ColumnHeight() => ColumnHeight(page);
+    private float ColumnHeight() => ColumnHeight(Page);
 
-    private static float ButtonsTop(Page p) => p is Page.Main or Page.Options ? TitlePixels + TitleGap : TitlePixels + NoteGap + NotePixels + TitleGap;
-
-    private static float ColumnHeight(Page p)
+    private float TallestColumn()
     {
-        int count = ItemsOf(p).Length;
+        float tallest = 0f;
+        for (int i = 0; i < pages.Length; i++)
+        {
+            tallest = MathF.Max(tallest, ColumnHeight(pages[i]));
+        }
+        return tallest;
+    }
+
+    // A page with a note under its title starts its buttons below the note.
+    private static float ButtonsTop(MenuPage p) => p.Note is null ? TitlePixels + TitleGap : TitlePixels + NoteGap + NotePixels + TitleGap;
+
+    private static float ColumnHeight(MenuPage p)
+    {
+        int count = p.Items.Count;
         return ButtonsTop(p) + count * ButtonHeight + (count - 1) * ButtonGap;
     }
 

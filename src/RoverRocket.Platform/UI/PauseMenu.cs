@@ -1,22 +1,9 @@
 using System.Numerics;
+using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
-using RoverRocket.Platform.Rendering;
-using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Platform.UI;
-
-/// <summary>What the pause menu's choices do outside the menu.</summary>
-public sealed class PauseMenuActions
-{
-    /// <summary>Starts over: the save is moved aside and the first scene loads.</summary>
-    public required Action ResetProgress { get; init; }
-
-    public required Action Quit { get; init; }
-
-    /// <summary>Switches fullscreen through its owner, which flips the settings' flag and saves them.</summary>
-    public required Action ToggleFullscreen { get; init; }
-}
 
 /// <summary>A text of the open menu: its centre and height in window pixels.</summary>
 public readonly record struct PauseMenuText(string Text, Vector2 Centre, float Pixels);
@@ -28,48 +15,17 @@ public readonly record struct PauseMenuText(string Text, Vector2 Centre, float P
 public readonly record struct PauseMenuButton(PauseMenuText Label, Rect Screen, Vector4 Color, bool Focused, float? Level = null);
 
 /// <summary>
-/// The pause menu on Escape or a pad's Start (and when the window loses focus): resume, the sound page (master, music
-/// and effects volumes), the options page (reduce motion, colour-blind shapes, graphics), fullscreen, reset progress behind a
-/// confirmation, quit. While it is open the game's time stands still, and taps and keys (but the function keys) reach
-/// only the menu.
+/// A pause menu of pages (see <see cref="MenuPage"/> and <see cref="MenuItem"/>), opened by Escape or a pad's Start
+/// (and when the window loses focus). While it is open the game's time stands still, and taps and keys (but the
+/// function keys) reach only the menu. A game gives it its pages; the menu owns focus, repeat, layout and hit-testing.
 /// Every choice is reachable by pointer, keys (arrows or Tab and Shift+Tab move, Enter or Space chooses, Escape goes
 /// back) and pad (D-pad or left stick moves, A chooses, B or Start goes back); a held arrow or D-pad direction repeats
-/// after a moment, and Left and Right (or the stick across) turn the focused volume down and up. The host calls
+/// after a moment, and Left and Right (or the stick across) step the focused slider down and up. The host calls
 /// <see cref="Step"/> once a frame before drawing; a backend draws it from <see cref="Panel"/>, <see cref="Title"/>,
 /// <see cref="Note"/> and <see cref="Button"/>, and only draws.
 /// </summary>
 public sealed partial class PauseMenu : IPointerRouter
 {
-    private enum Choice
-    {
-        Resume,
-        Sound,
-        Options,
-        Fullscreen,
-        ReduceMotion,
-        Shapes,
-        Graphics,
-        Reset,
-        Quit,
-        ConfirmReset,
-        KeepProgress,
-        Volume,
-        Music,
-        Effects,
-        SoundDone,
-        OptionsDone,
-    }
-
-    private enum Page
-    {
-        Main,
-        Sound,
-        Options,
-        ConfirmReset,
-    }
-
-    private readonly record struct Item(Choice Choice, Vector4 Color);
-
     // A stick counts as pushed past the first, and as back at rest below the second, so a wobble moves once.
     private const float StickPush = 0.5f;
     private const float StickRest = 0.3f;
@@ -78,54 +34,14 @@ public sealed partial class PauseMenu : IPointerRouter
     public const double RepeatDelaySeconds = 0.4;
     public const double RepeatEverySeconds = 0.08;
 
-    /// <summary>What a tap on a volume adds (it wraps from full to silence) and what Left or Right moves it by.</summary>
-    public const float TapVolumeStep = 0.2f;
-    public const float KeyVolumeStep = 0.1f;
-
     private static readonly InputKey[] Directions = [InputKey.Up, InputKey.Down, InputKey.Left, InputKey.Right, InputKey.PadUp, InputKey.PadDown, InputKey.PadLeft, InputKey.PadRight];
 
     private static readonly ulong FunctionKeys = FunctionKeyMask();
 
-    private static readonly Vector4 Orange = Rgb(245, 124, 31);
-    private static readonly Vector4 Blue = Rgb(60, 120, 220);
-
-    private static readonly Item[] MainItems =
-    [
-        new(Choice.Resume, Orange),
-        new(Choice.Sound, Blue),
-        new(Choice.Options, Blue),
-        new(Choice.Fullscreen, Blue),
-        new(Choice.Reset, Rgb(120, 80, 80)),
-        new(Choice.Quit, Rgb(70, 70, 80)),
-    ];
-
-    private static readonly Item[] SoundItems =
-    [
-        new(Choice.Volume, Blue),
-        new(Choice.Music, Rgb(90, 110, 200)),
-        new(Choice.Effects, Rgb(50, 140, 170)),
-        new(Choice.SoundDone, Orange),
-    ];
-
-    // Switches of how the game looks and moves; a page of their own keeps the main page short enough for small windows.
-    private static readonly Item[] OptionItems =
-    [
-        new(Choice.ReduceMotion, Blue),
-        new(Choice.Shapes, Blue),
-        new(Choice.Graphics, Blue),
-        new(Choice.OptionsDone, Orange),
-    ];
-
-    private static readonly Item[] ConfirmItems =
-    [
-        new(Choice.ConfirmReset, Rgb(200, 60, 50)),
-        new(Choice.KeepProgress, Blue),
-    ];
-
     private readonly IPointerRouter? gameRouter;
-    private readonly PlayerSettingsStore settings;
-    private readonly GraphicsSetting graphics;
-    private readonly PauseMenuActions actions;
+    private readonly MenuPage[] pages;
+    // The pages that led to the one showing, each with the focus to return to.
+    private readonly Stack<(MenuPage Page, int Focus)> openedFrom = new();
     private float timeScaleBefore = 1f;
     private bool wasFocused = true;
     private Vector2? tap;
@@ -136,59 +52,33 @@ public sealed partial class PauseMenu : IPointerRouter
     private bool keysKept;
     private InputKey? repeatKey;
     private double repeatAt;
-    private Page page;
-    private string volumeText = "";
-    private string musicText = "";
-    private string effectsText = "";
-    private string graphicsText = "";
-    private (GraphicsLevel Choice, GraphicsLevel Level) graphicsShown = ((GraphicsLevel)(-1), default);
 
-    /// <summary>
-    /// Takes the pointer from the user interface registered so far, sets the settings' volumes on the sound device, their
-    /// reduced motion on the view effects and their colour-blind shapes on that user interface. <paramref name="graphics"/>
-    /// owns the graphics level; without one the menu keeps the choice in the settings alone.
-    /// </summary>
-    public PauseMenu(Engine engine, PlayerSettingsStore settings, PauseMenuActions actions, GraphicsSetting? graphics = null)
+    /// <summary>Takes the pointer from the user interface registered so far; <paramref name="root"/> is the page it opens on.</summary>
+    public PauseMenu(Engine engine, MenuPage root)
     {
-        this.settings = settings;
-        this.graphics = graphics ?? new GraphicsSetting(settings);
-        this.actions = actions;
+        Root = root;
+        Page = root;
+        pages = PagesFrom(root);
         gameRouter = engine.GetService<IPointerRouter>();
         engine.SetService<IPointerRouter>(this);
-        ApplyVolume(engine);
-        ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
-        ApplyShapes(engine);
     }
 
     public bool IsOpen { get; private set; }
 
     /// <summary>A small line under the card on every page, such as the game's version; null for none.</summary>
-    public string? Footer { get; init; }
+    public string? Footer { get; set; }
 
-    /// <summary>The page asking whether to reset progress is showing.</summary>
-    public bool ConfirmingReset => page == Page.ConfirmReset;
+    /// <summary>The page the menu opens on, and Escape on it closes the menu.</summary>
+    public MenuPage Root { get; }
 
-    /// <summary>The page of the volumes is showing.</summary>
-    public bool ShowingSound => page == Page.Sound;
-
-    /// <summary>The page of the options (reduce motion, colour-blind shapes, graphics) is showing.</summary>
-    public bool ShowingOptions => page == Page.Options;
+    /// <summary>The page showing.</summary>
+    public MenuPage Page { get; private set; }
 
     /// <summary>Buttons of the page showing.</summary>
-    public int ButtonCount => Items.Length;
+    public int ButtonCount => Page.Items.Count;
 
     /// <summary>The button keys and pads act on, an index into the page showing; the pointer moves it too.</summary>
     public int FocusIndex { get; private set; }
-
-    private Item[] Items => ItemsOf(page);
-
-    private static Item[] ItemsOf(Page p) => p switch
-    {
-        Page.Sound => SoundItems,
-        Page.Options => OptionItems,
-        Page.ConfirmReset => ConfirmItems,
-        _ => MainItems,
-    };
 
     /// <summary>
     /// Taps go to the menu while it is open, to the game's user interface otherwise. Keys too, but for the window's
@@ -213,7 +103,7 @@ public sealed partial class PauseMenu : IPointerRouter
     /// <summary>
     /// The menu's frame, run by the host before drawing: Escape or Start (or losing <paramref name="focused"/>) opens it;
     /// while open, this frame's keys, pad and pointer move the focus, choose, or go back. Choices may change the time
-    /// scale, the settings and the scene.
+    /// scale, the game's settings and the scene.
     /// </summary>
     public void Step(Engine engine, bool focused)
     {
@@ -254,7 +144,7 @@ public sealed partial class PauseMenu : IPointerRouter
             if (hit >= 0)
             {
                 FocusIndex = hit;
-                Choose(engine, Items[hit].Choice);
+                Choose(engine, Page.Items[hit]);
             }
             return;
         }
@@ -275,15 +165,15 @@ public sealed partial class PauseMenu : IPointerRouter
         }
         if (acting is InputKey.Left or InputKey.PadLeft || (stickPushedAcross && across < 0))
         {
-            Nudge(engine, -KeyVolumeStep);
+            Nudge(engine, -1);
         }
         if (acting is InputKey.Right or InputKey.PadRight || (stickPushedAcross && across > 0))
         {
-            Nudge(engine, KeyVolumeStep);
+            Nudge(engine, 1);
         }
         if (Pressed(keys, InputKey.Enter) || Pressed(keys, InputKey.Space) || Pressed(keys, InputKey.PadA))
         {
-            Choose(engine, Items[FocusIndex].Choice);
+            Choose(engine, Page.Items[FocusIndex]);
         }
     }
 
@@ -330,7 +220,7 @@ public sealed partial class PauseMenu : IPointerRouter
         return mask;
     }
 
-    private void MoveFocus(int step) => FocusIndex = (FocusIndex + step + Items.Length) % Items.Length;
+    private void MoveFocus(int step) => FocusIndex = (FocusIndex + step + ButtonCount) % ButtonCount;
 
     private static int StickStep(float value, int before)
     {
@@ -343,9 +233,10 @@ public sealed partial class PauseMenu : IPointerRouter
 
     private void Back(Engine engine)
     {
-        if (page != Page.Main)
+        if (openedFrom.TryPop(out var from))
         {
-            ShowMain(page switch { Page.Sound => Choice.Sound, Page.Options => Choice.Options, _ => Choice.Reset });
+            // Back where the page was opened from, the focus on the choice that led away.
+            (Page, FocusIndex) = from;
         }
         else
         {
@@ -353,110 +244,67 @@ public sealed partial class PauseMenu : IPointerRouter
         }
     }
 
-    /// <summary>Back on the main page, the focus on the choice that led away from it.</summary>
-    private void ShowMain(Choice from)
+    private void Choose(Engine engine, MenuItem item)
     {
-        page = Page.Main;
-        FocusIndex = Array.FindIndex(MainItems, i => i.Choice == from);
-    }
-
-    private void Choose(Engine engine, Choice choice)
-    {
-        // A volume clicks once it has changed, at the new level, so a change to the effects is heard at once.
-        if (choice is not (Choice.Volume or Choice.Music or Choice.Effects))
+        // A slider clicks once it has changed, at the new level, so a change to the effects volume is heard at once.
+        if (item.Kind == MenuItemKind.Slider)
         {
-            Click(engine);
+            // Each tap steps the level; after full it wraps to none.
+            float now = item.Level!();
+            SetLevel(engine, item, now >= 0.99f ? 0f : MathF.Min(1f, now + item.TapStep));
+            return;
         }
-        switch (choice)
+        Click(engine);
+        switch (item.Kind)
         {
-            case Choice.Resume:
+            case MenuItemKind.OpenPage:
+                openedFrom.Push((Page, FocusIndex));
+                Page = item.Page!;
+                FocusIndex = Page.FirstFocus;
+                break;
+            case MenuItemKind.Back:
+                Back(engine);
+                break;
+            case MenuItemKind.Close:
                 Close(engine);
+                item.Choose?.Invoke(engine);
                 break;
-            case Choice.Sound:
-                page = Page.Sound;
-                FocusIndex = 0;
-                break;
-            case Choice.Options:
-                page = Page.Options;
-                FocusIndex = 0;
-                break;
-            case Choice.OptionsDone:
-                ShowMain(Choice.Options);
-                break;
-            case Choice.Volume:
-            case Choice.Music:
-            case Choice.Effects:
-                // Each tap steps the volume; after full it wraps to silence.
-                float now = VolumeOf(choice);
-                SetVolume(engine, choice, now >= 0.99f ? 0f : MathF.Min(1f, now + TapVolumeStep));
-                break;
-            case Choice.SoundDone:
-                ShowMain(Choice.Sound);
-                break;
-            case Choice.Fullscreen:
-                // The action owns the state and saves it; the label reads it back from the settings.
-                actions.ToggleFullscreen();
-                break;
-            case Choice.ReduceMotion:
-                settings.Current.ReduceMotion = !settings.Current.ReduceMotion;
-                ViewEffects.Of(engine).ReduceMotion = settings.Current.ReduceMotion;
-                settings.Save();
-                break;
-            case Choice.Shapes:
-                settings.Current.ColourBlindShapes = !settings.Current.ColourBlindShapes;
-                ApplyShapes(engine);
-                settings.Save();
-                break;
-            case Choice.Graphics:
-                graphics.Cycle();
-                break;
-            case Choice.Reset:
-                page = Page.ConfirmReset;
-                // The safe answer first, so a second press by mistake keeps the progress.
-                FocusIndex = Array.FindIndex(ConfirmItems, i => i.Choice == Choice.KeepProgress);
-                break;
-            case Choice.Quit:
-                actions.Quit();
-                break;
-            case Choice.ConfirmReset:
-                Close(engine);
-                actions.ResetProgress();
-                break;
-            case Choice.KeepProgress:
-                ShowMain(Choice.Reset);
+            default:
+                item.Choose?.Invoke(engine);
                 break;
         }
     }
 
-    private string Text(Choice choice) => choice switch
+    /// <summary>Left or Right on a slider: down or up by its key step, held at none and full.</summary>
+    private void Nudge(Engine engine, int direction)
     {
-        Choice.Resume => "Resume",
-        Choice.Sound => "Sound",
-        Choice.Volume => volumeText,
-        Choice.Music => musicText,
-        Choice.Effects => effectsText,
-        Choice.SoundDone or Choice.OptionsDone => "Done",
-        Choice.Options => "Options",
-        Choice.Fullscreen => settings.Current.Fullscreen ? "Windowed" : "Fullscreen",
-        Choice.ReduceMotion => settings.Current.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off",
-        Choice.Shapes => settings.Current.ColourBlindShapes ? "Colour-blind shapes: on" : "Colour-blind shapes: off",
-        Choice.Graphics => GraphicsText(),
-        Choice.Reset => "Reset progress",
-        Choice.Quit => "Quit",
-        Choice.ConfirmReset => "Yes, reset",
-        _ => "No, keep it",
-    };
-
-    // Built when the choice or Auto's level changes, not every frame the menu is drawn.
-    private string GraphicsText()
-    {
-        var shown = (graphics.Choice, graphics.Level);
-        if (shown != graphicsShown)
+        var item = Page.Items[FocusIndex];
+        if (item.Kind != MenuItemKind.Slider)
         {
-            graphicsShown = shown;
-            graphicsText = shown.Choice == GraphicsLevel.Auto ? $"Graphics: Auto ({shown.Level})" : $"Graphics: {shown.Choice}";
+            return;
         }
-        return graphicsText;
+        float now = item.Level!();
+        // On the step grid, so ten presses from anywhere reach full.
+        float next = Math.Clamp(MathF.Round((now + direction * item.KeyStep) / item.KeyStep) * item.KeyStep, 0f, 1f);
+        if (next != now)
+        {
+            SetLevel(engine, item, next);
+        }
+    }
+
+    private static void SetLevel(Engine engine, MenuItem item, float level)
+    {
+        item.SetLevel!(engine, level);
+        Click(engine);
+    }
+
+    /// <summary>The user interface's tap sound, for a choice made and for a slider heard at its new level.</summary>
+    private static void Click(Engine engine)
+    {
+        if (engine.GetService<UiSystem>() is { TapSound: { } click } ui)
+        {
+            AudioOutput.For(engine).Play(click, ui.TapVolume, loop: false);
+        }
     }
 
     private void Open(Engine engine)
@@ -470,17 +318,25 @@ public sealed partial class PauseMenu : IPointerRouter
     private void Close(Engine engine)
     {
         IsOpen = false;
-        page = Page.Main;
+        Page = Root;
+        openedFrom.Clear();
         engine.Clock.TimeScale = timeScaleBefore;
     }
 
-    private void ApplyShapes(Engine engine)
+    /// <summary>Every page reachable from <paramref name="root"/>, so the card can be fitted for the tallest.</summary>
+    private static MenuPage[] PagesFrom(MenuPage root)
     {
-        if (engine.GetService<UiSystem>() is { } ui)
+        var found = new List<MenuPage> { root };
+        for (int i = 0; i < found.Count; i++)
         {
-            ui.ShowMarks = settings.Current.ColourBlindShapes;
+            foreach (var item in found[i].Items)
+            {
+                if (item.Page is { } page && !found.Contains(page))
+                {
+                    found.Add(page);
+                }
+            }
         }
+        return [.. found];
     }
-
-    private static Vector4 Rgb(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f, 1f);
 }

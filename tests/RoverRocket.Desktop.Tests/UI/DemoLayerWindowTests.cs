@@ -1,6 +1,6 @@
-using RoverRocket.Desktop.Demo;
 using RoverRocket.Desktop.Tests.Support;
 using RoverRocket.Desktop.UI;
+using RoverRocket.Dev.Demo;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RoverRocket.Desktop.Tests.Support;
 using RoverRocket.Desktop.UI;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;
@@ -39,7 +40,7 @@ public sealed class PauseMenuWindowTests
             engine.Screen.Resize(576, 1024);
             UiSystem.Of(engine);
             bool quit = false;
-            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => quit = true, ToggleFullscreen = () => { } });
+            var menu = new PauseMenuPages(engine, PlayerSettingsFile.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => quit = true, ToggleFullscreen = () => { } }).Menu;
             var resume = menu.Button(0, engine.Screen).Screen;
             registry.Register(0, "Game", scene =>
             {
@@ -83,7 +84,7 @@ public sealed class PauseMenuWindowTests
             var engine = new Engine(registry, new EngineOptions { ThrowOnError = true });
             engine.Input = new ScriptedInput(InputScript.Parse("2 key down Escape\n3 key up Escape\n6 key down Down\n7 key up Down\n"));
             UiSystem.Of(engine);
-            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
+            var menu = new PauseMenuPages(engine, PlayerSettingsFile.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } }).Menu;
             var host = new MenuHost(menu);
             engine.HostStep = host;
             engine.Drawer = host;
@@ -123,7 +124,8 @@ public sealed class PauseMenuWindowTests
             engine.Input = new ScriptedInput(InputScript.Parse(
                 "2 key down Escape\n3 key up Escape\n6 key down Down\n7 key up Down\n10 key down Down\n11 key up Down\n14 key down Enter\n15 key up Enter\n"));
             UiSystem.Of(engine);
-            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
+            var pages = new PauseMenuPages(engine, PlayerSettingsFile.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
+            var menu = pages.Menu;
             var host = new MenuHost(menu);
             engine.HostStep = host;
             engine.Drawer = host;
@@ -132,7 +134,7 @@ public sealed class PauseMenuWindowTests
             {
                 engine.RunFrame(1.0 / 60);
             }
-            Assert.True(menu.ShowingOptions);
+            Assert.Same(pages.Options, menu.Page);
             var texts = new DrawnTexts { Recording = true };
             var layer = new PauseMenuLayer(menu, ui.BoldFont, texts);
 

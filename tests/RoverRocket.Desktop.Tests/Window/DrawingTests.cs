@@ -1,6 +1,6 @@
 using System.Numerics;
-using RoverRocket.Desktop.Demo;
 using RoverRocket.Desktop.Tests.Support;
+using RoverRocket.Dev.Demo;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 
@@ -58,7 +58,7 @@ public class DrawingTests
             marker.Transform.Position = point;
             float distance = Vector3.Distance(point, cam.Transform.Position);
             marker.Transform.LocalScale = new Vector3(0.012f * distance);
-            marker.AddComponent<MeshRenderer>(r => { r.mesh = MeshKind.Sphere; r.material = Material.Unlit(Vector4.One); });
+            marker.AddComponent<MeshRenderer>(r => { r.mesh = MeshKind.Sphere; r.material = Material.Shadeless(Vector4.One); });
         }, width, height, (host, engine) =>
         {
             host.Run(engine, 2);

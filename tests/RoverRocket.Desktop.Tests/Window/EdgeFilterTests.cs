@@ -58,7 +58,7 @@ public class EdgeFilterTests
         box.Transform.Position = new Vector3(0f, 0f, 6f);
         box.Transform.EulerAngles = new Vector3(0f, 0f, 27f);
         box.Transform.LocalScale = new Vector3(2.5f, 2.5f, 0.1f);
-        box.AddComponent<MeshRenderer>(r => { r.mesh = MeshKind.Cube; r.material = Material.Unlit(Vector4.One); });
+        box.AddComponent<MeshRenderer>(r => { r.mesh = MeshKind.Cube; r.material = Material.Shadeless(Vector4.One); });
     }
 
     private static int InBetween(FramePixels frame)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using RoverRocket.Desktop.Tests.Support;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;
@@ -37,11 +38,11 @@ public sealed class FullscreenWindowTests : IDisposable
             engine = new Engine(registry, new EngineOptions { ThrowOnError = true });
             host = WindowHost.TryOpen(new WindowOptions { TargetFps = 0, FixedStep = true }, out var error) ?? throw new InvalidOperationException(error);
             var devices = host.OpenDevices(engine);
-            var settings = PlayerSettingsStore.Open(folder);
-            var fullscreen = new FullscreenSetting(settings, devices.Display);
+            var settings = PlayerSettingsFile.Open(folder);
+            var fullscreen = new FullscreenSetting(settings, settings.Current, devices.Display);
             fullscreen.Apply();
             host.UseFullscreen(fullscreen);
-            menu = new PauseMenu(engine, settings, new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = fullscreen.Toggle });
+            menu = new PauseMenuPages(engine, settings, new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = fullscreen.Toggle }).Menu;
             host.ShowPauseMenu(menu);
             engine.Scenes.Load(0);
             host.Run(engine, 2);
@@ -74,9 +75,9 @@ public sealed class FullscreenWindowTests : IDisposable
 
         public State Now()
         {
-            using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, PlayerSettingsStore.FileName)));
+            using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, PlayerSettingsFile.FileName)));
             bool saved = file.RootElement.GetProperty("Fullscreen").GetBoolean();
-            return new State(host.IsFullscreen, PlayerSettingsStore.Open(folder).Current.Fullscreen, saved, menu.Button(FullscreenButton, engine.Screen).Label.Text);
+            return new State(host.IsFullscreen, PlayerSettingsFile.Open(folder).Current.Fullscreen, saved, menu.Button(FullscreenButton, engine.Screen).Label.Text);
         }
 
         public void Dispose()

@@ -57,7 +57,7 @@ public class SphereDetailTests
         // Off the axis a little, so the silhouette's facets fall across pixel edges.
         ball.Transform.Position = new Vector3(0.13f, -0.07f, Distance);
         ball.Transform.LocalScale = new Vector3(2f * radiusPixels / pixelsPerUnit);
-        ball.AddComponent<MeshRenderer>(r => { r.mesh = MeshKind.Sphere; r.material = Material.Unlit(Vector4.One); });
+        ball.AddComponent<MeshRenderer>(r => { r.mesh = MeshKind.Sphere; r.material = Material.Shadeless(Vector4.One); });
     }
 
     /// <summary>Brightness summed over the frame, and its brightness-weighted centre in pixels.</summary>

@@ -1,4 +1,5 @@
 using RoverRocket.Desktop.Tests.Support;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
@@ -20,7 +21,7 @@ public sealed class WindowHostStepTests
             Assert.IsNotType<ScriptedInput>(devices.Input);
             Assert.Same(devices.Audio, engine.GetService<Platform.Audio.IAudioDevice>());
             engine.Input = new ScriptedInput(InputScript.Parse("2 key down Escape\n3 key up Escape\n"));
-            var menu = new PauseMenu(engine, PlayerSettingsStore.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } });
+            var menu = new PauseMenuPages(engine, PlayerSettingsFile.Open(null), new PauseMenuActions { ResetProgress = () => { }, Quit = () => { }, ToggleFullscreen = () => { } }).Menu;
             game.ShowPauseMenu(menu);
             game.FrameDone += seconds => done += seconds > 0 ? 1 : 100;
             long ran = game.Run(engine, 5);

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text.RegularExpressions;
 using RoverRocket.Tests.Support;
 using Xunit.Abstractions;
@@ -45,7 +46,7 @@ public sealed class BalanceTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(["7", "8"], seeds.Select(m => m.Groups[1].Value));
         Assert.All(seeds, m =>
         {
-            Assert.Equal(int.Parse(m.Groups[4].Value) - int.Parse(m.Groups[3].Value), int.Parse(m.Groups[2].Value));
+            Assert.Equal(int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture) - int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
             Assert.InRange(double.Parse(m.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture), 0.0, 1.0);
             // The first rocket leaves within the minute, its pad counted unlocked and its IMPACT tapped on the start panel.
             Assert.Equal(("1", "1"), (m.Groups[6].Value, m.Groups[7].Value));

@@ -1,5 +1,5 @@
-using RoverRocket.Dev.Bench;
 using RoverRocket.Desktop.Tests.Support;
+using RoverRocket.Dev.Bench;
 using RoverRocket.Game.Tests.Support;
 
 namespace RoverRocket.Dev.Tests.Bench;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using RoverRocket.Desktop;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Rendering;
 
 namespace RoverRocket.Dev.Tests.CommandLine;
@@ -110,7 +111,7 @@ public sealed class DevCommandLineTests : IDisposable
             Assert.True(offset + length <= ico.Length, $"entry {i} runs past the end of the file");
             var png = ico.AsSpan(offset, length).ToArray();
             Assert.Equal((size, size), PngSize(png));
-            Assert.Equal(WindowIcon.Png(size), png);
+            Assert.Equal(WindowIcon.Png(GameIcon.Rgba, size), png);
         }
     }
 

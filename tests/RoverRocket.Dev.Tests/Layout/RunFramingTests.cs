@@ -1,7 +1,7 @@
 using System.Numerics;
+using RoverRocket.Dev.Layout;
 using RoverRocket.Game.Run;
 using RoverRocket.Game.Tests.Support;
-using RoverRocket.Dev.Layout;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using Xunit.Abstractions;

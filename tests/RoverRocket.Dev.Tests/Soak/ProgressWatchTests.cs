@@ -1,7 +1,8 @@
+using RoverRocket.Dev.Soak;
 using RoverRocket.Game.Base;
+using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Storage;
-using RoverRocket.Dev.Soak;
 
 namespace RoverRocket.Dev.Tests.Soak;
 
@@ -73,7 +74,7 @@ public sealed class ProgressWatchTests
     [Fact]
     public void SaveLines_HoldEveryKeyOfTheSaveAtTheStall_SortedAndWrapped()
     {
-        var save = new MemoryPreferences([new("tutorialState", 6), new("RocketPad1", 2), new("crtRedGems", 0), new("OilPump1price", 35)]);
+        var save = new MemoryPreferences([new(SaveKeys.TutorialStage, (int)TutorialStage.UnlockOilPump), new("RocketPad1", 2), new("crtRedGems", 0), new("OilPump1price", 35)]);
         var watch = new ProgressWatch(save, () => null);
         for (long frame = Second; frame <= ProgressWatch.StallFrames; frame += Second)
         {
@@ -96,7 +97,7 @@ public sealed class ProgressWatchTests
     [Fact]
     public void LiveWallet_ReadsTheBaseHub_AndNothingOnceItsSceneIsGone()
     {
-        var world = GameWorld.AtBase(("crtRedGems", 30), ("crtYellowGems", 8), ("tutorialState", 6));
+        var world = GameWorld.AtBase(("crtRedGems", 30), ("crtYellowGems", 8), TutorialStageStore.Write(TutorialStage.UnlockOilPump));
         world.Run(2);
         var watch = new ProgressWatch(world.Save);
         watch.Observe(Second);

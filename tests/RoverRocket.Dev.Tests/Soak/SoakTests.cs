@@ -1,10 +1,10 @@
 using Microsoft.Data.Sqlite;
+using RoverRocket.Dev.Soak;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.Storage;
-using RoverRocket.Dev.Soak;
 using Xunit.Abstractions;
 
 namespace RoverRocket.Dev.Tests.Soak;
@@ -37,8 +37,8 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(printed);
         Assert.True(exit == 0, printed + stderr);
         var lines = printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(Enumerable.Range(1, 12).Select(seed => $"seed {seed}:"), lines.Where(l => l.StartsWith("seed ")).Select(l => l[..(l.IndexOf(':') + 1)]));
-        Assert.All(lines.Where(l => l.StartsWith("seed ")), l => Assert.EndsWith("; ok", l));
+        Assert.Equal(Enumerable.Range(1, 12).Select(seed => $"seed {seed}:"), lines.Where(l => l.StartsWith("seed ", StringComparison.Ordinal)).Select(l => l[..(l.IndexOf(':') + 1)]));
+        Assert.All(lines.Where(l => l.StartsWith("seed ", StringComparison.Ordinal)), l => Assert.EndsWith("; ok", l));
         Assert.StartsWith("soak: PASS, 12 seeds x 30 min = 6.0 h of game time (1,296,000 frames)", lines[^1]);
     }
 

@@ -1,6 +1,6 @@
 using RoverRocket.Desktop.Tests.Support;
-using RoverRocket.Game.Tests.Support;
 using RoverRocket.Dev.Soak;
+using RoverRocket.Game.Tests.Support;
 
 namespace RoverRocket.Dev.Tests.Soak;
 

@@ -78,7 +78,7 @@ public sealed class BaseHubTests
         Assert.Equal(0, world.CountRoots("Asteroid2"));
         Assert.Equal(1, world.CountRoots("Asteroid3"));
         var starts = registry.AsteroidStarts.Select(t => t.Position).ToList();
-        Assert.All(world.Scene.Roots.Where(r => r.Name.StartsWith("Asteroid")), a => Assert.Contains(a.Transform.Position, starts));
+        Assert.All(world.Scene.Roots.Where(r => r.Name.StartsWith("Asteroid", StringComparison.Ordinal)), a => Assert.Contains(a.Transform.Position, starts));
         Assert.False(registry.MainCamera!.ActiveSelf);
         Assert.True(registry.ArrivalCamera!.ActiveSelf);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Scenes;
@@ -52,7 +53,7 @@ public sealed class BaseLoopAcceptanceTests
         Assert.All(gains, g => Assert.Equal(g.Hub, g.Saved));
         Assert.Equal((0, 0), (Hub.YellowGems, Hub.GreenGems));
         Assert.False(world.Save.HasKey(SaveKeys.YellowGems) || world.Save.HasKey(SaveKeys.GreenGems));
-        Assert.Equal((before + reds).ToString(), Hub.RedPanel!.Children[0].GetComponent<UiText>()!.text);
+        Assert.Equal((before + reds).ToString(CultureInfo.InvariantCulture), Hub.RedPanel!.Children[0].GetComponent<UiText>()!.text);
 
         // Far enough from a mined-down asteroid, its remains go and its class count drops by one.
         var asteroid = cluster.Parent!;

@@ -189,7 +189,7 @@ public sealed class CollectibleTests
         }
         world.Run(1);
 
-        static SceneObject? Halo(Collectible p) => p.Object.Children.FirstOrDefault(c => c.Name.EndsWith("Glow"));
+        static SceneObject? Halo(Collectible p) => p.Object.Children.FirstOrDefault(c => c.Name.EndsWith("Glow", StringComparison.Ordinal));
         foreach (var name in names[..3])
         {
             var glowing = pieces.Where(p => p.Name == name && Halo(p) is not null).ToList();

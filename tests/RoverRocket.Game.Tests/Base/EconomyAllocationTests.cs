@@ -1,6 +1,6 @@
+using System.Numerics;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Tests.Support;
-using System.Numerics;
 using RoverRocket.Platform.Physics;
 using RoverRocket.Platform.SceneGraph;
 
@@ -24,16 +24,16 @@ public sealed class EconomyAllocationTests
         }
         for (int i = 0; i < 4; i++)
         {
-            hub.PadZoneStay(pad);
-            hub.PumpZoneStay(pump);
+            hub.Zones.PadZoneStay(pad);
+            hub.Zones.PumpZoneStay(pump);
             world.Run(1);
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 150; i++)
         {
-            hub.PadZoneStay(pad);
-            hub.PumpZoneStay(pump);
+            hub.Zones.PadZoneStay(pad);
+            hub.Zones.PumpZoneStay(pump);
             world.Run(1);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -48,24 +48,24 @@ public sealed class EconomyZoneTests
         var rocket = pad.Rocket.Children[0].GetComponent<RocketLaunch>()!;
 
         HoverOn();
-        Hub.LaunchZoneEnter(ZoneOf(button));
+        Hub.Zones.LaunchZoneEnter(ZoneOf(button));
         world.Run(1);
         Assert.False(Hub.IsHovering);
         Assert.False(Hub.HoverEffect!.ActiveSelf);
         Assert.True(Hub.CanMove);
         Assert.False(rocket.IgnitionFire!.ActiveSelf);
 
-        Hub.LaunchZoneEnter(ZoneOf(button));
+        Hub.Zones.LaunchZoneEnter(ZoneOf(button));
         world.RunSeconds(0.25);
         Assert.False(Hub.CanMove);
         Assert.True(rocket.IgnitionFire.ActiveSelf);
         Assert.Equal(1, world.Save.GetInt(SaveKeys.PlayState));
         Assert.Equal(1, Hub.PlayState);
-        Assert.Equal(BaseHub.LaunchButtonDownY, button.Transform.LocalPosition.Y, 4);
+        Assert.Equal(RoverZoneRules.LaunchButtonDownY, button.Transform.LocalPosition.Y, 4);
 
-        Hub.LaunchZoneExit(ZoneOf(button));
+        Hub.Zones.LaunchZoneExit(ZoneOf(button));
         world.RunSeconds(0.25);
-        Assert.Equal(BaseHub.LaunchButtonUpY, button.Transform.LocalPosition.Y, 4);
+        Assert.Equal(RoverZoneRules.LaunchButtonUpY, button.Transform.LocalPosition.Y, 4);
     }
 
     [Theory]
@@ -80,7 +80,7 @@ public sealed class EconomyZoneTests
         pad.YellowRequired = 5;
         Hub.YellowGems = yellowHeld;
 
-        Stay(world, () => Hub.PadZoneStay(ZoneOf(pad.Object)), 40);
+        Stay(world, () => Hub.Zones.PadZoneStay(ZoneOf(pad.Object)), 40);
 
         Assert.Equal(30, pad.RedPaid);
         Assert.Equal(BaseHub.StartingRedGems - 2, Hub.RedGems);
@@ -96,7 +96,7 @@ public sealed class EconomyZoneTests
         var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
         HoverOn();
 
-        Hub.PadZoneStay(ZoneOf(pad.Object));
+        Hub.Zones.PadZoneStay(ZoneOf(pad.Object));
         world.Run(2);
 
         Assert.False(Hub.IsHovering);
@@ -110,16 +110,16 @@ public sealed class EconomyZoneTests
     [InlineData(5, false, 20, false)]
     public void PumpSite_AsksForAGemWhileLockedAndUnpaid_ElseSendsTheTutorialToTheFactory(int yellow, bool unlocked, int paid, bool pays)
     {
-        var world = Started((SaveKeys.TutorialStage, 1));
+        var world = Started(TutorialStageStore.Write(TutorialStage.LaunchRocket));
         var site = world.Find("Base/OilPump1").GetComponent<OilPumpController>()!;
         site.Unlocked = unlocked ? 1 : 0;
         site.Paid = paid;
         Hub.YellowGems = yellow;
 
-        Hub.PumpZoneStay(ZoneOf(site.Object));
+        Hub.Zones.PumpZoneStay(ZoneOf(site.Object));
         world.Run(2);
 
         Assert.Equal(pays ? paid + 1 : paid, site.Paid);
-        Assert.Equal(pays ? 1 : 3, world.Save.GetInt(SaveKeys.TutorialStage));
+        Assert.Equal(pays ? TutorialStage.LaunchRocket : TutorialStage.UnloadAtFactory, world.Save.GetTutorialStage());
     }
 }

@@ -206,16 +206,16 @@ public sealed class LaunchPadTests
     }
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(4, 1)]
-    [InlineData(2, 2)]
-    [InlineData(5, 5)]
-    public void Unlock_MovesTheTutorialToTheLaunchOnlyFromStagesZeroAndFour(int stage, int after)
+    [InlineData(TutorialStage.UnlockRocket, TutorialStage.LaunchRocket)]
+    [InlineData(TutorialStage.CollectMore, TutorialStage.LaunchRocket)]
+    [InlineData(TutorialStage.CollectGems, TutorialStage.CollectGems)]
+    [InlineData(TutorialStage.UpgradeTruck, TutorialStage.UpgradeTruck)]
+    public void Unlock_MovesTheTutorialToTheLaunchOnlyFromANewGameOrCollectingMore(TutorialStage stage, TutorialStage after)
     {
-        var world = Started((SaveKeys.TutorialStage, stage));
+        var world = Started(TutorialStageStore.Write(stage));
         Pad(world).Unlock();
 
-        Assert.Equal(after, world.Save.GetInt(SaveKeys.TutorialStage));
+        Assert.Equal(after, world.Save.GetTutorialStage());
     }
 
     [Fact]

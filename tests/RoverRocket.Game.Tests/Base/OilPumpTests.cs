@@ -158,20 +158,20 @@ public sealed class OilPumpTests
     }
 
     [Theory]
-    [InlineData(3, 21, 6)]
-    [InlineData(5, 25, 6)]
-    [InlineData(3, 20, 3)]
-    [InlineData(2, 25, 2)]
-    public void LockedSite_PointsTheGuideAtItself_OnceThePlayerHoldsMoreThanItStillNeeds(int stage, int yellow, int expectedStage)
+    [InlineData(TutorialStage.UnloadAtFactory, 21, TutorialStage.UnlockOilPump)]
+    [InlineData(TutorialStage.UpgradeTruck, 25, TutorialStage.UnlockOilPump)]
+    [InlineData(TutorialStage.UnloadAtFactory, 20, TutorialStage.UnloadAtFactory)]
+    [InlineData(TutorialStage.CollectGems, 25, TutorialStage.CollectGems)]
+    public void LockedSite_PointsTheGuideAtItself_OnceThePlayerHoldsMoreThanItStillNeeds(TutorialStage stage, int yellow, TutorialStage expectedStage)
     {
-        var world = GameWorld.AtBase((SaveKeys.TutorialStage, stage));
+        var world = GameWorld.AtBase(TutorialStageStore.Write(stage));
         var guide = world.Scene.FindFirst<TutorialGuide>()!;
         world.Run(2);
 
         Hub.YellowGems = yellow;
         world.Run(1);
 
-        Assert.Equal(expectedStage, world.Save.GetInt(SaveKeys.TutorialStage));
-        Assert.Equal(expectedStage == 6, guide.OilPump is not null);
+        Assert.Equal(expectedStage, world.Save.GetTutorialStage());
+        Assert.Equal(expectedStage == TutorialStage.UnlockOilPump, guide.OilPump is not null);
     }
 }

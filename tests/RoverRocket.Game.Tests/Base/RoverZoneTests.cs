@@ -72,7 +72,7 @@ public sealed class RoverZoneTests
     {
         var world = Base();
         // Only the rover's solid body may meet the piece here, not its reach.
-        Hub.Object.Components.OfType<SphereCollider>().Single(c => c.isTrigger).Enabled = false;
+        Hub.Object.Components.OfType<SphereCollider>().Single(c => c.IsTrigger).Enabled = false;
         var piece = Pieces.Loose(world, gem: true, Hub.Transform.Position + new Vector3(0f, 0.14f, 0.4f));
         world.Run(3);
         Assert.True(Hub.IsHovering);
@@ -105,40 +105,40 @@ public sealed class RoverZoneTests
     }
 
     [Theory]
-    [InlineData(3, 100, 5)]
-    [InlineData(3, 99, 4)]
-    [InlineData(0, 500, 0)]
-    [InlineData(1, 500, 1)]
-    [InlineData(2, 500, 2)]
-    [InlineData(4, 500, 5)]
-    [InlineData(4, 99, 4)]
-    [InlineData(5, 99, 5)]
-    [InlineData(6, 99, 4)]
-    [InlineData(6, 100, 5)]
-    public void StandingAtTheFactoryWithAnEmptyTruck_MovesTheTutorialOn_ByWhetherAnUpgradeIsAffordable(int stage, int red, int expected)
+    [InlineData(TutorialStage.UnloadAtFactory, 100, TutorialStage.UpgradeTruck)]
+    [InlineData(TutorialStage.UnloadAtFactory, 99, TutorialStage.CollectMore)]
+    [InlineData(TutorialStage.UnlockRocket, 500, TutorialStage.UnlockRocket)]
+    [InlineData(TutorialStage.LaunchRocket, 500, TutorialStage.LaunchRocket)]
+    [InlineData(TutorialStage.CollectGems, 500, TutorialStage.CollectGems)]
+    [InlineData(TutorialStage.CollectMore, 500, TutorialStage.UpgradeTruck)]
+    [InlineData(TutorialStage.CollectMore, 99, TutorialStage.CollectMore)]
+    [InlineData(TutorialStage.UpgradeTruck, 99, TutorialStage.UpgradeTruck)]
+    [InlineData(TutorialStage.UnlockOilPump, 99, TutorialStage.CollectMore)]
+    [InlineData(TutorialStage.UnlockOilPump, 100, TutorialStage.UpgradeTruck)]
+    public void StandingAtTheFactoryWithAnEmptyTruck_MovesTheTutorialOn_ByWhetherAnUpgradeIsAffordable(TutorialStage stage, int red, TutorialStage expected)
     {
-        var world = Base((SaveKeys.TutorialStage, stage), (SaveKeys.RedGems, red));
+        var world = Base(TutorialStageStore.Write(stage), (SaveKeys.RedGems, red));
         Hub.Factory!.WorkingEffect!.SetActive(true);
         Hub.Transform.Position = FactoryStand;
         world.Run(3);
 
-        Assert.Equal(expected, world.Save.GetInt(SaveKeys.TutorialStage));
+        Assert.Equal(expected, world.Save.GetTutorialStage());
         Assert.False(Hub.Factory.WorkingEffect.ActiveSelf);
     }
 
     [Theory]
-    [InlineData(0, 50, 0, 5)]
-    [InlineData(0, 49, 0, 4)]
-    [InlineData(0, 0, 33, 5)]
-    [InlineData(0, 0, 32, 4)]
-    public void UpgradeAffordability_CountsHalfThePriceInYellowAndAThirdInGreen(int redAboveZero, int yellow, int green, int expected)
+    [InlineData(0, 50, 0, TutorialStage.UpgradeTruck)]
+    [InlineData(0, 49, 0, TutorialStage.CollectMore)]
+    [InlineData(0, 0, 33, TutorialStage.UpgradeTruck)]
+    [InlineData(0, 0, 32, TutorialStage.CollectMore)]
+    public void UpgradeAffordability_CountsHalfThePriceInYellowAndAThirdInGreen(int redAboveZero, int yellow, int green, TutorialStage expected)
     {
-        var world = Base((SaveKeys.TutorialStage, 3), (SaveKeys.YellowGems, yellow), (SaveKeys.GreenGems, green));
+        var world = Base(TutorialStageStore.Write(TutorialStage.UnloadAtFactory), (SaveKeys.YellowGems, yellow), (SaveKeys.GreenGems, green));
         Hub.RedGems = redAboveZero;
         Hub.Transform.Position = FactoryStand;
         world.Run(3);
 
-        Assert.Equal(expected, world.Save.GetInt(SaveKeys.TutorialStage));
+        Assert.Equal(expected, world.Save.GetTutorialStage());
     }
 
     [Fact]

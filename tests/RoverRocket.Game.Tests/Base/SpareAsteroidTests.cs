@@ -11,7 +11,7 @@ public sealed class SpareAsteroidTests
     private static BaseHub Hub => BaseHub.Current!;
 
     // Every visible pad's red paid and a few red left: only yellow moves the pads on.
-    private static readonly (string, int)[] StarvedOfYellow =
+    internal static readonly (string, int)[] StarvedOfYellow =
     [
         ("RocketPad1", 3), ("RocketPad2", 3), ("RocketPad1crtRedGems", 75), ("RocketPad2crtRedGems", 85),
         (SaveKeys.RedGems, 4), (SaveKeys.Level, 4),
@@ -60,15 +60,15 @@ public sealed class SpareAsteroidTests
     {
         var world = GameWorld.AtBase(State(state));
         world.Run(2);
-        Assert.False(Hub.HasNextStep());
+        Assert.False(Hub.DeadEnds.HasNextStep());
 
-        world.RunSeconds(BaseHub.SpareSeconds - 0.5);
+        world.RunSeconds(DeadEndWatch.SpareSeconds - 0.5);
         Assert.Equal(0, Asteroids(world));
         world.RunSeconds(1.5);
 
         Assert.Equal(1, Asteroids(world));
         Assert.Equal(expected, world.Scene.FindFirst<ArrivingAsteroid>()!.Class);
-        Assert.True(Hub.HasNextStep(), "the spare's gems are the next step");
+        Assert.True(Hub.DeadEnds.HasNextStep(), "the spare's gems are the next step");
     }
 
     public static TheoryData<string> NextSteps => new()
@@ -104,9 +104,9 @@ public sealed class SpareAsteroidTests
         }
         world.Run(1);
 
-        Assert.True(Hub.HasNextStep());
+        Assert.True(Hub.DeadEnds.HasNextStep());
         // A queued gem reaches its store within the interval and then there is a next step: yellow for the pads.
-        world.RunSeconds(BaseHub.SpareSeconds + 5);
+        world.RunSeconds(DeadEndWatch.SpareSeconds + 5);
         Assert.Equal(0, Asteroids(world));
     }
 }

@@ -64,16 +64,16 @@ public sealed class TruckControllerTests
     }
 
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(1, 1)]
-    [InlineData(2, 3)]
-    [InlineData(3, 3)]
-    [InlineData(4, 3)]
-    [InlineData(5, 5)]
-    [InlineData(6, 6)]
-    public void FullLoad_PopsTheMarkerInOnce_MovesTheTutorialFrom2Or4To3_AndOneUnloadHidesIt(int stage, int after)
+    [InlineData(TutorialStage.UnlockRocket, TutorialStage.UnlockRocket)]
+    [InlineData(TutorialStage.LaunchRocket, TutorialStage.LaunchRocket)]
+    [InlineData(TutorialStage.CollectGems, TutorialStage.UnloadAtFactory)]
+    [InlineData(TutorialStage.UnloadAtFactory, TutorialStage.UnloadAtFactory)]
+    [InlineData(TutorialStage.CollectMore, TutorialStage.UnloadAtFactory)]
+    [InlineData(TutorialStage.UpgradeTruck, TutorialStage.UpgradeTruck)]
+    [InlineData(TutorialStage.UnlockOilPump, TutorialStage.UnlockOilPump)]
+    public void FullLoad_PopsTheMarkerInOnce_MovesTheTutorialFromCollectingToUnloading_AndOneUnloadHidesIt(TutorialStage stage, TutorialStage after)
     {
-        var world = GameWorld.AtBase((SaveKeys.TutorialStage, stage)).WithoutGuide();
+        var world = GameWorld.AtBase(TutorialStageStore.Write(stage)).WithoutGuide();
         world.Run(1);
         var marker = Truck.FullMarker!;
         for (int i = 0; i < Hub.TruckLimit - 1; i++)
@@ -86,16 +86,16 @@ public sealed class TruckControllerTests
         Truck.AddToLoad(world.Scene.CreateObject("Last"));
         world.Run(1);
         Assert.True(marker.ActiveSelf);
-        Assert.Equal(after, world.Save.GetInt(SaveKeys.TutorialStage));
+        Assert.Equal(after, world.Save.GetTutorialStage());
         world.RunSeconds(0.35);
         float halfway = marker.Transform.LocalScale.X;
         Assert.InRange(halfway, 0.3f, 0.99f);
 
         // Staying full does not pop it again.
-        world.Save.SetInt(SaveKeys.TutorialStage, 2);
+        world.Save.SetTutorialStage(TutorialStage.CollectGems);
         world.RunSeconds(0.5);
         Assert.Equal(1f, marker.Transform.LocalScale.X, 3);
-        Assert.Equal(2, world.Save.GetInt(SaveKeys.TutorialStage));
+        Assert.Equal(TutorialStage.CollectGems, world.Save.GetTutorialStage());
 
         Truck.UnloadNewest();
         world.Run(1);
@@ -115,7 +115,7 @@ public sealed class TruckControllerTests
 
         Assert.Equal([loads[0]], Truck.Load);
         var intake = Hub.Factory!.Intake!.Object;
-        Assert.Equal([loads[2], loads[1]], intake.Children.Where(c => c.Name.StartsWith("Load")));
+        Assert.Equal([loads[2], loads[1]], intake.Children.Where(c => c.Name.StartsWith("Load", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using RoverRocket.Game.Base;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
@@ -56,7 +57,7 @@ public sealed class TruckUpgradeTests
         world.Run(1);
         var button = Button(world, colour);
 
-        Assert.Equal(price.ToString(), button.PriceText!.text);
+        Assert.Equal(price.ToString(CultureInfo.InvariantCulture), button.PriceText!.text);
         Assert.Equal(upgrades, button.GetComponent<UiButton>()!.interactable);
 
         button.GetComponent<UiButton>()!.Tap();
@@ -210,9 +211,9 @@ public sealed class TruckUpgradeTests
     }
 
     [Theory]
-    [InlineData(0, 4)]
-    [InlineData(1, 3)]
-    public void Upgrade_MovesTheTutorialByTheTrucksLoad(int load, int stage)
+    [InlineData(0, TutorialStage.CollectMore)]
+    [InlineData(1, TutorialStage.UnloadAtFactory)]
+    public void Upgrade_MovesTheTutorialByTheTrucksLoad(int load, TutorialStage stage)
     {
         var world = AtTheUpgradeCentre();
         for (int i = 0; i < load; i++)
@@ -222,7 +223,7 @@ public sealed class TruckUpgradeTests
 
         Hub.UpgradeTruck();
 
-        Assert.Equal(stage, world.Save.GetInt(SaveKeys.TutorialStage));
+        Assert.Equal(stage, world.Save.GetTutorialStage());
     }
 
     [Fact]

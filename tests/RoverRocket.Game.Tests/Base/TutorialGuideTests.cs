@@ -38,7 +38,7 @@ public sealed class TutorialGuideTests
         return (world, guide);
     }
 
-    private static int Stage(GameWorld world) => world.Save.GetInt(SaveKeys.TutorialStage);
+    private static TutorialStage Stage(GameWorld world) => world.Save.GetTutorialStage();
 
     [Fact]
     public void NewGame_PointsAtTheFirstPad_WithTheLineShown()
@@ -49,15 +49,15 @@ public sealed class TutorialGuideTests
         Assert.True(guide.Line!.Enabled);
         Assert.Equal(guide.FirstPad!.Position, guide.Line.points[1]);
         Assert.Equal(13f, guide.Line.textureScale, 3);
-        Assert.Equal(0, Stage(world));
+        Assert.Equal(TutorialStage.UnlockRocket, Stage(world));
     }
 
     [Fact]
     public void BackFromTheFirstLaunchAtLevelOne_MovesToCollecting_AndShowsNothingWithoutAnAsteroid()
     {
-        var (world, guide) = WithGuide((SaveKeys.TutorialStage, 1));
+        var (world, guide) = WithGuide(TutorialStageStore.Write(TutorialStage.LaunchRocket));
 
-        Assert.Equal(2, Stage(world));
+        Assert.Equal(TutorialStage.CollectGems, Stage(world));
         Assert.Equal("", guide.Label!.text);
     }
 
@@ -67,7 +67,7 @@ public sealed class TutorialGuideTests
     public void BackFromAClearedRunWithAsteroidsArriving_MovesToCollecting_OnceTheArrivalShowEnds(string caught, int count)
     {
         // Clearing level 1 made the level 2; the first return still has to send the player to the asteroids.
-        var world = GameWorld.AtBase((SaveKeys.TutorialStage, 1), (SaveKeys.Level, 2), (caught, count));
+        var world = GameWorld.AtBase(TutorialStageStore.Write(TutorialStage.LaunchRocket), (SaveKeys.Level, 2), (caught, count));
         var guide = world.Scene.FindFirst<TutorialGuide>()!;
         var mainCamera = GameManager.Current!.MainCamera!;
         world.Run(1);
@@ -80,7 +80,7 @@ public sealed class TutorialGuideTests
 
         world.Run(1);
 
-        Assert.Equal(2, Stage(world));
+        Assert.Equal(TutorialStage.CollectGems, Stage(world));
         Assert.Equal(TutorialGuide.CollectGems, guide.Label!.text);
         Assert.NotNull(guide.Asteroid?.Object.GetComponent<ArrivingAsteroid>());
         Assert.Equal(guide.Asteroid!.Position, guide.Line!.points[1]);
@@ -91,29 +91,29 @@ public sealed class TutorialGuideTests
     /// load, then the first pad. The stage is written after the scene started, as the other parts write it.
     /// </summary>
     [Theory]
-    // Stage 1 with no rocket ready, or a ready one on the second pad.
-    [InlineData(1, null, 0, 0, 0, null, false, TutorialGuide.UnlockRocket, "PadGoal")]
-    [InlineData(1, "RocketPad2", 0, 0, 0, null, false, TutorialGuide.LaunchRocket, "Base/RocketPad2/Rocket/LaunchBtn")]
-    // Stage 3 with an empty truck.
-    [InlineData(3, null, 0, 0, 0, null, false, TutorialGuide.UnlockRocket, "PadGoal")]
-    [InlineData(3, null, 0, 0, 0, null, true, TutorialGuide.CollectGems, "AsteroidGoal")]
-    // Stage 4 never asks to unlock a rocket that is ready.
-    [InlineData(4, "RocketPad1", 0, 0, 0, null, false, TutorialGuide.LaunchRocket, "ButtonGoal")]
-    // Stage 5: 45 red gems are short of the price of 100; a third of it in green pays.
-    [InlineData(5, null, 1, 0, 0, null, false, TutorialGuide.AddGemsToFactory, "FactoryGoal")]
-    [InlineData(5, "RocketPad1", 1, 0, 0, null, true, TutorialGuide.CollectGems, "AsteroidGoal")]
-    [InlineData(5, null, 0, 0, 32, null, false, TutorialGuide.UnlockRocket, "PadGoal")]
-    [InlineData(5, null, 0, 0, 33, null, false, TutorialGuide.UpgradeRover, "UpgradeGoal")]
-    // Stage 6 needs a locked site to point at and a yellow gem to pay into it.
-    [InlineData(6, "RocketPad1", 1, 1, 0, null, false, TutorialGuide.LaunchRocket, "ButtonGoal")]
-    [InlineData(6, null, 0, 0, 0, "Base/OilPump1", false, TutorialGuide.UnlockRocket, "PadGoal")]
-    [InlineData(6, null, 0, 1, 0, "Base/OilPump1", false, TutorialGuide.UnlockOilPump, "Base/OilPump1")]
+    // Launching with no rocket ready, or a ready one on the second pad.
+    [InlineData(TutorialStage.LaunchRocket, null, 0, 0, 0, null, false, TutorialGuide.UnlockRocket, "PadGoal")]
+    [InlineData(TutorialStage.LaunchRocket, "RocketPad2", 0, 0, 0, null, false, TutorialGuide.LaunchRocket, "Base/RocketPad2/Rocket/LaunchBtn")]
+    // Unloading with an empty truck.
+    [InlineData(TutorialStage.UnloadAtFactory, null, 0, 0, 0, null, false, TutorialGuide.UnlockRocket, "PadGoal")]
+    [InlineData(TutorialStage.UnloadAtFactory, null, 0, 0, 0, null, true, TutorialGuide.CollectGems, "AsteroidGoal")]
+    // Collecting more never asks to unlock a rocket that is ready.
+    [InlineData(TutorialStage.CollectMore, "RocketPad1", 0, 0, 0, null, false, TutorialGuide.LaunchRocket, "ButtonGoal")]
+    // Upgrading: 45 red gems are short of the price of 100; a third of it in green pays.
+    [InlineData(TutorialStage.UpgradeTruck, null, 1, 0, 0, null, false, TutorialGuide.AddGemsToFactory, "FactoryGoal")]
+    [InlineData(TutorialStage.UpgradeTruck, "RocketPad1", 1, 0, 0, null, true, TutorialGuide.CollectGems, "AsteroidGoal")]
+    [InlineData(TutorialStage.UpgradeTruck, null, 0, 0, 32, null, false, TutorialGuide.UnlockRocket, "PadGoal")]
+    [InlineData(TutorialStage.UpgradeTruck, null, 0, 0, 33, null, false, TutorialGuide.UpgradeRover, "UpgradeGoal")]
+    // The oil pump needs a locked site to point at and a yellow gem to pay into it.
+    [InlineData(TutorialStage.UnlockOilPump, "RocketPad1", 1, 1, 0, null, false, TutorialGuide.LaunchRocket, "ButtonGoal")]
+    [InlineData(TutorialStage.UnlockOilPump, null, 0, 0, 0, "Base/OilPump1", false, TutorialGuide.UnlockRocket, "PadGoal")]
+    [InlineData(TutorialStage.UnlockOilPump, null, 0, 1, 0, "Base/OilPump1", false, TutorialGuide.UnlockOilPump, "Base/OilPump1")]
     public void Shows_OnlyWhatThePlayerCanDoNow_AndLeavesTheStage(
-        int stage, string? readyPad, int loads, int yellow, int green, string? pump, bool asteroid, string text, string goal)
+        TutorialStage stage, string? readyPad, int loads, int yellow, int green, string? pump, bool asteroid, string text, string goal)
     {
         var (world, guide) = readyPad is null ? WithGuide() : WithGuide((SaveKeys.PadUnlock(readyPad), 1));
         var hub = BaseHub.Current!;
-        world.Save.SetInt(SaveKeys.TutorialStage, stage);
+        world.Save.SetTutorialStage(stage);
         for (int i = 0; i < loads; i++)
         {
             hub.Truck!.Load.Add(world.Scene.CreateObject("Load"));
@@ -138,11 +138,11 @@ public sealed class TutorialGuideTests
     }
 
     [Theory]
-    [InlineData(1, 4, TutorialGuide.UnlockRocket)]
-    [InlineData(2, 3, TutorialGuide.AddGemsToFactory)]
-    public void StageFour_WithoutAsteroids_PointsBackToThePadOrSendsALoadedTruckToTheFactory(int loads, int stageAfter, string text)
+    [InlineData(1, TutorialStage.CollectMore, TutorialGuide.UnlockRocket)]
+    [InlineData(2, TutorialStage.UnloadAtFactory, TutorialGuide.AddGemsToFactory)]
+    public void CollectingMore_WithoutAsteroids_PointsBackToThePadOrSendsALoadedTruckToTheFactory(int loads, TutorialStage stageAfter, string text)
     {
-        var (world, guide) = WithGuide((SaveKeys.TutorialStage, 4));
+        var (world, guide) = WithGuide(TutorialStageStore.Write(TutorialStage.CollectMore));
         for (int i = 0; i < loads; i++)
         {
             BaseHub.Current!.Truck!.Load.Add(world.Scene.CreateObject("Load"));
@@ -157,7 +157,7 @@ public sealed class TutorialGuideTests
     [Fact]
     public void CloseToTheGoal_HidesTheLine_ButKeepsTheText()
     {
-        var (world, guide) = WithGuide((SaveKeys.TutorialStage, 3));
+        var (world, guide) = WithGuide(TutorialStageStore.Write(TutorialStage.UnloadAtFactory));
         BaseHub.Current!.Truck!.Load.Add(world.Scene.CreateObject("Load"));
         world.Run(1);
 
@@ -174,7 +174,7 @@ public sealed class TutorialGuideTests
         var (world, guide) = WithGuide((SaveKeys.TutorialStage, stage));
 
         Assert.Equal("", guide.Label!.text);
-        Assert.Equal(stage, Stage(world));
+        Assert.Equal(stage, world.Save.GetInt(SaveKeys.TutorialStage));
     }
 
     [Fact]

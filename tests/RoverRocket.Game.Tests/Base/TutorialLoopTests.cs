@@ -25,7 +25,7 @@ public sealed class TutorialLoopTests
         var driver = new RoverDriver(world);
         driver.Run(2);
         // Every value the stage key takes, in order, seen after each frame the driver runs.
-        var stages = new List<int> { Stage(world) };
+        var stages = new List<TutorialStage> { Stage(world) };
         driver.EveryFrame = () =>
         {
             if (Stage(world) != stages[^1])
@@ -36,7 +36,7 @@ public sealed class TutorialLoopTests
 
         var guide = world.Scene.FindFirst<TutorialGuide>()!;
         var pad = world.Find("Base/RocketPad1").GetComponent<LaunchPad>()!;
-        ExpectGuide("new game", world, guide, 0, TutorialGuide.UnlockRocket, pad.Transform);
+        ExpectGuide("new game", world, guide, TutorialStage.UnlockRocket, TutorialGuide.UnlockRocket, pad.Transform);
 
         // Into the pad's zone, short of where its launch button will grow in.
         Assert.True(driver.DriveTo(pad.Transform.Position + new Vector3(0f, 0f, -1.5f), 0.4f, 15), "paying the pad: the rover should reach it");
@@ -44,7 +44,7 @@ public sealed class TutorialLoopTests
         RunUntil(driver, () => pad.Rocket!.ActiveSelf, 5, "paying the pad: it should unlock once the rover has stood in it");
         driver.Run(30);
         var button = pad.Rocket!.FindChild("LaunchBtn")!;
-        ExpectGuide("pad unlocked", world, guide, 1, TutorialGuide.LaunchRocket, button.Transform);
+        ExpectGuide("pad unlocked", world, guide, TutorialStage.LaunchRocket, TutorialGuide.LaunchRocket, button.Transform);
 
         for (int i = 0; i < 10 * 20 && Hub.CanMove; i++)
         {
@@ -63,7 +63,7 @@ public sealed class TutorialLoopTests
         RunUntil(driver, () => guide.State == ComponentState.Started, 1, "back at the base: the guide should start");
         var asteroid = guide.Asteroid;
         Assert.True(asteroid?.Object.GetComponent<ArrivingAsteroid>() is not null && asteroid.Position.Y > 5f, "back at the base: the guide should point at an asteroid still falling");
-        ExpectGuide("back at the base", world, guide, 2, TutorialGuide.CollectGems, asteroid!);
+        ExpectGuide("back at the base", world, guide, TutorialStage.CollectGems, TutorialGuide.CollectGems, asteroid!);
         // A lost first run brings a handful of asteroids of 24 pieces, short of the 200 a level-0 truck holds: a smaller limit fills.
         Hub.TruckLimit = 30;
         RunUntil(driver, () => GameManager.Current!.MainCamera!.ActiveSelf, 10, "back at the base: the arrival show should end");
@@ -71,21 +71,21 @@ public sealed class TutorialLoopTests
         FillTheTruck(world, driver);
         driver.Stop();
         driver.Run(1);
-        ExpectGuide("truck full", world, guide, 3, TutorialGuide.AddGemsToFactory, guide.Factory!);
+        ExpectGuide("truck full", world, guide, TutorialStage.UnloadAtFactory, TutorialGuide.AddGemsToFactory, guide.Factory!);
 
         Assert.True(driver.DriveTo(BaseLoopAcceptanceTests.FactoryStand, 0.5f, 20), "unloading: the rover should reach the factory");
         driver.Stop();
-        RunUntil(driver, () => Hub.Truck!.Load.Count == 0 && Stage(world) != 3, 20, "unloading: the truck should empty and the stage move on");
+        RunUntil(driver, () => Hub.Truck!.Load.Count == 0 && Stage(world) != TutorialStage.UnloadAtFactory, 20, "unloading: the truck should empty and the stage move on");
         // Fifteen red gems left after the pad and a truck's worth of red crystals do not reach the upgrade's price.
         Assert.True(Hub.RedGems < Hub.TruckPrice, $"unloading: {Hub.RedGems} red gems would already pay for the upgrade");
-        Assert.True(Stage(world) == 4, $"unloading: stage {Stage(world)}, expected 4");
+        Assert.True(Stage(world) == TutorialStage.CollectMore, $"unloading: stage {Stage(world)}, expected {TutorialStage.CollectMore}");
 
-        Assert.Equal([0, 1, 2, 3, 4], stages);
+        Assert.Equal([TutorialStage.UnlockRocket, TutorialStage.LaunchRocket, TutorialStage.CollectGems, TutorialStage.UnloadAtFactory, TutorialStage.CollectMore], stages);
     }
 
-    private static int Stage(GameWorld world) => world.Save.GetInt(SaveKeys.TutorialStage);
+    private static TutorialStage Stage(GameWorld world) => world.Save.GetTutorialStage();
 
-    private static void ExpectGuide(string step, GameWorld world, TutorialGuide guide, int stage, string text, Transform goal)
+    private static void ExpectGuide(string step, GameWorld world, TutorialGuide guide, TutorialStage stage, string text, Transform goal)
     {
         Assert.True(Stage(world) == stage, $"{step}: stage {Stage(world)}, expected {stage}");
         Assert.True(guide.Label!.text == text, $"{step}: the guide says '{guide.Label.text}', expected '{text}'");

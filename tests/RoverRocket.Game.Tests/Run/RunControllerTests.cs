@@ -31,7 +31,7 @@ public sealed class RunControllerTests
     {
         var world = GameWorld.AtRun((SaveKeys.Level, level));
 
-        Assert.Same(RocketRunScene.Skies[sky], world.Scene.FindFirst<SkySphere>()!.material);
+        Assert.Same(RunModels.Skies[sky], world.Scene.FindFirst<SkySphere>()!.material);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class RunControllerTests
             picked.Add(world.Scene.FindFirst<SkySphere>()!.material);
         }
 
-        Assert.Subset(RocketRunScene.Skies.ToHashSet(), picked);
+        Assert.Subset(RunModels.Skies.ToHashSet(), picked);
         Assert.True(picked.Count > 1);
     }
 

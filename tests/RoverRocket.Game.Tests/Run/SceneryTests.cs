@@ -46,9 +46,9 @@ public sealed class SceneryTests
         world.RunSeconds(20);
         float rocketY = Controller.Rig!.Position.Y;
         Assert.True(rocketY > 100f);
-        foreach (var layer in RocketRunScene.SceneryLayers)
+        foreach (var layer in RunScenery.SceneryLayers)
         {
-            Assert.All(Layer(world, layer.Name), t => Assert.InRange(t.Position.Y - rocketY, RocketRunScene.SceneryBelow, RocketRunScene.SceneryBelow + layer.Period));
+            Assert.All(Layer(world, layer.Name), t => Assert.InRange(t.Position.Y - rocketY, RunScenery.SceneryBelow, RunScenery.SceneryBelow + layer.Period));
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class SceneryTests
         world.Engine.Scenes.Load(GameScenes.RocketRun);
         if (extraScenery)
         {
-            RocketRunScene.AddScenery(world.Find("RocketRun"), Controller.Rig!);
+            RunScenery.AddScenery(world.Find("RocketRun"), Controller.Rig!);
         }
         world.Run(1);
         StartPlay(world);

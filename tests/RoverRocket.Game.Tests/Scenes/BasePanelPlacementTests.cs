@@ -1,3 +1,4 @@
+using RoverRocket.Game.Base;
 using RoverRocket.Game.Effects;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.UI;
@@ -30,7 +31,7 @@ public sealed class BasePanelPlacementTests
     [InlineData(3840, 2160)]
     public void BaseWithEveryPadOut_ShowsItsPanelsApart_InsideTheScreen_AndOffTheCounters(int width, int height)
     {
-        var world = GameWorld.AtBase(("tutorialState", 2), ("playState", 1), ("currentLevelNumber", 8), ("RocketPad1", 6), ("RocketPad2", 3),
+        var world = GameWorld.AtBase(TutorialStageStore.Write(TutorialStage.CollectGems), ("playState", 1), ("currentLevelNumber", 8), ("RocketPad1", 6), ("RocketPad2", 3),
             ("crtRedGems", 200), ("crtYellowGems", 120), ("crtGreenGems", 60));
         world.Engine.Screen.Resize(width, height);
         world.Run(2);

@@ -12,10 +12,10 @@ public sealed class BaseSceneDesignTests
         var world = GameWorld.AtBase();
         var root = world.Scene.CreateObject("Extra");
 
-        var e = Assert.Throws<InvalidOperationException>(() => BaseScene.Pad(root, "RocketPad9", Vector3.Zero));
+        var e = Assert.Throws<InvalidOperationException>(() => BaseModels.Pad(root, "RocketPad9", Vector3.Zero));
 
         Assert.Contains("'RocketPad9'", e.Message);
-        Assert.Contains("BaseScene.PadDesigns", e.Message);
+        Assert.Contains("BaseEconomy.PadDesigns", e.Message);
     }
 
     [Fact]
@@ -24,16 +24,16 @@ public sealed class BaseSceneDesignTests
         var world = GameWorld.AtBase();
         var root = world.Scene.CreateObject("Extra");
 
-        var e = Assert.Throws<InvalidOperationException>(() => BaseScene.PumpSite(root, "OilPump9", Vector3.Zero));
+        var e = Assert.Throws<InvalidOperationException>(() => BaseModels.PumpSite(root, "OilPump9", Vector3.Zero));
 
         Assert.Contains("'OilPump9'", e.Message);
-        Assert.Contains("BaseScene.PumpPrices", e.Message);
+        Assert.Contains("BaseEconomy.PumpPrices", e.Message);
     }
 
     [Fact]
     public void Layout_HasADesignForEveryPad_AndAPriceForEveryPumpSite()
     {
-        Assert.All(BaseScene.Pads, p => Assert.True(BaseScene.PadDesigns.ContainsKey(p.Name), p.Name));
-        Assert.All(BaseScene.PumpSites, p => Assert.True(BaseScene.PumpPrices.ContainsKey(p.Name), p.Name));
+        Assert.All(BaseScene.Pads, p => Assert.True(BaseEconomy.PadDesigns.ContainsKey(p.Name), p.Name));
+        Assert.All(BaseScene.PumpSites, p => Assert.True(BaseEconomy.PumpPrices.ContainsKey(p.Name), p.Name));
     }
 }

@@ -1,3 +1,4 @@
+using RoverRocket.Game.Base;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 
@@ -11,24 +12,8 @@ public static class GemBalance
 {
     public static (int Red, int Yellow, int Green) Of(IReadOnlyDictionary<string, int> save)
     {
-        int Key(string key) => save.TryGetValue(key, out int v) ? v : 0;
-        int Off(GemColour colour)
-        {
-            int paid = 0;
-            foreach (var (pad, _) in BaseScene.Pads)
-            {
-                paid += Key(SaveKeys.PadPaid(pad, SaveKeys.Wallet(colour)));
-            }
-            // An unlocked pump's payment is spent, not held by it.
-            if (colour == GemColour.Yellow)
-            {
-                foreach (var (pump, _) in BaseScene.PumpSites)
-                {
-                    paid += Key(SaveKeys.PumpUnlocked(pump)) == 0 ? Key(SaveKeys.PumpPaid(pump)) : 0;
-                }
-            }
-            return Key(SaveKeys.Wallet(colour)) + paid + Key(SaveKeys.Spent(colour)) - Key(SaveKeys.Gained(colour));
-        }
+        int Read(string key) => save.TryGetValue(key, out int v) ? v : 0;
+        int Off(GemColour colour) => GemLedger.Imbalance(Read, colour, BaseScene.Pads.Select(p => p.Name), BaseScene.PumpSites.Select(p => p.Name));
         return (Off(GemColour.Red), Off(GemColour.Yellow), Off(GemColour.Green));
     }
 

@@ -24,7 +24,7 @@ public static class Pieces
             piece.Name = name;
         }
         piece.AddComponent<SphereCollider>(c => c.radius = Explosion.PieceRadius);
-        piece.AddComponent<RigidBody>(b => b.freezeRotation = AxisLock.All);
+        piece.AddComponent<RigidBody>(b => b.FreezeRotation = AxisLock.All);
         return piece.GetComponent<Collectible>()!;
     }
 

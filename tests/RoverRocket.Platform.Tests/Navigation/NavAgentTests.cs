@@ -22,7 +22,7 @@ public sealed class NavAgentTests
             wall.Transform.Position = new Vector3(-3f, 0f, 0f);
             var truck = scene.CreateObject("Truck");
             truck.Transform.Position = Start;
-            agent = truck.AddComponent<NavAgent>(a => { a.speed = 4f; a.stoppingDistance = 0.5f; a.radius = 0.5f; });
+            agent = truck.AddComponent<NavAgent>(a => { a.Speed = 4f; a.stoppingDistance = 0.5f; a.radius = 0.5f; });
             NavScene.Bake(scene, new NavBakeSettings { WalkableMin = new(-10f, -10f), WalkableMax = new(10f, 10f), AgentRadius = 0.5f });
         }).Load();
         return (world, agent!);

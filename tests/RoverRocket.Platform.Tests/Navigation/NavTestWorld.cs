@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Navigation;
-using Xunit;
 using RoverRocket.Platform.SceneGraph;
+using Xunit;
 
 namespace RoverRocket.Platform.Tests.Navigation;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoverRocket.Platform.Physics;
-using Xunit;
 using RoverRocket.Platform.SceneGraph;
+using Xunit;
 
 namespace RoverRocket.Platform.Tests.Physics;
 

@@ -94,10 +94,10 @@ public sealed class PhysicsComponentTests
         world.Add(0, scene =>
         {
             rover = scene.CreateObject("Rover");
-            rover.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
+            rover.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
             roverLog = rover.AddComponent<ContactLog>();
             var zone = scene.CreateObject("Zone", rover);
-            zone.AddComponent<SphereCollider>(c => { c.radius = 1f; c.isTrigger = true; });
+            zone.AddComponent<SphereCollider>(c => { c.radius = 1f; c.IsTrigger = true; });
             var stone = scene.CreateObject("Stone");
             stone.Transform.Position = new Vector3(5f, 0f, 0f);
             stone.AddComponent<SphereCollider>(c => c.radius = 0.3f);
@@ -126,12 +126,12 @@ public sealed class PhysicsComponentTests
         {
             rover = scene.CreateObject("Rover");
             rover.Transform.Position = new Vector3(6f, 0f, 0f);
-            rover.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
+            rover.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
             rover.AddComponent<SphereCollider>(c => c.radius = 0.5f);
-            rover.AddComponent<SphereCollider>(c => { c.radius = 1f; c.isTrigger = true; });
+            rover.AddComponent<SphereCollider>(c => { c.radius = 1f; c.IsTrigger = true; });
             log = rover.AddComponent<ContactLog>();
             var button = scene.CreateObject("Button");
-            button.AddComponent<BoxCollider>(c => { c.size = new Vector3(1f, 1f, 1f); c.isTrigger = true; });
+            button.AddComponent<BoxCollider>(c => { c.size = new Vector3(1f, 1f, 1f); c.IsTrigger = true; });
         }).Load();
         world.Run(3);
 
@@ -157,8 +157,8 @@ public sealed class PhysicsComponentTests
         world.Add(0, scene =>
         {
             var rover = scene.CreateObject("Rover");
-            rover.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
-            rover.AddComponent<SphereCollider>(c => { c.radius = 1f; c.isTrigger = true; });
+            rover.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+            rover.AddComponent<SphereCollider>(c => { c.radius = 1f; c.IsTrigger = true; });
             roverLog = rover.AddComponent<ContactLog>();
             stone = scene.CreateObject("Stone");
             stone.AddComponent<SphereCollider>(c => c.radius = 0.3f);
@@ -187,7 +187,7 @@ public sealed class PhysicsComponentTests
             ball = Ball(scene, "Ball", new Vector3(0f, 4f, 0f));
             free = Ball(scene, "Free", new Vector3(20f, 4f, 0f));
             var gate = scene.CreateObject("Gate");
-            gate.AddComponent<BoxCollider>(c => { c.size = new Vector3(4f, 1f, 4f); c.isTrigger = true; });
+            gate.AddComponent<BoxCollider>(c => { c.size = new Vector3(4f, 1f, 4f); c.IsTrigger = true; });
         }).Load();
 
         world.Run(90);
@@ -206,7 +206,7 @@ public sealed class PhysicsComponentTests
             pusher = scene.CreateObject("Pusher");
             pusher.Transform.Position = new Vector3(-2f, 0.5f, 0f);
             pusher.AddComponent<BoxCollider>();
-            pusher.AddComponent<RigidBody>(b => b.isKinematic = true);
+            pusher.AddComponent<RigidBody>(b => b.IsKinematic = true);
             crate = Ball(scene, "Crate", new Vector3(0f, 0.5f, 0f));
         });
         world.Run(10);
@@ -233,11 +233,11 @@ public sealed class PhysicsComponentTests
             {
                 float a = i * MathF.PI / 3f;
                 var p = Ball(scene, $"Piece{i}", new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 0.8f, 0.2f);
-                p.GetComponent<RigidBody>()!.useGravity = false;
+                p.GetComponent<RigidBody>()!.UseGravity = false;
                 pieces.Add(p);
             }
             far = Ball(scene, "Far", new Vector3(0f, 10f, 0f), 0.2f);
-            far.GetComponent<RigidBody>()!.useGravity = false;
+            far.GetComponent<RigidBody>()!.UseGravity = false;
         }).Load();
         world.Run(1);
 
@@ -263,8 +263,8 @@ public sealed class PhysicsComponentTests
         {
             ball = Ball(scene, "Ball", Vector3.Zero);
             var rb = ball.GetComponent<RigidBody>()!;
-            rb.useGravity = false;
-            rb.freezeRotation = AxisLock.All;
+            rb.UseGravity = false;
+            rb.FreezeRotation = AxisLock.All;
         }).Load();
         world.Run(1);
 
@@ -288,7 +288,7 @@ public sealed class PhysicsComponentTests
         world.Run(30);
         Assert.Equal(2f, piece!.Transform.Position.Y);
 
-        var rb = piece.AddComponent<RigidBody>(b => b.freezeRotation = AxisLock.All);
+        var rb = piece.AddComponent<RigidBody>(b => b.FreezeRotation = AxisLock.All);
         world.Run(120);
 
         Assert.Same(rb, piece.GetComponent<SphereCollider>()!.AttachedRigidBody);
@@ -330,5 +330,64 @@ public sealed class PhysicsComponentTests
 
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.52f);
         Assert.InRange(ball.Transform.Position.X, 1.99f, 2.01f);
+    }
+
+    public enum LateSetting { Trigger, Kinematic, NoGravity, Drag }
+
+    /// <summary>A setting written once the body is in the space acts from the next step, as it would have at creation.</summary>
+    [Theory]
+    [InlineData(LateSetting.Trigger)]
+    [InlineData(LateSetting.Kinematic)]
+    [InlineData(LateSetting.NoGravity)]
+    [InlineData(LateSetting.Drag)]
+    public void SettingWrittenAfterTheBodyExists_Acts(LateSetting setting)
+    {
+        SceneObject? ball = null;
+        var world = Ground(scene => ball = Ball(scene, "Ball", new Vector3(0f, 3f, 0f)));
+        world.Run(10);
+        var rb = ball!.GetComponent<RigidBody>()!;
+        switch (setting)
+        {
+            case LateSetting.Trigger: ball.GetComponent<SphereCollider>()!.IsTrigger = true; break;
+            case LateSetting.Kinematic: rb.IsKinematic = true; break;
+            case LateSetting.NoGravity: rb.UseGravity = false; rb.Velocity = Vector3.Zero; break;
+            case LateSetting.Drag: rb.UseGravity = false; rb.Drag = 0.2f; rb.Velocity = new Vector3(5f, 0f, 0f); break;
+        }
+        world.Run(5);
+        var (heightThen, velocityThen) = (ball.Transform.Position.Y, rb.Velocity);
+        world.Run(120);
+
+        var (height, velocity) = (ball.Transform.Position.Y, rb.Velocity);
+        switch (setting)
+        {
+            // A trigger pushes nothing: the ball falls through the ground.
+            case LateSetting.Trigger: Assert.True(height < 0f, $"stood at {height}"); break;
+            case LateSetting.Kinematic: Assert.Equal(heightThen, height, 4); break;
+            case LateSetting.NoGravity: Assert.Equal(velocityThen.Y, velocity.Y, 4); break;
+            case LateSetting.Drag: Assert.True(velocity.X < 0.01f * velocityThen.X, $"still at {velocity.X} from {velocityThen.X}"); break;
+        }
+    }
+
+    [Fact]
+    public void TemplateCopy_CarriesTheBodyAndColliderSettings()
+    {
+        SceneObject? template = null;
+        var world = Ground(scene =>
+        {
+            template = scene.CreateObject("Template");
+            template.AddComponent<SphereCollider>(c => { c.radius = 0.7f; c.IsTrigger = true; });
+            template.AddComponent<RigidBody>(b => { b.Mass = 3f; b.IsKinematic = true; b.UseGravity = false; b.Drag = 0.5f; b.FreezeRotation = AxisLock.All; });
+            template.SetActive(false);
+        });
+
+        var copy = world.Scene.Spawn(template!, new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        copy.SetActive(true);
+        world.Run(30);
+
+        var rb = copy.GetComponent<RigidBody>()!;
+        var c = copy.GetComponent<SphereCollider>()!;
+        Assert.Equal((3f, true, false, 0.5f, AxisLock.All), (rb.Mass, rb.IsKinematic, rb.UseGravity, rb.Drag, rb.FreezeRotation));
+        Assert.Equal((0.7f, true), (c.radius, c.IsTrigger));
+        Assert.Equal(2f, copy.Transform.Position.Y);
     }
 }

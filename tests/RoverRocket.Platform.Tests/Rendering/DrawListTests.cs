@@ -100,7 +100,7 @@ public class DrawListTests
         hidden.Object.SetActive(false);
         disabled.Enabled = false;
         destroyed.Object.Destroy();
-        var flash = Material.Unlit(Vector4.One);
+        var flash = Material.Shadeless(Vector4.One);
         swapped.material = flash;
         world.Run(1);
         var list = new DrawList();

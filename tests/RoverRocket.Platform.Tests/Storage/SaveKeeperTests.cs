@@ -5,7 +5,7 @@ using Xunit;
 
 namespace RoverRocket.Platform.Tests.Storage;
 
-public sealed class SaveKeeperTests
+public sealed class SaveKeeperTests : IDisposable
 {
     // A store whose writes fail as SQLite's do while FailWith is set; each write that gets through is one commit.
     private sealed class BrittleStore : IPreferences
@@ -61,6 +61,12 @@ public sealed class SaveKeeperTests
     private readonly MemoryLogSink sink = new();
 
     private SaveKeeper Keeper() => new(store, new Log(sink), "save.db");
+
+    public void Dispose()
+    {
+        store.Dispose();
+        sink.Dispose();
+    }
 
     [Theory]
     [InlineData(13, "Progress cannot be saved: DISK FULL; free space and it resumes")]

@@ -178,7 +178,7 @@ public sealed class PopupAndLabelTests
     public void Text_SetCount_KeepsTheSameStringWhileTheValueHolds()
     {
         UiText? text = null;
-        new UiWorld(scene => text = Ui.Text(Ui.Canvas(scene).Object, "Count", "", Anchor.Center, Vector2.Zero, new Vector2(100f, 40f)));
+        _ = new UiWorld(scene => text = Ui.Text(Ui.Canvas(scene).Object, "Count", "", Anchor.Center, Vector2.Zero, new Vector2(100f, 40f)));
         text!.SetCount(45);
         var first = text.text;
         text.SetCount(45);

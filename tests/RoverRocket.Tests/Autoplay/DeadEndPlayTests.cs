@@ -1,3 +1,4 @@
+using System.Globalization;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Storage;
@@ -38,7 +39,7 @@ public sealed class DeadEndPlayTests : IDisposable
         {
             foreach (var pair in saved.Split(' '))
             {
-                var (key, value) = (pair[..pair.IndexOf('=')], int.Parse(pair[(pair.IndexOf('=') + 1)..]));
+                var (key, value) = (pair[..pair.IndexOf('=')], int.Parse(pair[(pair.IndexOf('=') + 1)..], CultureInfo.InvariantCulture));
                 store.SetInt(key, value);
             }
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Storage;
 
@@ -23,7 +24,7 @@ public sealed class FeatureUsePlayTests : IDisposable
         {
             foreach (var pair in saved.Split(' '))
             {
-                store.SetInt(pair[..pair.IndexOf('=')], int.Parse(pair[(pair.IndexOf('=') + 1)..]));
+                store.SetInt(pair[..pair.IndexOf('=')], int.Parse(pair[(pair.IndexOf('=') + 1)..], CultureInfo.InvariantCulture));
             }
         }
         var stderr = new StringWriter();

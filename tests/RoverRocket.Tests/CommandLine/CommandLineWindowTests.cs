@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using RoverRocket.Desktop.Tests.Support;
+using RoverRocket.Game.Shell;
+using RoverRocket.Platform.Loop;
 using RoverRocket.Platform.Storage;
 
 namespace RoverRocket.Tests.CommandLine;
@@ -57,25 +59,25 @@ public sealed class CommandLineWindowTests : IDisposable
     {
         string data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, PlayerSettingsStore.FileName), $$"""{"Volume":0.3,"WindowWidth":{{width}},"WindowHeight":{{height}},"WindowX":{{x}},"WindowY":{{y}}}""");
+        File.WriteAllText(Path.Combine(data, PlayerSettingsFile.FileName), $$"""{"Volume":0.3,"WindowWidth":{{width}},"WindowHeight":{{height}},"WindowX":{{x}},"WindowY":{{y}}}""");
         var shot = Path.Combine(folder, "shot.png");
 
         var (exit, _, err) = Run("--frames", "10", "--screenshot", shot, "--data-dir", data);
 
         Assert.True(exit == 0, err);
         var (openedWidth, openedHeight) = PngSize(shot);
-        var kept = PlayerSettingsStore.Open(data).Current;
+        var kept = PlayerSettingsFile.Open(data).Current;
         Assert.Equal((openedWidth, openedHeight), (kept.WindowWidth, kept.WindowHeight));
         Assert.Equal(0.3f, kept.Volume);
-        if (width < PlayerSettings.WindowSideMin || width > PlayerSettings.WindowSideMax)
+        if (width < WindowSides.Min || width > WindowSides.Max)
         {
             Assert.Equal((576, 1024), (openedWidth, openedHeight));
         }
         else
         {
             // Fitted to the screen (Xvfb's in the tests is 1600x1200), and placed on it, not 90,000 pixels to its left.
-            Assert.InRange(openedWidth, PlayerSettings.WindowSideMin, 4096);
-            Assert.InRange(openedHeight, PlayerSettings.WindowSideMin, 4096);
+            Assert.InRange(openedWidth, WindowSides.Min, 4096);
+            Assert.InRange(openedHeight, WindowSides.Min, 4096);
             Assert.True(kept.WindowX >= 0 && kept.WindowY >= 0, $"the window was placed at {kept.WindowX},{kept.WindowY}");
         }
     }
@@ -88,16 +90,16 @@ public sealed class CommandLineWindowTests : IDisposable
         string data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         const string Damaged = """{"Volume":0.3,"ColourBlindShapes":true,"Fullscreen":tr""";
-        File.WriteAllText(Path.Combine(data, PlayerSettingsStore.FileName), Damaged);
+        File.WriteAllText(Path.Combine(data, PlayerSettingsFile.FileName), Damaged);
 
         var (exit, _, err) = Run("--frames", "10", "--data-dir", data);
 
         Assert.True(exit == 0, err);
-        Assert.Equal(Damaged, File.ReadAllText(Path.Combine(data, PlayerSettingsStore.BrokenFileName)));
-        var kept = PlayerSettingsStore.Open(data).Current;
+        Assert.Equal(Damaged, File.ReadAllText(Path.Combine(data, PlayerSettingsFile.BrokenFileName)));
+        var kept = PlayerSettingsFile.Open(data).Current;
         Assert.Equal((0.3f, true, false), (kept.Volume, kept.ColourBlindShapes, kept.Fullscreen));
         Assert.Equal((576, 1024), (kept.WindowWidth, kept.WindowHeight));
-        Assert.False(File.Exists(Path.Combine(data, PlayerSettingsStore.FileName + WholeFile.TempSuffix)));
+        Assert.False(File.Exists(Path.Combine(data, PlayerSettingsFile.FileName + WholeFile.TempSuffix)));
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using RoverRocket.Desktop.Tests.Support;
 using RoverRocket.Platform.Input;
 using RoverRocket.Tests.Support;
-using RoverRocket.Desktop.Tests.Support;
 
 namespace RoverRocket.Tests.CommandLine;
 

@@ -2,6 +2,7 @@ using System.Formats.Tar;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using RoverRocket.Desktop;
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Tests.Support;
 
@@ -44,7 +45,7 @@ public sealed class ReleaseArchiveTests
         Assert.Equal(IconFile.StandardSizes, icons.Select(i => i.Size));
         foreach (var (size, png) in icons)
         {
-            Assert.True(WindowIcon.Png(size)!.AsSpan().SequenceEqual(png), $"the {size} px icon is not the one the game draws");
+            Assert.True(WindowIcon.Png(GameIcon.Rgba, size)!.AsSpan().SequenceEqual(png), $"the {size} px icon is not the one the game draws");
         }
     }
 

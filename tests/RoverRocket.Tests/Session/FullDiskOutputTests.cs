@@ -1,3 +1,4 @@
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Tests.Support;
 using Xunit.Abstractions;
@@ -75,9 +76,9 @@ public sealed class FullDiskOutputTests(ITestOutputHelper output) : IDisposable
 
         output.WriteLine($"exit {exit}; {string.Join(" | ", game.Errors)}");
         Assert.Equal(1, exit);
-        Assert.Single(game.Errors, l => l.Contains($"The settings cannot be saved to '{Path.Combine(folder, PlayerSettingsStore.FileName)}' ({Full})", StringComparison.Ordinal));
+        Assert.Single(game.Errors, l => l.Contains($"The settings cannot be saved to '{Path.Combine(folder, PlayerSettingsFile.FileName)}' ({Full})", StringComparison.Ordinal));
         Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(WholeFile.TempSuffix, StringComparison.Ordinal) || new FileInfo(f).Length == 0 && f.EndsWith(".json", StringComparison.Ordinal));
-        Assert.Equal(PlayerSettings.DefaultVolume, PlayerSettingsStore.Open(folder).Current.Volume);
+        Assert.Equal(PlayerSettings.DefaultVolume, PlayerSettingsFile.Open(folder).Current.Volume);
         output.WriteLine($"window {size}: nothing of the settings was written");
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using RoverRocket.Game.Tests.Support;
 using RoverRocket.Platform.Storage;
 using RoverRocket.Tests.Support;
@@ -45,7 +46,7 @@ public sealed class KilledPaymentTests(ITestOutputHelper output) : IDisposable
         for (int run = 1; run <= Kills; run++)
         {
             // A different play each time, killed at a random moment once it has begun paying.
-            var start = Exe.StartInfo("--headless", "--autoplay", "--frames", "1000000000", "--seed", run.ToString(), "--data-dir", folder);
+            var start = Exe.StartInfo("--headless", "--autoplay", "--frames", "1000000000", "--seed", run.ToString(CultureInfo.InvariantCulture), "--data-dir", folder);
             start.Environment[SaveTrace.Variable] = "1";
             int paid = 0;
             using var paying = new ManualResetEventSlim();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using RoverRocket.Game.Base;
 using RoverRocket.Game.Scenes;
 using RoverRocket.Game.Shell;
 using RoverRocket.Game.Tests.Support;
@@ -26,7 +27,7 @@ internal static class OneDevicePlay
     /// <summary>What the save holds before: enough fuel, yellow and red, and the first pad's rocket paid and ready.</summary>
     public static readonly (string Key, int Value)[] Save =
     [
-        (SaveKeys.Level, 3), (SaveKeys.TutorialStage, 6), (SaveKeys.PlayState, 1),
+        (SaveKeys.Level, 3), TutorialStageStore.Write(TutorialStage.UnlockOilPump), (SaveKeys.PlayState, 1),
         (SaveKeys.RedGems, 500), (SaveKeys.YellowGems, 100), (SaveKeys.Fuel, 100),
         (SaveKeys.PadLevel("RocketPad1"), 10), (SaveKeys.PadUnlock("RocketPad1"), 1),
     ];

@@ -8,7 +8,8 @@ using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Scenes;
 
-public static partial class RocketRunScene
+/// <summary>The run's models and looks: the skies, the rocket, the meteors, the big meteor and the particle bursts.</summary>
+public static class RunModels
 {
     /// <summary>One sky per level: deep blue to violet, teal to indigo, dusk orange to purple, black with stars.</summary>
     /// <remarks>The camera looks up the climb, so each gradient starts well above the horizon to span the view.</remarks>
@@ -33,9 +34,9 @@ public static partial class RocketRunScene
     private static readonly Material BigRock = Material.Lit(Rgba.Hex("#2E2A33"), "big meteor");
     private static readonly Material BigCore = new() { name = "big meteor core", color = Rgba.Hex("#FF7A1A"), emissive = true, emissionColor = new Vector3(1f, 0.45f, 0.1f) };
 
-    private sealed record TemplateParts(SceneObject[] Meteors, SceneObject[] Breaks, SceneObject Debris, SceneObject DrillHit, SceneObject BigExplosion);
+    internal sealed record TemplateParts(SceneObject[] Meteors, SceneObject[] Breaks, SceneObject Debris, SceneObject DrillHit, SceneObject BigExplosion);
 
-    private static TemplateParts Templates() => new(
+    internal static TemplateParts Templates() => new(
         [Meteor("RedMeteor", Run.Meteor.MeteorClass.Red), Meteor("YellowMeteor", Run.Meteor.MeteorClass.Yellow), Meteor("GreenMeteor", Run.Meteor.MeteorClass.Green)],
         [Break("RedBreak", Parts.Palette.RedGem), Break("YellowBreak", Parts.Palette.YellowGem), Break("GreenBreak", Parts.Palette.GreenGem)],
         Burst("Debris", Debris),
@@ -43,7 +44,7 @@ public static partial class RocketRunScene
         Burst("Explosion", BigBang, Rgba.Hex("#FFD9A0", 0.9f), 1.6f, 1f));
 
     /// <summary>The rocket body: a white hull with an orange drill nose and fins; its origin is the nozzle's top, the tip 5.2 above.</summary>
-    private static SceneObject RocketModel(SceneObject parent, string name, out SceneObject exhaust)
+    internal static SceneObject RocketModel(SceneObject parent, string name, out SceneObject exhaust)
     {
         var rocket = Parts.Empty(parent, name, Vector3.Zero);
         Parts.Shape(rocket, "Nozzle", MeshKind.Cylinder, Parts.Dark, new Vector3(0f, -0.15f, 0f), new Vector3(0.75f, 0.4f, 0.75f));
@@ -75,13 +76,13 @@ public static partial class RocketRunScene
         var meteor = SceneObject.CreateTemplate(name);
         meteor.Tag = Tags.Asteroid;
         meteor.AddComponent<Meteor>(a => a.Class = meteorClass);
-        meteor.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
-        meteor.AddComponent<SphereCollider>(s => s.radius = MeteorRadius);
+        meteor.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        meteor.AddComponent<SphereCollider>(s => s.radius = RocketRunScene.MeteorRadius);
 
         var (rockColour, gemLook) = MeteorColours[(int)meteorClass];
         var rock = Material.Lit(rockColour, name + " rock");
         var gem = Parts.GemMaterial(gemLook.Colour);
-        int pieces = MeteorPieces[(int)meteorClass];
+        int pieces = RocketRunScene.MeteorPieces[(int)meteorClass];
         for (int i = 0; i < pieces; i++)
         {
             // Spread evenly over a sphere (golden-angle spiral), two shells deep.
@@ -102,13 +103,13 @@ public static partial class RocketRunScene
     }
 
     /// <summary>The big meteor: dark lumps round a glowing core, whose light shows through the cracks between them.</summary>
-    private static SceneObject BigMeteor(SceneObject root, Vector3 at)
+    internal static SceneObject BigMeteor(SceneObject root, Vector3 at)
     {
         var big = Parts.Empty(root, "BigAsteroid", at);
         big.Tag = Tags.BigAsteroid;
-        big.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = BigMeteorCatchRadius; });
-        big.AddComponent<BigMeteor>(b => { b.BurstRadius = BigBurstRadius; b.BurstForce = BigBurstForce; });
-        Parts.Shape(big, "Core", MeshKind.Sphere, BigCore, Vector3.Zero, new Vector3(BigMeteorRadius * 1.5f));
+        big.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.radius = RocketRunScene.BigMeteorCatchRadius; });
+        big.AddComponent<BigMeteor>(b => { b.BurstRadius = RocketRunScene.BigBurstRadius; b.BurstForce = RocketRunScene.BigBurstForce; });
+        Parts.Shape(big, "Core", MeshKind.Sphere, BigCore, Vector3.Zero, new Vector3(RocketRunScene.BigMeteorRadius * 1.5f));
         const int lumps = 22;
         for (int i = 0; i < lumps; i++)
         {
@@ -116,8 +117,8 @@ public static partial class RocketRunScene
             float theta = MathF.Acos(1f - 2f * k);
             float phi = i * 2.39996f;
             var dir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-            float size = BigMeteorRadius * (0.62f + 0.12f * MathF.Abs(MathF.Sin(i * 1.7f)));
-            var lump = Parts.Shape(big, "Lump", i % 4 == 0 ? MeshKind.Cube : MeshKind.Sphere, BigRock, dir * BigMeteorRadius * 0.62f, new Vector3(size, size * 0.8f, size * 0.9f));
+            float size = RocketRunScene.BigMeteorRadius * (0.62f + 0.12f * MathF.Abs(MathF.Sin(i * 1.7f)));
+            var lump = Parts.Shape(big, "Lump", i % 4 == 0 ? MeshKind.Cube : MeshKind.Sphere, BigRock, dir * RocketRunScene.BigMeteorRadius * 0.62f, new Vector3(size, size * 0.8f, size * 0.9f));
             lump.Transform.LocalEulerAngles = new Vector3(i * 37f, i * 59f, i * 13f);
         }
         return big;
@@ -224,7 +225,7 @@ public static partial class RocketRunScene
     }
 
     /// <summary>Streaks of thin air rushing past the climbing rocket, shown while playing.</summary>
-    private static void Wind(ParticleEmitter e)
+    internal static void Wind(ParticleEmitter e)
     {
         e.maxParticles = 120;
         e.emissionRate = 70f;

@@ -10,8 +10,8 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Scenes;
 
-// Designer values of the base economy: what each pad asks for, what each pump costs, and the panels that show it.
-public static partial class BaseScene
+/// <summary>Designer values of the base economy: what each pad asks for, what each pump costs, and the panels that show it.</summary>
+public static class BaseEconomy
 {
     /// <summary>
     /// A pad's level-0 requirements and which requirement panels show from the start. Higher levels add to these, and the
@@ -58,10 +58,7 @@ public static partial class BaseScene
     public static readonly Vector3 RocketBodyAt = new(0f, 1.3f, 0f);
 
     /// <summary>The launch button in its group, raised.</summary>
-    public static readonly Vector3 LaunchButtonAt = new(0f, BaseHub.LaunchButtonUpY, 0f);
-
-    /// <summary>Size of the volume the rover pays a pad from, and of a pump site's, in units.</summary>
-    public static readonly Vector3 PadVolume = new(4.4f, 2f, 4.4f), PumpVolume = new(3.4f, 2f, 3.4f);
+    public static readonly Vector3 LaunchButtonAt = new(0f, RoverZoneRules.LaunchButtonUpY, 0f);
 
     /// <summary>Heights of a pad's requirement panels and a pump's price panel above the ground, in units.</summary>
     public const float PadPanelHeight = 3.4f, PumpPanelHeight = 2.4f;
@@ -76,14 +73,14 @@ public static partial class BaseScene
     /// A pad's economy: its launcher, the volume it is paid from, the real rocket's body, effects and launch button, and
     /// the requirement panels in a group over the placeholder.
     /// </summary>
-    private static void PadEconomy(SceneObject pad, SceneObject placeholder, SceneObject rocket)
+    internal static void PadEconomy(SceneObject pad, SceneObject placeholder, SceneObject rocket)
     {
         if (!PadDesigns.TryGetValue(pad.Name, out var design))
         {
             throw new InvalidOperationException(
-                $"Launch pad '{pad.Name}' has no design: add an entry for it to {nameof(BaseScene)}.{nameof(PadDesigns)}.");
+                $"Launch pad '{pad.Name}' has no design: add an entry for it to {nameof(BaseEconomy)}.{nameof(PadDesigns)}.");
         }
-        pad.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = PadVolume; b.center = new Vector3(0f, PadVolume.Y * 0.5f, 0f); });
+        pad.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.size = BaseScene.PadVolume; b.center = new Vector3(0f, BaseScene.PadVolume.Y * 0.5f, 0f); });
 
         var canvas = Parts.Empty(pad, "Panels", new Vector3(0f, PadPanelHeight, 0f));
         canvas.AddComponent<Canvas>(c => c.sortOrder = -1);
@@ -126,8 +123,8 @@ public static partial class BaseScene
         Parts.Shape(button, "Cap", MeshKind.Cylinder, ButtonRed, Vector3.Zero, new Vector3(1.1f, 0.16f, 1.1f));
         button.AddComponent<AudioSource>(a => a.clip = sounds.ButtonPress);
         // A kinematic body lets the trigger sink and rise with the button without restarting the rover's contact.
-        button.AddComponent<RigidBody>(b => { b.isKinematic = true; b.useGravity = false; });
-        button.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(1.2f, 1f, 1.2f); });
+        button.AddComponent<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        button.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.size = new Vector3(1.2f, 1f, 1.2f); });
         Parts.Shape(rocket, "ButtonBase", MeshKind.Cylinder, Parts.Dark, LaunchButtonAt + new Vector3(0f, -0.06f, 0f), new Vector3(1.5f, 0.08f, 1.5f));
 
         var launcher = pad.AddComponent<LaunchPad>(l =>
@@ -160,12 +157,12 @@ public static partial class BaseScene
     /// A pump site's economy: the volume it is paid from and its price panel (the site's child at index 1), titled with
     /// what it buys, so the price is not taken for another.
     /// </summary>
-    private static SceneObject PumpPricePanel(SceneObject site)
+    internal static SceneObject PumpPricePanel(SceneObject site)
     {
-        site.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = PumpVolume; b.center = new Vector3(0f, PumpVolume.Y * 0.5f, 0f); });
+        site.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.size = BaseScene.PumpVolume; b.center = new Vector3(0f, BaseScene.PumpVolume.Y * 0.5f, 0f); });
         var canvas = Parts.Empty(site, "PricePanel", new Vector3(0f, PumpPanelHeight, 0f));
         canvas.AddComponent<Canvas>(c => c.sortOrder = -1);
-        var panel = Ui.Panel(canvas, "Price", Anchor.TopLeft, Vector2.Zero, new Vector2(170f, 44f), PanelColour, 14f).Object;
+        var panel = Ui.Panel(canvas, "Price", Anchor.TopLeft, Vector2.Zero, new Vector2(170f, 44f), BaseScene.PanelColour, 14f).Object;
         panel.GetComponent<UiRect>()!.pivot = Anchor.BottomCenter;
         panel.AddComponent<WorldPanel>();
         PanelInside(panel, GemLooks.Yellow);
@@ -174,12 +171,12 @@ public static partial class BaseScene
         return panel;
     }
 
-    private static void PumpEconomy(SceneObject site, SceneObject floor, SceneObject pump, SceneObject pricePanel)
+    internal static void PumpEconomy(SceneObject site, SceneObject floor, SceneObject pump, SceneObject pricePanel)
     {
         if (!PumpPrices.TryGetValue(site.Name, out int price))
         {
             throw new InvalidOperationException(
-                $"Oil pump site '{site.Name}' has no price: add an entry for it to {nameof(BaseScene)}.{nameof(PumpPrices)}.");
+                $"Oil pump site '{site.Name}' has no price: add an entry for it to {nameof(BaseEconomy)}.{nameof(PumpPrices)}.");
         }
         site.AddComponent<OilPumpController>(p =>
         {
@@ -193,7 +190,7 @@ public static partial class BaseScene
     /// <summary>One requirement row of a pad's panel group, counted from the bottom, of a gem colour or (null) of fuel.</summary>
     private static SceneObject Requirement(SceneObject group, string name, int row, GemLook? gem)
     {
-        var panel = Ui.Panel(group, name, Anchor.BottomCenter, new Vector2(0f, -row * RowPitch), new Vector2(170f, 40f), PanelColour, 14f).Object;
+        var panel = Ui.Panel(group, name, Anchor.BottomCenter, new Vector2(0f, -row * RowPitch), new Vector2(170f, 40f), BaseScene.PanelColour, 14f).Object;
         PanelInside(panel, gem);
         return panel;
     }
@@ -220,7 +217,7 @@ public static partial class BaseScene
     }
 
     /// <summary>The truck upgrade panel's three buttons, one per colour, each tagged with it: price over the icon, level below.</summary>
-    private static void UpgradeButtons(SceneObject panel)
+    internal static void UpgradeButtons(SceneObject panel)
     {
         (string Tag, GemLook Gem)[] buttons = [(Tags.Red, GemLooks.Red), (Tags.Yellow, GemLooks.Yellow), (Tags.Green, GemLooks.Green)];
         for (int i = 0; i < buttons.Length; i++)

@@ -6,9 +6,11 @@ using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Scenes;
 
-// The run's scenery: depth round the climb, for the eye only. Nothing here has a collider or a behaviour of the run, and
-// its layout comes from a generator of its own, so the field, its meteors and the run's rules are as they were.
-public static partial class RocketRunScene
+/// <summary>
+/// The run's scenery: depth round the climb, for the eye only. Nothing here has a collider or a behaviour of the run, and
+/// its layout comes from a generator of its own, so the field, its meteors and the run's rules are as they were.
+/// </summary>
+public static class RunScenery
 {
     /// <summary>
     /// One layer of scenery: <paramref name="Count"/> shapes of <paramref name="Size"/> units (smallest, largest),
@@ -36,8 +38,8 @@ public static partial class RocketRunScene
     /// <summary>Seed of the scenery's own generator.</summary>
     private const ulong ScenerySeed = 0x5CE7E;
 
-    private static readonly Material FarDust = Material.Unlit(Rgba.Hex("#C9D6FF"), "far dust");
-    private static readonly Material NearDust = Material.Unlit(Rgba.Hex("#FFE6C2"), "near dust");
+    private static readonly Material FarDust = Material.Shadeless(Rgba.Hex("#C9D6FF"), "far dust");
+    private static readonly Material NearDust = Material.Shadeless(Rgba.Hex("#FFE6C2"), "near dust");
     private static readonly Material SceneryRock = Material.Lit(Rgba.Hex("#4A4157"), "scenery rock");
 
     // Meteors of scenery in their class's colours (red, yellow, green), dimmed as by distance and without the field's

@@ -1,8 +1,8 @@
-using RoverRocket.Platform.Rendering;
+using RoverRocket.Game.Shell;
 
-namespace RoverRocket.Platform.Tests.Rendering;
+namespace RoverRocket.Game.Tests.Shell;
 
-public sealed class IconImageTests
+public sealed class GameIconTests
 {
     private static (byte R, byte G, byte B, byte A) At(byte[] rgba, int size, float x, float y)
     {
@@ -15,7 +15,7 @@ public sealed class IconImageTests
     [InlineData(256)]
     public void Icon_IsARocketOnANightDisc_TransparentOutside(int size)
     {
-        var rgba = IconImage.Rgba(size);
+        var rgba = GameIcon.Rgba(size);
 
         Assert.Equal(size * size * 4, rgba.Length);
         Assert.Equal(0, At(rgba, size, 0.02f, 0.02f).A);

@@ -11,7 +11,11 @@ using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Scenes;
 
-public static partial class BaseScene
+/// <summary>
+/// The base's models, each built at the place the base scene gives it: the rover, the truck, the factory, the upgrade
+/// centre, the launch pads with their rockets, the oil pump sites and the ground's decor, with their own sizes and looks.
+/// </summary>
+public static partial class BaseModels
 {
     public sealed record RoverParts(
         SceneObject Rover, SceneObject Hover, Transform PullPoint, PlayerMoveController Move);
@@ -21,17 +25,17 @@ public static partial class BaseScene
     /// reaching ahead for pickups and zones; a hover ring under it, a pull point over its nose and a step point by each
     /// rear wheel. The body model is what the animator moves.
     /// </summary>
-    private static RoverParts Rover(SceneObject root, SoundBank sounds, SceneObject dust)
+    internal static RoverParts Rover(SceneObject root, SoundBank sounds, SceneObject dust)
     {
-        var rover = Parts.Empty(root, "Rover", RoverStart);
+        var rover = Parts.Empty(root, "Rover", BaseScene.RoverStart);
         rover.Tag = Tags.Player;
         // The jump is an impulse, so the mass sets its height: 1 gives the jump force of 4 a hop of about 0.8 units.
-        rover.AddComponent<RigidBody>(b => { b.mass = RoverMass; b.freezeRotation = AxisLock.All; });
-        rover.AddComponent<SphereCollider>(c => { c.radius = RoverRadius; c.center = new Vector3(0f, RoverRadius, 0f); });
-        rover.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
+        rover.AddComponent<RigidBody>(b => { b.Mass = BaseScene.RoverMass; b.FreezeRotation = AxisLock.All; });
+        rover.AddComponent<SphereCollider>(c => { c.radius = BaseScene.RoverRadius; c.center = new Vector3(0f, BaseScene.RoverRadius, 0f); });
+        rover.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.radius = BaseScene.RoverReach; c.center = new Vector3(0f, 0.5f, 0.35f); });
         rover.AddComponent<AudioSource>(a => { a.clip = sounds.HoverHum; a.loop = true; a.playOnStart = true; a.volume = 0.25f; });
         // What the truck keeps clear of: the ground under the body and wheels.
-        rover.AddComponent<NavMovingObstacle>(o => o.size = RoverFootprint);
+        rover.AddComponent<NavMovingObstacle>(o => o.size = BaseScene.RoverFootprint);
 
         var body = Parts.Empty(rover, "Body", new Vector3(0f, 0.45f, 0f));
         Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.Hull, Vector3.Zero, new Vector3(1f, 0.4f, 1.5f));
@@ -92,9 +96,9 @@ public static partial class BaseScene
     /// The truck: a grey flatbed with an orange cab on six spinning wheels. Its load lies in the bed under the bed anchor;
     /// the anchor is raised and scaled so that the collectibles' bed box (seen from the anchor) is the bed's inside.
     /// </summary>
-    private static TruckParts Truck(SceneObject root)
+    internal static TruckParts Truck(SceneObject root)
     {
-        var truck = Parts.Empty(root, "Truck", TruckStart);
+        var truck = Parts.Empty(root, "Truck", BaseScene.TruckStart);
         // Modelled at full size: the hub scales the whole truck to 0.65 and up.
         var body = Parts.Empty(truck, "Body", Vector3.Zero);
         Parts.Shape(body, "Chassis", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 0.5f, -0.1f), new Vector3(2.05f, 0.3f, 4.3f));
@@ -102,13 +106,13 @@ public static partial class BaseScene
         Parts.Shape(body, "Window", MeshKind.Cube, Parts.Dark, new Vector3(0f, 1.4f, 1.98f), new Vector3(1.5f, 0.4f, 0.05f));
         // The bed's inside is the collectibles' bed box; floor and walls stand just outside it, so a piece the box puts
         // back lands half in a wall and is pushed inwards.
-        float wall = BedWall;
-        float floor = BedAnchorAt.Y + Collectible.BedMin.Y * BedAnchorScale;
+        float wall = BaseScene.BedWall;
+        float floor = BaseScene.BedAnchorAt.Y + Collectible.BedMin.Y * BaseScene.BedAnchorScale;
         // Walls about two thirds of the box high: a small load still shows from the follow camera.
-        float top = floor + (Collectible.BedMax.Y - Collectible.BedMin.Y) * BedAnchorScale * 0.65f;
-        float zMin = BedAnchorAt.Z + Collectible.BedMin.Z * BedAnchorScale;
-        float zMax = BedAnchorAt.Z + Collectible.BedMax.Z * BedAnchorScale;
-        float halfWidth = Collectible.BedMax.X * BedAnchorScale;
+        float top = floor + (Collectible.BedMax.Y - Collectible.BedMin.Y) * BaseScene.BedAnchorScale * 0.65f;
+        float zMin = BaseScene.BedAnchorAt.Z + Collectible.BedMin.Z * BaseScene.BedAnchorScale;
+        float zMax = BaseScene.BedAnchorAt.Z + Collectible.BedMax.Z * BaseScene.BedAnchorScale;
+        float halfWidth = Collectible.BedMax.X * BaseScene.BedAnchorScale;
         var bed = Parts.Empty(body, "Bed", Vector3.Zero);
         float depth = zMax - zMin + 2f * wall;
         float width = halfWidth * 2f + 2f * wall;
@@ -128,9 +132,9 @@ public static partial class BaseScene
         Parts.Shape(bed, "Headboard", MeshKind.Cube, Parts.Hull, new Vector3(0f, wallY, zMax + wall * 0.5f), new Vector3(width, top - floor, wall))
             .AddComponent<BoxCollider>();
         // The nav agent moves the truck; as a kinematic body it carries its bed and shoves what it drives into.
-        truck.AddComponent<RigidBody>(b => b.isKinematic = true);
+        truck.AddComponent<RigidBody>(b => b.IsKinematic = true);
 
-        var truckController = truck.AddComponent<TruckController>(t => t.StopDistanceSqr = TruckStopDistanceSqr);
+        var truckController = truck.AddComponent<TruckController>(t => t.StopDistanceSqr = BaseScene.TruckStopDistanceSqr);
         for (int i = 0; i < 6; i++)
         {
             float x = i % 2 == 0 ? -1.08f : 1.08f;
@@ -144,8 +148,8 @@ public static partial class BaseScene
             wheel.AddComponent<WheelSpinner>(w => w.Truck = truckController);
         }
 
-        var anchor = Parts.Empty(truck, "BedAnchor", BedAnchorAt);
-        anchor.Transform.LocalScale = new Vector3(BedAnchorScale);
+        var anchor = Parts.Empty(truck, "BedAnchor", BaseScene.BedAnchorAt);
+        anchor.Transform.LocalScale = new Vector3(BaseScene.BedAnchorScale);
         // The marker pops in to scale 1, so its size lives in the model under it.
         var full = Parts.Empty(truck, "FullIcon", new Vector3(0f, 3.4f, 0f));
         Parts.Shape(full, "Mesh", MeshKind.Gem, Material.Glow(Rgba.Hex("#FF5252"), "full"), Vector3.Zero, new Vector3(0.6f));
@@ -155,12 +159,12 @@ public static partial class BaseScene
         // and backs out of its way when the rover turns round and comes at it.
         truck.AddComponent<NavAgent>(a =>
         {
-            a.speed = 1.5f;
+            a.Speed = 1.5f;
             a.acceleration = 12f;
             a.angularSpeed = 300f;
             a.stoppingDistance = 0.3f;
             a.radius = 0.8f;
-            a.clearance = TruckClearance;
+            a.clearance = BaseScene.TruckClearance;
             a.footprintSize = new Vector2(2.45f, 4.3f);
             a.footprintCenter = new Vector2(0f, -0.1f);
         });
@@ -175,11 +179,11 @@ public static partial class BaseScene
     /// with the arrival point above the truck's side of it, and two store paths out of the door and over the hall: gems
     /// to the crystal bin, stones to the heap.
     /// </summary>
-    private static FactoryController Factory(SceneObject root)
+    internal static FactoryController Factory(SceneObject root)
     {
-        var factory = Parts.Empty(root, "Factory", FactoryAt);
+        var factory = Parts.Empty(root, "Factory", BaseScene.FactoryAt);
         factory.Tag = Tags.Factory;
-        factory.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(6f, 3f, 5.4f); b.center = new Vector3(0f, 1.5f, 0f); });
+        factory.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.size = new Vector3(6f, 3f, 5.4f); b.center = new Vector3(0f, 1.5f, 0f); });
         var hall = Parts.Shape(factory, "Hall", MeshKind.Cube, Parts.Hull, new Vector3(0f, 1.1f, 0f), new Vector3(3.4f, 2.2f, 2.8f));
         hall.AddComponent<BoxCollider>();
         Parts.Shape(factory, "Stripe", MeshKind.Cube, Parts.FactoryOrange, new Vector3(0f, 2.25f, 0f), new Vector3(3.5f, 0.3f, 2.9f));
@@ -221,17 +225,17 @@ public static partial class BaseScene
     private static void DisplayCrystal(SceneObject parent, string colourName, Vector3 at, GemLook look)
     {
         var crystal = Parts.Empty(parent, colourName, at);
-        crystal.Transform.LocalScale = new Vector3(PieceScale);
-        Parts.Shape(crystal, "Mesh", look.Mesh, Parts.GemMaterial(look.Colour), Vector3.Zero, CrystalMeshSize);
+        crystal.Transform.LocalScale = new Vector3(BaseTemplates.PieceScale);
+        Parts.Shape(crystal, "Mesh", look.Mesh, Parts.GemMaterial(look.Colour), Vector3.Zero, BaseTemplates.CrystalMeshSize);
         crystal.AddComponent<CrystalGlow>();
     }
 
     /// <summary>The upgrade centre: a solid dome inside a wider trigger zone where the truck upgrade panel opens.</summary>
-    private static SceneObject UpgradeCenter(SceneObject root)
+    internal static SceneObject UpgradeCenter(SceneObject root)
     {
-        var centre = Parts.Empty(root, "UpgradeCenter", UpgradeCenterAt);
+        var centre = Parts.Empty(root, "UpgradeCenter", BaseScene.UpgradeCenterAt);
         centre.Tag = Tags.UpgradeCenter;
-        centre.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 2.6f; c.center = new Vector3(0f, 0.5f, 0f); });
+        centre.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.radius = 2.6f; c.center = new Vector3(0f, 0.5f, 0f); });
         Parts.Shape(centre, "Dome", MeshKind.Sphere, Parts.Hull, new Vector3(0f, 0.3f, 0f), new Vector3(2.8f, 2.4f, 2.8f));
         Parts.Empty(centre, "DomeBody", new Vector3(0f, 0.3f, 0f)).AddComponent<SphereCollider>(c => c.radius = 1.35f);
         var ring = Parts.Shape(centre, "Ring", MeshKind.Torus, Parts.UpgradeBlue, new Vector3(0f, 0.7f, 0f), new Vector3(3.3f, 2.4f, 3.3f));
@@ -251,11 +255,11 @@ public static partial class BaseScene
         var ghost = Parts.Empty(pad, "PlaceholderRocket", new Vector3(0f, 1.3f, 0f));
         Parts.Shape(ghost, "Body", MeshKind.Cylinder, Parts.Ghost, Vector3.Zero, new Vector3(0.8f, 1.9f, 0.8f));
         Parts.Shape(ghost, "Nose", MeshKind.Cone, Parts.Ghost, new Vector3(0f, 1.35f, 0f), new Vector3(0.8f));
-        var rocket = Parts.Empty(pad, "Rocket", RocketGroupAt);
-        RocketModel(rocket, "RocketBody", RocketBodyAt - RocketGroupAt);
+        var rocket = Parts.Empty(pad, "Rocket", BaseEconomy.RocketGroupAt);
+        RocketModel(rocket, "RocketBody", BaseEconomy.RocketBodyAt - BaseEconomy.RocketGroupAt);
         rocket.SetActive(false);
         pad.AddComponent<NavObstacleMarker>(m => m.size = new Vector2(3.2f, 3.2f));
-        PadEconomy(pad, ghost, rocket);
+        BaseEconomy.PadEconomy(pad, ghost, rocket);
         return pad;
     }
 
@@ -280,14 +284,14 @@ public static partial class BaseScene
         var site = Parts.Empty(root, name, at);
         site.Tag = Tags.OilPump;
         var floor = Parts.Shape(site, "FloorMarker", MeshKind.Plane, Parts.Dashed, new Vector3(0f, 0.02f, 0f), new Vector3(2.6f, 1f, 2.6f));
-        var price = PumpPricePanel(site);
+        var price = BaseEconomy.PumpPricePanel(site);
         var pump = Parts.Empty(site, "Pump", Vector3.Zero);
         Parts.Shape(pump, "Base", MeshKind.Cylinder, Parts.PumpAmber, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 1.4f));
         Parts.Shape(pump, "Tower", MeshKind.Cube, Parts.HullGrey, new Vector3(0f, 1.1f, 0f), new Vector3(0.4f, 1.2f, 0.4f));
         var beam = Parts.Shape(pump, "Beam", MeshKind.Cube, Parts.PumpAmber, new Vector3(0f, 1.75f, 0f), new Vector3(0.3f, 0.25f, 1.8f));
         beam.AddComponent<Effects.RockingMotion>(r => { r.Degrees = 14f; r.PeriodSeconds = 2.4f; });
         site.AddComponent<NavObstacleMarker>(m => m.circleRadius = 1.1f);
-        PumpEconomy(site, floor, pump, price);
+        BaseEconomy.PumpEconomy(site, floor, pump, price);
         return site;
     }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
+using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Rendering;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace RoverRocket.Platform.Tests.Rendering;
+namespace RoverRocket.Game.Tests.Scenes;
 
-public sealed class CrystalMeshTests(ITestOutputHelper output)
+public sealed class GemMeshesTests(ITestOutputHelper output)
 {
     private static readonly MeshKind[] Crystals = [MeshKind.Gem, MeshKind.StarGem, MeshKind.ColumnGem];
 
@@ -20,7 +21,7 @@ public sealed class CrystalMeshTests(ITestOutputHelper output)
     [InlineData(MeshKind.ColumnGem)]
     public void Crystal_IsClosed_FacesOutward_FitsItsBox_AndStaysLowPoly(MeshKind kind)
     {
-        var tris = CrystalMeshes.Triangles(kind);
+        var tris = GemMeshes.Triangles(kind);
 
         Assert.Equal(0, tris.Length % 3);
         // Hundreds of crystals share a frame; a software renderer pays for every triangle.
@@ -60,7 +61,7 @@ public sealed class CrystalMeshTests(ITestOutputHelper output)
     public void TheThreeGemColours_CastDifferentShadows_SeenFromAnyWay()
     {
         var directions = Directions(32);
-        var masks = Crystals.Select(k => directions.Select(d => Shadow(CrystalMeshes.Triangles(k), d)).ToArray()).ToArray();
+        var masks = Crystals.Select(k => directions.Select(d => Shadow(GemMeshes.Triangles(k), d)).ToArray()).ToArray();
         for (int a = 0; a < Crystals.Length; a++)
         {
             for (int b = a + 1; b < Crystals.Length; b++)

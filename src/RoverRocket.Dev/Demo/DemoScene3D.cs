@@ -1,8 +1,10 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
+using RoverRocket.Game.Scenes;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 
-namespace RoverRocket.Desktop.Demo;
+namespace RoverRocket.Dev.Demo;
 
 /// <summary>
 /// A showcase of everything the 3D renderer draws, for tests and for looking at: every primitive lit by a warm sun on a
@@ -30,6 +32,8 @@ public static class DemoScene3D
 
     public static void Build(Scene scene)
     {
+        // The gems on the ground are the game's.
+        GemMeshes.Define();
         var root = scene.CreateObject("Demo3D");
 
         var cam = scene.CreateObject("Camera", root);

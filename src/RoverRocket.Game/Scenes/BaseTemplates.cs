@@ -1,12 +1,14 @@
 using System.Numerics;
 using RoverRocket.Game.Base;
+using RoverRocket.Game.Effects;
 using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Scenes;
 
-public static partial class BaseScene
+/// <summary>The base's templates, copied while it plays: the falling asteroids and their pieces, the burst, the dust, the glows and the gem flights.</summary>
+public static class BaseTemplates
 {
     /// <summary>Pieces per asteroid: at 20 or more an unloaded asteroid comes back on the next visit.</summary>
     public const int PiecesPerAsteroid = 24;
@@ -34,7 +36,7 @@ public static partial class BaseScene
         SceneObject[] Asteroids, SceneObject Explosion, SceneObject RedGlow, SceneObject YellowGlow, SceneObject GreenGlow,
         SceneObject RedFlight, SceneObject YellowFlight, SceneObject GreenFlight, SceneObject Dust);
 
-    private static TemplateParts Templates() => new(
+    internal static TemplateParts Templates() => new(
         [
             Asteroid("Asteroid1", ArrivingAsteroid.AsteroidClass.Red, Collectible.RedName, GemLooks.Red, RedAsteroidYellowShare),
             Asteroid("Asteroid2", ArrivingAsteroid.AsteroidClass.Yellow, Collectible.YellowName, GemLooks.Yellow),

@@ -1,10 +1,12 @@
+using RoverRocket.Game.Shell;
 using RoverRocket.Platform.Diagnostics;
 using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.Storage;
+using RoverRocket.Platform.Tests.Storage;
 
-namespace RoverRocket.Platform.Tests.Storage;
+namespace RoverRocket.Game.Tests.Shell;
 
-public sealed class PlayerSettingsStoreTests
+public sealed class PlayerSettingsFileTests
 {
     [Fact]
     public void Settings_RoundTrip_AndABrokenFileGivesDefaults()
@@ -13,19 +15,19 @@ public sealed class PlayerSettingsStoreTests
         Directory.CreateDirectory(folder);
         try
         {
-            var store = PlayerSettingsStore.Open(folder);
+            var store = PlayerSettingsFile.Open(folder);
             (store.Current.Volume, store.Current.Fullscreen, store.Current.ColourBlindShapes) = (0.4f, true, true);
             store.Save();
-            var back = PlayerSettingsStore.Open(folder).Current;
+            var back = PlayerSettingsFile.Open(folder).Current;
             Assert.Equal((0.4f, true, true), (back.Volume, back.Fullscreen, back.ColourBlindShapes));
 
-            File.WriteAllText(Path.Combine(folder, PlayerSettingsStore.FileName), "{ not json");
-            var fresh = PlayerSettingsStore.Open(folder).Current;
+            File.WriteAllText(Path.Combine(folder, PlayerSettingsFile.FileName), "{ not json");
+            var fresh = PlayerSettingsFile.Open(folder).Current;
             Assert.Equal((0.8f, false, false), (fresh.Volume, fresh.Fullscreen, fresh.ColourBlindShapes));
 
             // A file from before the setting existed reads it as off.
-            File.WriteAllText(Path.Combine(folder, PlayerSettingsStore.FileName), """{"Volume":0.5,"Fullscreen":false}""");
-            Assert.False(PlayerSettingsStore.Open(folder).Current.ColourBlindShapes);
+            File.WriteAllText(Path.Combine(folder, PlayerSettingsFile.FileName), """{"Volume":0.5,"Fullscreen":false}""");
+            Assert.False(PlayerSettingsFile.Open(folder).Current.ColourBlindShapes);
         }
         finally
         {
@@ -43,9 +45,9 @@ public sealed class PlayerSettingsStoreTests
     public void Graphics_ReadsByName_AnUnknownNameIsAuto_AndTheOtherSettingsStay(string json, GraphicsLevel choice)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder[PlayerSettingsStore.FileName], json);
-        var store = PlayerSettingsStore.Open(folder.Path);
-        var graphics = new GraphicsSetting(store);
+        File.WriteAllText(folder[PlayerSettingsFile.FileName], json);
+        var store = PlayerSettingsFile.Open(folder.Path);
+        var graphics = new GraphicsSetting(store, store.Current);
         Assert.Equal((0.5f, true), (store.Current.Volume, store.Current.Fullscreen));
         Assert.Equal(choice, graphics.Choice);
         Assert.NotEqual(GraphicsLevel.Auto, graphics.Level);
@@ -55,8 +57,8 @@ public sealed class PlayerSettingsStoreTests
     public void Auto_KeepsTheLevelItMovesTo_ForTheNextStart()
     {
         using var folder = new TempFolder();
-        var store = PlayerSettingsStore.Open(folder.Path);
-        var graphics = new GraphicsSetting(store);
+        var store = PlayerSettingsFile.Open(folder.Path);
+        var graphics = new GraphicsSetting(store, store.Current);
         graphics.UseRenderer("llvmpipe (LLVM 15.0.6, 256 bits)");
         Assert.Equal(GraphicsLevel.Low, graphics.Level);
         Assert.True(graphics.Probing);
@@ -65,9 +67,10 @@ public sealed class PlayerSettingsStoreTests
             graphics.CountFrame(0.006);
         }
         Assert.Equal(GraphicsLevel.Medium, graphics.Level);
-        var next = PlayerSettingsStore.Open(folder.Path).Current;
+        var next = PlayerSettingsFile.Open(folder.Path).Current;
         Assert.Equal(("Medium", null), (next.AutoGraphics, next.Graphics));
-        Assert.Equal(GraphicsLevel.Medium, new GraphicsSetting(PlayerSettingsStore.Open(folder.Path)).Level);
+        var reopened = PlayerSettingsFile.Open(folder.Path);
+        Assert.Equal(GraphicsLevel.Medium, new GraphicsSetting(reopened, reopened.Current).Level);
     }
 
     // A hand edit that spoils one field costs that field only; the line names each one that did not read.
@@ -87,11 +90,11 @@ public sealed class PlayerSettingsStoreTests
     public void FieldThatDoesNotRead_KeepsItsDefault_TheOthersAreKept_AndTheLineNamesIt(string json, string? named)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder[PlayerSettingsStore.FileName], json);
+        File.WriteAllText(folder[PlayerSettingsFile.FileName], json);
         var logged = new MemoryLogSink();
         using var log = new Log(logged);
 
-        var store = PlayerSettingsStore.Open(folder.Path, log);
+        var store = PlayerSettingsFile.Open(folder.Path, log);
 
         Assert.Equal((0.3f, true), (store.Current.Volume, store.Current.ColourBlindShapes));
         Assert.False(store.Current.Fullscreen);
@@ -109,8 +112,8 @@ public sealed class PlayerSettingsStoreTests
         Assert.Contains("every other setting is kept", line);
         // Read whole, so nothing is kept aside: the next write simply drops the bad value.
         store.Save();
-        Assert.False(File.Exists(folder[PlayerSettingsStore.BrokenFileName]));
-        Assert.Equal((0.3f, true), (PlayerSettingsStore.Open(folder.Path).Current.Volume, PlayerSettingsStore.Open(folder.Path).Current.ColourBlindShapes));
+        Assert.False(File.Exists(folder[PlayerSettingsFile.BrokenFileName]));
+        Assert.Equal((0.3f, true), (PlayerSettingsFile.Open(folder.Path).Current.Volume, PlayerSettingsFile.Open(folder.Path).Current.ColourBlindShapes));
     }
 
     // A file that cannot be read whole gives what it can, and stays as it was until a new one is written, which first
@@ -129,7 +132,7 @@ public sealed class PlayerSettingsStoreTests
             return;
         }
         using var folder = new TempFolder();
-        string path = folder[PlayerSettingsStore.FileName];
+        string path = folder[PlayerSettingsFile.FileName];
         switch (kind)
         {
             case "broken off":
@@ -154,20 +157,20 @@ public sealed class PlayerSettingsStoreTests
         var logged = new MemoryLogSink();
         using var log = new Log(logged);
 
-        var store = PlayerSettingsStore.Open(folder.Path, log);
+        var store = PlayerSettingsFile.Open(folder.Path, log);
 
         var line = Assert.Single(logged.Entries, e => e.Level == LogLevel.Warning).Message;
         Assert.Contains($"'{path}' {said}", line);
         Assert.Contains("kept as settings.json.broken once new settings are saved", line);
         Assert.Equal(partlyRead ? (0.3f, true) : (PlayerSettings.DefaultVolume, false), (store.Current.Volume, store.Current.ColourBlindShapes));
-        Assert.False(File.Exists(folder[PlayerSettingsStore.BrokenFileName]) || Directory.Exists(folder[PlayerSettingsStore.BrokenFileName]));
+        Assert.False(File.Exists(folder[PlayerSettingsFile.BrokenFileName]) || Directory.Exists(folder[PlayerSettingsFile.BrokenFileName]));
 
         store.Current.Volume = 0.5f;
         store.Save();
 
         Assert.False(store.Unsaved);
-        Assert.True(File.Exists(folder[PlayerSettingsStore.BrokenFileName]) || Directory.Exists(folder[PlayerSettingsStore.BrokenFileName]) || new FileInfo(folder[PlayerSettingsStore.BrokenFileName]).LinkTarget is not null);
-        Assert.Equal(0.5f, PlayerSettingsStore.Open(folder.Path).Current.Volume);
+        Assert.True(File.Exists(folder[PlayerSettingsFile.BrokenFileName]) || Directory.Exists(folder[PlayerSettingsFile.BrokenFileName]) || new FileInfo(folder[PlayerSettingsFile.BrokenFileName]).LinkTarget is not null);
+        Assert.Equal(0.5f, PlayerSettingsFile.Open(folder.Path).Current.Volume);
         Assert.False(File.Exists(path + WholeFile.TempSuffix));
         // Kept once: a later write replaces only the new file.
         store.Save();
@@ -182,7 +185,7 @@ public sealed class PlayerSettingsStoreTests
         string data = folder.Sub("data");
         var logged = new MemoryLogSink();
         using var log = new Log(logged);
-        var store = PlayerSettingsStore.Open(data, log);
+        var store = PlayerSettingsFile.Open(data, log);
         Directory.Delete(data);
 
         store.Current.Volume = 0.2f;
@@ -192,11 +195,43 @@ public sealed class PlayerSettingsStoreTests
 
         Assert.True(store.Unsaved);
         var line = Assert.Single(logged.Entries, e => e.Level == LogLevel.Warning).Message;
-        Assert.Contains($"The settings cannot be saved to '{Path.Combine(data, PlayerSettingsStore.FileName)}'", line);
+        Assert.Contains($"The settings cannot be saved to '{Path.Combine(data, PlayerSettingsFile.FileName)}'", line);
         Directory.CreateDirectory(data);
         store.Save();
         Assert.False(store.Unsaved);
-        Assert.Equal(0.1f, PlayerSettingsStore.Open(data).Current.Volume);
-        Assert.Equal([Path.Combine(data, PlayerSettingsStore.FileName)], Directory.GetFiles(data));
+        Assert.Equal(0.1f, PlayerSettingsFile.Open(data).Current.Volume);
+        Assert.Equal([Path.Combine(data, PlayerSettingsFile.FileName)], Directory.GetFiles(data));
+    }
+
+    [Fact]
+    public void WindowFields_AreOptional_SoAnOlderFileReads_AndUnsetOnesAreNotWritten()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder[PlayerSettingsFile.FileName], """{"Volume":0.5,"Fullscreen":true}""");
+        var store = PlayerSettingsFile.Open(folder.Path);
+        Assert.Equal((0.5f, true, null, null), (store.Current.Volume, store.Current.Fullscreen, store.Current.WindowWidth, store.Current.WindowX));
+
+        store.Save();
+        Assert.Equal("""{"Volume":0.5,"Fullscreen":true}""", File.ReadAllText(folder[PlayerSettingsFile.FileName]));
+
+        (store.Current.WindowWidth, store.Current.WindowHeight, store.Current.WindowX, store.Current.WindowY) = (800, 600, 10, 20);
+        store.Save();
+        var back = PlayerSettingsFile.Open(folder.Path).Current;
+        Assert.Equal((800, 600, 10, 20), (back.WindowWidth, back.WindowHeight, back.WindowX, back.WindowY));
+    }
+
+    // Every field set away from its default, in the order settings.json has always written them.
+    [Fact]
+    public void EveryField_IsWrittenUnderItsOwnName_InTheFilesOrder()
+    {
+        using var folder = new TempFolder();
+        var store = PlayerSettingsFile.Open(folder.Path);
+        var c = store.Current;
+        (c.Volume, c.MusicVolume, c.EffectsVolume, c.Fullscreen, c.ReduceMotion, c.ColourBlindShapes) = (0.5f, 0.25f, 0.75f, true, true, true);
+        (c.Graphics, c.AutoGraphics, c.WindowWidth, c.WindowHeight, c.WindowX, c.WindowY) = ("High", "Medium", 800, 600, -10, 20);
+        store.Save();
+        Assert.Equal(
+            """{"Volume":0.5,"MusicVolume":0.25,"EffectsVolume":0.75,"Fullscreen":true,"ReduceMotion":true,"ColourBlindShapes":true,"Graphics":"High","AutoGraphics":"Medium","WindowWidth":800,"WindowHeight":600,"WindowX":-10,"WindowY":20}""",
+            File.ReadAllText(folder[PlayerSettingsFile.FileName]));
     }
 }

@@ -1,16 +1,20 @@
 using System.Numerics;
+using RoverRocket.Platform.Rendering;
 
-namespace RoverRocket.Platform.Rendering;
+namespace RoverRocket.Game.Scenes;
 
 /// <summary>
-/// The crystal meshes, built in code as lists of triangles (three corners each, counter-clockwise seen from outside)
+/// The gem meshes, built in code as lists of triangles (three corners each, counter-clockwise seen from outside)
 /// that fit the unit box. Each gem colour has a shape of its own, so the colours can be told apart without their
 /// colour: the red cut gem is wide on top and pointed below, the yellow star is all points, the green column is tall
 /// and slim. Few triangles each, since a scene holds hundreds of crystals. Every triangle keeps its own corners, so
 /// flat shading shows each facet.
 /// </summary>
-public static class CrystalMeshes
+public static class GemMeshes
 {
+    /// <summary>Radius round the origin holding the cut gem.</summary>
+    public const float GemBoundingRadius = 0.59f;
+
     /// <summary>Radius round the origin holding the star and the column.</summary>
     public const float BoundingRadius = 0.51f;
 
@@ -22,7 +26,15 @@ public static class CrystalMeshes
     private const float ColumnRadius = 0.3f;
     private const float ColumnShoulder = 0.26f;
 
-    /// <summary>The triangles of a crystal mesh; the other kinds are the window's primitives and have none here.</summary>
+    /// <summary>Gives the renderer the three gem shapes; the cut gem with its coarser forms for details 1 to 3.</summary>
+    public static void Define()
+    {
+        MeshShapes.Define(MeshKind.Gem, new TriangleMesh(Triangles(MeshKind.Gem), GemBoundingRadius, CoarseGem(1), CoarseGem(2), CoarseGem(2)));
+        MeshShapes.Define(MeshKind.StarGem, new TriangleMesh(Triangles(MeshKind.StarGem), BoundingRadius));
+        MeshShapes.Define(MeshKind.ColumnGem, new TriangleMesh(Triangles(MeshKind.ColumnGem), BoundingRadius));
+    }
+
+    /// <summary>The triangles of a gem mesh; the other kinds are the window's primitives and have none here.</summary>
     public static Vector3[] Triangles(MeshKind kind) => kind switch
     {
         MeshKind.Gem => Brilliant(8),
@@ -44,8 +56,7 @@ public static class CrystalMeshes
     private static Vector3[] Brilliant(int sides)
     {
         var tris = new List<Vector3>(sides * 24);
-        Vector3 Ring(float radius, float y, int i, float turn) =>
-            new(radius * MathF.Cos((i + turn) * MathF.Tau / sides), y, radius * MathF.Sin((i + turn) * MathF.Tau / sides));
+        Vector3 Ring(float radius, float y, int i, float turn) => TriangleMesh.Ring(radius, y, sides, i, turn);
 
         const float tableY = 0.5f, crownY = 0.3f, girdleY = 0.2f, pavilionY = -0.12f, tipY = -0.5f;
         var top = new Vector3(0f, tableY, 0f);
@@ -62,14 +73,14 @@ public static class CrystalMeshes
             var p1 = Ring(0.31f, pavilionY, i + 1, 0.5f);
             var pPrev = Ring(0.31f, pavilionY, i - 1, 0.5f);
 
-            Outward(tris, top, t0, t1);
-            Outward(tris, g0, g1, t0);
-            Outward(tris, t0, g1, t1);
-            Outward(tris, g0, b0, g1);
-            Outward(tris, g1, b0, b1);
-            Outward(tris, b0, b1, p0);
-            Outward(tris, b0, p0, pPrev);
-            Outward(tris, p0, p1, tip);
+            TriangleMesh.AddOutward(tris, top, t0, t1);
+            TriangleMesh.AddOutward(tris, g0, g1, t0);
+            TriangleMesh.AddOutward(tris, t0, g1, t1);
+            TriangleMesh.AddOutward(tris, g0, b0, g1);
+            TriangleMesh.AddOutward(tris, g1, b0, b1);
+            TriangleMesh.AddOutward(tris, b0, b1, p0);
+            TriangleMesh.AddOutward(tris, b0, p0, pPrev);
+            TriangleMesh.AddOutward(tris, p0, p1, tip);
         }
         return tris.ToArray();
     }
@@ -88,10 +99,10 @@ public static class CrystalMeshes
                 var face = n * StarCore;
                 var apex = n * 0.5f;
                 Vector3 c0 = face - u - v, c1 = face + u - v, c2 = face + u + v, c3 = face - u + v;
-                Outward(tris, c0, c1, apex);
-                Outward(tris, c1, c2, apex);
-                Outward(tris, c2, c3, apex);
-                Outward(tris, c3, c0, apex);
+                TriangleMesh.AddOutward(tris, c0, c1, apex);
+                TriangleMesh.AddOutward(tris, c1, c2, apex);
+                TriangleMesh.AddOutward(tris, c2, c3, apex);
+                TriangleMesh.AddOutward(tris, c3, c0, apex);
             }
         }
         return tris.ToArray();
@@ -101,36 +112,20 @@ public static class CrystalMeshes
     private static Vector3[] Column()
     {
         var tris = new List<Vector3>(ColumnSides * 4 * 3);
-        Vector3 Ring(int i, float y) => new(ColumnRadius * MathF.Cos(i * MathF.Tau / ColumnSides), y, ColumnRadius * MathF.Sin(i * MathF.Tau / ColumnSides));
+        Vector3 Ring(int i, float y) => TriangleMesh.Ring(ColumnRadius, y, ColumnSides, i);
         var top = new Vector3(0f, 0.5f, 0f);
         var bottom = new Vector3(0f, -0.5f, 0f);
         for (int i = 0; i < ColumnSides; i++)
         {
             Vector3 a = Ring(i, ColumnShoulder), b = Ring(i + 1, ColumnShoulder);
             Vector3 c = Ring(i + 1, -ColumnShoulder), d = Ring(i, -ColumnShoulder);
-            Outward(tris, top, a, b);
-            Outward(tris, a, b, c);
-            Outward(tris, a, c, d);
-            Outward(tris, d, c, bottom);
+            TriangleMesh.AddOutward(tris, top, a, b);
+            TriangleMesh.AddOutward(tris, a, b, c);
+            TriangleMesh.AddOutward(tris, a, c, d);
+            TriangleMesh.AddOutward(tris, d, c, bottom);
         }
         return tris.ToArray();
     }
 
     private static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
-
-    /// <summary>
-    /// Adds a triangle facing away from the origin. Every face of these crystals can be seen from their centre, so
-    /// that is the outside.
-    /// </summary>
-    private static void Outward(List<Vector3> tris, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var n = Vector3.Cross(b - a, c - a);
-        if (Vector3.Dot(n, (a + b + c) / 3f) < 0f)
-        {
-            (b, c) = (c, b);
-        }
-        tris.Add(a);
-        tris.Add(b);
-        tris.Add(c);
-    }
 }

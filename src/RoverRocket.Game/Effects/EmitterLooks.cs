@@ -1,8 +1,9 @@
 using System.Numerics;
+using RoverRocket.Platform.Rendering;
 
-namespace RoverRocket.Platform.Rendering;
+namespace RoverRocket.Game.Effects;
 
-/// <summary>Ready-made emitter settings for effects that read well from primitives; apply one and adjust what differs.</summary>
+/// <summary>This game's particle looks: emitter settings that read well from primitives; apply one and adjust what differs.</summary>
 public static class EmitterLooks
 {
     /// <summary>A rocket flame or exhaust pointing down.</summary>

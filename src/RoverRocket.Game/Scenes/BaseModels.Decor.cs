@@ -4,7 +4,8 @@ using RoverRocket.Platform.SceneGraph;
 
 namespace RoverRocket.Game.Scenes;
 
-public static partial class BaseScene
+// The ground's decor: craters and pebbles away from the paths.
+public static partial class BaseModels
 {
     public static readonly Material CraterMaterial = Parts.OnGround(Material.Lit(Rgba.Hex("#A9512F"), "crater"));
     public static readonly Material PebbleMaterial = Material.Lit(Rgba.Hex("#9A6A52"), "pebble");
@@ -16,7 +17,7 @@ public static partial class BaseScene
         (new(0.5f, 0f, 13f), 2.2f), (new(-6f, 0f, 12.5f), 1.6f),
     ];
 
-    private static void Decor(SceneObject root)
+    internal static void Decor(SceneObject root)
     {
         var decor = Parts.Empty(root, "Decor", Vector3.Zero);
         for (int i = 0; i < Craters.Length; i++)

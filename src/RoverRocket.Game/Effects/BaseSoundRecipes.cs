@@ -3,8 +3,8 @@ using static RoverRocket.Game.Effects.SynthParts;
 
 namespace RoverRocket.Game.Effects;
 
-// The base's events: arriving asteroids, the factory, pumps and fuel, pads, the truck, and the rover's hops.
-public static partial class SoundRecipes
+/// <summary>The recipes of the base's events: arriving asteroids, the factory, pumps and fuel, pads, the truck, and the rover's hops.</summary>
+public static class BaseSoundRecipes
 {
     /// <summary>Seconds from the start of the whoosh to its end, where the asteroid lands.</summary>
     public const float WhooshSeconds = 1.8f;

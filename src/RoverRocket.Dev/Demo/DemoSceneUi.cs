@@ -5,7 +5,7 @@ using RoverRocket.Platform.Rendering;
 using RoverRocket.Platform.SceneGraph;
 using RoverRocket.Platform.UI;
 
-namespace RoverRocket.Desktop.Demo;
+namespace RoverRocket.Dev.Demo;
 
 /// <summary>
 /// A scene showing the user-interface parts: the HUD's gem counters and level label, a filled bar and a radial timer,

@@ -5,13 +5,31 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Game.Base;
 
-public sealed partial class BaseHub
+/// <summary>
+/// The base scene's opening, played by the hub before its first frame: with asteroids caught in the last runs, the
+/// arrival show (they fall while the follow camera watches, then the cover closes and the main camera returns); else
+/// the main camera, and the cover fading from opaque to clear.
+/// </summary>
+public sealed class BaseOpening(BaseHub hub)
 {
     /// <summary>Seconds the follow camera watches the asteroids fall before the cover closes.</summary>
     public const float ArrivalWatchSeconds = 7f;
 
     /// <summary>Seconds the cover takes to close at the end of the arrival show.</summary>
     public const float ArrivalCoverSeconds = 0.7f;
+
+    /// <summary>The arrival show when asteroids were caught, else the plain start.</summary>
+    public void Play()
+    {
+        if (hub.CaughtRed > 0 || hub.CaughtYellow > 0 || hub.CaughtGreen > 0)
+        {
+            ArrivalShow();
+        }
+        else
+        {
+            PlainStart();
+        }
+    }
 
     /// <summary>The caught asteroids fall while the follow camera watches; then the cover closes and the main camera returns.</summary>
     private void ArrivalShow()
@@ -21,7 +39,7 @@ public sealed partial class BaseHub
         {
             // A visit drops a bounded share; the counts stay as saved, so the rest fall on later visits.
             Span<int> drops = stackalloc int[3];
-            SaveBounds.ArrivalShare([CaughtRed, CaughtYellow, CaughtGreen], drops, MaxArrivingAsteroids);
+            SaveBounds.ArrivalShare([hub.CaughtRed, hub.CaughtYellow, hub.CaughtGreen], drops, hub.MaxArrivingAsteroids);
             Drop(registry.RedAsteroid, drops[0], registry);
             Drop(registry.YellowAsteroid, drops[1], registry);
             Drop(registry.GreenAsteroid, drops[2], registry);
@@ -29,8 +47,8 @@ public sealed partial class BaseHub
             registry.ArrivalCamera?.SetActive(true);
         }
         SetCoverOpacity(0f);
-        Engine.Tweens.ValueTo(0f, 1f, ArrivalWatchSeconds, null, Object).Then(() =>
-            Engine.Tweens.ValueTo(0f, 1f, ArrivalCoverSeconds, SetCoverOpacity, Object).Then(EndArrivalShow));
+        hub.Engine.Tweens.ValueTo(0f, 1f, ArrivalWatchSeconds, null, hub.Object).Then(() =>
+            hub.Engine.Tweens.ValueTo(0f, 1f, ArrivalCoverSeconds, SetCoverOpacity, hub.Object).Then(EndArrivalShow));
     }
 
     private void EndArrivalShow()
@@ -39,7 +57,7 @@ public sealed partial class BaseHub
         registry?.MainCamera?.SetActive(true);
         registry?.ArrivalCamera?.SetActive(false);
         SetCoverOpacity(0f);
-        Engine.Preferences.SetInt(SaveKeys.ArrivalMarker, 0);
+        hub.Engine.Preferences.SetInt(SaveKeys.ArrivalMarker, 0);
     }
 
     /// <summary>No asteroids: the main camera, and the cover fading from opaque to clear over a second.</summary>
@@ -49,7 +67,7 @@ public sealed partial class BaseHub
         registry?.MainCamera?.SetActive(true);
         registry?.ArrivalCamera?.SetActive(false);
         SetCoverOpacity(1f);
-        Engine.Tweens.ValueTo(0f, 1f, 1f, v => SetCoverOpacity(1f - v), Object);
+        hub.Engine.Tweens.ValueTo(0f, 1f, 1f, v => SetCoverOpacity(1f - v), hub.Object);
     }
 
     private void Drop(SceneObject? template, int count, GameManager registry)
@@ -60,8 +78,8 @@ public sealed partial class BaseHub
         }
         for (int i = 0; i < count; i++)
         {
-            var start = registry.AsteroidStarts[Random.Range(0, registry.AsteroidStarts.Count)];
-            Spawn(template, start.Position, Quaternion.Identity);
+            var start = registry.AsteroidStarts[hub.Random.Range(0, registry.AsteroidStarts.Count)];
+            hub.Spawn(template, start.Position, Quaternion.Identity);
         }
     }
 

@@ -3,8 +3,8 @@ using static RoverRocket.Game.Effects.SynthParts;
 
 namespace RoverRocket.Game.Effects;
 
-// The rocket run's sounds: the engine and the drill, hits and bursts, the upgrades, the warning and the two endings.
-public static partial class SoundRecipes
+/// <summary>The recipes of the rocket run's sounds: the engine and the drill, hits and bursts, the upgrades, the warning and the two endings.</summary>
+public static class RunSoundRecipes
 {
     /// <summary>
     /// The climbing rocket's engine, looping: a low rumble and a roar of filtered noise over a sawtooth hum whose every
