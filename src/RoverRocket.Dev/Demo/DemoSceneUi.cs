@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoverRocket.Game.Effects;
 using RoverRocket.Platform.Audio;
 using RoverRocket.Platform.Input;
 using RoverRocket.Platform.Rendering;
@@ -120,7 +121,7 @@ public sealed class DemoUiController : Behaviour
     public AudioSource? sound;
 
     // The demo's own blip: it shows the desktop backend without the game, so it cannot borrow the game's clips.
-    private static readonly AudioClip TapSound = Blip();
+    private static readonly AudioClip TapSound = SoundRecipes.ButtonPress();
 
     private int red = DemoSceneUi.StartRed;
     private int shownH = int.MinValue;
@@ -181,17 +182,5 @@ public sealed class DemoUiController : Behaviour
             fuel.FillTo(fuel.fillAmount >= 0.95f ? 0.1f : fuel.fillAmount + 0.15f, 0.4f);
         }
         sound?.PlayOnce(TapSound);
-    }
-
-    private static AudioClip Blip()
-    {
-        var s = AudioSynth.Buffer(0.08f);
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = AudioSynth.Time(i);
-            float env = MathF.Exp(-t * 55f) * AudioSynth.Attack(t, 0.001f);
-            s[i] = (AudioSynth.Sine(1100f, t) + 0.4f * AudioSynth.Sine(2200f, t) + 0.2f * AudioSynth.Sine(1650f, t)) * env;
-        }
-        return AudioSynth.Finish("button press", s);
     }
 }

@@ -2,7 +2,7 @@ using RoverRocket.Autoplay;
 
 namespace RoverRocket.Tests.Autoplay;
 
-/// <summary>The automatic player's sums: which colour pays a truck upgrade, and how much fuel a run spends on HEALTH.</summary>
+/// <summary>The automatic player's sums: which colour pays a truck upgrade, when a run buys POWER, and how much fuel it spends on HEALTH.</summary>
 public sealed class SpendingTests
 {
     // Held red, yellow and green, the price, whether yellow may go to the truck, and the colour tapped (null: none).
@@ -21,7 +21,21 @@ public sealed class SpendingTests
     [InlineData(10, 10, 10, 0, true, null)]
     public void UpgradeColour_PaysInTheCheapestColourTheGemsCover(int red, int yellow, int green, int price, bool yellowForTruck, string? colour)
     {
-        Assert.Equal(colour, AutoplayInput.UpgradeColour(red, yellow, green, price, yellowForTruck));
+        Assert.Equal(colour, BaseSpending.UpgradeColour(red, yellow, green, price, yellowForTruck));
+    }
+
+    // Yellow held, yellow the base keeps for a pump or the truck, the POWER's price, runs since the last POWER.
+    [Theory]
+    // Yellow beyond what the base keeps buys one at any time.
+    [InlineData(105, 60, 45, 0, true)]
+    [InlineData(104, 60, 45, 0, false)]
+    // After four runs without one, yellow the base meant for itself buys it too, if it covers the price.
+    [InlineData(45, 60, 45, 3, false)]
+    [InlineData(45, 60, 45, 4, true)]
+    [InlineData(44, 0, 45, 9, false)]
+    public void PowerWanted_SpareYellowOrEveryFewRuns(int yellow, int kept, int price, int runs, bool wanted)
+    {
+        Assert.Equal(wanted, RunPilot.PowerWanted(yellow, kept, price, runs));
     }
 
     [Theory]
@@ -34,6 +48,6 @@ public sealed class SpendingTests
     [InlineData(1000, 750)]
     public void HealthBudget_FiveOrThreeQuartersOfTheStock(int fuel, int budget)
     {
-        Assert.Equal(budget, AutoplayInput.HealthBudget(fuel));
+        Assert.Equal(budget, RunPilot.HealthBudget(fuel));
     }
 }

@@ -9,8 +9,8 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Autoplay;
 
-// The base's spending: what the player means to buy, what it keeps gems back for, and where it drives to pay.
-public sealed partial class AutoplayInput
+/// <summary>The base's spending: what the player means to buy, what it keeps gems back for, and where it drives to pay.</summary>
+public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, RouteDriver driver, ScreenLook look, TruckSavings savings)
 {
     /// <summary>
     /// Pumps the player builds before yellow goes to pads or the truck, by its level: two at once (fuel buys HEALTH in
@@ -22,9 +22,13 @@ public sealed partial class AutoplayInput
     /// <summary>Seconds of waiting with nothing arriving before the player lets go of the gems it keeps back.</summary>
     public const double LetGoSeconds = 45.0;
 
+    /// <summary>Yellow the first POWER of a run costs, as its button shows it.</summary>
+    public const int FirstPowerPrice = 45;
+
     /// <summary>Seconds at a goal whose zone acts on entry before the rover backs off and drives in again.</summary>
     private const double ZoneRetrySeconds = 8.0;
 
+    private readonly SpendingMemory memory = context.Memory;
     private readonly List<LaunchPad> pads = new();
     private readonly List<OilPumpController> pumps = new();
     private readonly List<(Vector3 Centre, float Half)> guarded = new();
@@ -47,12 +51,15 @@ public sealed partial class AutoplayInput
     private bool keepingLetGo;
     private double waitingSince = -1;
 
-    // Remembered into the run: the yellow the next visit means to spend, and the meteor colour the base is short of.
-    private int yellowKeptForBase;
-    private bool wantYellowMeteors;
+
+    // Yellow the pumps beyond the goal may not take: the truck's share once it is due, and a POWER's price for the run.
+    private int yellowReserve;
+
+    /// <summary>Green held at a base start above which the pads ask for green.</summary>
+    private const int GreenShownAbove = 14;
 
     /// <summary>Decides what gems the player keeps back this frame, and which pay zones the rover must not touch.</summary>
-    private void PlanKeeping(Scene scene, BaseHub hub)
+    public void PlanKeeping(Scene scene, BaseHub hub)
     {
         pads.Clear();
         scene.FindAll(pads);
@@ -72,12 +79,17 @@ public sealed partial class AutoplayInput
         keepYellowForPumps = !keepingLetGo && !pumpsBuilt;
         // Green held back from a pad that wants it would stop the base sending spares: kept only while no pad asks for it.
         keepGreenForTruck = !keepingLetGo && hub.CanUpgradeTruck && !AnyPadOwes(GemColour.Green);
+        memory.KeepGreenForTruck = keepGreenForTruck;
 
         bool truckInYellow = TruckDue(hub) && pumpsBuilt;
-        yellowKeptForBase = keepYellowForPumps && nextPump is not null ? nextPump.Price - nextPump.Paid
+        memory.YellowKeptForBase = keepYellowForPumps && nextPump is not null ? nextPump.Price - nextPump.Paid
             : truckInYellow ? hub.TruckPrice / 2
             : 0;
-        wantYellowMeteors = keepYellowForPumps || truckInYellow;
+        memory.WantYellowMeteors = keepYellowForPumps || truckInYellow || memory.RunsWithoutPower >= RunPilot.PowerEveryRuns - 1;
+        // Green held at a base start above GreenShownAbove shows the pads' green panels, where it is spent: short of
+        // that, the run steers for green.
+        memory.WantGreenMeteors = hub.GreenGems <= GreenShownAbove;
+        yellowReserve = (truckInYellow ? hub.TruckPrice / 2 : 0) + FirstPowerPrice;
 
         // Zones pay whatever the rover carries the moment it touches them, so pieces lying next to one that would take
         // kept gems are left alone.
@@ -91,7 +103,7 @@ public sealed partial class AutoplayInput
             var owedByPad = StillOwed(pad);
             // While savings come in, the red the factory counts out would go into any pad the rover brushes past.
             if ((keepYellowForPumps && hub.YellowGems > 0 && owedByPad.Yellow > 0) || (keepGreenForTruck && hub.GreenGems > 0 && owedByPad.Green > 0)
-                || (gathering && owedByPad.Red > 0))
+                || (savings.Gathering && owedByPad.Red > 0))
             {
                 guarded.Add((pad.Transform.Position, BaseScene.PadVolume.X * 0.5f));
             }
@@ -99,54 +111,64 @@ public sealed partial class AutoplayInput
     }
 
     /// <summary>Gems are on their way: the player keeps what it keeps back again.</summary>
-    private void IncomeArrived()
+    public void IncomeArrived()
     {
         keepingLetGo = false;
         waitingSince = -1;
     }
 
     /// <summary>Nothing to do but wait: after <see cref="LetGoSeconds"/> of it the gems kept back may be spent.</summary>
-    private void NothingToDo()
+    public void NothingToDo()
     {
         if (waitingSince < 0)
         {
-            waitingSince = now;
+            waitingSince = context.Now;
         }
-        else if (now - waitingSince > LetGoSeconds && !keepingLetGo)
+        else if (context.Now - waitingSince > LetGoSeconds && !keepingLetGo)
         {
             keepingLetGo = true;
-            Report($"nothing arrived for {LetGoSeconds:0} s: spending what was kept back, at frame {traceFrame}");
+            context.Report($"nothing arrived for {LetGoSeconds:0} s: spending what was kept back, at frame {context.Frame}");
         }
     }
 
     /// <summary>Spends gems: buys a truck upgrade, launches a paid rocket, pays pads and pumps. False when nothing is worth doing.</summary>
-    private bool PlayEconomy(Engine engine, Scene scene, BaseHub hub, Vector3 rover, ref InputFrame frame)
+    public bool PlayEconomy(Engine engine, Scene scene, BaseHub hub, Vector3 rover, ref InputFrame frame)
     {
+        if (!Spend(engine, scene, hub, rover, ref frame))
+        {
+            return false;
+        }
+        // Only a frame with nothing to do counts towards letting go of what is kept back.
         waitingSince = -1;
+        return true;
+    }
+
+    private bool Spend(Engine engine, Scene scene, BaseHub hub, Vector3 rover, ref InputFrame frame)
+    {
         // Spending starts once nothing is left to collect; the gathered savings are in once the truck is empty and the
         // factory has counted them out.
-        if (gathering && hub.Truck is not { Load.Count: > 0 } && hub.Factory is not { UncountedGems: > 0 })
+        if (savings.Gathering && hub.Truck is not { Load.Count: > 0 } && hub.Factory is not { UncountedGems: > 0 })
         {
-            gathering = false;
+            savings.Gathering = false;
         }
-        var centre = Tagged(scene, Tags.UpgradeCenter) is [var c, ..] ? c : null;
+        var centre = look.Tagged(scene, Tags.UpgradeCenter) is [var c, ..] ? c : null;
         if (centre is not null && TruckColour(hub, hub.RedGems, hub.YellowGems, hub.GreenGems) is { } colour)
         {
-            Goal = "upgrading the truck";
+            context.Goal = "upgrading the truck";
             var at = centre.Transform.Position;
             // The panel opens on entry only; one that will not open or take the tap is left alone for a while.
-            if (now - goalSince > ZoneRetrySeconds && Flat(at - rover).Length() < 4f)
+            if (context.Now - context.GoalSince > ZoneRetrySeconds && ScreenLook.Flat(at - rover).Length() < 4f)
             {
-                BackOff(at);
+                driver.BackOff(at);
                 if (++upgradeRetries >= 3)
                 {
                     upgradeRetries = 0;
-                    upgradeBlockedUntil = now + 60.0;
+                    upgradeBlockedUntil = context.Now + 60.0;
                 }
             }
             // Stand at the centre's edge facing it, so the panel opens and stays open.
-            if (!DriveNear(scene, rover, at, 2.4f, ref frame) && engine.Clock.GameSeconds >= nextUpgradeTap
-                && hub.UpgradePanel is { ActiveInHierarchy: true } panel && FindTagged(panel, colour) is { } button && Tap(engine, button, ref frame))
+            if (!driver.DriveNear(scene, rover, at, 2.4f, ref frame) && engine.Clock.GameSeconds >= nextUpgradeTap
+                && hub.UpgradePanel is { ActiveInHierarchy: true } panel && ScreenLook.FindTagged(panel, colour) is { } button && hands.Tap(engine, button, ref frame))
             {
                 nextUpgradeTap = engine.Clock.GameSeconds + 1.0;
             }
@@ -156,8 +178,8 @@ public sealed partial class AutoplayInput
         if (centre is not null && hub.Factory is { UncountedGems: > 0 and var coming }
             && TruckColour(hub, hub.RedGems + coming, hub.YellowGems + coming, hub.GreenGems + coming) is not null)
         {
-            Goal = "waiting for the factory";
-            DriveNear(scene, rover, centre.Transform.Position, 2.4f, ref frame);
+            context.Goal = "waiting for the factory";
+            driver.DriveNear(scene, rover, centre.Transform.Position, 2.4f, ref frame);
             return true;
         }
         // A ready rocket waits for the upgrade: the launch ends the visit, and the gems the factory still holds go on
@@ -166,45 +188,45 @@ public sealed partial class AutoplayInput
         {
             if (pad.Object.ActiveInHierarchy && pad.Rocket is { ActiveInHierarchy: true } rocket && rocket.FindChild("LaunchBtn") is { } button)
             {
-                Goal = "launching";
+                context.Goal = "launching";
                 // The button starts the rocket on entry only: one reached while hovering only ends the hover.
-                if (DriveNear(scene, rover, button.Transform.Position, 0.2f, ref frame))
+                if (driver.DriveNear(scene, rover, button.Transform.Position, 0.2f, ref frame))
                 {
-                    goalSince = now;
+                    context.GoalSince = context.Now;
                 }
-                else if (now - goalSince > ZoneRetrySeconds)
+                else if (context.Now - context.GoalSince > ZoneRetrySeconds)
                 {
-                    BackOff(button.Transform.Position);
+                    driver.BackOff(button.Transform.Position);
                 }
                 return true;
             }
         }
         if (CheapestPad(hub, finishable: true) is { } paid)
         {
-            Goal = "paying a pad";
-            DriveNear(scene, rover, paid.Transform.Position, 0.6f, ref frame);
+            context.Goal = "paying a pad";
+            driver.DriveNear(scene, rover, paid.Transform.Position, 0.6f, ref frame);
             return true;
         }
         // Pumps take yellow a gem at a time: their payments are kept, and fuel buys health in the run.
         if (hub.YellowGems > 0 && keepYellowForPumps && NextPump() is { } pump)
         {
-            Goal = "paying a pump";
-            DriveNear(scene, rover, pump.Transform.Position, 0.6f, ref frame);
+            context.Goal = "paying a pump";
+            driver.DriveNear(scene, rover, pump.Transform.Position, 0.6f, ref frame);
             return true;
         }
         // Gems that buy nothing whole go into the pad nearest to done: pads keep what is paid, and the base sends a
         // spare asteroid only once the wallet can pay nowhere.
         if (CheapestPad(hub, finishable: false) is { } partial)
         {
-            Goal = "paying into a pad";
-            DriveNear(scene, rover, partial.Transform.Position, 0.6f, ref frame);
+            context.Goal = "paying into a pad";
+            driver.DriveNear(scene, rover, partial.Transform.Position, 0.6f, ref frame);
             return true;
         }
-        // Yellow no pad takes builds the base.
-        if (hub.YellowGems > 0 && NextPump() is { } spare)
+        // Yellow no pad takes and no plan keeps builds the base.
+        if (hub.YellowGems > yellowReserve && NextPump() is { } spare)
         {
-            Goal = "paying a pump";
-            DriveNear(scene, rover, spare.Transform.Position, 0.6f, ref frame);
+            context.Goal = "paying a pump";
+            driver.DriveNear(scene, rover, spare.Transform.Position, 0.6f, ref frame);
             return true;
         }
         return false;
@@ -224,7 +246,7 @@ public sealed partial class AutoplayInput
     private bool TruckDue(BaseHub hub) =>
         TruckOpen(hub) && (truckHeldBack || hub.TruckLevel < TruckGoal(hub.Level));
 
-    private bool TruckOpen(BaseHub hub) => hub.CanUpgradeTruck && now >= upgradeBlockedUntil && hub.TruckLevel == visitTruckLevel;
+    private bool TruckOpen(BaseHub hub) => hub.CanUpgradeTruck && context.Now >= upgradeBlockedUntil && hub.TruckLevel == visitTruckLevel;
 
     /// <summary>
     /// The colour to buy a truck upgrade in with these gems, or null for none now: green whenever it pays a third of
@@ -249,7 +271,7 @@ public sealed partial class AutoplayInput
     }
 
     /// <summary>Whether the rover reaching for a piece at <paramref name="at"/> would touch a guarded zone.</summary>
-    private bool Guarded(Vector3 at)
+    public bool Guarded(Vector3 at)
     {
         const float reach = BaseScene.RoverReach + 0.6f;
         foreach (var (centre, half) in guarded)
@@ -310,7 +332,7 @@ public sealed partial class AutoplayInput
             bool fits = hub.RedGems >= red && hub.YellowGems >= yellow && hub.GreenGems >= green;
             // Gathered savings are the truck's: no pad takes red meanwhile.
             if ((keepYellowForPumps && yellow > 0 && hub.YellowGems > 0) || (keepGreenForTruck && green > 0 && hub.GreenGems > 0)
-                || (gathering && red > 0 && hub.RedGems > 0))
+                || (savings.Gathering && red > 0 && hub.RedGems > 0))
             {
                 continue;
             }
@@ -362,41 +384,45 @@ public sealed partial class AutoplayInput
         return price > 0 && red >= price ? Tags.Red : null;
     }
 
-    /// <summary>Drives to a point, straight in once close (buildings' own zones lie inside their obstacle footprints).</summary>
-    private bool DriveNear(Scene scene, Vector3 from, Vector3 target, float within, ref InputFrame frame)
+    /// <summary>A new visit of the base (or a reload of it) begins: the truck's level is read afresh.</summary>
+    public void OnBaseScene() => visitTruckLevel = -1;
+
+    /// <summary>A run begins: the next visit judges afresh what to keep back; a reload of the base goes on waiting where it was.</summary>
+    public void OnRunScene()
     {
-        if (Flat(target - from).Length() < 4f)
-        {
-            path.Clear();
-            if (Flat(target - from).Length() <= within)
-            {
-                return false;
-            }
-            var stick = Stick(scene, target - from);
-            if (Unstick(scene.Engine, from) is { } jolt)
-            {
-                stick = jolt;
-            }
-            frame.StickHorizontal = stick.X;
-            frame.StickVertical = stick.Y;
-            return true;
-        }
-        return DriveTowards(scene, from, target, within, ref frame);
+        keepingLetGo = false;
+        waitingSince = -1;
     }
 
-    private static UiButton? FindTagged(SceneObject root, string tag)
+    /// <summary>The truck filled up while pieces still lay on the ground: a bigger one would have taken them.</summary>
+    public void TruckFilledBeforeTheGroundWasCleared(BaseHub hub)
     {
-        if (root.Tag == tag && root.GetComponent<UiButton>() is { } own)
+        if (!truckHeldBack)
         {
-            return own;
+            truckHeldBack = true;
+            heldBackAtLevel = hub.TruckLevel;
+            context.Report($"truck full with pieces still lying at frame {hub.Engine.Clock.FrameCount}");
         }
-        foreach (var child in root.Children)
+    }
+
+    /// <summary>The red a due truck upgrade costs, unless green or yellow pays it sooner; 0 when nothing is saved for.</summary>
+    public int SavingTarget(BaseHub hub)
+    {
+        int price = hub.TruckPrice;
+        bool dueAndShort = hub.CanUpgradeTruck && TruckDue(hub) && TruckColour(hub, hub.RedGems, hub.YellowGems, hub.GreenGems) is null;
+        return dueAndShort ? price : 0;
+    }
+
+    /// <summary>A rocket stands ready to fly on a shown pad.</summary>
+    public bool RocketReady()
+    {
+        foreach (var pad in pads)
         {
-            if (FindTagged(child, tag) is { } found)
+            if (pad.Object.ActiveInHierarchy && pad.Rocket is { ActiveInHierarchy: true })
             {
-                return found;
+                return true;
             }
         }
-        return null;
+        return false;
     }
 }

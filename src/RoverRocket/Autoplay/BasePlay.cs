@@ -11,7 +11,12 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Autoplay;
 
-public sealed partial class AutoplayInput
+/// <summary>
+/// A visit of the base: collecting every piece, unloading at the factory, waiting under falling asteroids, and leaving
+/// the rest of the visit to the spending plan; the pieces the savings leave whole and the ones near a guarded zone are
+/// passed by.
+/// </summary>
+public sealed class BasePlay(AutoplayContext context, PlayerHands hands, RouteDriver driver, ScreenLook look, BaseSpending spending, TruckSavings savings)
 {
     private const float BaseEdge = 13.5f;
     private bool unloading;
@@ -23,42 +28,29 @@ public sealed partial class AutoplayInput
     private double chasingSince;
     private double unloadedAt = -1;
 
-    private void OnSceneChanged(Engine engine, Scene scene)
+    /// <summary>A scene opened: what the last visit chased and gave up on is forgotten.</summary>
+    public void OnSceneChanged()
     {
         unloading = false;
         unloadedAt = -1;
-        visitTruckLevel = -1;
         givenUp.Clear();
         hoppedFor.Clear();
         chasing = null;
-        visitSince = engine.Clock.GameSeconds;
-        SavingsLost();
-        OnRunScene(engine);
-        if (scene.BuildIndex == GameScenes.RocketRun)
-        {
-            // A new visit judges afresh; a reload of the base goes on waiting where it was.
-            keepingLetGo = false;
-            waitingSince = -1;
-        }
-
-        Report($"scene {scene.Name} at frame {engine.Clock.FrameCount}");
     }
 
-    // ---- the base ----
-
-    private void PlayBase(Engine engine, Scene scene, ref InputFrame frame)
+    public void PlayBase(Engine engine, Scene scene, ref InputFrame frame)
     {
         var hub = BaseHub.Current;
         if (!hub.IsAlive() || !hub!.CanMove || hub.Truck is not { } truck)
         {
-            Goal = "waiting";
+            context.Goal = "waiting";
             return;
         }
         var rover = hub.Transform.Position;
         int load = truck.Load.Count;
-        PlanKeeping(scene, hub);
-        PlanSavings(scene, hub);
-        if (BackingOff(scene, rover, ref frame))
+        spending.PlanKeeping(scene, hub);
+        savings.PlanSavings(scene, hub, spending.SavingTarget(hub), spending.RocketReady());
+        if (driver.BackingOff(scene, rover, ref frame))
         {
             return;
         }
@@ -68,15 +60,13 @@ public sealed partial class AutoplayInput
         {
             unloading = true;
         }
-        if (load >= hub.TruckLimit && loose is not null && !truckHeldBack)
+        if (load >= hub.TruckLimit && loose is not null)
         {
-            truckHeldBack = true;
-            heldBackAtLevel = hub.TruckLevel;
-            Report($"truck full with pieces still lying at frame {engine.Clock.FrameCount}");
+            spending.TruckFilledBeforeTheGroundWasCleared(hub);
         }
-        if (unloading && Tagged(scene, Tags.Factory) is [var factory, ..])
+        if (unloading && look.Tagged(scene, Tags.Factory) is [var factory, ..])
         {
-            Goal = "unloading";
+            context.Goal = "unloading";
             if (load == 0)
             {
                 // Stay a moment so the last pieces leave the truck, then go back to work.
@@ -90,13 +80,13 @@ public sealed partial class AutoplayInput
                     unloadedAt = -1;
                 }
             }
-            DriveTowards(scene, rover, factory.Transform.Position, 0.8f, ref frame);
+            driver.DriveTowards(scene, rover, factory.Transform.Position, 0.8f, ref frame);
             return;
         }
         if (loose is { } piece)
         {
-            Goal = "collecting";
-            IncomeArrived();
+            context.Goal = "collecting";
+            spending.IncomeArrived();
             double now = engine.Clock.GameSeconds;
             if (load != lastLoad)
             {
@@ -114,7 +104,7 @@ public sealed partial class AutoplayInput
                 hoppedFor.Add(piece);
                 chasingSince = now - 2.0;
                 lastLoadChange = now - 4.0;
-                Jump();
+                hands.Jump();
             }
             else if (now - chasingSince > 4.0 || now - lastLoadChange > 6.0)
             {
@@ -125,26 +115,26 @@ public sealed partial class AutoplayInput
             }
             // Aim a little beyond the piece so the rover drives through it rather than parking on it.
             var at = piece.Transform.Position;
-            var through = Flat(at - rover);
+            var through = ScreenLook.Flat(at - rover);
             var beyond = through.LengthSquared() > 1e-6f ? Vector2.Normalize(through) * 0.9f : Vector2.Zero;
-            DriveTowards(scene, rover, at + new Vector3(beyond.X, 0f, beyond.Y), 0.2f, ref frame);
+            driver.DriveTowards(scene, rover, at + new Vector3(beyond.X, 0f, beyond.Y), 0.2f, ref frame);
             return;
         }
         // Asteroids still falling come first: their gems pay for more than the pads would now.
         if (load < hub.TruckLimit && FallingAsteroid(scene) is { } asteroid)
         {
-            Goal = "waiting for an asteroid";
-            IncomeArrived();
-            DriveTowards(scene, rover, asteroid.Transform.Position with { Y = 0f }, 3f, ref frame);
+            context.Goal = "waiting for an asteroid";
+            spending.IncomeArrived();
+            driver.DriveTowards(scene, rover, asteroid.Transform.Position with { Y = 0f }, 3f, ref frame);
             return;
         }
-        if (PlayEconomy(engine, scene, hub, rover, ref frame))
+        if (spending.PlayEconomy(engine, scene, hub, rover, ref frame))
         {
             return;
         }
-        Goal = "waiting for asteroids";
-        NothingToDo();
-        DriveTowards(scene, rover, new Vector3(0f, 0f, 2f), 1.5f, ref frame);
+        context.Goal = "waiting for asteroids";
+        spending.NothingToDo();
+        driver.DriveTowards(scene, rover, new Vector3(0f, 0f, 2f), 1.5f, ref frame);
     }
 
     /// <summary>The nearest stone or crystal lying loose on the base floor, not yet pulled in and not given up on.</summary>
@@ -154,7 +144,7 @@ public sealed partial class AutoplayInput
         float bestDistance = float.MaxValue;
         foreach (var tag in LooseTags)
         {
-            foreach (var obj in Tagged(scene, tag))
+            foreach (var obj in look.Tagged(scene, tag))
             {
                 if (obj.GetComponent<Collectible>() is not { IsOnTruck: false } || InFactory(obj))
                 {
@@ -165,7 +155,7 @@ public sealed partial class AutoplayInput
                 {
                     continue;
                 }
-                if ((givenUp.TryGetValue(obj, out var until) && until > now) || Guarded(p) || Saved(obj))
+                if ((givenUp.TryGetValue(obj, out var until) && until > now) || spending.Guarded(p) || savings.Saved(obj))
                 {
                     continue;
                 }
@@ -201,7 +191,7 @@ public sealed partial class AutoplayInput
         scene.FindAll(asteroids);
         foreach (var a in asteroids)
         {
-            if (a.Transform.Position.Y > 1.5f && !Saved(a))
+            if (a.Transform.Position.Y > 1.5f && !savings.Saved(a))
             {
                 return a;
             }

@@ -9,9 +9,11 @@ using RoverRocket.Platform.UI;
 
 namespace RoverRocket.Autoplay;
 
-// The rocket run: the upgrades on the start panel, then steering by drag into the meteors the health can pay for and
-// past the rest, buying HEALTH with fuel when the climb or a meteor ahead needs more than the rocket has.
-public sealed partial class AutoplayInput
+/// <summary>
+/// The rocket run: the upgrades on the start panel, then steering by drag into the meteors the health can pay for and
+/// past the rest, buying HEALTH with fuel when the climb or a meteor ahead needs more than the rocket has.
+/// </summary>
+public sealed class RunPilot(AutoplayContext context, PlayerHands hands, ScreenLook look)
 {
     /// <summary>Health one HEALTH buys.</summary>
     public const float HealthPerPurchase = 15.5f;
@@ -37,6 +39,10 @@ public sealed partial class AutoplayInput
     private double nextRunTap;
     private bool impactTapped;
     private bool powerBought;
+
+    /// <summary>Runs after which a POWER is bought with any yellow that pays for it, whatever the base meant it for.</summary>
+    public const int PowerEveryRuns = 4;
+
     private bool steeringOff;
     private float steerOffSide;
     private bool traceDash;
@@ -46,13 +52,10 @@ public sealed partial class AutoplayInput
     private double drillingSince;
     private bool wasDrilling;
 
-    // A button to tap once the steering drag is let go, and whether the pointer is down on a button now.
+    // A button to tap once the steering drag is let go.
     private UiButton? queuedTap;
-    private bool tapping;
 
-    private readonly List<UiButton> buttonScratch = new();
-
-    private void OnRunScene(Engine engine)
+    public void OnSceneChanged(Engine engine)
     {
         impactTapped = false;
         powerBought = false;
@@ -63,7 +66,7 @@ public sealed partial class AutoplayInput
         nextRunTap = 0;
     }
 
-    private void PlayRun(Engine engine, Scene scene, ref InputFrame frame)
+    public void PlayRun(Engine engine, Scene scene, ref InputFrame frame)
     {
         var run = RunHub;
         var camera = Camera.MainOf(scene);
@@ -73,8 +76,8 @@ public sealed partial class AutoplayInput
         }
         if (!run.IsPlaying)
         {
-            Goal = "starting the run";
-            if (engine.Clock.RealSeconds < nextStartTap || pointerDown)
+            context.Goal = "starting the run";
+            if (engine.Clock.RealSeconds < nextStartTap || hands.PointerDown)
             {
                 return;
             }
@@ -82,52 +85,57 @@ public sealed partial class AutoplayInput
             UiButton? button;
             if (!impactTapped)
             {
-                button = FindButton(scene, "ImpactBtn");
+                button = look.FindButton(scene, "ImpactBtn");
                 impactTapped = true;
             }
             else if (!powerBought && PowerWanted(run))
             {
-                button = FindButton(scene, "PowerBtn");
+                button = look.FindButton(scene, "PowerBtn");
                 powerBought = true;
+                context.Memory.RunsWithoutPower = 0;
             }
             else if (HealthWanted(scene, run, run.Transform.Position))
             {
-                button = FindButton(scene, "HealthBtn");
+                button = look.FindButton(scene, "HealthBtn");
             }
             else
             {
                 button = null;
             }
-            if (Tap(engine, button, ref frame))
+            if (hands.Tap(engine, button, ref frame))
             {
                 nextStartTap = engine.Clock.RealSeconds + 0.4;
             }
-            else if (Tap(engine, FindButton(scene, "StartButton"), ref frame))
+            else if (hands.Tap(engine, look.FindButton(scene, "StartButton"), ref frame))
             {
-                if (TraceGoals)
+                if (!powerBought)
                 {
-                    Console.Error.WriteLine($"autoplay run start: yellow {run.YellowGems} kept {yellowKeptForBase} fuel {run.Fuel} power {run.Power} speed {run.ClimbSpeed:0.0} health {run.CurrentHealth:0} want yellow {wantYellowMeteors}");
+                    context.Memory.RunsWithoutPower++;
+                }
+                if (AutoplayContext.TraceGoals)
+                {
+                    Console.Error.WriteLine($"autoplay run start: yellow {run.YellowGems} kept {context.Memory.YellowKeptForBase} fuel {run.Fuel} power {run.Power} speed {run.ClimbSpeed:0.0} health {run.CurrentHealth:0} want yellow {context.Memory.WantYellowMeteors}");
                 }
                 nextStartTap = engine.Clock.RealSeconds + 1.0;
             }
             return;
         }
 
-        Goal = "flying";
+        context.Goal = "flying";
         // A tap on an upgrade button runs its course before the drag takes the pointer again.
-        if (tapping)
+        if (hands.Tapping)
         {
             return;
         }
         if (queuedTap is { } queued)
         {
-            if (pointerDown)
+            if (hands.PointerDown)
             {
-                ReleasePointer(ref frame);
+                hands.ReleasePointer(ref frame);
                 return;
             }
             queuedTap = null;
-            if (Tap(engine, queued, ref frame))
+            if (hands.Tap(engine, queued, ref frame))
             {
                 return;
             }
@@ -135,7 +143,7 @@ public sealed partial class AutoplayInput
 
         var rocket = run.Transform.Position;
         float climbSeconds = ClimbSeconds(scene, run, rocket);
-        if (TraceGoals && climbSeconds <= 4f && !traceDash)
+        if (AutoplayContext.TraceGoals && climbSeconds <= 4f && !traceDash)
         {
             traceDash = true;
             Console.Error.WriteLine($"autoplay dash: health {run.CurrentHealth:0} fuel {run.Fuel} hp-level {run.HealthLevel} caught {run.CaughtRed}/{run.CaughtYellow}/{run.CaughtGreen}");
@@ -143,19 +151,19 @@ public sealed partial class AutoplayInput
         // What the rest of the climb can spare for drilling, kept above a small margin.
         float spare = run.CurrentHealth - climbSeconds - HealthMargin;
         bool drilling = run.Mode == RunController.ControlMode.Drilling;
-        if (TraceGoals && drilling != wasDrilling)
+        if (AutoplayContext.TraceGoals && drilling != wasDrilling)
         {
-            Console.Error.WriteLine($"autoplay {(drilling ? "drilling" : "flying")} health {run.CurrentHealth:0.0} climb {climbSeconds:0.0} s fuel {run.Fuel} at frame {traceFrame}");
+            Console.Error.WriteLine($"autoplay {(drilling ? "drilling" : "flying")} health {run.CurrentHealth:0.0} climb {climbSeconds:0.0} s fuel {run.Fuel} at frame {context.Frame}");
         }
         wasDrilling = drilling;
         if (!drilling)
         {
             drillingSince = engine.Clock.GameSeconds;
         }
-        if (now >= nextRunTap && HealthWanted(scene, run, rocket) && FindButton(scene, "HealthBtn") is { interactable: true } health)
+        if (context.Now >= nextRunTap && HealthWanted(scene, run, rocket) && look.FindButton(scene, "HealthBtn") is { interactable: true } health)
         {
             queuedTap = health;
-            nextRunTap = now + 0.3;
+            nextRunTap = context.Now + 0.3;
         }
 
         var cam = camera.Transform;
@@ -186,11 +194,11 @@ public sealed partial class AutoplayInput
         var screen = camera.WorldToScreenPoint(onPlane);
         // A press that lands on a button buys that upgrade, so the drag starts clear of the HUD and the buttons; once it
         // holds, it may pass over them (a button takes only a press that began on it).
-        var drag = pointerDown
+        var drag = hands.PointerDown
             ? new Vector2(Math.Clamp(screen.X / engine.Screen.Width, 0.01f, 0.99f), Math.Clamp(screen.Y / engine.Screen.Height, 0.01f, 0.99f))
             : new Vector2(Math.Clamp(screen.X / engine.Screen.Width, 0.04f, 0.96f), Math.Clamp(screen.Y / engine.Screen.Height, 0.16f, 0.8f));
-        Press(drag, 20, ref frame);
-        frame.PointerViewport = pointerTarget;
+        hands.Press(drag, 20, ref frame);
+        frame.PointerViewport = hands.PointerTarget;
     }
 
     /// <summary>Height below an opened meteor at which steering sideways ends the drilling: the middle of that band.</summary>
@@ -223,7 +231,7 @@ public sealed partial class AutoplayInput
     /// <summary>The meteor the rocket has opened and not yet emptied, if any.</summary>
     private Vector3? OpenedMeteor(Scene scene)
     {
-        foreach (var obj in Tagged(scene, Tags.Asteroid))
+        foreach (var obj in look.Tagged(scene, Tags.Asteroid))
         {
             if (obj.GetComponent<Meteor>() is { IsOpened: true })
             {
@@ -242,7 +250,15 @@ public sealed partial class AutoplayInput
     /// Yellow is spare for POWER beyond what the base is saving it for: the player remembers what it left the base
     /// meaning to buy there.
     /// </summary>
-    private bool PowerWanted(RunController run) => run.YellowGems - yellowKeptForBase >= run.PowerPrice;
+    private bool PowerWanted(RunController run) =>
+        PowerWanted(run.YellowGems, context.Memory.YellowKeptForBase, run.PowerPrice, context.Memory.RunsWithoutPower);
+
+    /// <summary>
+    /// Whether <paramref name="yellow"/> buys a POWER at <paramref name="price"/>: beyond what the base keeps, or after
+    /// <see cref="PowerEveryRuns"/> runs without one whenever it covers the price.
+    /// </summary>
+    public static bool PowerWanted(int yellow, int keptForBase, int price, int runsWithoutPower) =>
+        yellow - keptForBase >= price || (runsWithoutPower >= PowerEveryRuns && yellow >= price);
 
     /// <summary>
     /// HEALTH is worth its fuel when the rocket would not reach the big meteor, or when the meteor it means to drill
@@ -308,7 +324,7 @@ public sealed partial class AutoplayInput
     private (Vector3 At, float Cost)? MeteorToDrill(Scene scene, RunController run, Vector3 rocket, float budget)
     {
         seen.Clear();
-        foreach (var obj in Tagged(scene, Tags.Asteroid))
+        foreach (var obj in look.Tagged(scene, Tags.Asteroid))
         {
             var p = obj.Transform.Position;
             if (p.Y < rocket.Y - 0.5f || p.Y > rocket.Y + SeenAhead || obj.GetComponent<Meteor>() is not { IsSpent: false } meteor)
@@ -376,8 +392,8 @@ public sealed partial class AutoplayInput
     private float Worth(Meteor.MeteorClass meteorClass)
     {
         const float crystals = 13f, yellowInRed = 3f;
-        float yellow = wantYellowMeteors ? 3f : 1.3f;
-        float green = keepGreenForTruck ? 6f : 1.5f;
+        float yellow = context.Memory.WantYellowMeteors ? 3f : 1.3f;
+        float green = context.Memory.KeepGreenForTruck || context.Memory.WantGreenMeteors ? 6f : 1.5f;
         return meteorClass switch
         {
             Meteor.MeteorClass.Yellow => crystals * yellow,
@@ -398,7 +414,7 @@ public sealed partial class AutoplayInput
     {
         float bestLane = big?.X ?? 0f;
         float bestScore = float.MinValue;
-        var meteors = Tagged(scene, Tags.Asteroid);
+        var meteors = look.Tagged(scene, Tags.Asteroid);
         foreach (float lane in Lanes)
         {
             float clearance = 12f;
@@ -422,19 +438,7 @@ public sealed partial class AutoplayInput
         return rocket with { X = bestLane, Y = rocket.Y + 10f };
     }
 
-    private Vector3? BigMeteor(Scene scene) => Tagged(scene, Tags.BigAsteroid) is [var big, ..] ? big.Transform.Position : null;
+    private Vector3? BigMeteor(Scene scene) => look.Tagged(scene, Tags.BigAsteroid) is [var big, ..] ? big.Transform.Position : null;
 
-    private UiButton? FindButton(Scene scene, string name)
-    {
-        buttonScratch.Clear();
-        scene.FindAll(buttonScratch);
-        foreach (var b in buttonScratch)
-        {
-            if (b.Object.Name == name && b.IsActiveAndEnabled)
-            {
-                return b;
-            }
-        }
-        return null;
-    }
+    private static RunController? RunHub => RunController.Current.IsAlive() ? RunController.Current : null;
 }
