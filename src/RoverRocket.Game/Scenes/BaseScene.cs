@@ -153,7 +153,7 @@ public static partial class BaseScene
 
         var hud = Hud(scene);
 
-        var registry = Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g =>
+        Parts.Empty(root, "GameManager", Vector3.Zero).AddComponent<GameManager>(g =>
         {
             g.GroundColours = new List<Vector4>(PlatformColours);
             g.CameraFollow = follow;
@@ -177,7 +177,6 @@ public static partial class BaseScene
             g.MainCamera = mainCamera;
             g.ArrivalCamera = arrivalCamera;
         });
-        _ = registry;
 
         rover.AddComponent<BaseHub>(p =>
         {
