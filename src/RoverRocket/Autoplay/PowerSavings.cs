@@ -7,8 +7,8 @@ namespace RoverRocket.Autoplay;
 /// <summary>Saving up yellow for a POWER on the ground: yellow asteroids left whole, then gathered just before a launch.</summary>
 // The pads above level 2 ask for yellow at every launch, and a pad's zone takes every colour the wallet holds, so a
 // run seldom starts with the 45 a POWER costs. Once one is due, the spending plan lets only the pad nearest to done
-// take yellow; once that pad needs no more, the yellow asteroids that land are left whole where they lie (the red ones
-// a player with no red is sent keep coming) until, with the wallet's yellow, they make up the price. When a rocket
+// take yellow; once that pad needs no more, yellow asteroids are left whole where they lie or fall (the red ones a
+// player with no red is sent keep coming) until, with the wallet's yellow, they make up the price. When a rocket
 // stands ready they are gathered, no pad or pump takes yellow meanwhile, and the launch waits until the factory has
 // counted them out. A launch or a reload of the base takes whatever still lies.
 public sealed class PowerSavings(AutoplayContext context)
