@@ -9,7 +9,7 @@ namespace RoverRocket.Autoplay;
 /// A player no one steers: it looks at the scene like a player looks at the screen and answers only through the input a
 /// player has (joystick axes, taps and drags), never by calling the game's operations or writing its keys. Each rule
 /// of its play is a class of its own: the hands, the eyes, the route driver, the base's visit, its spending, the
-/// savings for the truck and for a POWER, and the run's pilot.
+/// savings for the truck and the run's pilot.
 /// </summary>
 public sealed class AutoplayInput : InputSampler
 {
@@ -19,7 +19,6 @@ public sealed class AutoplayInput : InputSampler
     private readonly BasePlay basePlay;
     private readonly BaseSpending spending;
     private readonly TruckSavings savings;
-    private readonly PowerSavings powerSavings;
     private readonly RunPilot pilot;
     private Scene? seenScene;
 
@@ -29,9 +28,8 @@ public sealed class AutoplayInput : InputSampler
         var look = new ScreenLook();
         driver = new RouteDriver(context, hands);
         savings = new TruckSavings(context);
-        powerSavings = new PowerSavings(context);
-        spending = new BaseSpending(context, hands, driver, look, savings, powerSavings);
-        basePlay = new BasePlay(context, hands, driver, look, spending, savings, powerSavings);
+        spending = new BaseSpending(context, hands, driver, look, savings);
+        basePlay = new BasePlay(context, hands, driver, look, spending, savings);
         pilot = new RunPilot(context, hands, look);
     }
 
@@ -77,7 +75,6 @@ public sealed class AutoplayInput : InputSampler
         basePlay.OnSceneChanged();
         spending.OnBaseScene();
         savings.OnSceneChanged(engine.Clock.GameSeconds);
-        powerSavings.OnSceneChanged();
         pilot.OnSceneChanged(engine);
         if (scene.BuildIndex == GameScenes.RocketRun)
         {

@@ -16,8 +16,7 @@ namespace RoverRocket.Autoplay;
 /// the rest of the visit to the spending plan; the pieces the savings leave whole and the ones near a guarded zone are
 /// passed by.
 /// </summary>
-public sealed class BasePlay(AutoplayContext context, PlayerHands hands, RouteDriver driver, ScreenLook look, BaseSpending spending, TruckSavings savings,
-    PowerSavings powerSavings)
+public sealed class BasePlay(AutoplayContext context, PlayerHands hands, RouteDriver driver, ScreenLook look, BaseSpending spending, TruckSavings savings)
 {
     private const float BaseEdge = 13.5f;
     private bool unloading;
@@ -51,7 +50,6 @@ public sealed class BasePlay(AutoplayContext context, PlayerHands hands, RouteDr
         int load = truck.Load.Count;
         spending.PlanKeeping(scene, hub);
         savings.PlanSavings(scene, hub, spending.SavingTarget(hub), spending.RocketReady());
-        powerSavings.Plan(scene, hub, spending.KeepingYellowForPower, spending.MayKeepYellowAsteroids, spending.RocketReady());
         if (driver.BackingOff(scene, rover, ref frame))
         {
             return;
@@ -135,7 +133,7 @@ public sealed class BasePlay(AutoplayContext context, PlayerHands hands, RouteDr
             return;
         }
         context.Goal = "waiting for asteroids";
-        spending.NothingToDo(hub);
+        spending.NothingToDo();
         driver.DriveTowards(scene, rover, new Vector3(0f, 0f, 2f), 1.5f, ref frame);
     }
 
@@ -157,7 +155,7 @@ public sealed class BasePlay(AutoplayContext context, PlayerHands hands, RouteDr
                 {
                     continue;
                 }
-                if ((givenUp.TryGetValue(obj, out var until) && until > now) || spending.Guarded(p) || savings.Saved(obj) || powerSavings.Saved(obj))
+                if ((givenUp.TryGetValue(obj, out var until) && until > now) || spending.Guarded(p) || savings.Saved(obj))
                 {
                     continue;
                 }
@@ -193,7 +191,7 @@ public sealed class BasePlay(AutoplayContext context, PlayerHands hands, RouteDr
         scene.FindAll(asteroids);
         foreach (var a in asteroids)
         {
-            if (a.Transform.Position.Y > 1.5f && !savings.Saved(a) && !powerSavings.Saved(a))
+            if (a.Transform.Position.Y > 1.5f && !savings.Saved(a))
             {
                 return a;
             }

@@ -10,8 +10,7 @@ using RoverRocket.Platform.UI;
 namespace RoverRocket.Autoplay;
 
 /// <summary>The base's spending: what the player means to buy, what it keeps gems back for, and where it drives to pay.</summary>
-public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, RouteDriver driver, ScreenLook look, TruckSavings savings,
-    PowerSavings powerSavings)
+public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, RouteDriver driver, ScreenLook look, TruckSavings savings)
 {
     /// <summary>
     /// Pumps the player builds before yellow goes to pads or the truck, by its level: two at once (fuel buys HEALTH in
@@ -49,11 +48,6 @@ public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, Rou
     private bool keepYellowForPumps;
     private bool pumpsBuilt;
     private bool keepGreenForTruck;
-
-    // A POWER is due in the next run: no pad but the one nearest to done takes yellow, so what that one leaves over is
-    // in hand at the run's start, with yellow asteroids kept whole on the ground once it needs no more.
-    private bool keepYellowForPower;
-    private LaunchPad? powerTarget;
     private bool keepingLetGo;
     private double waitingSince = -1;
 
@@ -83,8 +77,6 @@ public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, Rou
         var nextPump = NextPump();
         pumpsBuilt = running >= PumpGoal(hub.Level) || nextPump is null;
         keepYellowForPumps = !keepingLetGo && !pumpsBuilt;
-        keepYellowForPower = !keepingLetGo && pumpsBuilt && memory.RunsWithoutPower >= RunPilot.PowerEveryRuns;
-        powerTarget = keepYellowForPower ? NearestDone() : null;
         // Green held back from a pad that wants it would stop the base sending spares: kept only while no pad asks for it.
         keepGreenForTruck = !keepingLetGo && hub.CanUpgradeTruck && !AnyPadOwes(GemColour.Green);
         memory.KeepGreenForTruck = keepGreenForTruck;
@@ -111,9 +103,7 @@ public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, Rou
             var owedByPad = StillOwed(pad);
             // While savings come in, the red the factory counts out would go into any pad the rover brushes past.
             if ((keepYellowForPumps && hub.YellowGems > 0 && owedByPad.Yellow > 0) || (keepGreenForTruck && hub.GreenGems > 0 && owedByPad.Green > 0)
-                || (savings.Gathering && owedByPad.Red > 0)
-                || (keepYellowForPower && pad != powerTarget && hub.YellowGems > 0 && owedByPad.Yellow > 0)
-                || (powerSavings.Gathering && owedByPad.Yellow > 0))
+                || (savings.Gathering && owedByPad.Red > 0))
             {
                 guarded.Add((pad.Transform.Position, BaseScene.PadVolume.X * 0.5f));
             }
@@ -128,14 +118,8 @@ public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, Rou
     }
 
     /// <summary>Nothing to do but wait: after <see cref="LetGoSeconds"/> of it the gems kept back may be spent.</summary>
-    public void NothingToDo(BaseHub hub)
+    public void NothingToDo()
     {
-        // Yellow kept while the red runs out costs nothing: a player with no red gets a red asteroid all the same.
-        if (keepYellowForPower && hub.RedGems == 0)
-        {
-            waitingSince = -1;
-            return;
-        }
         if (waitingSince < 0)
         {
             waitingSince = context.Now;
@@ -166,17 +150,6 @@ public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, Rou
         if (savings.Gathering && hub.Truck is not { Load.Count: > 0 } && hub.Factory is not { UncountedGems: > 0 })
         {
             savings.Gathering = false;
-        }
-        // The yellow kept for a POWER is in once the factory has counted it out: the launch waits for it.
-        if (powerSavings.Gathering)
-        {
-            if (hub.Factory is { UncountedGems: > 0 } factory)
-            {
-                context.Goal = "waiting for the factory";
-                driver.DriveNear(scene, rover, factory.Transform.Position, 2.4f, ref frame);
-                return true;
-            }
-            powerSavings.GatheringDone();
         }
         var centre = look.Tagged(scene, Tags.UpgradeCenter) is [var c, ..] ? c : null;
         if (centre is not null && TruckColour(hub, hub.RedGems, hub.YellowGems, hub.GreenGems) is { } colour)
@@ -235,7 +208,7 @@ public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, Rou
             return true;
         }
         // Pumps take yellow a gem at a time: their payments are kept, and fuel buys health in the run.
-        if (hub.YellowGems > 0 && keepYellowForPumps && !powerSavings.Gathering && NextPump() is { } pump)
+        if (hub.YellowGems > 0 && keepYellowForPumps && NextPump() is { } pump)
         {
             context.Goal = "paying a pump";
             driver.DriveNear(scene, rover, pump.Transform.Position, 0.6f, ref frame);
@@ -250,7 +223,7 @@ public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, Rou
             return true;
         }
         // Yellow no pad takes and no plan keeps builds the base.
-        if (hub.YellowGems > yellowReserve && !powerSavings.Gathering && NextPump() is { } spare)
+        if (hub.YellowGems > yellowReserve && NextPump() is { } spare)
         {
             context.Goal = "paying a pump";
             driver.DriveNear(scene, rover, spare.Transform.Position, 0.6f, ref frame);
@@ -359,8 +332,7 @@ public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, Rou
             bool fits = hub.RedGems >= red && hub.YellowGems >= yellow && hub.GreenGems >= green;
             // Gathered savings are the truck's: no pad takes red meanwhile.
             if ((keepYellowForPumps && yellow > 0 && hub.YellowGems > 0) || (keepGreenForTruck && green > 0 && hub.GreenGems > 0)
-                || (savings.Gathering && red > 0 && hub.RedGems > 0) || (keepYellowForPower && pad != powerTarget && yellow > 0 && hub.YellowGems > 0)
-                || (powerSavings.Gathering && yellow > 0 && hub.YellowGems > 0))
+                || (savings.Gathering && red > 0 && hub.RedGems > 0))
             {
                 continue;
             }
@@ -369,35 +341,6 @@ public sealed class BaseSpending(AutoplayContext context, PlayerHands hands, Rou
             {
                 best = pad;
                 bestLeft = left;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>Yellow is kept for a POWER in the next run.</summary>
-    public bool KeepingYellowForPower => keepYellowForPower;
-
-    /// <summary>
-    /// Yellow asteroids may be kept whole for a POWER: the pad it means to launch needs no more yellow, so what they bring
-    /// is spare.
-    /// </summary>
-    public bool MayKeepYellowAsteroids => keepYellowForPower && powerTarget is { } target && StillOwed(target).Yellow == 0;
-
-    /// <summary>The shown, locked pad with the least still owed.</summary>
-    private LaunchPad? NearestDone()
-    {
-        LaunchPad? best = null;
-        int bestLeft = int.MaxValue;
-        foreach (var pad in pads)
-        {
-            if (pad.Object.ActiveInHierarchy && pad.Placeholder is { ActiveSelf: true })
-            {
-                var (red, yellow, green) = StillOwed(pad);
-                if (red + yellow + green < bestLeft)
-                {
-                    best = pad;
-                    bestLeft = red + yellow + green;
-                }
             }
         }
         return best;
